@@ -1,0 +1,39 @@
+using System.Numerics;
+using Shamble.Platform.Core;
+using Shamble.Platform.Hosting;
+
+namespace Shamble.Bench;
+
+/// <summary>The bare cost of the frame loop: many behaviours that each do a little work in Update.</summary>
+internal static class FrameBenchmark
+{
+    private const int BehaviourCount = 10_000;
+    private const int Frames = 300;
+
+    public static int Run()
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        for (int i = 0; i < BehaviourCount; i++)
+        {
+            var obj = new GameObject(world, "Walker");
+            obj.Transform.Position = new Vector3(i % 100, 0, i / 100);
+            obj.AddComponent<Walker>();
+            // Behaviours with nothing to do each frame must cost nothing.
+            obj.AddComponent<Idle>();
+        }
+        double median = Measure.MedianNanoseconds(host.Step, Frames);
+        Console.WriteLine($"behaviours: {BehaviourCount}, frames: {Frames}, median frame: {Measure.Format(median / 1e6)} ms");
+        Console.WriteLine($"frame-cost-per-behaviour-ns: {Measure.Format(median / BehaviourCount)}");
+        return 0;
+    }
+
+    private sealed class Walker : Behaviour
+    {
+        public override void Update() => Transform.Translate(new Vector3(0, 0, Time.DeltaTime));
+    }
+
+    private sealed class Idle : Behaviour
+    {
+    }
+}

@@ -1,0 +1,13 @@
+using Shamble.Bench;
+
+var benchmarks = new Dictionary<string, Func<int>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["frame"] = FrameBenchmark.Run,
+};
+
+if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
+{
+    Console.Error.WriteLine($"usage: Shamble.Bench <{string.Join('|', benchmarks.Keys)}>");
+    return 2;
+}
+return run();

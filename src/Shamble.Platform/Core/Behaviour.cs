@@ -1,0 +1,265 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using Shamble.Platform.Physics;
+
+namespace Shamble.Platform.Core;
+
+/// <summary>
+/// Base of the game's components. Lifecycle, in order:
+/// <list type="number">
+/// <item><see cref="Awake"/> then <see cref="OnEnable"/>, inside creation, before the creator's next
+/// statement (for a template or a scene, once the whole tree is built). An object created
+/// switched off wakes when first switched on.</item>
+/// <item><see cref="Start"/>, once, before the first <see cref="FixedUpdate"/> or <see cref="Update"/>.</item>
+/// <item>Each frame: <see cref="FixedUpdate"/> per physics step, <see cref="Update"/>, due sequences
+/// and delayed calls, <see cref="LateUpdate"/>. Only behaviours that override a step are called for it.</item>
+/// <item><see cref="OnDisable"/> when switched off or when the object goes inactive; sequences stop
+/// when the object goes inactive or the behaviour is destroyed.</item>
+/// <item><see cref="OnDestroy"/> once, when destroyed, if it had woken.</item>
+/// </list>
+/// Physics reports (<see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>,
+/// <see cref="OnCollisionEnter"/>) arrive after each physics step; focus changes between frames.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private static readonly ConcurrentDictionary<Type, BehaviourSteps> StepsByType = new();
+
+    internal readonly List<Coroutine> Coroutines = [];
+    internal readonly List<DelayedCall> DelayedCalls = [];
+
+    internal BehaviourSteps Steps { get; private set; }
+
+    internal bool Awoken { get; private set; }
+
+    internal bool Started { get; set; }
+
+    /// <summary>True between a delivered <see cref="OnEnable"/> and the matching <see cref="OnDisable"/>.</summary>
+    internal bool Live { get; private set; }
+
+    internal static BehaviourSteps StepsOf(Type type) => StepsByType.GetOrAdd(type, BehaviourSteps.Detect);
+
+    protected internal override void OnAttached() => Steps = StepsOf(GetType());
+
+    public virtual void Awake()
+    {
+    }
+
+    public virtual void OnEnable()
+    {
+    }
+
+    public virtual void Start()
+    {
+    }
+
+    public virtual void FixedUpdate()
+    {
+    }
+
+    public virtual void Update()
+    {
+    }
+
+    public virtual void LateUpdate()
+    {
+    }
+
+    public virtual void OnDisable()
+    {
+    }
+
+    public virtual void OnDestroy()
+    {
+    }
+
+    public virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    public virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    public virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    public virtual void OnApplicationFocus(bool hasFocus)
+    {
+    }
+
+    // ---- Timed sequences ----
+
+    /// <summary>
+    /// Runs <paramref name="routine"/> at once up to its first yield, then resumes it as it asks:
+    /// <c>yield return null</c> for the next frame, <see cref="WaitForSeconds"/> for game time,
+    /// <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>, <see cref="WaitWhile"/>, or
+    /// another <see cref="Coroutine"/> to wait for its end.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        var coroutine = new Coroutine(this, routine);
+        if (IsDestroyed || !GameObject.ActiveInHierarchy)
+        {
+            World.Log.Warning($"A sequence was not started on '{Name}' because the object is inactive or destroyed.");
+            coroutine.Finish();
+            return coroutine;
+        }
+        Coroutines.Add(coroutine);
+        World.Scheduler.Advance(coroutine);
+        return coroutine;
+    }
+
+    public void StopCoroutine(Coroutine? coroutine)
+    {
+        if (coroutine == null || coroutine.Owner != this)
+            return;
+        coroutine.Finish();
+    }
+
+    public void StopAllCoroutines()
+    {
+        for (int i = Coroutines.Count - 1; i >= 0; i--)
+            Coroutines[i].Finish();
+        Coroutines.Clear();
+    }
+
+    // ---- Delayed calls ----
+
+    /// <summary>Calls <paramref name="method"/> (one of this behaviour's own) once after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(Action method, float delay) => World.Scheduler.Schedule(this, method, delay, repeatEvery: -1f);
+
+    /// <summary>Calls <paramref name="method"/> after <paramref name="first"/> seconds, then every <paramref name="every"/> seconds, until cancelled.</summary>
+    public void InvokeRepeating(Action method, float first, float every) =>
+        World.Scheduler.Schedule(this, method, first, repeatEvery: Math.Max(every, 1e-4f));
+
+    /// <summary>Cancels every pending delayed call of this behaviour to the method named <paramref name="methodName"/>.</summary>
+    public void CancelInvoke(string methodName)
+    {
+        foreach (var call in DelayedCalls)
+            if (call.Name == methodName)
+                call.Cancelled = true;
+        DelayedCalls.RemoveAll(static c => c.Cancelled);
+    }
+
+    public void CancelInvoke()
+    {
+        foreach (var call in DelayedCalls)
+            call.Cancelled = true;
+        DelayedCalls.Clear();
+    }
+
+    public bool IsInvoking(string methodName)
+    {
+        foreach (var call in DelayedCalls)
+            if (!call.Cancelled && call.Name == methodName)
+                return true;
+        return false;
+    }
+
+    public bool IsInvoking() => DelayedCalls.Exists(static c => !c.Cancelled);
+
+    // ---- Lifecycle plumbing ----
+
+    /// <summary>Wakes the behaviour if its object is active; otherwise waits for activation.</summary>
+    internal void TryWake()
+    {
+        if (Awoken || IsDestroyed || !GameObject.ActiveInHierarchy)
+            return;
+        Awoken = true;
+        World.Guard(this, Awake);
+        if (!IsDestroyed && Enabled && GameObject.ActiveInHierarchy)
+            Enable();
+    }
+
+    protected internal override void OnEnabledChanged()
+    {
+        if (!Awoken || !GameObject.ActiveInHierarchy)
+            return;
+        if (Enabled)
+            Enable();
+        else
+            Disable();
+    }
+
+    protected internal override void OnActiveInHierarchyChanged(bool active)
+    {
+        if (active)
+        {
+            if (!Awoken)
+            {
+                if (World.IsBuilding)
+                    World.QueueWake(this);
+                else
+                    TryWake();
+            }
+            else if (Enabled)
+            {
+                Enable();
+            }
+        }
+        else
+        {
+            StopAllCoroutines();
+            if (Live)
+                Disable();
+        }
+    }
+
+    internal override void DestroyWithObject(bool wasActive)
+    {
+        if (IsDestroyed)
+            return;
+        MarkDestroyed();
+        StopAllCoroutines();
+        CancelInvoke();
+        if (Live)
+        {
+            Live = false;
+            World.Guard(this, OnDisable);
+        }
+        if (Awoken)
+            World.Guard(this, OnDestroy);
+        OnDetached();
+    }
+
+    private void Enable()
+    {
+        if (Live)
+            return;
+        Live = true;
+        World.Guard(this, OnEnable);
+        if (!Started)
+            World.QueueStart(this);
+    }
+
+    private void Disable()
+    {
+        if (!Live)
+            return;
+        Live = false;
+        World.Guard(this, OnDisable);
+    }
+}
+
+/// <summary>Which steps a behaviour type overrides, found once per type.</summary>
+internal readonly record struct BehaviourSteps(bool Update, bool LateUpdate, bool FixedUpdate, bool Triggers, bool Collisions, bool Focus)
+{
+    public static BehaviourSteps Detect(Type type)
+    {
+        bool Overrides(string name, params Type[] parameters)
+        {
+            var method = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, parameters);
+            return method != null && method.DeclaringType != typeof(Behaviour);
+        }
+
+        return new BehaviourSteps(
+            Overrides(nameof(Behaviour.Update)),
+            Overrides(nameof(Behaviour.LateUpdate)),
+            Overrides(nameof(Behaviour.FixedUpdate)),
+            Overrides(nameof(Behaviour.OnTriggerEnter), typeof(Collider)) || Overrides(nameof(Behaviour.OnTriggerExit), typeof(Collider)),
+            Overrides(nameof(Behaviour.OnCollisionEnter), typeof(Collision)),
+            Overrides(nameof(Behaviour.OnApplicationFocus), typeof(bool)));
+    }
+}

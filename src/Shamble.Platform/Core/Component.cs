@@ -1,0 +1,127 @@
+using System.Numerics;
+using Shamble.Platform.Maths;
+
+namespace Shamble.Platform.Core;
+
+/// <summary>
+/// A part attached to a <see cref="GameObject"/>. Engine components (volumes, renderers, widgets)
+/// derive from this; game logic derives from <see cref="Behaviour"/>.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+    private bool _enabled = true;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached to an object.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public World World => GameObject.World;
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Switch of this component alone; the object's active flag switches all of them.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            if (!IsDestroyed && _gameObject != null)
+                OnEnabledChanged();
+        }
+    }
+
+    public bool IsActiveAndEnabled => !IsDestroyed && _enabled && _gameObject is { ActiveInHierarchy: true };
+
+    public string Name => GameObject.Name;
+
+    public string Tag
+    {
+        get => GameObject.Tag;
+        set => GameObject.Tag = value;
+    }
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    // Shortcuts to the world's services, as game code reads them.
+    protected Clock Time => World.Clock;
+
+    protected GameRandom Random => World.Random;
+
+    protected GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        World.Instantiate(template, position, rotation, parent);
+
+    protected GameObject Instantiate(Template template, Transform? parent = null) =>
+        World.Instantiate(template, parent);
+
+    protected void Destroy(GameObject? target, float delay = 0f) => World.Destroy(target, delay);
+
+    protected void Destroy(Component? target) => World.Destroy(target);
+
+    internal void Attach(GameObject gameObject) => _gameObject = gameObject;
+
+    /// <summary>Called once right after the component joins its object; engine components register here.</summary>
+    protected internal virtual void OnAttached()
+    {
+    }
+
+    /// <summary>Called once when the component or its object is destroyed; engine components unregister here.</summary>
+    protected internal virtual void OnDetached()
+    {
+    }
+
+    /// <summary>Called when <see cref="Enabled"/> changes on a live component.</summary>
+    protected internal virtual void OnEnabledChanged()
+    {
+    }
+
+    /// <summary>Called when the object's active-in-hierarchy state changes.</summary>
+    protected internal virtual void OnActiveInHierarchyChanged(bool active)
+    {
+    }
+
+    /// <summary>Called by <see cref="Behaviour"/> and the world when the component is destroyed.</summary>
+    internal virtual void DestroyWithObject(bool wasActive)
+    {
+        if (IsDestroyed)
+            return;
+        IsDestroyed = true;
+        OnDetached();
+    }
+
+    internal void DestroyAlone()
+    {
+        if (IsDestroyed)
+            return;
+        bool wasActive = GameObject.ActiveInHierarchy;
+        DestroyWithObject(wasActive);
+        GameObject.RemoveComponent(this);
+    }
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+}
+
+public static class AliveExtensions
+{
+    /// <summary>False for a missing or destroyed object: the game's "if it still exists".</summary>
+    public static bool Alive(this GameObject? obj) => obj is { IsDestroyed: false };
+
+    /// <summary>False for a missing or destroyed component, or one whose object is gone.</summary>
+    public static bool Alive(this Component? component) => component is { IsDestroyed: false };
+
+    /// <summary>False for a missing transform or one whose object is destroyed.</summary>
+    public static bool Alive(this Transform? transform) => transform is { GameObject.IsDestroyed: false };
+}

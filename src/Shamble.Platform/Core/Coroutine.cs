@@ -1,0 +1,68 @@
+using System.Collections;
+
+namespace Shamble.Platform.Core;
+
+/// <summary>A running timed sequence; yield it from another sequence to wait for its end.</summary>
+public sealed class Coroutine
+{
+    internal Coroutine(Behaviour owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Routine = routine;
+    }
+
+    internal Behaviour Owner { get; }
+
+    internal IEnumerator Routine { get; }
+
+    /// <summary>Bumped whenever the sequence is parked, so stale wake-ups are ignored.</summary>
+    internal int Ticket { get; set; }
+
+    internal object? Waiting { get; set; }
+
+    public bool IsDone { get; private set; }
+
+    internal void Finish()
+    {
+        IsDone = true;
+        Ticket++;
+        Waiting = null;
+    }
+}
+
+/// <summary>Waits this many seconds of game time (follows the time scale).</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits this many real seconds, also while the game is paused.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resumes on the first frame on which the condition holds.</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>Resumes on the first frame on which the condition no longer holds.</summary>
+public sealed class WaitWhile(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+internal sealed class DelayedCall(Behaviour owner, Action method, float repeatEvery)
+{
+    public Behaviour Owner { get; } = owner;
+
+    public Action Method { get; } = method;
+
+    public string Name { get; } = method.Method.Name;
+
+    public float RepeatEvery { get; } = repeatEvery;
+
+    public bool Cancelled { get; set; }
+}

@@ -1,0 +1,226 @@
+namespace Shamble.Platform.Core;
+
+/// <summary>
+/// A scene object: a name, a tag, a layer, an active flag, a <see cref="Transform"/> and its
+/// components. Destroying one makes it and its descendants absent at once: they leave the
+/// hierarchy, <see cref="IsDestroyed"/> turns true and their behaviours stop. Code that destroys
+/// children while walking them should walk from the last child down.
+/// </summary>
+public sealed class GameObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> _components = [];
+    private string _tag = Untagged;
+
+    /// <summary>Creates an object at the root of the world's current scene, or under <paramref name="parent"/>.</summary>
+    public GameObject(World world, string name = "GameObject", Transform? parent = null)
+    {
+        World = world;
+        Name = name;
+        Transform = new Transform(this);
+        Id = world.NextObjectId();
+        if (parent != null)
+        {
+            Scene = parent.GameObject.Scene;
+            Transform.SetParent(parent, worldPositionStays: false);
+        }
+        else
+        {
+            Scene = world.Scenes.SceneForNewObjects;
+            Scene.AddRoot(this);
+        }
+        ActiveInHierarchy = parent == null || parent.GameObject.ActiveInHierarchy;
+    }
+
+    public World World { get; }
+
+    /// <summary>A number unique within the world, in order of creation.</summary>
+    public long Id { get; }
+
+    public string Name { get; set; }
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= Untagged;
+            if (value == _tag)
+                return;
+            World.Tags.Move(this, _tag, value);
+            _tag = value;
+        }
+    }
+
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    public Scene Scene { get; private set; }
+
+    public bool ActiveSelf { get; private set; } = true;
+
+    public bool ActiveInHierarchy { get; private set; }
+
+    public bool IsDestroyed { get; private set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => _tag == tag;
+
+    public override string ToString() => Name;
+
+    /// <summary>Switches the object on or off; its descendants follow unless switched off themselves.</summary>
+    public void SetActive(bool value)
+    {
+        if (IsDestroyed || ActiveSelf == value)
+            return;
+        ActiveSelf = value;
+        bool parentActive = Transform.Parent == null || Transform.Parent.GameObject.ActiveInHierarchy;
+        PropagateActive(value && parentActive);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        if (IsDestroyed)
+            throw new InvalidOperationException($"Cannot add a component to the destroyed object '{Name}'.");
+        var component = new T();
+        component.Attach(this);
+        _components.Add(component);
+        component.OnAttached();
+        if (component is Behaviour behaviour)
+            World.Register(behaviour);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t)
+                return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t)
+                results.Add(t);
+    }
+
+    /// <summary>The first component of the type on this object or its descendants, depth first in child order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return null;
+        var own = GetComponent<T>();
+        if (own != null)
+            return own;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var found = t.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Adds every component of the type on this object and its descendants, depth first.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return;
+        GetComponents(results);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            t.GetChild(i).GameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        GetComponentsInChildren(results, includeInactive);
+        return results;
+    }
+
+    /// <summary>The first component of the type on this object or its ancestors.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var found = t.GameObject.GetComponent<T>();
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    internal void MoveToScene(Scene scene)
+    {
+        if (Scene == scene)
+            return;
+        Scene = scene;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            t.GetChild(i).GameObject.MoveToScene(scene);
+    }
+
+    internal void OnParentChanged()
+    {
+        bool parentActive = Transform.Parent == null || Transform.Parent.GameObject.ActiveInHierarchy;
+        PropagateActive(ActiveSelf && parentActive);
+    }
+
+    private void PropagateActive(bool active)
+    {
+        if (ActiveInHierarchy == active)
+            return;
+        ActiveInHierarchy = active;
+        // Components first, then children: a parent's behaviours hear of the change before its children's.
+        for (int i = 0; i < _components.Count; i++)
+            _components[i].OnActiveInHierarchyChanged(active);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            child.PropagateActive(active && child.ActiveSelf);
+        }
+    }
+
+    /// <summary>Marks this object and its descendants destroyed, then tells their components.</summary>
+    internal void DestroyNow()
+    {
+        if (IsDestroyed)
+            return;
+        Transform.DetachFromParentForDestroy();
+        var doomed = new List<GameObject>();
+        CollectAndMark(doomed);
+        foreach (var obj in doomed)
+        {
+            bool wasActive = obj.ActiveInHierarchy;
+            obj.ActiveInHierarchy = false;
+            for (int i = obj._components.Count - 1; i >= 0; i--)
+                obj._components[i].DestroyWithObject(wasActive);
+            World.Tags.Remove(obj, obj._tag);
+        }
+    }
+
+    private void CollectAndMark(List<GameObject> doomed)
+    {
+        IsDestroyed = true;
+        doomed.Add(this);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            t.GetChild(i).GameObject.CollectAndMark(doomed);
+    }
+}

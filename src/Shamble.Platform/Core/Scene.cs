@@ -1,0 +1,37 @@
+namespace Shamble.Platform.Core;
+
+/// <summary>A loaded scene: its build index, its name and its root objects in order.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = [];
+
+    internal Scene(int buildIndex, string name)
+    {
+        BuildIndex = buildIndex;
+        Name = name;
+    }
+
+    /// <summary>The build index, or -1 for the scene of objects kept across loads.</summary>
+    public int BuildIndex { get; }
+
+    public string Name { get; }
+
+    public bool IsUnloaded { get; internal set; }
+
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    internal void AddRoot(GameObject obj) => _roots.Add(obj);
+
+    internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
+
+    internal int RootIndexOf(GameObject obj) => _roots.IndexOf(obj);
+
+    internal void SetRootIndex(GameObject obj, int index)
+    {
+        if (!_roots.Remove(obj))
+            return;
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+    }
+
+    public override string ToString() => $"{Name} ({BuildIndex})";
+}

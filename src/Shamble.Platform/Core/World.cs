@@ -1,0 +1,428 @@
+using System.Numerics;
+using Shamble.Platform.Animation;
+using Shamble.Platform.Application;
+using Shamble.Platform.Audio;
+using Shamble.Platform.Diagnostics;
+using Shamble.Platform.Input;
+using Shamble.Platform.Maths;
+using Shamble.Platform.Navigation;
+using Shamble.Platform.Particles;
+using Shamble.Platform.Physics;
+using Shamble.Platform.Rendering;
+using Shamble.Platform.Services;
+using Shamble.Platform.Storage;
+using Shamble.Platform.UI;
+
+namespace Shamble.Platform.Core;
+
+public sealed class WorldOptions
+{
+    public ulong Seed { get; init; } = 1;
+
+    /// <summary>Rethrow exceptions from behaviours instead of logging and counting them (tests).</summary>
+    public bool RethrowExceptions { get; init; }
+
+    public ISettingsStore? Settings { get; init; }
+
+    /// <summary>Most physics steps one frame may run; the rest of a long frame is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 8;
+}
+
+/// <summary>
+/// One game world: the scene graph, the clock, the services and the frame loop that both hosts
+/// share. Per frame (<see cref="Step"/>): queued main-thread work and scene loads, input routing,
+/// fixed steps (pending starts, FixedUpdate, physics and its reports), pending starts and Update,
+/// navigation agents, due sequences and delayed calls, animation, LateUpdate, particles and
+/// delayed destruction.
+/// </summary>
+public sealed class World
+{
+    private readonly List<Behaviour> _updaters = [];
+    private readonly List<Behaviour> _lateUpdaters = [];
+    private readonly List<Behaviour> _fixedUpdaters = [];
+    private readonly List<Behaviour> _focusListeners = [];
+    private readonly List<Behaviour> _pendingStarts = [];
+    private readonly List<Behaviour> _startBatch = [];
+    private readonly List<Behaviour> _pendingWakes = [];
+    private readonly List<(double Due, GameObject Target)> _delayedDestroys = [];
+    private readonly bool _rethrow;
+    private readonly int _maxFixedSteps;
+    private int _buildDepth;
+    private double _fixedAccumulator;
+    private long _nextObjectId;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        _rethrow = options.RethrowExceptions;
+        _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
+        Random = new GameRandom(options.Seed);
+        Settings = options.Settings ?? new MemorySettingsStore();
+        Log.TimeSource = () => Clock.UnscaledTime;
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationWorld(this);
+        Animation = new AnimationWorld(this);
+        Particles = new ParticleWorld(this);
+        Rendering = new RenderWorld(this);
+        Ui = new UiWorld(this);
+        Input = new InputState();
+        Audio = new AudioWorld(this);
+        App = new AppServices(this);
+        Services = new OnlineServices(this);
+    }
+
+    public Clock Clock { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public Log Log { get; } = new();
+
+    public ISettingsStore Settings { get; set; }
+
+    public SceneManager Scenes { get; }
+
+    public Screen Screen { get; } = new();
+
+    public PhysicsWorld Physics { get; }
+
+    public NavigationWorld Navigation { get; }
+
+    public AnimationWorld Animation { get; }
+
+    public ParticleWorld Particles { get; }
+
+    public RenderWorld Rendering { get; }
+
+    public UiWorld Ui { get; }
+
+    public InputState Input { get; }
+
+    public AudioWorld Audio { get; }
+
+    public AppServices App { get; }
+
+    public OnlineServices Services { get; }
+
+    /// <summary>Work handed over from other threads (service callbacks), run at the start of a frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Exceptions thrown by behaviours and caught by the loop.</summary>
+    public int ExceptionCount { get; private set; }
+
+    internal Scheduler Scheduler { get; }
+
+    internal TagIndex Tags { get; } = new();
+
+    internal bool IsBuilding => _buildDepth > 0;
+
+    internal long NextObjectId() => ++_nextObjectId;
+
+    // ---- The frame ----
+
+    /// <summary>Runs one frame of <paramref name="realDeltaTime"/> real seconds (capped at <see cref="Clock.MaxFrameTime"/>).</summary>
+    public void Step(float realDeltaTime)
+    {
+        float unscaled = float.IsFinite(realDeltaTime) ? Math.Clamp(realDeltaTime, 0f, Clock.MaxFrameTime) : 0f;
+        Clock.FrameCount++;
+        Clock.UnscaledDeltaTime = unscaled;
+        Clock.UnscaledTime += unscaled;
+
+        MainThread.Drain(this);
+        Scenes.ApplyPending();
+        Ui.BeginFrame();
+
+        float dt = unscaled * Clock.TimeScale;
+        Clock.Time += dt;
+
+        RunFixedSteps(dt);
+
+        Clock.DeltaTime = dt;
+        RunPendingStarts();
+        RunStep(_updaters, static b => b.Update());
+        Navigation.Step(dt);
+        Scheduler.RunDue();
+        Animation.Advance(dt);
+        RunStep(_lateUpdaters, static b => b.LateUpdate());
+        Rendering.Advance(dt);
+        Particles.Advance(dt);
+        Audio.Advance();
+        RunDelayedDestroys();
+        Input.EndFrame();
+    }
+
+    private void RunFixedSteps(float dt)
+    {
+        _fixedAccumulator += dt;
+        float step = Clock.FixedDeltaTime;
+        int steps = 0;
+        Clock.InFixedStep = true;
+        Clock.DeltaTime = step;
+        while (_fixedAccumulator >= step && steps < _maxFixedSteps)
+        {
+            _fixedAccumulator -= step;
+            steps++;
+            RunPendingStarts();
+            RunStep(_fixedUpdaters, static b => b.FixedUpdate());
+            Physics.Step(step);
+        }
+        if (steps == _maxFixedSteps && _fixedAccumulator >= step)
+            _fixedAccumulator = 0;
+        Clock.InFixedStep = false;
+    }
+
+    private void RunStep(List<Behaviour> list, Action<Behaviour> call)
+    {
+        int count = list.Count;
+        bool sawDestroyed = false;
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b.IsDestroyed)
+            {
+                sawDestroyed = true;
+                continue;
+            }
+            if (!b.Started || !b.Live)
+                continue;
+            Guard(b, call);
+        }
+        if (sawDestroyed)
+            list.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStarts.Count == 0)
+            return;
+        // Starts may create objects that queue further starts; those run in this pass too.
+        while (_pendingStarts.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStarts);
+            _pendingStarts.Clear();
+            foreach (var b in _startBatch)
+            {
+                if (b.IsDestroyed || b.Started)
+                    continue;
+                if (!b.Live)
+                    continue; // starts when next enabled
+                b.Started = true;
+                Guard(b, static x => x.Start());
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0)
+            return;
+        double now = Clock.Time;
+        for (int i = 0; i < _delayedDestroys.Count; i++)
+        {
+            var (due, target) = _delayedDestroys[i];
+            if (due > now)
+                continue;
+            _delayedDestroys.RemoveAt(i--);
+            target.DestroyNow();
+        }
+    }
+
+    // ---- Creation and destruction ----
+
+    internal void Register(Behaviour behaviour)
+    {
+        var steps = behaviour.Steps;
+        if (steps.Update)
+            _updaters.Add(behaviour);
+        if (steps.LateUpdate)
+            _lateUpdaters.Add(behaviour);
+        if (steps.FixedUpdate)
+            _fixedUpdaters.Add(behaviour);
+        if (steps.Focus)
+            _focusListeners.Add(behaviour);
+        if (IsBuilding)
+            _pendingWakes.Add(behaviour);
+        else
+            behaviour.TryWake();
+    }
+
+    internal void QueueWake(Behaviour behaviour) => _pendingWakes.Add(behaviour);
+
+    internal void QueueStart(Behaviour behaviour) => _pendingStarts.Add(behaviour);
+
+    /// <summary>
+    /// Runs <paramref name="build"/> with waking held back, then wakes every behaviour it created,
+    /// in creation order, so each Awake sees the whole tree with its references set.
+    /// </summary>
+    internal void BuildTree(Action build)
+    {
+        _buildDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+        if (_buildDepth > 0)
+            return;
+        // Waking may build further trees (an Awake that instantiates); those wake in their own pass.
+        while (_pendingWakes.Count > 0)
+        {
+            var batch = _pendingWakes.ToArray();
+            _pendingWakes.Clear();
+            foreach (var b in batch)
+                b.TryWake();
+        }
+    }
+
+    /// <summary>Builds a copy of <paramref name="template"/> at a position and rotation, under <paramref name="parent"/> when given, and wakes it.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        GameObject root = null!;
+        BuildTree(() =>
+        {
+            root = new GameObject(this, template.Name, parent);
+            root.Transform.SetPositionAndRotation(position, rotation);
+            template.Build(root);
+        });
+        return root;
+    }
+
+    /// <summary>Builds a copy of <paramref name="template"/> at its own local placement under <paramref name="parent"/>.</summary>
+    public GameObject Instantiate(Template template, Transform? parent = null)
+    {
+        GameObject root = null!;
+        BuildTree(() =>
+        {
+            root = new GameObject(this, template.Name, parent);
+            template.Build(root);
+        });
+        return root;
+    }
+
+    /// <summary>Destroys an object and its descendants now, or after <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(GameObject? target, float delay = 0f)
+    {
+        if (!target.Alive())
+            return;
+        if (delay > 0f)
+            _delayedDestroys.Add((Clock.Time + delay, target!));
+        else
+            target!.DestroyNow();
+    }
+
+    /// <summary>Removes one component from its object now.</summary>
+    public void Destroy(Component? target)
+    {
+        if (target == null || target.IsDestroyed)
+            return;
+        target.DestroyAlone();
+    }
+
+    // ---- Finding ----
+
+    public GameObject? FindWithTag(string tag) => Tags.FindFirst(tag);
+
+    public void FindAllWithTag(string tag, List<GameObject> results) => Tags.FindAll(tag, results);
+
+    /// <summary>The first active component of the type in the active scene or among the objects kept across loads.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in ScenesToSearch())
+            foreach (var root in scene.RootObjects)
+            {
+                var found = root.GetComponentInChildren<T>(includeInactive);
+                if (found != null)
+                    return found;
+            }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (var scene in ScenesToSearch())
+            foreach (var root in scene.RootObjects)
+                root.GetComponentsInChildren(results, includeInactive);
+        return results;
+    }
+
+    /// <summary>The first object with this name at the root of a scene, or, with a path, below it.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var scene in ScenesToSearch())
+            foreach (var root in scene.RootObjects)
+                if (root.Name == name && root.ActiveInHierarchy)
+                    return root;
+        return null;
+    }
+
+    private IEnumerable<Scene> ScenesToSearch()
+    {
+        yield return Scenes.Active;
+        yield return Scenes.Persistent;
+    }
+
+    // ---- Focus and faults ----
+
+    /// <summary>Tells the behaviours that listen that the window gained or lost focus.</summary>
+    public void NotifyFocus(bool hasFocus)
+    {
+        _focusListeners.RemoveAll(static b => b.IsDestroyed);
+        foreach (var b in _focusListeners.ToArray())
+            if (b.Live)
+                Guard(b, x => x.OnApplicationFocus(hasFocus));
+    }
+
+    internal void Guard(Behaviour owner, Action action)
+    {
+        if (_rethrow)
+        {
+            action();
+            return;
+        }
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            ReportException(owner, e);
+        }
+    }
+
+    internal void Guard(Behaviour owner, Action<Behaviour> action)
+    {
+        if (_rethrow)
+        {
+            action(owner);
+            return;
+        }
+        try
+        {
+            action(owner);
+        }
+        catch (Exception e)
+        {
+            ReportException(owner, e);
+        }
+    }
+
+    internal void ReportException(Behaviour owner, Exception e)
+    {
+        if (_rethrow)
+            throw new BehaviourException(owner, e);
+        ExceptionCount++;
+        string where = owner.IsDestroyed ? owner.GetType().Name : $"{owner.GetType().Name} on '{owner.Name}'";
+        Log.Error($"{where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+}
+
+/// <summary>An exception from a behaviour, rethrown when the world is set to rethrow.</summary>
+public sealed class BehaviourException(Behaviour owner, Exception inner)
+    : Exception($"{owner.GetType().Name}: {inner.Message}", inner);

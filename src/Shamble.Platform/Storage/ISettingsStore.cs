@@ -1,0 +1,26 @@
+namespace Shamble.Platform.Storage;
+
+/// <summary>
+/// The game's persistent key-value store of ints, floats and strings. A key holds one kind of
+/// value; reading it as another kind gives the default. Every set is kept at once.
+/// </summary>
+public interface ISettingsStore
+{
+    int GetInt(string key, int defaultValue = 0);
+
+    float GetFloat(string key, float defaultValue = 0f);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetInt(string key, int value);
+
+    void SetFloat(string key, float value);
+
+    void SetString(string key, string value);
+
+    bool HasKey(string key);
+
+    void DeleteKey(string key);
+
+    void DeleteAll();
+}

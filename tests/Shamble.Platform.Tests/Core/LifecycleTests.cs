@@ -1,0 +1,176 @@
+using System.Collections;
+using System.Numerics;
+using Shamble.Platform.Core;
+
+namespace Shamble.Platform.Tests.Core;
+
+public sealed class LifecycleTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        public List<string> Calls { get; } = [];
+        public override void Awake() => Calls.Add("Awake");
+        public override void OnEnable() => Calls.Add("OnEnable");
+        public override void Start() => Calls.Add("Start");
+        public override void FixedUpdate() => Calls.Add("FixedUpdate");
+        public override void Update() => Calls.Add("Update");
+        public override void LateUpdate() => Calls.Add("LateUpdate");
+        public override void OnDisable() => Calls.Add("OnDisable");
+        public override void OnDestroy() => Calls.Add("OnDestroy");
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Ticks;
+        public int Waits;
+        public IEnumerator Tick()
+        {
+            while (true)
+            {
+                Ticks++;
+                yield return null;
+            }
+        }
+        public IEnumerator WaitThenCount(float seconds)
+        {
+            yield return new WaitForSeconds(seconds);
+            Waits++;
+        }
+        public void Ping() => Ticks++;
+        public void Pong() => Waits++;
+    }
+
+    [Fact]
+    public void Creation_runs_awake_and_on_enable_before_the_creators_next_statement()
+    {
+        var host = TestWorlds.Host();
+        var recorder = new GameObject(host.World).AddComponent<Recorder>();
+        Assert.Equal(["Awake", "OnEnable"], recorder.Calls);
+    }
+
+    [Fact]
+    public void Start_comes_before_the_first_fixed_update_and_update_then_the_frame_order_holds()
+    {
+        var host = TestWorlds.Host();
+        var recorder = new GameObject(host.World).AddComponent<Recorder>();
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate"], recorder.Calls);
+    }
+
+    [Fact]
+    public void A_template_wakes_once_built_so_awake_sees_tuning_set_by_the_builder()
+    {
+        var host = TestWorlds.Host();
+        int seen = -1;
+        var template = new Template("Unit", root =>
+        {
+            var probe = root.AddComponent<Probe>();
+            probe.Value = 7;
+            probe.OnAwake = () => seen = probe.Value;
+        });
+        var obj = host.World.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        Assert.Equal(7, seen);
+        Assert.Equal(new Vector3(1, 2, 3), obj.Transform.Position);
+        Assert.Equal("Unit", obj.Name);
+    }
+
+    private sealed class Probe : Behaviour
+    {
+        public int Value;
+        public Action? OnAwake;
+        public override void Awake() => OnAwake?.Invoke();
+    }
+
+    [Fact]
+    public void Destroyed_objects_are_absent_at_once_with_their_children_and_hear_on_destroy()
+    {
+        var host = TestWorlds.Host();
+        var parent = new GameObject(host.World, "Parent");
+        var child = new GameObject(host.World, "Child", parent.Transform);
+        var recorder = child.AddComponent<Recorder>();
+        host.World.Destroy(parent);
+        Assert.False(parent.Alive());
+        Assert.False(child.Alive());
+        Assert.False(recorder.Alive());
+        Assert.Equal(["Awake", "OnEnable", "OnDisable", "OnDestroy"], recorder.Calls);
+        host.Step();
+        Assert.DoesNotContain("Update", recorder.Calls);
+    }
+
+    [Fact]
+    public void Delayed_destruction_follows_game_time()
+    {
+        var host = TestWorlds.Host();
+        var obj = new GameObject(host.World);
+        host.World.Destroy(obj, 1f);
+        host.Step(49);
+        Assert.True(obj.Alive());
+        host.Step(2);
+        Assert.False(obj.Alive());
+    }
+
+    [Fact]
+    public void Deactivating_stops_steps_and_sequences_and_reactivating_resumes_steps()
+    {
+        var host = TestWorlds.Host();
+        var obj = new GameObject(host.World);
+        var counter = obj.AddComponent<Counter>();
+        counter.StartCoroutine(counter.Tick());
+        host.Step(3);
+        int ticks = counter.Ticks;
+        obj.SetActive(false);
+        host.Step(3);
+        Assert.Equal(ticks, counter.Ticks);
+        obj.SetActive(true);
+        host.Step(3);
+        Assert.Equal(ticks, counter.Ticks);
+    }
+
+    [Fact]
+    public void Destroying_an_owner_stops_its_sequences_and_delayed_calls()
+    {
+        var host = TestWorlds.Host();
+        var counter = new GameObject(host.World).AddComponent<Counter>();
+        counter.StartCoroutine(counter.WaitThenCount(0.1f));
+        counter.InvokeRepeating(counter.Ping, 0.1f, 0.1f);
+        host.World.Destroy(counter.GameObject);
+        host.Step(20);
+        Assert.Equal(0, counter.Waits);
+        Assert.Equal(0, counter.Ticks);
+    }
+
+    [Fact]
+    public void Only_behaviours_that_override_a_step_are_kept_for_it()
+    {
+        Assert.False(Behaviour.StepsOf(typeof(Probe)).Update);
+        Assert.True(Behaviour.StepsOf(typeof(Recorder)).Update);
+        Assert.True(Behaviour.StepsOf(typeof(Recorder)).FixedUpdate);
+    }
+
+    [Fact]
+    public void A_behaviour_added_to_an_inactive_object_wakes_when_it_is_switched_on()
+    {
+        var host = TestWorlds.Host();
+        var obj = new GameObject(host.World);
+        obj.SetActive(false);
+        var recorder = obj.AddComponent<Recorder>();
+        Assert.Empty(recorder.Calls);
+        obj.SetActive(true);
+        Assert.Equal(["Awake", "OnEnable"], recorder.Calls);
+    }
+
+    [Fact]
+    public void Exceptions_in_behaviours_are_logged_and_counted_when_not_rethrown()
+    {
+        var host = new Shamble.Platform.Hosting.HeadlessHost(new WorldOptions());
+        new GameObject(host.World).AddComponent<Thrower>();
+        host.Step(3);
+        Assert.Equal(3, host.World.ExceptionCount);
+        Assert.Contains(host.World.Log.Recent(), e => e.Message.Contains("boom", StringComparison.Ordinal));
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        public override void Update() => throw new InvalidOperationException("boom");
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Shamble.Platform.Core;
+using Shamble.Platform.Maths;
+
+namespace Shamble.Platform.Tests.Core;
+
+public sealed class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Children_follow_their_parent_in_world_space()
+    {
+        var world = new World();
+        var parent = new GameObject(world, "Parent");
+        var child = new GameObject(world, "Child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2);
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = GameMath.Yaw(90);
+        Near(new Vector3(12, 0, 0), child.Transform.Position);
+        Near(Vector3.UnitX, child.Transform.Forward);
+        Near(-Vector3.UnitZ, child.Transform.Right);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_placement_by_default()
+    {
+        var world = new World();
+        var a = new GameObject(world, "A");
+        a.Transform.Position = new Vector3(5, 0, 5);
+        a.Transform.Rotation = GameMath.Yaw(45);
+        var b = new GameObject(world, "B");
+        b.Transform.Position = new Vector3(1, 2, 3);
+        b.Transform.SetParent(a.Transform);
+        Near(new Vector3(1, 2, 3), b.Transform.Position);
+        a.Transform.Translate(new Vector3(1, 0, 0));
+        Near(new Vector3(2, 2, 3), b.Transform.Position);
+    }
+
+    [Fact]
+    public void Look_at_points_forward_at_the_target()
+    {
+        var world = new World();
+        var t = new GameObject(world).Transform;
+        t.Position = new Vector3(1, 0, 1);
+        t.LookAt(new Vector3(4, 0, 5));
+        Near(new Vector3(0.6f, 0, 0.8f), t.Forward);
+    }
+
+    [Fact]
+    public void Sibling_order_can_be_changed()
+    {
+        var world = new World();
+        var parent = new GameObject(world).Transform;
+        var a = new GameObject(world, "A", parent);
+        var b = new GameObject(world, "B", parent);
+        b.Transform.SetAsFirstSibling();
+        Assert.Equal("B", parent.GetChild(0).GameObject.Name);
+        Assert.Equal(1, a.Transform.GetSiblingIndex());
+        Assert.Same(a.Transform, parent.Find("A"));
+    }
+
+    [Fact]
+    public void Euler_angles_round_trip()
+    {
+        var q = GameMath.Euler(30, 120, 10);
+        var e = GameMath.ToEuler(q);
+        Assert.True(GameMath.Angle(q, GameMath.Euler(e)) < 0.01f);
+        Near(new Vector3(30, 120, 10), e);
+    }
+
+    [Fact]
+    public void Components_are_found_by_type_on_descendants_and_tags_are_indexed()
+    {
+        var world = new World();
+        var root = new GameObject(world, "Root");
+        var child = new GameObject(world, "Child", root.Transform) { Tag = "Player" };
+        var marker = child.AddComponent<Marker>();
+        Assert.Same(marker, root.GetComponentInChildren<Marker>());
+        Assert.Same(child, world.FindWithTag("Player"));
+        Assert.Same(marker, world.FindObjectOfType<Marker>());
+        child.SetActive(false);
+        Assert.Null(world.FindWithTag("Player"));
+        Assert.Null(root.GetComponentInChildren<Marker>());
+        Assert.Same(marker, root.GetComponentInChildren<Marker>(includeInactive: true));
+    }
+
+    private sealed class Marker : Behaviour;
+}
