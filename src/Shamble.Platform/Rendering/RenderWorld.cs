@@ -2,12 +2,60 @@ using Shamble.Platform.Core;
 
 namespace Shamble.Platform.Rendering;
 
-/// <summary>What the renderer reads: the main camera, lights, shadow quality, shake, grading.</summary>
+/// <summary>
+/// What the renderer reads: the cameras, renderers, lights and outlines that exist, the ambient
+/// light, shadow quality, camera shake and colour grading. Components list themselves here when
+/// attached and leave when destroyed; the renderer skips the inactive ones.
+/// </summary>
 public sealed class RenderWorld(World world)
 {
+    /// <summary>The material of a renderer that was given none.</summary>
+    public static readonly Material DefaultMaterial = new("Default", Color.White);
+
+    internal readonly RenderRegistry<MeshRenderer> RenderersList = new();
+    internal readonly RenderRegistry<Light> LightsList = new();
+    internal readonly RenderRegistry<Camera> CamerasList = new();
+    internal readonly RenderRegistry<Outline> OutlinesList = new();
+
     public World World { get; } = world;
 
-    internal void Advance(float dt)
+    public IReadOnlyList<MeshRenderer> Renderers => RenderersList;
+
+    public IReadOnlyList<Light> Lights => LightsList;
+
+    public IReadOnlyList<Camera> Cameras => CamerasList;
+
+    public IReadOnlyList<Outline> Outlines => OutlinesList;
+
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.All;
+
+    public Color Ambient { get; set; } = new(0.4f, 0.4f, 0.45f);
+
+    public ColorGrading Grading { get; } = new();
+
+    public CameraShaker Shake { get; } = new();
+
+    /// <summary>
+    /// The active camera tagged "MainCamera", else the first active camera made, else null.
+    /// </summary>
+    public Camera? MainCamera
     {
+        get
+        {
+            Camera? first = null;
+            for (int i = 0; i < CamerasList.Count; i++)
+            {
+                var camera = CamerasList[i];
+                if (!camera.IsActiveAndEnabled)
+                    continue;
+                if (camera.CompareTag(Camera.MainCameraTag))
+                    return camera;
+                if (first == null || camera.GameObject.Id < first.GameObject.Id)
+                    first = camera;
+            }
+            return first;
+        }
     }
+
+    internal void Advance(float dt) => Shake.Advance(dt);
 }

@@ -1,0 +1,33 @@
+using Shamble.Platform.Core;
+
+namespace Shamble.Platform.Rendering;
+
+/// <summary>
+/// Draws a primitive shape (or a custom mesh when one is set) with a material, at the object's
+/// transform. Listed in <see cref="RenderWorld.Renderers"/> while it exists; the renderer skips
+/// it while it is switched off or its object is inactive.
+/// </summary>
+public sealed class MeshRenderer : RegisteredComponent
+{
+    private Material _material = RenderWorld.DefaultMaterial;
+
+    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
+
+    /// <summary>A custom low-poly mesh drawn instead of <see cref="Shape"/>.</summary>
+    public Mesh? Mesh { get; set; }
+
+    public Material Material
+    {
+        get => _material;
+        set => _material = value ?? RenderWorld.DefaultMaterial;
+    }
+
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Whether the renderer draws it this frame.</summary>
+    public bool Visible => IsActiveAndEnabled;
+
+    protected internal override void OnAttached() => World.Rendering.RenderersList.Add(this);
+
+    protected internal override void OnDetached() => World.Rendering.RenderersList.Remove(this);
+}

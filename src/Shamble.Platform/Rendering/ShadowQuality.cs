@@ -1,0 +1,7 @@
+namespace Shamble.Platform.Rendering;
+
+public enum ShadowQuality
+{
+    None,
+    All,
+}
