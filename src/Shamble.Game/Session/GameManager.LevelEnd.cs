@@ -1,0 +1,64 @@
+using System.Globalization;
+using Shamble.Game.Economy;
+using Shamble.Game.Localisation;
+
+namespace Shamble.Game.Session;
+
+// The end of a run: the statistics of the result window and the commands of its buttons.
+public sealed partial class GameManager
+{
+    /// <summary>Fills the statistics labels just before the result window opens.</summary>
+    public void DeathStats()
+    {
+        SetText(CowboysKillsText, LocalizationManager.Text("Stats1") + CowboysKills.ToString(CultureInfo.InvariantCulture));
+        SetText(InGameTimeText, LocalizationManager.Text("Stats2") + FormatRunTime(InGameTime + World.Clock.Time));
+        SetText(BadgesGetText, LocalizationManager.Text("Stats3") + BadgesGet.ToString(CultureInfo.InvariantCulture));
+        LeaderBord.SetScore(Settings);
+        SetText(scoreInfo, "Счет: " + LeaderBord.Score.ToString(CultureInfo.InvariantCulture));
+        SetText(CoinsInfo, GetCoefInfo());
+    }
+
+    /// <summary>Minutes (two digits or more) and seconds of a run, "mm:ss".</summary>
+    public static string FormatRunTime(double seconds)
+    {
+        long whole = (long)Math.Floor(Math.Max(0, seconds));
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", whole / 60, whole % 60);
+    }
+
+    /// <summary>Clears every saved value and plays the city again.</summary>
+    public void FastRestart()
+    {
+        m_tutorBuyZStarted = false;
+        Settings.DeleteAll();
+        World.Clock.TimeScale = 1f;
+        World.Scenes.LoadScene(World.Scenes.Active.BuildIndex);
+    }
+
+    /// <summary>Loads the menu scene; while the game has none, the city starts again.</summary>
+    public void ExitToMenu()
+    {
+        World.Clock.TimeScale = 1f;
+        if (World.Scenes.IsRegistered(0))
+            World.Scenes.LoadScene(0);
+        else
+        {
+            World.Log.Warning("There is no menu scene yet; the city starts again.");
+            World.Scenes.LoadScene(World.Scenes.Active.BuildIndex);
+        }
+    }
+
+    /// <summary>Clears every saved value; the scene stays.</summary>
+    public void SetReset()
+    {
+        m_tutorBuyZStarted = false;
+        Settings.DeleteAll();
+    }
+
+    /// <summary>Opens the game's store page. The page address arrives with the build settings.</summary>
+    public void RateGame()
+    {
+        World.Log.Info("Rate the game: the store page is not wired in yet.");
+    }
+
+    public void DontShowRateWindowAgain() => Settings.SetInt("GameRated", 1);
+}

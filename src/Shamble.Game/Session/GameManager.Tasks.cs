@@ -1,0 +1,66 @@
+using System.Collections;
+using Shamble.Platform.Core;
+
+namespace Shamble.Game.Session;
+
+// The level tasks: which task is current, its progress, and the step to the next one.
+public sealed partial class GameManager
+{
+    /// <summary>
+    /// Makes task <paramref name="index"/> current with no progress. Past the end of the campaign
+    /// no task becomes current and nobody is told.
+    /// </summary>
+    public static void SetRuleIndex(int index)
+    {
+        _requirementCount = 0;
+        _currentRuleIndex = index;
+        var holder = RuleManager.Instance;
+        currentRule = holder.Alive() ? holder!.GetRule(index) : null;
+        if (currentRule != null)
+            OnRuleSet?.Invoke();
+    }
+
+    /// <summary>
+    /// Reports progress of a kind. Reports of another kind, or while no task is current, change
+    /// nothing. A crowd task measures the leader's ordinary minions, the others count reports.
+    /// </summary>
+    public void CheckRuleRequirements(RuleType type, int count)
+    {
+        var rule = currentRule;
+        if (rule == null || rule.RuleType != type)
+            return;
+        if (rule.ruleAction.Alive())
+            rule.ruleAction!.RequirementsAction(count);
+        _requirementCount += count;
+        int progress = type == RuleType.GatherCrowdZombies ? CrowdSize() : _requirementCount;
+        if (progress >= rule.CountToWin)
+            StartCoroutine(WinCoroutine());
+    }
+
+    /// <summary>Completes the current task at once and makes the next one current a second later.</summary>
+    public IEnumerator WinCoroutine()
+    {
+        var rule = currentRule;
+        if (rule?.ruleAction.Alive() == true)
+            rule.ruleAction!.AfterCompleteAction();
+        currentRule = null;
+        yield return new WaitForSeconds(1f);
+        int closed = Settings.GetInt("LevelsClosedCount") + 1;
+        Settings.SetInt("LevelsClosedCount", closed);
+        SetRuleIndex(closed);
+    }
+
+    private int CrowdSize()
+    {
+        return 0; // the leader's minions, once the leader's class is in
+    }
+
+    /// <summary>Clears the static task state and its listeners; for tests.</summary>
+    internal static void ResetTaskState()
+    {
+        OnRuleSet = null;
+        currentRule = null;
+        _requirementCount = 0;
+        _currentRuleIndex = 0;
+    }
+}

@@ -1,0 +1,192 @@
+using System.Drawing;
+using System.Numerics;
+using Shamble.Game.Economy;
+using Shamble.Game.Localisation;
+using Shamble.Game.Session.PendingWidgets;
+using Shamble.Game.Tutorials;
+using Shamble.Platform.Core;
+
+namespace Shamble.Game.Session;
+
+/// <summary>
+/// The session manager of the city: the registries of live townsfolk, defenders, wrecks and
+/// buildings, the city destruction bar, the level and badge read-outs, the run's statistics and
+/// the spawner's limits. It sits on the main camera's parent object. The task in progress is
+/// static and outlives the scene. Tasks are in GameManager.Tasks.cs, progression in
+/// GameManager.Progression.cs, the end of a run in GameManager.LevelEnd.cs.
+/// </summary>
+public sealed partial class GameManager : Behaviour
+{
+    // ---- Static task state, kept across scene loads ----
+
+    /// <summary>Raised after a new task has become current; read it from <see cref="currentRule"/>.</summary>
+    public static event Action? OnRuleSet;
+
+    /// <summary>The task in progress; empty between a completed task and the next, and before the first.</summary>
+    public static LevelRule? currentRule;
+
+    public static int _requirementCount;
+
+    public static int _currentRuleIndex;
+
+    // ---- Scene references and tuning, in the order the scene gives them ----
+
+    public Behaviour? playerController; // the leader; typed once the leader's class is in
+    public Text? scoreInfo;
+    public Text? CoinsInfo;
+    public List<GameObject> Units = [];
+    public List<GameObject> Cowboys = [];
+    public List<GameObject> Derbis = [];
+    public GameObject? ActiveDemolisher;
+    public GameObject? ActiveShotgun;
+    public GameObject? ActiveSMG;
+    public GameObject? BuildingsGroup;
+    public List<GameObject> Buildings = [];
+
+    /// <summary>Number of buildings at creation: the city's full health.</summary>
+    public int MaxHealth { get; set; }
+
+    public int UnitsLimit = 13;
+    public int CowboysLimit;
+    public int DangerLevel = 10;
+    public int LevelExperience = 100;
+    public int CurrentExperience;
+    public Image? Healthbar;
+    public Text? CityHealthbar;
+    public GameObject? WreckHealthbar;
+    public Template? BuilderTr;
+    public ShowADS? _showAds;
+    public Image? ExpBar;
+    public Text? CurrentLevel;
+    public GameObject? SelectedWreck;
+    public bool Repair;
+    public GameObject? WreckUI;
+    public RectangleF ScreenBounds;
+    public Vector3 ScreenBounds2;
+    public GameObject? Player;
+    public Text? BadgesCountUI;
+    public GameObject? InfectionButton;
+    public GameObject? InfectionButtonEffect;
+    public int CowboysKills;
+    public Text? CowboysKillsText;
+    public float InGameTime;
+    public Text? InGameTimeText;
+    public int BadgesGet;
+    public Text? BadgesGetText;
+    public GameObject? PauseButtonGlowEffect;
+    public ShopTutorial? shopTutorial;
+    public GameObject? TutorialFirstSkill;
+    public GameObject? TutorialSecondSkill1;
+    public GameObject? TutorialSecondSkill2;
+    public GameObject? RateGameWindow;
+    public PauseMenu? pause;
+
+    /// <summary>Raised with the new badge balance.</summary>
+    public event Action<int>? onChangeBadgesCount;
+
+    public float expError = 0.25f;
+    public bool canSpawnSMG;
+    public byte m_destrObst;
+    public bool m_tutorBuyZStarted;
+    public int destroysbuilding;
+
+    public override void Start()
+    {
+        World.Clock.TimeScale = 1f;
+        if (BuildingsGroup.Alive())
+        {
+            var group = BuildingsGroup!.Transform;
+            for (int i = 0; i < group.ChildCount; i++)
+                Buildings.Add(group.GetChild(i).GameObject);
+        }
+        MaxHealth = Buildings.Count;
+        UpdateHealthBar();
+        InvokeRepeating(BuildRandomBuilding, 10f, 10f);
+        SetText(CurrentLevel, Settings.GetInt("PlayerLevel").ToString(System.Globalization.CultureInfo.InvariantCulture));
+        UpdatePlayerLevel(0);
+        var screen = World.Screen;
+        var camera = World.FindWithTag("MainCamera");
+        ScreenBounds2 = new Vector3(screen.Width, screen.Height, camera.Alive() ? camera!.Transform.Position.Z : 0f);
+        ScreenBounds = new RectangleF(0f, 0f, screen.Width, screen.Height);
+        UpdateBadgesCount(0);
+
+        int starts = Settings.GetInt("GameStartCount") + 1;
+        Settings.SetInt("GameStartCount", starts);
+        if (starts > 3 && Settings.GetInt("GameRated") == 0 && RateGameWindow.Alive())
+            RateGameWindow!.SetActive(true);
+        if (Settings.GetInt("TutorialSecond") == 0)
+            Invoke(ActiveSecondTutorial, 20f);
+        LeaderBord.SetCoinsСoef();
+    }
+
+    /// <summary>
+    /// Recounts the intact buildings (the active children of the group) and shows the destroyed
+    /// share. A city without buildings reads empty.
+    /// </summary>
+    public void UpdateHealthBar()
+    {
+        int intact = 0;
+        if (BuildingsGroup.Alive())
+        {
+            var group = BuildingsGroup!.Transform;
+            for (int i = 0; i < group.ChildCount; i++)
+                if (group.GetChild(i).GameObject.ActiveSelf)
+                    intact++;
+        }
+        int destroyed = MaxHealth - intact;
+        if (Healthbar.Alive())
+            Healthbar!.FillAmount = MaxHealth > 0 ? (float)destroyed / MaxHealth : 0f;
+        SetText(CityHealthbar, LocalizationManager.Text("Destroyed_buildings") + destroyed + "/" + MaxHealth);
+    }
+
+    /// <summary>Drops the entries of <see cref="Units"/> and <see cref="Cowboys"/> whose objects are gone.</summary>
+    public void RemoveNullUnits()
+    {
+        Units = WithoutDestroyed(Units);
+        Cowboys = WithoutDestroyed(Cowboys);
+    }
+
+    private static List<GameObject> WithoutDestroyed(List<GameObject> units)
+    {
+        var live = new List<GameObject>(units.Count);
+        foreach (var unit in units)
+            if (unit.Alive())
+                live.Add(unit);
+        return live;
+    }
+
+    // ---- Tutorial hooks bound to buttons ----
+
+    public void ActiveSecondTutorial()
+    {
+    }
+
+    public void DisableFirstTutorial()
+    {
+    }
+
+    public void DisableSecondTutorial()
+    {
+        if (!TutorialSecondSkill1.Alive() || !TutorialSecondSkill1!.ActiveInHierarchy)
+            return;
+        if (pause.Alive())
+            pause!.pause = false;
+        Invoke(ActiveSecondTutorial2, 0.5f);
+    }
+
+    public void ActiveSecondTutorial2() => Settings.GetInt("TutorialSecond");
+
+    public void DisableSecondTutorial2()
+    {
+        if (pause.Alive())
+            pause!.pause = false;
+    }
+
+    private Platform.Storage.ISettingsStore Settings => World.Settings;
+
+    private static void SetText(Text? label, string value)
+    {
+        if (label.Alive())
+            label!.Value = value;
+    }
+}

@@ -1,0 +1,46 @@
+using Shamble.Platform.Core;
+
+namespace Shamble.Game.Session;
+
+/// <summary>
+/// The pause: freezes game time while it is on and tells listeners. The shop page and its orders
+/// arrive with the zombie shop.
+/// </summary>
+public sealed class PauseMenu : Behaviour
+{
+    /// <summary>Raised with true when a pause starts and false when it ends.</summary>
+    public event Action<bool>? OnPause;
+
+    /// <summary>A pause is on.</summary>
+    public bool pause;
+
+    /// <summary>The pause window's page of buttons; shown while paused.</summary>
+    public GameObject? PauseButtonsObj;
+
+    public GameManager? gameManager;
+
+    public void PauseON()
+    {
+        pause = true;
+        World.Clock.TimeScale = 0f;
+        if (PauseButtonsObj.Alive())
+            PauseButtonsObj!.SetActive(true);
+        OnPause?.Invoke(true);
+    }
+
+    public void PauseOff()
+    {
+        pause = false;
+        World.Clock.TimeScale = 1f;
+        if (PauseButtonsObj.Alive())
+            PauseButtonsObj!.SetActive(false);
+        OnPause?.Invoke(false);
+    }
+
+    /// <summary>Loads the menu scene, or, while there is none, restarts the city.</summary>
+    public void Exit()
+    {
+        World.Clock.TimeScale = 1f;
+        World.Scenes.LoadScene(World.Scenes.IsRegistered(0) ? 0 : World.Scenes.Active.BuildIndex);
+    }
+}
