@@ -5,9 +5,9 @@ namespace Shamble.Game.Content;
 /// <summary>Text documents built into the game: the localisation tables.</summary>
 public static class GameContent
 {
-    public static string RussianTexts => Read("Localisation.ru.json");
+    public static string RussianTexts => Read("RussianTexts.json");
 
-    public static string EnglishTexts => Read("Localisation.en.json");
+    public static string EnglishTexts => Read("EnglishTexts.json");
 
     private static string Read(string fileName)
     {

@@ -1,0 +1,105 @@
+using System.Text.Json;
+using Shamble.Game.Content;
+using Shamble.Game.Localisation;
+using Shamble.Game.Tests.Session;
+using Shamble.Platform.Core;
+using Shamble.Platform.Hosting;
+
+namespace Shamble.Game.Tests.Localisation;
+
+[Collection("Game")]
+public sealed class LocalizationTests
+{
+    private const string Russian = """{"items":[{"key":"Game_over","value":"Конец"}]}""";
+    private const string English = """{"items":[{"key":"Game_over","value":"Over"}]}""";
+
+    private static (HeadlessHost Host, LocalizationManager Manager) Load(string language, string? ru = Russian, string? en = English)
+    {
+        SessionFixture.ResetStatics();
+        var host = new HeadlessHost(new WorldOptions { RethrowExceptions = true });
+        var manager = new GameObject(host.World, "Texts").AddComponent<LocalizationManager>();
+        manager.libRU = ru;
+        manager.libEN = en;
+        manager.languageOverride = language;
+        host.Step();
+        return (host, manager);
+    }
+
+    [Theory]
+    [InlineData("Russian", "Конец")]
+    [InlineData("English", "Over")]
+    [InlineData("Ukrainian", "Over")]
+    public void Russian_devices_read_Russian_and_every_other_English(string language, string text)
+    {
+        var (_, manager) = Load(language);
+
+        Assert.Equal(text, manager.GetLocalizetedValue("Game_over"));
+        Assert.True(manager.GetIsReady());
+    }
+
+    [Theory]
+    [InlineData("""{"items":[]}""", true)]
+    [InlineData("""{"other":1}""", false)]
+    [InlineData("not json", false)]
+    [InlineData("", false)]
+    public void Empty_or_broken_documents_read_the_fallback(string document, bool ready)
+    {
+        var (_, manager) = Load("English", en: document);
+
+        Assert.Equal("LoadDataError", manager.GetLocalizetedValue("Game_over"));
+        Assert.Equal(ready, manager.GetIsReady());
+    }
+
+    [Fact]
+    public void A_repeated_key_stops_the_loading_there()
+    {
+        var (_, manager) = Load("English", en: """{"items":[{"key":"a","value":"1"},{"key":"a","value":"2"},{"key":"b","value":"3"}]}""");
+
+        Assert.Equal("1", manager.GetLocalizetedValue("a"));
+        Assert.Equal("LoadDataError", manager.GetLocalizetedValue("b"));
+        Assert.False(manager.GetIsReady());
+    }
+
+    [Fact]
+    public void A_second_manager_destroys_itself_and_lookups_keep_the_first()
+    {
+        var (host, first) = Load("English");
+        var second = new GameObject(host.World, "Texts2").AddComponent<LocalizationManager>();
+        second.libEN = """{"items":[{"key":"Game_over","value":"Other"}]}""";
+        host.Step();
+
+        Assert.True(second.IsDestroyed);
+        Assert.Same(first, LocalizationManager.instance);
+        Assert.Equal("Over", LocalizationManager.Text("Game_over"));
+    }
+
+    [Fact]
+    public void Without_a_manager_lookups_read_the_fallback()
+    {
+        SessionFixture.ResetStatics();
+
+        Assert.Equal("LoadDataError", LocalizationManager.Text("Game_over"));
+    }
+
+    [Fact]
+    public void Both_built_in_documents_hold_the_same_keys_and_every_task_description()
+    {
+        var russian = Keys(GameContent.RussianTexts);
+        var english = Keys(GameContent.EnglishTexts);
+
+        Assert.Equal(russian, english);
+        foreach (var level in Campaign.Levels)
+            Assert.Contains(level.DescriptionKey, russian);
+        foreach (var key in new[] { "Destroyed_buildings", "Stats1", "Stats2", "Stats3", "Zombie_strength", "Game_over", "Level_win" })
+            Assert.Contains(key, russian);
+    }
+
+    private static SortedSet<string> Keys(string document)
+    {
+        var data = JsonSerializer.Deserialize<LocalizationData>(document)!;
+        var keys = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var item in data.items!)
+            Assert.True(keys.Add(item.key), $"repeated key {item.key}");
+        return keys;
+    }
+}

@@ -1,0 +1,62 @@
+using Shamble.Game.Economy;
+using Shamble.Game.Localisation;
+using Shamble.Game.Session;
+using Shamble.Game.Session.PendingWidgets;
+using Shamble.Platform.Core;
+using Shamble.Platform.Hosting;
+
+namespace Shamble.Game.Tests.Session;
+
+/// <summary>
+/// A small city for the session manager: a buildings group with a given number of buildings,
+/// the HUD labels it writes, and a localisation table. Clears the static game state it touches.
+/// </summary>
+internal sealed class SessionFixture
+{
+    public SessionFixture(int buildings = 4, Action<World>? beforeStart = null)
+    {
+        ResetStatics();
+        Host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true }, deltaTime: 0.02f);
+        var localisation = new GameObject(World, "Localisation").AddComponent<LocalizationManager>();
+        localisation.libEN = """{"items":[{"key":"Destroyed_buildings","value":"Destroyed: "},{"key":"Stats1","value":"Kills: "},{"key":"Stats2","value":"Time: "},{"key":"Stats3","value":"Badges: "}]}""";
+        localisation.libRU = localisation.libEN;
+
+        Group = new GameObject(World, "Buildings");
+        for (int i = 0; i < buildings; i++)
+            new GameObject(World, "Building" + i, Group.Transform);
+
+        var holder = new GameObject(World, "CameraRig");
+        Manager = holder.AddComponent<GameManager>();
+        Manager.BuildingsGroup = Group;
+        Manager.Healthbar = Widget<Image>("CityBar");
+        Manager.CityHealthbar = Widget<Text>("CityCounter");
+        Manager.ExpBar = Widget<Image>("ExpBar");
+        Manager.CurrentLevel = Widget<Text>("Level");
+        Manager.BadgesCountUI = Widget<Text>("Badges");
+        Manager.RateGameWindow = new GameObject(World, "RateWindow");
+        Manager.RateGameWindow.SetActive(false);
+        beforeStart?.Invoke(World);
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public World World => Host.World;
+
+    public GameManager Manager { get; }
+
+    public GameObject Group { get; }
+
+    public static void ResetStatics()
+    {
+        GameManager.ResetTaskState();
+        RuleManager.Instance = null;
+        LocalizationManager.instance = null;
+        LeaderBord.ResetForTests();
+    }
+
+    public T Widget<T>(string name) where T : Component, new() => new GameObject(World, name).AddComponent<T>();
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public void Wait(float seconds) => Host.RunFor(seconds);
+}
