@@ -2,32 +2,60 @@ using Shamble.Platform.Core;
 
 namespace Shamble.Platform.Animation;
 
-/// <summary>Plays named clips on its object, with cross-fades and clip-time events.</summary>
+/// <summary>
+/// Plays named clips on its object: one at a time, with cross-fades between them, per-clip
+/// speed and time, and events at clip times. A single-pass clip that ends stops playing and
+/// holds its last pose (a death stays down). A clip used before it was added is added with its
+/// usual length (see <see cref="Clips"/>).
+/// </summary>
 public sealed class AnimationPlayer : Component
 {
-    public void AddClip(string name, float length, bool loop)
+    internal ClipPlayback Playback { get; } = new();
+
+    internal int Slot { get; set; } = -1;
+
+    /// <summary>Adds a clip, or changes the length and looping of one already added.</summary>
+    public void AddClip(string name, float length, bool loop) => Playback.Add(name, name, Math.Max(0f, length), loop);
+
+    public AnimationClipState this[string clip] => Clip(clip);
+
+    /// <summary>The clip playing, or the last one played; null before any.</summary>
+    public AnimationClipState? CurrentClip => Playback.Current;
+
+    /// <summary>Plays a clip at once, stopping the others; a clip already playing goes on without rewinding.</summary>
+    public void Play(string clip) => Playback.Play(Clip(clip), restart: false);
+
+    /// <summary>Fades the clip in and the others out over <paramref name="fadeLength"/> seconds; a clip already playing goes on.</summary>
+    public void CrossFade(string clip, float fadeLength = 0.3f) => Playback.CrossFade(Clip(clip), fadeLength, restart: false);
+
+    /// <summary>True while the clip plays or fades out.</summary>
+    public bool IsPlaying(string clip)
     {
+        var state = Playback.Find(clip);
+        return state != null && Playback.IsPlaying(state);
     }
 
-    public AnimationClipState this[string clip] => new(clip, 1f, true);
+    public bool IsPlaying() => Playback.IsPlaying();
 
-    public void Play(string clip)
-    {
-    }
+    /// <summary>Stops every clip and rewinds the current one.</summary>
+    public void Stop() => Playback.Stop();
 
-    public void CrossFade(string clip, float fadeLength = 0.3f)
-    {
-    }
-
-    public bool IsPlaying(string clip) => false;
-
-    public bool IsPlaying() => false;
-
-    public void Stop()
-    {
-    }
-
+    /// <summary>Calls <paramref name="callback"/> each time the clip passes <paramref name="time"/> seconds.</summary>
     public void AddEvent(string clip, float time, Action callback)
     {
+        ArgumentNullException.ThrowIfNull(callback);
+        Clip(clip).AddEvent(time, callback);
     }
+
+    internal void Advance(float dt) => Playback.Advance(dt, 1f, World.Animation);
+
+    private AnimationClipState Clip(string clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        return Playback.Find(clip) ?? Playback.Add(clip, clip, Clips.DefaultLength(clip), Clips.LoopsByDefault(clip));
+    }
+
+    protected internal override void OnAttached() => Slot = World.Animation.Register(this);
+
+    protected internal override void OnDetached() => World.Animation.Unregister(this, Slot);
 }

@@ -1,14 +1,131 @@
+using System.Numerics;
 using Shamble.Platform.Core;
+using Shamble.Platform.Maths;
 
 namespace Shamble.Platform.Animation;
 
-/// <summary>Poses a character made of parts from the current clip of the Animator or AnimationPlayer on its object.</summary>
+/// <summary>
+/// Poses a character made of parts from the current clip and time of the
+/// <see cref="Animator"/> or <see cref="AnimationPlayer"/> on its object, blending the two clips
+/// of a cross-fade by its weight. Each part is a pivot at its joint (shoulder, hip, neck) whose
+/// standing placement is taken the first time the rig poses; the clips turn the pivots from it.
+/// <see cref="Hips"/> is the whole-body pivot at the feet (for falling, rising and sinking).
+/// </summary>
 public sealed class CharacterRig : Component
 {
+    public Transform? Hips;
     public Transform? Body;
     public Transform? Head;
     public Transform? LeftArm;
     public Transform? RightArm;
     public Transform? LeftLeg;
     public Transform? RightLeg;
+
+    private readonly (Vector3 Position, Quaternion Rotation)[] _rest = new (Vector3, Quaternion)[7];
+    private bool _bound;
+    private Animator? _animator;
+    private AnimationPlayer? _player;
+
+    internal int Slot { get; set; } = -1;
+
+    /// <summary>How the arms are held while moving.</summary>
+    public RigStance Stance { get; set; }
+
+    /// <summary>Length of the legs from hip to sole, in metres; the hips drop as the legs swing so the feet stay down.</summary>
+    public float LegLength { get; set; } = 0.8f;
+
+    /// <summary>Standing height over the usual 1.8 m, scaling offsets such as sinking into the ground.</summary>
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>The pose given to the parts last frame.</summary>
+    public RigPose LastPose { get; private set; }
+
+    /// <summary>Takes the parts' current placement as the standing pose the clips start from.</summary>
+    public void Bind()
+    {
+        Store(0, Hips);
+        Store(1, Body);
+        Store(2, Head);
+        Store(3, LeftArm);
+        Store(4, RightArm);
+        Store(5, LeftLeg);
+        Store(6, RightLeg);
+        _bound = true;
+    }
+
+    /// <summary>The pose of the clips playing now, blended during a cross-fade; the standing pose with no clip.</summary>
+    public RigPose CurrentPose()
+    {
+        var playback = Source();
+        if (playback?.Current == null)
+            return ClipPoses.Idle(0f, Stance);
+        var current = playback.Current;
+        var pose = ClipPoses.Evaluate(current.Name, current.Time, current.Length, Stance);
+        var previous = playback.Previous;
+        if (previous == null)
+            return pose;
+        var from = ClipPoses.Evaluate(previous.Name, previous.Time, previous.Length, Stance);
+        return RigPose.Lerp(from, pose, playback.Weight);
+    }
+
+    /// <summary>Turns the parts to the current pose.</summary>
+    internal void Pose()
+    {
+        if (!_bound)
+            Bind();
+        var pose = CurrentPose();
+        LastPose = pose;
+
+        // Swinging legs shorten the reach to the ground; drop the hips to keep the feet on it.
+        float legSwing = MathF.Max(MathF.Abs(pose.LeftLegPitch), MathF.Abs(pose.RightLegPitch));
+        float drop = LegLength * (1f - MathF.Cos(Math.Min(legSwing, 80f) * GameMath.Deg2Rad)) * MathF.Cos(pose.HipsPitch * GameMath.Deg2Rad);
+
+        Apply(0, Hips, new Vector3(0f, pose.HipsHeight * Scale - drop, 0f), Turn(pose.HipsPitch, 0f, pose.HipsRoll));
+        Apply(1, Body, Vector3.Zero, Turn(pose.BodyPitch, pose.BodyYaw, pose.BodyRoll));
+        Apply(2, Head, Vector3.Zero, Turn(pose.HeadPitch, pose.HeadYaw, pose.HeadRoll));
+        // Limbs hang down, so swinging one forward turns it the other way about X.
+        Apply(3, LeftArm, Vector3.Zero, Turn(-pose.LeftArmPitch, 0f, -pose.LeftArmRoll));
+        Apply(4, RightArm, Vector3.Zero, Turn(-pose.RightArmPitch, 0f, pose.RightArmRoll));
+        Apply(5, LeftLeg, Vector3.Zero, Turn(-pose.LeftLegPitch, 0f, 0f));
+        Apply(6, RightLeg, Vector3.Zero, Turn(-pose.RightLegPitch, 0f, 0f));
+    }
+
+    private ClipPlayback? Source()
+    {
+        if (!_animator.Alive() && !_player.Alive())
+        {
+            _animator = GetComponent<Animator>();
+            _player = _animator == null ? GetComponent<AnimationPlayer>() : null;
+        }
+        if (_animator.Alive())
+        {
+            _ = _animator!.CurrentState; // enters the default state before the first frame
+            return _animator.Playback;
+        }
+        return _player.Alive() ? _player!.Playback : null;
+    }
+
+    private static Quaternion Turn(float pitch, float yaw, float roll) =>
+        Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * GameMath.Deg2Rad)
+        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * GameMath.Deg2Rad)
+        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * GameMath.Deg2Rad);
+
+    private void Store(int index, Transform? part)
+    {
+        if (part != null)
+            _rest[index] = (part.LocalPosition, part.LocalRotation);
+    }
+
+    private void Apply(int index, Transform? part, Vector3 offset, Quaternion turn)
+    {
+        if (part == null || part.GameObject.IsDestroyed)
+            return;
+        var (position, rotation) = _rest[index];
+        part.LocalPosition = position + offset;
+        part.LocalRotation = rotation * turn;
+    }
+
+    protected internal override void OnAttached() => Slot = World.Animation.Register(this);
+
+    protected internal override void OnDetached() => World.Animation.Unregister(this, Slot);
 }

@@ -1,0 +1,118 @@
+namespace Shamble.Platform.Animation;
+
+/// <summary>
+/// The clip mixing shared by the clip player and the state machine: named clip slots, the
+/// current clip, the clip fading out during a cross-fade and the blend weight between them.
+/// </summary>
+internal sealed class ClipPlayback
+{
+    private readonly Dictionary<string, AnimationClipState> _slots = new(StringComparer.Ordinal);
+
+    /// <summary>The clip playing (or, once a single-pass clip ends, the clip last played, held at its end).</summary>
+    public AnimationClipState? Current { get; private set; }
+
+    /// <summary>The clip fading out while <see cref="Current"/> fades in.</summary>
+    public AnimationClipState? Previous { get; private set; }
+
+    public bool CurrentPlaying { get; private set; }
+
+    public float FadeLength { get; private set; }
+
+    public float FadeElapsed { get; private set; }
+
+    /// <summary>Weight of <see cref="Current"/> against <see cref="Previous"/>, 0..1.</summary>
+    public float Weight => Previous == null || FadeLength <= 0f ? 1f : Math.Clamp(FadeElapsed / FadeLength, 0f, 1f);
+
+    public bool IsFading => Previous != null;
+
+    public IEnumerable<AnimationClipState> Slots => _slots.Values;
+
+    public AnimationClipState? Find(string slot) => _slots.GetValueOrDefault(slot);
+
+    public AnimationClipState Add(string slot, string clip, float length, bool loop)
+    {
+        if (_slots.TryGetValue(slot, out var existing))
+        {
+            existing.Length = length;
+            existing.Loop = loop;
+            return existing;
+        }
+        var state = new AnimationClipState(clip, length, loop);
+        _slots.Add(slot, state);
+        return state;
+    }
+
+    public void Clear()
+    {
+        _slots.Clear();
+        Current = null;
+        Previous = null;
+        CurrentPlaying = false;
+    }
+
+    /// <summary>Plays a clip at once; one already playing keeps its time unless <paramref name="restart"/>.</summary>
+    public void Play(AnimationClipState clip, bool restart)
+    {
+        Previous = null;
+        if (clip == Current && CurrentPlaying && !restart)
+            return;
+        Current?.Interrupt();
+        Current = clip;
+        clip.Restart();
+        CurrentPlaying = true;
+    }
+
+    /// <summary>Fades from the current clip to <paramref name="clip"/> over <paramref name="fadeLength"/> seconds.</summary>
+    public void CrossFade(AnimationClipState clip, float fadeLength, bool restart)
+    {
+        if (clip == Current && CurrentPlaying && !restart)
+            return;
+        if (fadeLength <= 0f || Current == null || Current == clip)
+        {
+            Play(clip, restart: true);
+            return;
+        }
+        bool wasFadingOut = clip == Previous;
+        Current.Interrupt();
+        Previous = Current;
+        Current = clip;
+        // A clip faded back in while it was fading out goes on from where it was.
+        if (!wasFadingOut)
+            clip.Restart();
+        CurrentPlaying = true;
+        FadeLength = fadeLength;
+        FadeElapsed = 0f;
+    }
+
+    public void Stop()
+    {
+        Current?.Interrupt();
+        Current?.Restart();
+        Previous = null;
+        CurrentPlaying = false;
+    }
+
+    public bool IsPlaying(AnimationClipState clip) =>
+        (clip == Current && CurrentPlaying) || clip == Previous;
+
+    public bool IsPlaying() => CurrentPlaying || Previous != null;
+
+    public void Advance(float dt, float speed, AnimationWorld events)
+    {
+        if (Previous != null)
+        {
+            var previous = Previous;
+            previous.Advance(dt * speed * previous.Speed, events: null);
+            FadeElapsed += dt * speed;
+            if (FadeElapsed >= FadeLength && Previous == previous)
+                Previous = null;
+        }
+        if (Current != null && CurrentPlaying)
+        {
+            var current = Current;
+            bool goesOn = current.Advance(dt * speed * current.Speed, events);
+            if (!goesOn && Current == current && CurrentPlaying && !current.Loop && current.Time >= current.Length)
+                CurrentPlaying = false;
+        }
+    }
+}

@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Shamble.Platform.Physics;
+
+/// <summary>A box turned with its object, centred on <see cref="Collider.Center"/>.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Size { get; set; } = Vector3.One;
+}
