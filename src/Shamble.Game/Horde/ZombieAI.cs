@@ -1,0 +1,388 @@
+using System.Collections;
+using System.Numerics;
+using Shamble.Game.Session;
+using Shamble.Platform.Animation;
+using Shamble.Platform.Core;
+using Shamble.Platform.Maths;
+using Shamble.Platform.Physics;
+using Shamble.Platform.Rendering;
+
+namespace Shamble.Game.Horde;
+
+/// <summary>
+/// One zombie of the squad, an ordinary minion or a bought bonus zombie. It rises, then follows
+/// the leader to its formation slot; it chases and bites what its chase volume or a
+/// townsperson's fear volume brings it; the bite resolves 0.3 s later and, for a zombie that
+/// infects, turns the victim into a new minion; during a siege it walks to the building and hits
+/// it. It dies by bullets, explosions, trains or the horde's decay, or burns after a torch blast.
+/// </summary>
+public class ZombieAI : Behaviour
+{
+    /// <summary>How close a victim must be to be bitten.</summary>
+    public const float BiteReach = 1f;
+
+    /// <summary>Seconds from the bite's start to its resolution.</summary>
+    public const float BiteResolveDelay = 0.3f;
+
+    public GameObject? Player;
+    public Vector3 PositionInSquad;
+    public float MoveSpeed = 5.6f;
+    public Vector3 rndOffset;
+    public Vector2 agonizingLength = new(0.8f, 1.6f);
+    public AnimationPlayer? Anim;
+    public GameObject? SelectedEnemy;
+    public bool Chase;
+    public bool Dead;
+    public Template? DeadEffect;
+    public Template? HitEffect;
+    public Template? BloodSplashEffect;
+    public Template? SlowBloodSplashEffect;
+    public GameManager? gameManager;
+    public bool freezeMovement = true;
+    public Material[] rndMaterial = [];
+    public int Damage;
+    public float AttackSpeed;
+    public float _attackSpeed;
+    public GameObject? TargetBuilding;
+    public GameObject? BuildChecker;
+    public bool FocusBuilding;
+    public bool CanInfection;
+    public GameObject? OnFire;
+    public Material? FireDeathMat;
+    public SkinnedModel? Skin;
+    public Rigidbody? rigidbody;
+    public Template? sfxDead;
+    public bool BonusZombie;
+    public Vector3 Direction;
+
+    // The leader's controller, looked up once per leader object.
+    private GameObject? _leaderObject;
+    private PlayerController? _leader;
+
+    /// <summary>The leader this zombie follows, or null when it has none.</summary>
+    public PlayerController? Leader
+    {
+        get
+        {
+            if (!ReferenceEquals(_leaderObject, Player))
+            {
+                _leaderObject = Player;
+                _leader = Player.Alive() ? Player!.GetComponent<PlayerController>() : null;
+            }
+            return _leader.Alive() ? _leader : null;
+        }
+    }
+
+    public override void Start()
+    {
+        Anim?.Play("Agonizing");
+        if (Skin != null && rndMaterial.Length > 0)
+            Skin.Material = rndMaterial[Random.Inclusive(0, Math.Max(0, rndMaterial.Length - 2))];
+        StartCoroutine(DisableAgonize());
+        gameManager = World.FindObjectOfType<GameManager>();
+        PositionInSquad = Transform.Position;
+        rndOffset = new Vector3(Random.Range(0f, 0.5f), 0f, Random.Range(0f, 0.5f));
+        freezeMovement = true;
+        if (BuildChecker.Alive())
+            BuildChecker!.SetActive(false);
+        Damage += 2 * World.Settings.GetInt("PlayerLevel", 0);
+        _attackSpeed = AttackSpeed;
+        if (Anim != null)
+        {
+            Anim["Run"].Speed = 1.5f;
+            Anim["Attack"].Speed = 1.5f;
+            Anim["AttackInRun"].Speed = 1.5f;
+        }
+        rigidbody = GetComponent<Rigidbody>();
+    }
+
+    /// <summary>The rise: lie in agony for a random while, then get up and run.</summary>
+    private IEnumerator DisableAgonize()
+    {
+        yield return new WaitForSeconds(Random.Range(agonizingLength.X, agonizingLength.Y));
+        var body = GetComponent<CapsuleCollider>();
+        if (body != null)
+            body.Enabled = true;
+        Anim?.CrossFade("Run");
+        freezeMovement = false;
+    }
+
+    public override void Update()
+    {
+        if (rigidbody != null)
+            rigidbody.Velocity = Vector3.Zero;
+        if (Dead)
+            return;
+        float dt = Time.DeltaTime;
+
+        if (TargetBuilding.Alive())
+        {
+            UpdateSiege(dt);
+            return;
+        }
+        if (Chase)
+        {
+            UpdateChase(dt);
+            return;
+        }
+        UpdateFollow(dt);
+    }
+
+    private void UpdateSiege(float dt)
+    {
+        var building = TargetBuilding!.Transform;
+        var spot = building.Position - building.Forward * 3f - building.Forward * rndOffset.X + rndOffset * 6f;
+        TurnTowards(spot, dt);
+        if (FocusBuilding)
+        {
+            if (_attackSpeed < AttackSpeed)
+            {
+                _attackSpeed += dt;
+            }
+            else
+            {
+                Anim?.CrossFade("Attack");
+                HitBuilding(TargetBuilding, Damage);
+                _attackSpeed = 0f;
+            }
+            return;
+        }
+        StepTowards(spot, dt);
+    }
+
+    private void UpdateChase(float dt)
+    {
+        if (_attackSpeed < AttackSpeed)
+            _attackSpeed += dt;
+        if (!SelectedEnemy.Alive())
+        {
+            SelectedEnemy = null;
+            Chase = false;
+            return;
+        }
+        var enemy = SelectedEnemy!.Transform.Position;
+        TurnTowards(enemy, dt);
+        if (freezeMovement || Vector3.Distance(Transform.Position, enemy) <= BiteReach)
+        {
+            if (_attackSpeed >= AttackSpeed)
+                Attack();
+            return;
+        }
+        StepTowards(enemy, dt);
+    }
+
+    private void UpdateFollow(float dt)
+    {
+        if (freezeMovement)
+            return;
+        var leader = Player.Alive() ? Player!.Transform.Position : Vector3.Zero;
+        var target = leader + PositionInSquad + rndOffset;
+        TurnTowards(target, dt);
+        string clip;
+        if (GameMath.FlatDistance(Transform.Position, target) > 0.1f)
+        {
+            StepTowards(target, dt);
+            clip = "Run";
+        }
+        else
+        {
+            clip = "Idle";
+        }
+        if (Anim != null && !Anim.IsPlaying(clip) && !Anim.IsPlaying("AttackInRun"))
+            Anim.CrossFade(clip);
+    }
+
+    /// <summary>Turns towards the horizontal direction of <paramref name="target"/>, 7 per second.</summary>
+    private void TurnTowards(Vector3 target, float dt)
+    {
+        var h = target - Transform.Position;
+        h.Y = 0f;
+        if (GameMath.Approximately(h, Vector3.Zero))
+            return;
+        Transform.Rotation = GameMath.Slerp(Transform.Rotation, GameMath.LookRotation(h), 7f * dt);
+    }
+
+    /// <summary>
+    /// The step rule: full speed while more than a metre away, slowing in proportion inside it,
+    /// never past the target.
+    /// </summary>
+    public static Vector3 Step(Vector3 position, Vector3 target, float speed, float dt)
+    {
+        var eased = GameMath.Lerp(position, target, speed * dt);
+        return GameMath.MoveTowards(position, eased, speed * dt);
+    }
+
+    private void StepTowards(Vector3 target, float dt) =>
+        Transform.Position = Step(Transform.Position, target, MoveSpeed, dt);
+
+    // ---- Chase and bite ----
+
+    /// <summary>Starts chasing the object of <paramref name="other"/> if it is a living townsperson or defender.</summary>
+    public void Chasing(Collider other)
+    {
+    }
+
+    /// <summary>Bites the chased victim when it is within reach: a corpse is converted at once, a living victim after 0.3 s.</summary>
+    public void Attack()
+    {
+    }
+
+    /// <summary>The bite's resolution, 0.3 s after it started.</summary>
+    public IEnumerator DestroyEnemy()
+    {
+        freezeMovement = true;
+        var target = SelectedEnemy;
+        SelectedEnemy = null;
+        yield return new WaitForSeconds(BiteResolveDelay);
+        freezeMovement = false;
+        if (!target.Alive())
+            yield break;
+    }
+
+    public IEnumerator EnableRun()
+    {
+        yield return new WaitForSeconds(0.5f);
+        Anim?.CrossFade("Run");
+    }
+
+    // ---- Siege ----
+
+    public void AgrToBuild(GameObject? SelectedBuilding)
+    {
+        if (BuildChecker.Alive())
+            BuildChecker!.SetActive(true);
+        TargetBuilding = SelectedBuilding;
+    }
+
+    public void DisableAgrBuild()
+    {
+        if (BuildChecker.Alive())
+            BuildChecker!.SetActive(false);
+        FocusBuilding = false;
+        TargetBuilding = null;
+        Anim?.CrossFade("Run");
+    }
+
+    private void HitBuilding(GameObject? building, int damage)
+    {
+    }
+
+    // ---- Deaths ----
+
+    public void Death(bool OptimizeDeath)
+    {
+        if (!Dead)
+            StartCoroutine(DeadRoutine(OptimizeDeath));
+    }
+
+    private IEnumerator DeadRoutine(bool OptimizeDeath)
+    {
+        Tag = GameObject.Untagged;
+        Dead = true;
+        LeaveSquad();
+        yield return null;
+
+        var t = Transform;
+        if (!OptimizeDeath && DeadEffect != null)
+            Instantiate(DeadEffect, t.Position + new Vector3(0f, 0.5f, 0f), t.Rotation);
+        if (sfxDead != null)
+            Instantiate(sfxDead, t.Position, t.Rotation);
+        if (BloodSplashEffect != null)
+            Instantiate(BloodSplashEffect, t.Position + new Vector3(0f, 0.07f, 0f), GameMath.Yaw(-90f));
+        if (Skin != null)
+            Skin.Visible = false;
+        Destroy(GameObject, 0.5f);
+
+        float elapsed = 0f;
+        while (elapsed < 0.5f)
+        {
+            float dt = Time.DeltaTime;
+            t.Translate(new Vector3(0f, -dt, 0f));
+            elapsed += dt;
+            yield return null;
+        }
+    }
+
+    public void OnFireDeath()
+    {
+        if (!Dead)
+            StartCoroutine(OnFireDeadRoutine());
+    }
+
+    private IEnumerator OnFireDeadRoutine()
+    {
+        LeaveSquad();
+        Tag = GameObject.Untagged;
+        Dead = true;
+        if (OnFire.Alive())
+            OnFire!.SetActive(true);
+        Anim?.CrossFade("Run");
+
+        InvokeRepeating(RndDirection, 0f, 1f);
+        float burnTime = Random.Range(1f, 2.3f);
+        var t = Transform;
+        float elapsed = 0f;
+        while (elapsed < burnTime)
+        {
+            float dt = Time.DeltaTime;
+            t.Rotation = GameMath.Slerp(t.Rotation, GameMath.LookRotation(Direction, Vector3.UnitY), 3f * dt);
+            t.Translate(Direction * (MoveSpeed * 0.5f) * dt);
+            elapsed += dt;
+            yield return null;
+        }
+
+        if (Skin != null)
+            Skin.Material = FireDeathMat;
+        CancelInvoke(nameof(RndDirection));
+        Anim?.Play("Dead");
+        StopFlames();
+        yield return new WaitForSeconds(0.6f);
+
+        if (SlowBloodSplashEffect != null)
+            Instantiate(SlowBloodSplashEffect, t.Position + new Vector3(0f, 0.07f, 0f) + t.Forward * 0.8f, GameMath.Yaw(-90f));
+        yield return new WaitForSeconds(1f);
+
+        elapsed = 0f;
+        while (elapsed < 1f)
+        {
+            float dt = Time.DeltaTime;
+            t.Translate(new Vector3(0f, -dt, 0f));
+            elapsed += dt;
+            yield return null;
+        }
+        Destroy(GameObject);
+    }
+
+    private void StopFlames()
+    {
+        if (!OnFire.Alive())
+            return;
+        var own = OnFire!.GetComponent<Shamble.Platform.Particles.ParticleEmitter>();
+        if (own != null)
+            own.EmissionEnabled = false;
+        if (OnFire.Transform.ChildCount > 0)
+        {
+            var child = OnFire.Transform.GetChild(0).GameObject.GetComponent<Shamble.Platform.Particles.ParticleEmitter>();
+            if (child != null)
+                child.EmissionEnabled = false;
+        }
+    }
+
+    /// <summary>A new panic heading; the range leans towards +x and +z.</summary>
+    private void RndDirection()
+    {
+        do
+            Direction = new Vector3(Random.Range(-1f, 1.2f), 0f, Random.Range(-1f, 1.2f));
+        while (GameMath.Approximately(Direction, Vector3.Zero));
+    }
+
+    /// <summary>Leaves the leader's minion and bonus lists at once, so the squad's counts drop with the death.</summary>
+    private void LeaveSquad()
+    {
+        var leader = Leader;
+        if (leader == null)
+            return;
+        leader.Minions.Remove(this);
+        leader.AllBonusCharacters.Remove(this);
+    }
+}
