@@ -1,0 +1,337 @@
+using System.Numerics;
+using Shamble.Game.Townsfolk;
+using Shamble.Platform.Animation;
+using Shamble.Platform.Core;
+using Shamble.Platform.Navigation;
+using Shamble.Platform.Particles;
+using Shamble.Platform.Physics;
+using Shamble.Platform.Rendering;
+
+namespace Shamble.Game.Templates;
+
+using Shamble.Game.Townsfolk.EngineStandIns;
+
+/// <summary>
+/// The townsfolk of the city and their tuning: townspeople in several looks (each with a torch
+/// point in its hand), the builder in a hard hat, the ordinary and the special shotgun defender
+/// in cowboy hats with their floating label, the bullet tracer and the shotgun blast. The scene
+/// makes one set and hands in the effects it shares with the horde.
+/// </summary>
+public sealed class TownsfolkTemplates
+{
+    /// <summary>Second into the shooting clip at which the gun fires.</summary>
+    public const float FiringFrame = 0.3f;
+
+    public const float ShootClipLength = 1f;
+
+    private static readonly CharacterLook[] TownspersonLooks =
+    [
+        new() { ShirtColor = Color.FromBytes(70, 110, 170), TrousersColor = Color.FromBytes(60, 60, 70) },
+        new() { SkinColor = Color.FromBytes(196, 140, 100), ShirtColor = Color.FromBytes(190, 70, 60), TrousersColor = Color.FromBytes(80, 70, 50), Height = 1.7f },
+        new() { SkinColor = Color.FromBytes(120, 80, 55), ShirtColor = Color.FromBytes(225, 190, 80), TrousersColor = Color.FromBytes(50, 60, 100), Height = 1.85f, Bulk = 1.1f },
+        new() { SkinColor = Color.FromBytes(240, 205, 170), ShirtColor = Color.FromBytes(150, 90, 160), TrousersColor = Color.FromBytes(40, 40, 45), Height = 1.65f, Bulk = 0.9f },
+    ];
+
+    private static readonly Color[] ShirtColours =
+    [
+        Color.FromBytes(70, 110, 170),
+        Color.FromBytes(190, 70, 60),
+        Color.FromBytes(225, 190, 80),
+        Color.FromBytes(150, 90, 160),
+        Color.FromBytes(90, 150, 90),
+        Color.FromBytes(230, 230, 225),
+    ];
+
+    private static readonly Color[] CowboyShirtColours =
+    [
+        Color.FromBytes(120, 75, 45),
+        Color.FromBytes(150, 40, 35),
+        Color.FromBytes(60, 80, 60),
+        Color.FromBytes(90, 90, 110),
+    ];
+
+    private static readonly AnimatorController CowboyController = BuildCowboyController();
+
+    private readonly Material[] _shirts = Materials("Shirt", ShirtColours);
+    private readonly Material[] _cowboyShirts = Materials("CowboyShirt", CowboyShirtColours);
+    private readonly Material _label = new("DefenderLabel", Color.FromBytes(200, 30, 30)) { Emission = Color.FromBytes(120, 10, 10) };
+    private readonly Material _torchWood = new("TorchWood", Color.FromBytes(110, 70, 40));
+    private readonly Material _flame = new("Flame", Color.FromBytes(255, 170, 40)) { Emission = Color.FromBytes(255, 140, 20) };
+    private readonly Material _tracer = new("Tracer", Color.FromBytes(255, 230, 120)) { Emission = Color.FromBytes(255, 210, 90) };
+    private readonly Template? _hitEffect;
+    private readonly Template? _deadEffect;
+
+    /// <param name="hitEffect">Placed on a zombie a shot kills.</param>
+    /// <param name="deadEffect">Placed where a dead body disappears.</param>
+    public TownsfolkTemplates(Template? hitEffect = null, Template? deadEffect = null)
+    {
+        _hitEffect = hitEffect;
+        _deadEffect = deadEffect;
+        Bullet = new Template("Bullet", BuildBullet);
+        ShotgunBlast = new Template("ShotgunExplosion", BuildShotgunBlast);
+        Townsperson = new Template("Civil", root => BuildCivil(root, CharacterType.Civil));
+        Builder = new Template("Builder", root => BuildCivil(root, CharacterType.Builder));
+        Cowboy = new Template("Cowboy", root => BuildCowboy(root, special: false));
+        CowboyShotgun = new Template("CowboyShotgun", root => BuildCowboy(root, special: true));
+    }
+
+    public Template Townsperson { get; }
+
+    public Template Builder { get; }
+
+    public Template Cowboy { get; }
+
+    public Template CowboyShotgun { get; }
+
+    public Template Bullet { get; }
+
+    public Template ShotgunBlast { get; }
+
+    // ---- Townspeople ----
+
+    private void BuildCivil(GameObject root, CharacterType type)
+    {
+        root.Tag = "Enemy";
+        root.Layer = Layers.Enemy;
+        AddBody(root);
+
+        CharacterLook[] looks = type == CharacterType.Builder
+            ? [new CharacterLook { ShirtColor = Color.FromBytes(240, 130, 30), TrousersColor = Color.FromBytes(50, 60, 90), Hat = HatKind.HardHat, Bulk = 1.1f }]
+            : TownspersonLooks;
+        var skins = new CivilSkin[looks.Length];
+        for (int i = 0; i < looks.Length; i++)
+            skins[i] = new CivilSkin { Character = BuildSkin(root, i, looks[i]) };
+
+        var fear = new GameObject(root.World, "FearTrigger", root.Transform);
+        fear.Layer = Layers.Trigger;
+        var fearVolume = fear.AddComponent<SphereCollider>();
+        fearVolume.IsTrigger = true;
+        fearVolume.Radius = 5f;
+        fearVolume.Center = new Vector3(0f, 0.9f, 0f);
+        fear.AddComponent<CivilFearTrigger>().Civil = type == CharacterType.Civil;
+
+        var civil = root.AddComponent<Civil>();
+        civil.Characters = skins;
+        civil.Materials = type == CharacterType.Builder ? [] : _shirts;
+        civil.Type = type;
+        civil.MovementSpeed = 12f;
+        civil.RunSpeed = 42f;
+        civil.DeadEffect = _deadEffect;
+        civil.Direction = type == CharacterType.Builder ? Vector3.Zero : new Vector3(1f, 0f, 0f);
+        civil.Torchlight = type == CharacterType.Builder ? null : BuildTorch(root);
+    }
+
+    /// <summary>One look: a model root (off until chosen) holding the clips, and the body part that carries the shirt.</summary>
+    private static GameObject BuildSkin(GameObject root, int index, CharacterLook look)
+    {
+        var skinRoot = new GameObject(root.World, "Skin" + index, root.Transform);
+        skinRoot.SetActive(false);
+        var clips = skinRoot.AddComponent<AnimationPlayer>();
+        foreach (var clip in (ReadOnlySpan<string>)["Walk", "Idle", "Run", "Throw", "Death", "Repair"])
+            clips.AddClip(clip, Clips.DefaultLength(clip), Clips.LoopsByDefault(clip));
+        var rig = CharacterBuilder.Build(skinRoot, look);
+        EnsureTorchlightPoint(skinRoot, rig);
+        return MeshObject(skinRoot, rig);
+    }
+
+    /// <summary>The rig's body part when it sits right under the model root; else a plain child the shirt colour goes on.</summary>
+    private static GameObject MeshObject(GameObject skinRoot, CharacterRig rig)
+    {
+        if (rig.Body != null && rig.Body.Parent == skinRoot.Transform && rig.Body.GameObject.GetComponent<MeshRenderer>() != null)
+            return rig.Body.GameObject;
+        var mesh = new GameObject(skinRoot.World, "Mesh", skinRoot.Transform);
+        mesh.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
+        mesh.Transform.LocalScale = new Vector3(0.5f, 0.6f, 0.3f);
+        mesh.AddComponent<MeshRenderer>().Shape = PrimitiveShape.Box;
+        return mesh;
+    }
+
+    private static void EnsureTorchlightPoint(GameObject skinRoot, CharacterRig rig)
+    {
+        if (Shamble.Game.CameraHud.Helper.FindInChildren(skinRoot, Civil.TorchlightPointName) != null)
+            return;
+        var hand = rig.RightArm ?? skinRoot.Transform;
+        var point = new GameObject(skinRoot.World, Civil.TorchlightPointName, hand);
+        point.Transform.LocalPosition = rig.RightArm != null ? new Vector3(0f, -0.6f, 0.1f) : new Vector3(0.35f, 1f, 0.2f);
+    }
+
+    private GameObject BuildTorch(GameObject root)
+    {
+        var torch = new GameObject(root.World, "Torchlight", root.Transform);
+        torch.Transform.LocalPosition = new Vector3(0.35f, 1f, 0.2f);
+        var stick = new GameObject(root.World, "Stick", torch.Transform);
+        stick.Transform.LocalScale = new Vector3(0.06f, 0.5f, 0.06f);
+        var stickRenderer = stick.AddComponent<MeshRenderer>();
+        stickRenderer.Shape = PrimitiveShape.Cylinder;
+        stickRenderer.Material = _torchWood;
+        var flame = new GameObject(root.World, "Flame", torch.Transform);
+        flame.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        flame.Transform.LocalScale = new Vector3(0.16f, 0.22f, 0.16f);
+        var flameRenderer = flame.AddComponent<MeshRenderer>();
+        flameRenderer.Shape = PrimitiveShape.Sphere;
+        flameRenderer.Material = _flame;
+        flameRenderer.CastShadows = false;
+        return torch;
+    }
+
+    // ---- Shotgun defenders ----
+
+    private void BuildCowboy(GameObject root, bool special)
+    {
+        root.Tag = "Enemy";
+        root.Layer = Layers.Enemy;
+        AddBody(root);
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.Speed = special ? 3f : 3.4f;
+        agent.Acceleration = 12f;
+        agent.AngularSpeed = 360f;
+        agent.StoppingDistance = 1f;
+        agent.Radius = 0.4f;
+
+        var model = new GameObject(root.World, "Model", root.Transform);
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = CowboyController;
+        var look = new CharacterLook
+        {
+            SkinColor = Color.FromBytes(215, 165, 120),
+            ShirtColor = CowboyShirtColours[0],
+            TrousersColor = Color.FromBytes(70, 80, 120),
+            Hat = HatKind.Cowboy,
+            Held = HeldItem.Shotgun,
+            Bulk = special ? 1.25f : 1f,
+            Height = special ? 1.95f : 1.8f,
+        };
+        var rig = CharacterBuilder.Build(model, look);
+
+        var muzzle = new GameObject(root.World, "Muzzle", root.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(0.25f, 1.25f, 0.9f);
+        var flash = muzzle.AddComponent<ParticleEmitter>();
+        flash.PlayOnAwake = false;
+        flash.Loop = false;
+        flash.Duration = 0.1f;
+        flash.RateOverTime = 0f;
+        flash.AddBurst(0f, special ? 14 : 6);
+        flash.StartLifetime = 0.12f;
+        flash.StartSpeed = 6f;
+        flash.StartSize = special ? 0.3f : 0.18f;
+        flash.Spread = special ? 25f : 10f;
+        flash.ColorOverLife = new Gradient((0f, Color.FromBytes(255, 240, 160)), (1f, Color.FromBytes(255, 120, 20, 0)));
+
+        var label = BuildLabel(root);
+
+        var cowboy = root.AddComponent<Cowboy>();
+        cowboy.RotationSpeed = 6f;
+        cowboy.anim = animator;
+        cowboy.ShootEffect = muzzle;
+        cowboy.HitEffect = _hitEffect;
+        cowboy.ShootingRange = special ? 8f : 11f;
+        cowboy.DeadEffect = _deadEffect;
+        cowboy.AttackSpeed = special ? 2.6f : 2f;
+        cowboy.Materials = _cowboyShirts;
+        cowboy.MeshRenderer = rig.Body?.GameObject.GetComponent<MeshRenderer>();
+        cowboy.UiTransform = label;
+        cowboy.Bullet = Bullet;
+        cowboy.ShotgunExplosion = special ? ShotgunBlast : null;
+        cowboy.layerMask = Layers.Mask(Layers.Default, Layers.Obstacle, Layers.Building, Layers.Zombie, Layers.Player);
+
+        if (special)
+            animator.AddEvent("Shoot", FiringFrame, cowboy.ShotgunShoot);
+        else
+            animator.AddEvent("Shoot", FiringFrame, cowboy.Shoot);
+
+        var range = new GameObject(root.World, "Range", root.Transform);
+        range.Layer = Layers.Trigger;
+        var rangeVolume = range.AddComponent<SphereCollider>();
+        rangeVolume.IsTrigger = true;
+        rangeVolume.Radius = cowboy.ShootingRange;
+        range.AddComponent<CowboyRange>().cowboy = cowboy;
+    }
+
+    /// <summary>A red badge over the head; its first child holds the danger level as text.</summary>
+    private GameObject BuildLabel(GameObject root)
+    {
+        var label = new GameObject(root.World, "Label", root.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, 2.45f, 0f);
+        var text = new GameObject(root.World, "Text", label.Transform);
+        text.AddComponent<Text>();
+        var badge = new GameObject(root.World, "Badge", label.Transform);
+        badge.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
+        badge.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        var renderer = badge.AddComponent<MeshRenderer>();
+        renderer.Shape = PrimitiveShape.Box;
+        renderer.Material = _label;
+        renderer.CastShadows = false;
+        return label;
+    }
+
+    private static AnimatorController BuildCowboyController()
+    {
+        var controller = new AnimatorController { DefaultState = "Idle" };
+        controller.AddState("Idle", "Idle")
+            .AddState("Run", "Run")
+            .AddState("Shoot", "Shoot", loop: false, ShootClipLength)
+            .AddState("Death", "Death", loop: false, Clips.DefaultLength("Death"));
+        controller.AddTransition("Idle", "Run", AnimatorCondition.IfTrue("Run"))
+            .AddTransition("Run", "Idle", AnimatorCondition.IfFalse("Run"))
+            .AddTransition("Shoot", "Idle", AnimatorCondition.AtEnd)
+            .AddTransition(AnimatorController.AnyState, "Shoot", AnimatorCondition.Trigger("Shoot"))
+            .AddTransition(AnimatorController.AnyState, "Death", AnimatorCondition.Trigger("Death"));
+        return controller;
+    }
+
+    // ---- Shots ----
+
+    private void BuildBullet(GameObject root)
+    {
+        var bullet = root.AddComponent<Bullet>();
+        bullet.MovementSpeed = 60f;
+        var streak = new GameObject(root.World, "Streak", root.Transform);
+        streak.Transform.LocalScale = new Vector3(0.04f, 0.04f, 0.6f);
+        var renderer = streak.AddComponent<MeshRenderer>();
+        renderer.Shape = PrimitiveShape.Box;
+        renderer.Material = _tracer;
+        renderer.CastShadows = false;
+    }
+
+    private void BuildShotgunBlast(GameObject root)
+    {
+        root.Layer = Layers.Trigger;
+        var volume = root.AddComponent<SphereCollider>();
+        volume.IsTrigger = true;
+        volume.Radius = 3f;
+        root.AddComponent<ShotgunTrigger>();
+        var burst = root.AddComponent<ParticleEmitter>();
+        burst.Loop = false;
+        burst.Duration = 0.1f;
+        burst.RateOverTime = 0f;
+        burst.AddBurst(0f, 30);
+        burst.Shape = ParticleShape.Sphere;
+        burst.StartLifetime = 0.35f;
+        burst.StartSpeed = 5f;
+        burst.StartSize = 0.25f;
+        burst.SizeOverLifeEnd = 0.2f;
+        burst.ColorOverLife = new Gradient((0f, Color.FromBytes(255, 220, 120)), (0.5f, Color.FromBytes(200, 90, 30)), (1f, Color.FromBytes(80, 80, 80, 0)));
+    }
+
+    // ---- Shared parts ----
+
+    /// <summary>A body that only reports contacts (the unit moves itself) and a standing capsule.</summary>
+    private static void AddBody(GameObject root)
+    {
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.FreezeRotation = true;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.35f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+    }
+
+    private static Material[] Materials(string name, Color[] colours)
+    {
+        var materials = new Material[colours.Length];
+        for (int i = 0; i < colours.Length; i++)
+            materials[i] = new Material(name + i, colours[i]);
+        return materials;
+    }
+}

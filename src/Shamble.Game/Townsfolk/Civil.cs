@@ -1,0 +1,242 @@
+using System.Collections;
+using System.Numerics;
+using Shamble.Game.CameraHud;
+using Shamble.Platform.Animation;
+using Shamble.Platform.Core;
+using Shamble.Platform.Maths;
+using Shamble.Platform.Physics;
+using Shamble.Platform.Rendering;
+
+namespace Shamble.Game.Townsfolk;
+
+/// <summary>
+/// An unarmed townsperson: wanders the streets in straight lines, bounces off what it walks
+/// into, flees for good once a zombie comes near, and dies or is converted by a bite. A builder
+/// stands at its wreck repairing until it is scared away. It moves itself every frame; its body
+/// only reports contacts.
+/// </summary>
+public sealed class Civil : Behaviour
+{
+    public const string TorchlightPointName = "TorchlightPoint";
+
+    /// <summary>Distance below which a frame's movement counts as stuck against something.</summary>
+    private const float StuckDistance = 0.05f;
+
+    /// <summary>Height of the eyes, where the obstacle ray starts.</summary>
+    private static readonly Vector3 EyeHeight = new(0f, 0.9f, 0f);
+
+    /// <summary>Heading in world space; zero means standing.</summary>
+    public Vector3 Direction;
+    public Rigidbody? rigidbody;
+
+    /// <summary>Speed factor: the townsperson covers Direction · MovementSpeed / 10 metres a second.</summary>
+    public float MovementSpeed = 10f;
+    public float RunSpeed = 40f;
+    public bool Running;
+
+    /// <summary>Seconds since the heading last changed; the turn stops counting at 1.</summary>
+    public float runningLerp;
+    public CivilSkin[] Characters = [];
+    public Material[] Materials = [];
+    public bool Dead;
+    public Template? DeadEffect;
+    public CharacterType Type;
+    public Vector3 lastpos;
+
+    /// <summary>For a builder, the wreck it works on.</summary>
+    public GameObject? Wreck;
+    public AnimationPlayer? Anim;
+    public GameObject? Torchlight;
+    public bool HasTorch;
+    public int rndChar;
+
+    public override void Awake()
+    {
+        GameObject? skinRoot = null;
+        if (Characters.Length > 0)
+        {
+            rndChar = Random.Inclusive(0, Characters.Length - 1);
+            var mesh = Characters[rndChar].Character;
+            skinRoot = mesh.Alive() ? mesh!.Transform.Parent?.GameObject : null;
+            if (skinRoot != null)
+            {
+                skinRoot.SetActive(true);
+                Anim = skinRoot.GetComponent<AnimationPlayer>();
+            }
+            if (mesh.Alive() && Materials.Length > 0)
+            {
+                var renderer = mesh!.GetComponent<MeshRenderer>();
+                var material = Materials[Random.Inclusive(0, Materials.Length - 1)];
+                if (renderer != null)
+                    renderer.Material = material;
+            }
+        }
+
+        rigidbody = GetComponent<Rigidbody>();
+        lastpos = Transform.Position + EyeHeight;
+
+        if (Type == CharacterType.Builder)
+        {
+            if (Anim != null)
+            {
+                Anim["Repair"].Time = Random.Range(0f, 2f);
+                Anim.CrossFade("Repair");
+            }
+            Direction = Vector3.Zero;
+            return;
+        }
+
+        int wanderMode = Random.Inclusive(0, 2);
+        if (wanderMode != 2)
+        {
+            int every = Random.Inclusive(3, 6);
+            InvokeRepeating(RndDirection, 4f, every);
+        }
+        if (wanderMode == 1)
+            InvertDirection();
+
+        if (Direction != Vector3.Zero)
+        {
+            Anim?.Play("Walk");
+            Transform.Rotation = GameMath.LookRotation(Direction);
+        }
+    }
+
+    public override void Start()
+    {
+        if (Type == CharacterType.Builder || !Torchlight.Alive())
+            return;
+        if (!HasTorch)
+        {
+            Torchlight!.SetActive(false);
+            return;
+        }
+        var skinRoot = ChosenSkinRoot();
+        var point = skinRoot != null ? Helper.FindInChildren(skinRoot, TorchlightPointName) : null;
+        if (point == null)
+            return;
+        Torchlight!.Transform.SetParent(point.Transform);
+        Torchlight.Transform.SetPositionAndRotation(point.Transform.Position, point.Transform.Rotation);
+    }
+
+    public override void Update()
+    {
+        if (Dead)
+            return;
+        float dt = Time.DeltaTime;
+        var transform = Transform;
+
+        if (Direction != Vector3.Zero)
+        {
+            transform.Translate(Direction * MovementSpeed / 10f * dt);
+            if (runningLerp < 1f)
+            {
+                runningLerp += dt;
+                transform.Rotation = GameMath.Slerp(transform.Rotation, GameMath.LookRotation(Direction, Vector3.UnitY), runningLerp);
+            }
+        }
+
+        if (Type == CharacterType.Civil && Direction != Vector3.Zero && Vector3.Distance(lastpos, transform.Position) < StuckDistance)
+        {
+            if (runningLerp < 1f)
+                return;
+            var forward = transform.Forward;
+            if (World.Physics.Raycast(transform.Position + EyeHeight, forward, out var hit, 1f))
+            {
+                runningLerp = 0f;
+                Direction = GameMath.Flat(Vector3.Reflect(forward, hit.Normal));
+            }
+        }
+
+        lastpos = transform.Position;
+        if (rigidbody.Alive())
+            rigidbody!.Velocity = Vector3.Zero;
+    }
+
+    /// <summary>Starts fleeing along the current <see cref="Direction"/>, for the rest of its life.</summary>
+    public void RunAway()
+    {
+        CancelInvoke(nameof(RndDirection));
+        Running = true;
+        runningLerp = 0f;
+        MovementSpeed = RunSpeed;
+        Anim?.CrossFade("Run");
+        LeaveWreck();
+    }
+
+    /// <summary>Kills the townsperson without conversion. The caller takes it out of the registry.</summary>
+    public void Death()
+    {
+        if (Dead)
+            return;
+        Dead = true;
+        Anim?.CrossFade("Death");
+        Destroy(rigidbody);
+        StartCoroutine(DeadRoutine());
+        LeaveWreck();
+    }
+
+    /// <summary>A new wandering heading: x and z each -1, 0 or 1.</summary>
+    public void RndDirection()
+    {
+        if (Running)
+            return;
+        int x = GameMath.RoundToInt(Random.Range(-1f, 1f));
+        int z = GameMath.RoundToInt(Random.Range(-1f, 1f));
+        Direction = new Vector3(x, 0f, z);
+        Anim?.Play(x == 0 && z == 0 ? "Idle" : "Walk");
+        runningLerp = 0f;
+    }
+
+    /// <summary>Turns back, but only once the last turn has finished.</summary>
+    public void InvertDirection()
+    {
+        if (runningLerp < 1f)
+            return;
+        Direction = -Direction;
+        runningLerp = 0f;
+    }
+
+    /// <summary>Faces the zombie and throws, stands for 0.35 s, then runs along <paramref name="dir"/>.</summary>
+    public IEnumerator ThrowTorch(Vector3 dir)
+    {
+        Anim?.CrossFade("Throw");
+        Transform.Rotation = GameMath.LookRotation(Direction, Vector3.UnitY);
+        MovementSpeed = 0f;
+        yield return new WaitForSeconds(0.35f);
+        Direction = new Vector3(dir.X, 0f, dir.Z);
+        RunAway();
+    }
+
+    private IEnumerator DeadRoutine()
+    {
+        yield return new WaitForSeconds(3f);
+        if (DeadEffect != null)
+            Instantiate(DeadEffect, Transform.Position + new Vector3(0f, 1.2f, 0f), Transform.Rotation);
+        Destroy(GameObject, 0.5f);
+        float sunk = 0f;
+        while (sunk < 0.5f)
+        {
+            float dt = Time.DeltaTime;
+            sunk += dt;
+            Transform.Translate(new Vector3(0f, -dt, 0f));
+            yield return null;
+        }
+    }
+
+    private GameObject? ChosenSkinRoot()
+    {
+        if (rndChar < 0 || rndChar >= Characters.Length)
+            return null;
+        var mesh = Characters[rndChar].Character;
+        return mesh.Alive() ? mesh!.Transform.Parent?.GameObject : null;
+    }
+
+    /// <summary>
+    /// A builder that flees or dies leaves its wreck's crew and stops the repair. Wrecks, crews
+    /// and repairs arrive with the rebuilding of the city; until then there is no crew to leave.
+    /// </summary>
+    private void LeaveWreck()
+    {
+    }
+}
