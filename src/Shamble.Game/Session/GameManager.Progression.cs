@@ -1,6 +1,7 @@
 using System.Globalization;
 using Shamble.Game.Economy;
 using Shamble.Game.Session.PendingWidgets;
+using Shamble.Platform.Particles;
 using Shamble.Platform.Core;
 
 namespace Shamble.Game.Session;

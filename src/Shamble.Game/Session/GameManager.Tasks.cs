@@ -26,6 +26,7 @@ public sealed partial class GameManager
     /// </summary>
     public void CheckRuleRequirements(RuleType type, int count)
     {
+        Counters.Count(type, count);
         var rule = currentRule;
         if (rule == null || rule.RuleType != type)
             return;
@@ -44,6 +45,7 @@ public sealed partial class GameManager
         if (rule?.ruleAction.Alive() == true)
             rule.ruleAction!.AfterCompleteAction();
         currentRule = null;
+        Counters.TasksCompleted++;
         yield return new WaitForSeconds(1f);
         int closed = Settings.GetInt("LevelsClosedCount") + 1;
         Settings.SetInt("LevelsClosedCount", closed);
@@ -52,12 +54,17 @@ public sealed partial class GameManager
 
     private int CrowdSize()
     {
-        return 0; // the leader's minions, once the leader's class is in
+        var leader = playerController.Alive() ? playerController : Horde.PlayerController.Instance;
+        return leader.Alive() ? leader!.Minions.Count : 0;
     }
+
+    /// <summary>A campaign has been started in this run of the app.</summary>
+    internal static bool StartedOnce;
 
     /// <summary>Clears the static task state and its listeners; for tests.</summary>
     internal static void ResetTaskState()
     {
+        StartedOnce = false;
         OnRuleSet = null;
         currentRule = null;
         _requirementCount = 0;

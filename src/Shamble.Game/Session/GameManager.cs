@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using Shamble.Game.Economy;
+using Shamble.Game.Horde;
 using Shamble.Game.Localisation;
 using Shamble.Game.Session.PendingWidgets;
 using Shamble.Game.Tutorials;
@@ -31,7 +32,7 @@ public sealed partial class GameManager : Behaviour
 
     // ---- Scene references and tuning, in the order the scene gives them ----
 
-    public Behaviour? playerController; // the leader; typed once the leader's class is in
+    public PlayerController? playerController;
     public Text? scoreInfo;
     public Text? CoinsInfo;
     public List<GameObject> Units = [];
@@ -89,6 +90,9 @@ public sealed partial class GameManager : Behaviour
     public byte m_destrObst;
     public bool m_tutorBuyZStarted;
     public int destroysbuilding;
+
+    /// <summary>What happened in this city so far, for the run's statistics.</summary>
+    public readonly RunCounters Counters = new();
 
     public override void Start()
     {

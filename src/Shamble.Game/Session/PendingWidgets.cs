@@ -22,8 +22,3 @@ public sealed class CanvasGroup : Component
 
     public bool Interactable { get; set; } = true;
 }
-
-public sealed class ParticleEmitter : Component
-{
-    public bool EmissionEnabled { get; set; } = true;
-}

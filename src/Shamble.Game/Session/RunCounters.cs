@@ -1,0 +1,35 @@
+namespace Shamble.Game.Session;
+
+/// <summary>Events of one city run as the session manager hears them, whatever the current task.</summary>
+public sealed class RunCounters
+{
+    /// <summary>Minions that joined the squad: conversions, raised dead and the starting horde.</summary>
+    public int MinionsJoined;
+
+    public int BuildingsDestroyed;
+
+    public int TargetBuildingsDestroyed;
+
+    public int MachineGunnersKilled;
+
+    public int TasksCompleted;
+
+    public void Count(RuleType type, int count)
+    {
+        switch (type)
+        {
+            case RuleType.GatherCrowdZombies:
+                MinionsJoined += count;
+                break;
+            case RuleType.DestroyBuildings:
+                BuildingsDestroyed += count;
+                break;
+            case RuleType.DestroyTargetBuildings:
+                TargetBuildingsDestroyed += count;
+                break;
+            case RuleType.KillMachineGunner:
+                MachineGunnersKilled += count;
+                break;
+        }
+    }
+}
