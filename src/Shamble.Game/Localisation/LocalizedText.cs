@@ -1,4 +1,3 @@
-using Shamble.Game.Session.PendingWidgets;
 using Shamble.Platform.Core;
 
 namespace Shamble.Game.Localisation;

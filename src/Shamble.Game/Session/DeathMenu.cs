@@ -1,5 +1,4 @@
 using Shamble.Game.Localisation;
-using Shamble.Game.Session.PendingWidgets;
 using Shamble.Platform.Core;
 
 namespace Shamble.Game.Session;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Shamble.Game.Economy;
-using Shamble.Game.Session.PendingWidgets;
 using Shamble.Platform.Particles;
 using Shamble.Platform.Core;
 

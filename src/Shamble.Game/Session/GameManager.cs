@@ -3,7 +3,6 @@ using System.Numerics;
 using Shamble.Game.Economy;
 using Shamble.Game.Horde;
 using Shamble.Game.Localisation;
-using Shamble.Game.Session.PendingWidgets;
 using Shamble.Game.Tutorials;
 using Shamble.Platform.Core;
 

@@ -1,6 +1,6 @@
 using Shamble.Game.CameraHud;
-using Shamble.Game.Session.PendingWidgets;
 using Shamble.Platform.Core;
+using Shamble.Platform.UI;
 using Shamble.Platform.Hosting;
 
 namespace Shamble.Game.Tests.CameraHud;

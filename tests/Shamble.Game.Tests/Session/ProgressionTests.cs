@@ -1,7 +1,7 @@
 using Shamble.Game.Economy;
 using Shamble.Game.Session;
-using Shamble.Game.Session.PendingWidgets;
 using Shamble.Platform.Core;
+using Shamble.Platform.UI;
 using Shamble.Platform.Particles;
 
 namespace Shamble.Game.Tests.Session;

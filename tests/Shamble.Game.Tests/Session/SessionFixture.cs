@@ -1,8 +1,8 @@
 using Shamble.Game.Economy;
 using Shamble.Game.Localisation;
 using Shamble.Game.Session;
-using Shamble.Game.Session.PendingWidgets;
 using Shamble.Platform.Core;
+using Shamble.Platform.UI;
 using Shamble.Platform.Hosting;
 
 namespace Shamble.Game.Tests.Session;
