@@ -41,7 +41,8 @@ public sealed partial class GameManager
 
     private void SetInfectionButtonInteractable(bool interactable)
     {
-        // The button widget joins with the interface service.
-        _ = interactable;
+        var button = InfectionButton.Alive() ? InfectionButton!.GetComponent<Button>() : null;
+        if (button != null)
+            button.Interactable = interactable;
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Shamble.Game.City;
 using Shamble.Game.Session;
-using Shamble.Game.Session.PendingWidgets;
 using Shamble.Platform.Core;
 using Shamble.Platform.Physics;
 using Shamble.Platform.Rendering;
@@ -166,10 +165,6 @@ public sealed class AttackBuildings : Behaviour
         }
     }
 
-    private static void PlaceOnScreen(GameObject widget, Vector3 screen)
-    {
-        // Widgets take their place from the interface service once it is in; until then the bar only fills.
-        _ = widget;
-        _ = screen;
-    }
+    private static void PlaceOnScreen(GameObject bar, Vector3 screen) =>
+        bar.GetComponent<Widget>()?.MoveTo(new Vector2(screen.X, screen.Y));
 }

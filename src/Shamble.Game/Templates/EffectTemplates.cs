@@ -1,0 +1,158 @@
+using System.Numerics;
+using Shamble.Game.Horde;
+using Shamble.Platform.Core;
+using Shamble.Platform.Maths;
+using Shamble.Platform.Particles;
+using Shamble.Platform.Physics;
+using Shamble.Platform.Rendering;
+
+namespace Shamble.Game.Templates;
+
+/// <summary>
+/// The short-lived effects of fights and collapses, each a particle burst that removes itself:
+/// <list type="bullet">
+/// <item><see cref="Blood"/> — a bite's spray with a pool left on the ground (the leader's and the minions' BloodSplashEffect).</item>
+/// <item><see cref="SlowBlood"/> — the dark pool a burnt zombie leaves.</item>
+/// <item><see cref="Hit"/> — the spark of a bite at body height (HitEffect).</item>
+/// <item><see cref="Death"/> — the green puff of a zombie falling (DeadEffect).</item>
+/// <item><see cref="BodyParts"/> — a dead zombie's loose head, arms and legs thrown by <see cref="ZombieDead"/>, with gravity bodies.</item>
+/// <item><see cref="SmokePuff"/> — one rising puff of dust.</item>
+/// <item><see cref="CollapseSmoke"/> — builds a building's collapse smoke group: three emitters that play when it falls.</item>
+/// </list>
+/// </summary>
+public static class EffectTemplates
+{
+    private static readonly Material BloodPool = Shapes.Flat("BloodPool", 120, 12, 12);
+    private static readonly Material BurntPool = Shapes.Flat("BurntPool", 45, 20, 15);
+    private static readonly Material ZombieSkin = Shapes.Flat("ZombieSkin", 112, 160, 88);
+    private static readonly Material TornCloth = Shapes.Flat("TornCloth", 86, 70, 104);
+
+    private static readonly Color BloodRed = Color.FromBytes(170, 14, 14);
+    private static readonly Color Dust = Color.FromBytes(150, 140, 128);
+
+    public static readonly Template Blood = new("BloodSplash", root =>
+    {
+        Burst(root, "Spray", count: 18, lifetime: 0.5f, speed: 2.5f, size: 0.12f, spread: 50f, gravity: 1f,
+            new Gradient((0f, BloodRed), (1f, BloodRed.WithAlpha(0f))), forward: Vector3.UnitY);
+        Pool(root, BloodPool, 0.9f);
+        root.World.Destroy(root, 6f);
+    });
+
+    public static readonly Template SlowBlood = new("SlowBloodSplash", root =>
+    {
+        Pool(root, BurntPool, 1.1f);
+        root.World.Destroy(root, 8f);
+    });
+
+    public static readonly Template Hit = new("HitEffect", root =>
+    {
+        Burst(root, "Sparks", count: 12, lifetime: 0.25f, speed: 4f, size: 0.08f, spread: 70f, gravity: 0.5f,
+            new Gradient((0f, Color.White), (0.3f, BloodRed), (1f, BloodRed.WithAlpha(0f))), forward: Vector3.UnitY);
+        root.World.Destroy(root, 1f);
+    });
+
+    public static readonly Template Death = new("DeadEffect", root =>
+    {
+        var green = Color.FromBytes(120, 170, 90);
+        Burst(root, "Puff", count: 24, lifetime: 0.8f, speed: 1.5f, size: 0.35f, spread: 80f, gravity: -0.2f,
+            new Gradient((0f, green), (1f, green.WithAlpha(0f))), forward: Vector3.UnitY, sizeEnd: 2f);
+        root.World.Destroy(root, 2f);
+    });
+
+    public static readonly Template BodyParts = new("ZombieBodyParts", root =>
+    {
+        Part(root, "Head", PrimitiveShape.Sphere, new Vector3(0f, 1.6f, 0f), new Vector3(0.35f), ZombieSkin);
+        Part(root, "Chest", PrimitiveShape.Box, new Vector3(0f, 1.1f, 0f), new Vector3(0.5f, 0.6f, 0.3f), TornCloth);
+        Part(root, "LeftArm", PrimitiveShape.Box, new Vector3(-0.4f, 1.1f, 0f), new Vector3(0.15f, 0.55f, 0.15f), ZombieSkin);
+        Part(root, "RightArm", PrimitiveShape.Box, new Vector3(0.4f, 1.1f, 0f), new Vector3(0.15f, 0.55f, 0.15f), ZombieSkin);
+        Part(root, "LeftLeg", PrimitiveShape.Box, new Vector3(-0.15f, 0.4f, 0f), new Vector3(0.18f, 0.7f, 0.18f), TornCloth);
+        Part(root, "RightLeg", PrimitiveShape.Box, new Vector3(0.15f, 0.4f, 0f), new Vector3(0.18f, 0.7f, 0.18f), TornCloth);
+        var burst = root.AddComponent<ZombieDead>();
+        burst.Direction = new Vector3(2.5f, 4f, 2.5f);
+        burst.Force = 1.2f;
+        root.World.Destroy(root, 4f);
+    });
+
+    public static readonly Template SmokePuff = new("BuildingSmoke", root =>
+    {
+        Burst(root, "Dust", count: 6, lifetime: 1.5f, speed: 1f, size: 0.8f, spread: 30f, gravity: -0.1f,
+            new Gradient((0f, Dust), (1f, Dust.WithAlpha(0f))), forward: Vector3.UnitY, sizeEnd: 2.5f);
+        root.World.Destroy(root, 2f);
+    });
+
+    /// <summary>
+    /// A building's collapse smoke: a group at the scene's root (not under the building, which is
+    /// switched off when it falls) whose direct children each carry one emitter, waiting to play.
+    /// </summary>
+    public static GameObject CollapseSmoke(World world, string name, float footprint)
+    {
+        var group = new GameObject(world, name);
+        var grey = Color.FromBytes(120, 115, 110);
+        Waiting(Burst(group, "Cloud", count: 60, lifetime: 2.5f, speed: 3f, size: footprint * 0.15f, spread: 75f, gravity: -0.05f,
+            new Gradient((0f, grey), (1f, grey.WithAlpha(0f))), forward: Vector3.UnitY, sizeEnd: 3f));
+        Waiting(Burst(group, "Dust", count: 40, lifetime: 1.8f, speed: 6f, size: 0.6f, spread: 88f, gravity: 0.3f,
+            new Gradient((0f, Dust), (1f, Dust.WithAlpha(0f))), forward: Vector3.UnitY, sizeEnd: 2f));
+        Waiting(Burst(group, "Debris", count: 30, lifetime: 1.2f, speed: 7f, size: 0.25f, spread: 60f, gravity: 2f,
+            new Gradient((0f, Color.FromBytes(90, 80, 70)), (1f, Color.FromBytes(90, 80, 70))), forward: Vector3.UnitY));
+        return group;
+    }
+
+    /// <summary>A looping plume over a rooftop effect.</summary>
+    public static ParticleEmitter Plume(GameObject parent, string name, Color color)
+    {
+        var plume = new GameObject(parent.World, name, parent.Transform);
+        plume.Transform.LocalRotation = RotationTo(Vector3.UnitY);
+        var emitter = plume.AddComponent<ParticleEmitter>();
+        emitter.Loop = true;
+        emitter.RateOverTime = 4f;
+        emitter.StartLifetime = 2.5f;
+        emitter.StartSpeed = 1.2f;
+        emitter.StartSize = 0.5f;
+        emitter.Spread = 12f;
+        emitter.GravityModifier = -0.05f;
+        emitter.SizeOverLifeEnd = 3f;
+        emitter.ColorOverLife = new Gradient((0f, color), (1f, color.WithAlpha(0f)));
+        return emitter;
+    }
+
+    private static ParticleEmitter Burst(GameObject parent, string name, int count, float lifetime, float speed, float size,
+        float spread, float gravity, Gradient colour, Vector3 forward, float sizeEnd = 0.5f)
+    {
+        var holder = new GameObject(parent.World, name, parent.Transform);
+        holder.Transform.LocalRotation = RotationTo(forward);
+        var emitter = holder.AddComponent<ParticleEmitter>();
+        emitter.Loop = false;
+        emitter.RateOverTime = 0f;
+        emitter.Duration = lifetime;
+        emitter.AddBurst(0f, count);
+        emitter.StartLifetime = lifetime;
+        emitter.StartSpeed = speed;
+        emitter.StartSize = size;
+        emitter.Spread = spread;
+        emitter.GravityModifier = gravity;
+        emitter.ColorOverLife = colour;
+        emitter.SizeOverLifeEnd = sizeEnd;
+        emitter.Shape = ParticleShape.Cone;
+        return emitter;
+    }
+
+    private static void Waiting(ParticleEmitter emitter) => emitter.PlayOnAwake = false;
+
+    /// <summary>Emitters fly along their forward; this turns forward (+Z) onto <paramref name="direction"/>.</summary>
+    private static Quaternion RotationTo(Vector3 direction) => GameMath.LookRotation(direction, Vector3.UnitZ);
+
+    private static void Pool(GameObject root, Material material, float diameter) =>
+        Shapes.Part(root, "Pool", PrimitiveShape.Cylinder, new Vector3(0f, 0.01f, 0f), new Vector3(diameter, 0.02f, diameter), material, castShadows: false);
+
+    private static void Part(GameObject root, string name, PrimitiveShape shape, Vector3 at, Vector3 size, Material material)
+    {
+        var part = new GameObject(root.World, name, root.Transform);
+        part.Transform.LocalPosition = at;
+        Shapes.Part(part, "Mesh", shape, Vector3.Zero, size, material);
+        var body = part.AddComponent<Rigidbody>();
+        body.UseGravity = true;
+        body.Mass = 1f;
+        var volume = part.AddComponent<BoxCollider>();
+        volume.Size = size;
+    }
+}
