@@ -58,8 +58,13 @@ public class CameraFollow : Behaviour
         float t = 0f;
         do
         {
-            t += Time.DeltaTime;
-            Zoom = GameMath.Lerp(Zoom, newZoom, t);
+            float dt = Time.DeltaTime;
+            // A paused frame blends nothing: the factor alone would otherwise keep pulling.
+            if (dt > 0f)
+            {
+                t += dt;
+                Zoom = GameMath.Lerp(Zoom, newZoom, t);
+            }
             yield return null;
         }
         while (t < 1f);

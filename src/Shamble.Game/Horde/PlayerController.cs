@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Shamble.Game.CameraHud;
+using Shamble.Game.City;
 using Shamble.Game.Economy;
 using Shamble.Game.Session;
 using Shamble.Game.Session.PendingWidgets;
@@ -219,14 +220,14 @@ public partial class PlayerController : Behaviour
     {
         var t = Transform;
         if (Vector3.Distance(t.Position, SelectedBuilding!.Transform.Position) > 20f)
-            EndSiegeOutOfReach();
-        if (FocusBuilding)
+            DeselectBuilding();
+        if (FocusBuilding && SelectedBuilding.Alive())
         {
             if (AttackDelay > 0.65f)
             {
                 AttackDelay = 0f;
                 animator?.SetTrigger("Attack");
-                HitSelectedBuilding(BonusDamage + 100);
+                SelectedBuilding!.GetComponent<Building>()?.GetDamage(BonusDamage + 100);
             }
             else
             {
@@ -283,7 +284,7 @@ public partial class PlayerController : Behaviour
             Death();
     }
 
-    private void IncreaseHealth(float bonusHealth)
+    internal void IncreaseHealth(float bonusHealth)
     {
         CurrentLife += bonusHealth;
         if (CurrentLife > MaximumLife)
@@ -368,7 +369,7 @@ public partial class PlayerController : Behaviour
             Instantiate(DeadEffect, at, t.Rotation);
         if (animator.Alive())
             animator!.GameObject.SetActive(false);
-        HapticFailure();
+        // The failure pattern of the haptics joins here with the input service.
         Invoke(ShowDeathWindow, 2f);
     }
 
@@ -428,30 +429,12 @@ public partial class PlayerController : Behaviour
         {
             int a = Random.Inclusive(-2, 1);
             int b = Random.Inclusive(-2, 1);
-            ResurrectionMinion(t.Position + new Vector3(a, 0f, b), t.Rotation);
+            InstantiateMinion(t.Position + new Vector3(a, 0f, b), t.Rotation);
         }
         animator?.Play("Idle");
         if (DeathWindow.Alive())
             DeathWindow!.GameObject.SetActive(false);
         Pause?.PauseOff();
-    }
-
-    // Calls into the siege and growth operations of the other partial files; they move in here
-    // once those files exist in the branch.
-    private void EndSiegeOutOfReach()
-    {
-    }
-
-    private void HitSelectedBuilding(int damage)
-    {
-    }
-
-    private void ResurrectionMinion(Vector3 position, Quaternion rotation)
-    {
-    }
-
-    private void HapticFailure()
-    {
     }
 
     private static string CountText(int count) => count.ToString(CultureInfo.InvariantCulture);

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Shamble.Game.City;
 using Shamble.Game.Session;
+using Shamble.Game.Townsfolk;
 using Shamble.Platform.Animation;
 using Shamble.Platform.Core;
 using Shamble.Platform.Maths;
@@ -220,14 +222,70 @@ public class ZombieAI : Behaviour
     /// <summary>Starts chasing the object of <paramref name="other"/> if it is a living townsperson or defender.</summary>
     public void Chasing(Collider other)
     {
+        if (!other.Alive())
+            return;
+        var victim = other.GameObject;
+        if (!TryReadDead(victim, out bool dead) || dead)
+            return;
+        Chase = true;
+        SelectedEnemy = victim;
+    }
+
+    /// <summary>Whether <paramref name="victim"/> is a townsperson or defender, and if so whether it is dead.</summary>
+    private static bool TryReadDead(GameObject victim, out bool dead)
+    {
+        var civil = victim.GetComponent<Civil>();
+        if (civil != null)
+        {
+            dead = civil.Dead;
+            return true;
+        }
+        var cowboy = victim.GetComponent<Cowboy>();
+        if (cowboy != null)
+        {
+            dead = cowboy.Dead;
+            return true;
+        }
+        // The demolisher and the machine gunner are read here too once they come to town.
+        dead = false;
+        return false;
     }
 
     /// <summary>Bites the chased victim when it is within reach: a corpse is converted at once, a living victim after 0.3 s.</summary>
     public void Attack()
     {
+        if (!SelectedEnemy.Alive())
+            return;
+        var victim = SelectedEnemy!;
+        if (Vector3.Distance(Transform.Position, victim.Transform.Position) > BiteReach)
+            return;
+
+        if (TryReadDead(victim, out bool dead) && dead)
+        {
+            if (CanInfection)
+            {
+                var position = victim.Transform.Position;
+                var rotation = victim.Transform.Rotation;
+                var cowboy = victim.GetComponent<Cowboy>();
+                if (cowboy != null)
+                    cowboy.GetDamage(Damage, true);
+                else
+                    Destroy(victim);
+                Leader?.InstantiateMinion(position, rotation);
+            }
+            SelectedEnemy = null;
+            return;
+        }
+
+        if (_attackSpeed < AttackSpeed)
+            return;
+        Anim?.CrossFade("Attack");
+        StartCoroutine(DestroyEnemy());
+        StartCoroutine(EnableRun());
+        _attackSpeed = 0f;
     }
 
-    /// <summary>The bite's resolution, 0.3 s after it started.</summary>
+    /// <summary>The bite's resolution, 0.3 s after it started: rewards, effects, and a conversion or a plain kill.</summary>
     public IEnumerator DestroyEnemy()
     {
         freezeMovement = true;
@@ -237,6 +295,56 @@ public class ZombieAI : Behaviour
         freezeMovement = false;
         if (!target.Alive())
             yield break;
+        ResolveBite(target!);
+    }
+
+    private void ResolveBite(GameObject target)
+    {
+        var own = Transform.Position;
+        var targetTransform = target.Transform;
+        var position = targetTransform.Position;
+        var rotation = targetTransform.Rotation;
+        var session = gameManager.Alive() ? gameManager : null;
+
+        var civil = target.GetComponent<Civil>();
+        if (civil != null)
+        {
+            if (!civil.Dead)
+            {
+                session?.UpdateDangerLevel(10);
+                session?.UpdatePlayerLevel(10);
+                BiteEffects.Blood(World, BloodSplashEffect, own, targetTransform, 0.15f);
+                BiteEffects.Hit(World, HitEffect, own, targetTransform);
+                if (CanInfection)
+                {
+                    Destroy(target);
+                    Leader?.InstantiateMinion(position, rotation);
+                }
+                else
+                {
+                    civil.Death();
+                }
+            }
+            session?.Units.Remove(target);
+            return;
+        }
+
+        var cowboy = target.GetComponent<Cowboy>();
+        if (cowboy != null)
+        {
+            if (cowboy.Life < 1)
+                return;
+            cowboy.GetDamage(Damage, CanInfection);
+            BiteEffects.Blood(World, BloodSplashEffect, own, targetTransform, 0.07f);
+            BiteEffects.Hit(World, HitEffect, own, targetTransform);
+            if (cowboy.Life > 0)
+                return;
+            session?.UpdatePlayerLevel(30);
+            if (CanInfection)
+                Leader?.InstantiateMinion(position, rotation);
+        }
+        // The demolisher and the machine gunner are bitten the same way, without the life test,
+        // once they come to town.
     }
 
     public IEnumerator EnableRun()
@@ -263,8 +371,10 @@ public class ZombieAI : Behaviour
         Anim?.CrossFade("Run");
     }
 
-    private void HitBuilding(GameObject? building, int damage)
+    private static void HitBuilding(GameObject? building, int damage)
     {
+        if (building.Alive())
+            building!.GetComponent<Building>()?.GetDamage(damage);
     }
 
     // ---- Deaths ----
