@@ -1,0 +1,309 @@
+using System.Numerics;
+using Shamble.Game.CameraHud;
+using Shamble.Game.Localisation;
+using Shamble.Game.Session;
+using Shamble.Platform.Core;
+using Shamble.Platform.Input;
+using Shamble.Platform.Particles;
+using Shamble.Platform.Rendering;
+
+namespace Shamble.Game.Scenes;
+
+/// <summary>
+/// The city's HUD, laid out on a 720-unit-high canvas. Top: the city destruction bar with its
+/// counter and the task line, the player level with its experience bar, the badge balance and
+/// the pause button (glowing at 10 badges or more). Left: the horde's health bar and number, the
+/// zombie counter and the bonus counters. Right: the mass-infection and shaman buttons with their
+/// glows. Bottom: the joystick hint. Hidden until needed: the building bar, the pause window,
+/// the result window and the rate window. The floating joystick lies under everything else so
+/// the buttons get their presses first.
+/// </summary>
+public sealed class CityHud
+{
+    private static readonly Color Panel = new(0.08f, 0.1f, 0.08f, 0.72f);
+    private static readonly Color Track = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color CityRed = new(0.85f, 0.22f, 0.18f);
+    private static readonly Color HealthGreen = new(0.45f, 0.85f, 0.3f);
+    private static readonly Color ExpBlue = new(0.35f, 0.65f, 1f);
+    private static readonly Color Gold = new(1f, 0.82f, 0.25f);
+    private static readonly Sprite Round = new("Round", SpriteShape.Circle);
+    private static readonly Sprite Rounded = new("Rounded", SpriteShape.RoundedRectangle);
+    private static readonly Sprite StarShape = new("Star", SpriteShape.Star);
+    private static readonly Sprite HandShape = new("Hand", SpriteShape.Hand);
+
+    public required Canvas Canvas;
+    public required Joystick Joystick;
+
+    // Session manager's read-outs.
+    public required Image CityBar;
+    public required Text CityCounter;
+    public required Text TaskLine;
+    public required Text Level;
+    public required Image ExpBar;
+    public required Text Badges;
+    public required Button PauseButton;
+    public required GameObject PauseGlow;
+
+    // Leader's read-outs.
+    public required Image HealthBar;
+    public required Text HealthNumber;
+    public required Text ZombieCounter;
+    public required Text BonusCounter;
+    public required Text BonusCounter2;
+    public required Text BonusCounter3;
+    public required Button InfectionButton;
+    public required GameObject InfectionGlow;
+    public required Button ShamanButton;
+    public required GameObject ShamanGlow;
+    public required GameObject JoystickHint;
+
+    // Siege.
+    public required GameObject BuildingBar;
+
+    // Windows.
+    public required GameObject PauseWindow;
+    public required Button ResumeButton;
+    public required Button PauseMenuButton;
+    public required DeathMenu ResultWindow;
+    public required Text KillsLine;
+    public required Text TimeLine;
+    public required Text BadgesLine;
+    public required Text ScoreLine;
+    public required Text CoefLine;
+    public required Button RestartButton;
+    public required Button MenuButton;
+    public required GameObject RateWindow;
+    public required Button RateButton;
+    public required Button NoRateButton;
+
+    public static CityHud Build(World world)
+    {
+        var canvas = world.Ui.CreateCanvas("HUD");
+        var root = canvas.Transform;
+        var joystick = UiFactory.CreateJoystick(root, "Joystick", radius: 90f);
+
+        // ---- Top ----
+        var cityPanel = Box(root, "CityPanel", Panel, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(420f, 64f), Rounded);
+        var cityBar = Bar(cityPanel.Transform, "CityBar", CityRed, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(390f, 18f), out _);
+        var cityCounter = Label(cityPanel.Transform, "CityCounter", "", 20f, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(400f, 28f));
+        var taskLine = Label(root, "TaskLine", "", 20f, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(760f, 28f));
+        taskLine.Color = new Color(1f, 0.95f, 0.75f);
+
+        var levelPanel = Box(root, "LevelPanel", Panel, new Vector2(0f, 1f), new Vector2(14f, -10f), new Vector2(230f, 64f), Rounded);
+        Localized(Label(levelPanel.Transform, "LevelCaption", "", 18f, new Vector2(0f, 1f), new Vector2(12f, -6f), new Vector2(120f, 24f), TextAlign.Left), "Hud_Level");
+        var level = Label(levelPanel.Transform, "Level", "0", 26f, new Vector2(1f, 1f), new Vector2(-12f, -4f), new Vector2(80f, 30f), TextAlign.Right);
+        var expBar = Bar(levelPanel.Transform, "ExpBar", ExpBlue, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(206f, 12f), out _);
+
+        var badgePanel = Box(root, "BadgePanel", Panel, new Vector2(1f, 1f), new Vector2(-84f, -10f), new Vector2(130f, 56f), Rounded);
+        Icon(badgePanel.Transform, "BadgeIcon", Gold, StarShape, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(36f, 36f));
+        var badges = Label(badgePanel.Transform, "Badges", "0", 26f, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(80f, 40f), TextAlign.Right);
+
+        var pauseGlow = Glows(root, "PauseGlow", new Vector2(1f, 1f), new Vector2(-14f, -10f), new Vector2(64f, 64f), Gold);
+        var pauseButton = RoundButton(root, "PauseButton", "II", new Vector2(1f, 1f), new Vector2(-18f, -14f), new Vector2(56f, 48f));
+
+        // ---- Left ----
+        var hordePanel = Box(root, "HordePanel", Panel, new Vector2(0f, 1f), new Vector2(14f, -84f), new Vector2(230f, 150f), Rounded);
+        var healthBar = Bar(hordePanel.Transform, "HealthBar", HealthGreen, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(206f, 22f), out var healthTrack);
+        var healthNumber = Label(healthTrack.Transform, "HealthNumber", "100", 18f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 22f));
+        var counterPanel = UiFactory.CreatePanel(hordePanel.Transform, "ZombieCounterPanel");
+        counterPanel.Place(new Vector2(0f, 1f), new Vector2(12f, -42f), new Vector2(206f, 40f));
+        Icon(counterPanel.Transform, "ZombieIcon", HealthGreen, Round, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(30f, 30f));
+        var zombieCounter = Label(counterPanel.Transform, "ZombieCounter", "0", 30f, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(160f, 40f), TextAlign.Left);
+        var bonus1 = BonusLine(hordePanel.Transform, "BonusCounter", new Color(0.55f, 0.6f, 0.4f), 0);
+        var bonus2 = BonusLine(hordePanel.Transform, "BonusCounter2", new Color(0.5f, 0.55f, 0.7f), 1);
+        var bonus3 = BonusLine(hordePanel.Transform, "BonusCounter3", new Color(0.75f, 0.45f, 0.8f), 2);
+
+        // ---- Right ----
+        var infectionGlow = Glows(root, "InfectionGlow", new Vector2(1f, 0.5f), new Vector2(-16f, 40f), new Vector2(128f, 128f), HealthGreen);
+        var infection = RoundButton(root, "InfectionButton", "", new Vector2(1f, 0.5f), new Vector2(-24f, 40f), new Vector2(112f, 112f));
+        Localized(infection.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, "Hud_Infection").FontSize = 20f;
+        var shamanGlow = Glows(root, "ShamanGlow", new Vector2(1f, 0.5f), new Vector2(-26f, -90f), new Vector2(96f, 96f), new Color(0.8f, 0.5f, 1f));
+        var shaman = RoundButton(root, "ShamanButton", "+", new Vector2(1f, 0.5f), new Vector2(-32f, -94f), new Vector2(84f, 84f));
+        shaman.GameObject.SetActive(false);
+
+        // ---- Bottom: the hint that asks for the first push ----
+        var hint = UiFactory.CreatePanel(root, "JoystickHint");
+        hint.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(520f, 90f));
+        Icon(hint.Transform, "Hand", new Color(1f, 1f, 1f, 0.85f), HandShape, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(44f, 44f));
+        Localized(Label(hint.Transform, "HintText", "", 22f, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(520f, 36f)), "Hud_Joystick_Hint");
+
+        // ---- The building bar: its second child carries the fill ----
+        var buildingBar = UiFactory.CreatePanel(root, "BuildingBar");
+        buildingBar.Place(new Vector2(0f, 0f), Vector2.Zero, new Vector2(150f, 14f), new Vector2(0.5f, 0.5f));
+        NoPress(UiFactory.CreateImage(buildingBar.Transform, "Background", Track)).Stretch();
+        var buildingFill = NoPress(UiFactory.CreateImage(buildingBar.Transform, "Fill", CityRed));
+        buildingFill.Stretch(2f);
+        buildingFill.Fill = FillMethod.Horizontal;
+        buildingBar.GameObject.SetActive(false);
+
+        // ---- Windows ----
+        var pauseWindow = Window(root, "PauseWindow", new Vector2(420f, 260f), out var pausePanel);
+        Localized(Label(pausePanel, "PauseTitle", "", 34f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(380f, 44f)), "Hud_Pause");
+        var resume = WindowButton(pausePanel, "ResumeButton", "Hud_Resume", new Vector2(0f, -30f));
+        var pauseMenu = WindowButton(pausePanel, "MenuButton", "Hud_Menu", new Vector2(0f, -104f));
+        pauseWindow.SetActive(false);
+
+        var resultObject = Window(root, "ResultWindow", new Vector2(520f, 430f), out var resultPanel);
+        var headline = Label(resultPanel, "Headline", "", 38f, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(480f, 48f));
+        headline.Color = Gold;
+        var kills = Label(resultPanel, "Kills", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(460f, 30f));
+        var time = Label(resultPanel, "Time", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -116f), new Vector2(460f, 30f));
+        var badgesGot = Label(resultPanel, "BadgesGot", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -148f), new Vector2(460f, 30f));
+        var score = Label(resultPanel, "Score", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(460f, 30f));
+        var coef = Label(resultPanel, "Coef", "", 16f, new Vector2(0.5f, 1f), new Vector2(0f, -214f), new Vector2(460f, 44f));
+        var restart = WindowButton(resultPanel, "RestartButton", "Hud_Restart", new Vector2(0f, -100f));
+        var menu = WindowButton(resultPanel, "ExitButton", "Hud_Menu", new Vector2(0f, -172f));
+        var result = resultObject.AddComponent<DeathMenu>();
+        result._description = headline;
+        resultObject.SetActive(false);
+
+        var rateWindow = Window(root, "RateWindow", new Vector2(460f, 240f), out var ratePanel);
+        Localized(Label(ratePanel, "RateText", "", 24f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(420f, 70f)), "Hud_Rate");
+        var rate = WindowButton(ratePanel, "RateButton", "Hud_Rate_Yes", new Vector2(0f, -20f));
+        var noRate = WindowButton(ratePanel, "NoRateButton", "Hud_Rate_No", new Vector2(0f, -92f));
+        rateWindow.SetActive(false);
+
+        return new CityHud
+        {
+            Canvas = canvas,
+            Joystick = joystick,
+            CityBar = cityBar,
+            CityCounter = cityCounter,
+            TaskLine = taskLine,
+            Level = level,
+            ExpBar = expBar,
+            Badges = badges,
+            PauseButton = pauseButton,
+            PauseGlow = pauseGlow,
+            HealthBar = healthBar,
+            HealthNumber = healthNumber,
+            ZombieCounter = zombieCounter,
+            BonusCounter = bonus1,
+            BonusCounter2 = bonus2,
+            BonusCounter3 = bonus3,
+            InfectionButton = infection,
+            InfectionGlow = infectionGlow,
+            ShamanButton = shaman,
+            ShamanGlow = shamanGlow,
+            JoystickHint = hint.GameObject,
+            BuildingBar = buildingBar.GameObject,
+            PauseWindow = pauseWindow,
+            ResumeButton = resume,
+            PauseMenuButton = pauseMenu,
+            ResultWindow = result,
+            KillsLine = kills,
+            TimeLine = time,
+            BadgesLine = badgesGot,
+            ScoreLine = score,
+            CoefLine = coef,
+            RestartButton = restart,
+            MenuButton = menu,
+            RateWindow = rateWindow,
+            RateButton = rate,
+            NoRateButton = noRate,
+        };
+    }
+
+    // ---- Building blocks ----
+
+    private static T NoPress<T>(T widget) where T : Widget
+    {
+        widget.RaycastTarget = false;
+        return widget;
+    }
+
+    private static Image Box(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size, Sprite? sprite = null)
+    {
+        var image = NoPress(UiFactory.CreateImage(parent, name, color, sprite));
+        image.Place(anchor, position, size);
+        return image;
+    }
+
+    private static Image Icon(Transform parent, string name, Color color, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Box(parent, name, color, anchor, position, size, sprite);
+
+    private static Text Label(Transform parent, string name, string value, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAlign align = TextAlign.Center)
+    {
+        var text = UiFactory.CreateText(parent, name, value, size, align);
+        text.Place(anchor, position, box);
+        text.Wrap = false;
+        return text;
+    }
+
+    private static Text Localized(Text text, string key)
+    {
+        text.GameObject.AddComponent<LocalizedText>().key = key;
+        return text;
+    }
+
+    /// <summary>A track with a horizontal fill inside it; returns the fill.</summary>
+    private static Image Bar(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size, out Image track)
+    {
+        track = Box(parent, name + "Track", Track, anchor, position, size, Rounded);
+        var fill = NoPress(UiFactory.CreateImage(track.Transform, name, color, Rounded));
+        fill.Stretch(2f);
+        fill.Fill = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        return fill;
+    }
+
+    private static Text BonusLine(Transform parent, string name, Color color, int row)
+    {
+        float y = -86f - 20f * row;
+        Icon(parent, name + "Icon", color, Round, new Vector2(0f, 1f), new Vector2(16f, y), new Vector2(16f, 16f));
+        return Label(parent, name, "0", 16f, new Vector2(0f, 1f), new Vector2(40f, y + 2f), new Vector2(120f, 20f), TextAlign.Left);
+    }
+
+    private static Button RoundButton(Transform parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var button = UiFactory.CreateButton(parent, name, label);
+        button.Place(anchor, position, size);
+        var background = button.TargetGraphic!;
+        background.Sprite = size.X == size.Y ? Round : Rounded;
+        return button;
+    }
+
+    /// <summary>
+    /// A glow behind a button: direct children that each carry a particle emitter (the switch the
+    /// game turns) and an image that pulses while it is on.
+    /// </summary>
+    private static GameObject Glows(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var group = UiFactory.CreatePanel(parent, name);
+        group.Place(anchor, position, size);
+        for (int i = 0; i < 2; i++)
+        {
+            var ring = NoPress(UiFactory.CreateImage(group.Transform, name + i, Color.Clear, i == 0 ? Round : new Sprite("GlowRing", SpriteShape.Ring)));
+            ring.Stretch(i == 0 ? 6f : 0f);
+            var emitter = ring.GameObject.AddComponent<ParticleEmitter>();
+            emitter.RateOverTime = 0f;
+            emitter.PlayOnAwake = false;
+            emitter.EmissionEnabled = false;
+            var glow = ring.GameObject.AddComponent<ButtonGlow>();
+            glow.emitter = emitter;
+            glow.image = ring;
+            glow.color = color;
+        }
+        return group.GameObject;
+    }
+
+    /// <summary>A centred window: a dimmed full-screen backdrop that takes every press, and its panel.</summary>
+    private static GameObject Window(Transform parent, string name, Vector2 size, out Transform panel)
+    {
+        var backdrop = UiFactory.CreateImage(parent, name, new Color(0f, 0f, 0f, 0.55f));
+        backdrop.Stretch();
+        var box = UiFactory.CreateImage(backdrop.Transform, name + "Panel", new Color(0.12f, 0.14f, 0.12f, 0.95f), Rounded);
+        box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        panel = box.Transform;
+        return backdrop.GameObject;
+    }
+
+    private static Button WindowButton(Transform panel, string name, string key, Vector2 position)
+    {
+        var button = UiFactory.CreateButton(panel, name);
+        button.Place(new Vector2(0.5f, 0.5f), position, new Vector2(260f, 58f), new Vector2(0.5f, 1f));
+        button.TargetGraphic!.Sprite = Rounded;
+        Localized(button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, key);
+        return button;
+    }
+}

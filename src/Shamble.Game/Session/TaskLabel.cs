@@ -1,0 +1,50 @@
+using System.Globalization;
+using Shamble.Game.Horde;
+using Shamble.Game.Localisation;
+using Shamble.Platform.Core;
+
+namespace Shamble.Game.Session;
+
+/// <summary>The HUD line naming the current task and its progress; rebuilt only when either changes.</summary>
+public sealed class TaskLabel : Behaviour
+{
+    public Text? label;
+
+    private LevelRule? _shownRule;
+    private int _shownProgress = -1;
+    private bool _shownNone;
+
+    public override void Update()
+    {
+        if (!label.Alive())
+            return;
+        var rule = GameManager.currentRule;
+        if (rule == null)
+        {
+            if (!_shownNone)
+            {
+                label!.Value = "";
+                _shownNone = true;
+                _shownRule = null;
+            }
+            return;
+        }
+        int progress = Progress(rule);
+        if (rule == _shownRule && progress == _shownProgress)
+            return;
+        _shownRule = rule;
+        _shownProgress = progress;
+        _shownNone = false;
+        label!.Value = LocalizationManager.Text("Hud_Task") + LocalizationManager.Text(rule.tutorialDescriptionKey)
+            + "  " + Math.Min(progress, rule.CountToWin).ToString(CultureInfo.InvariantCulture)
+            + "/" + rule.CountToWin.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static int Progress(LevelRule rule)
+    {
+        if (rule.RuleType != RuleType.GatherCrowdZombies)
+            return GameManager._requirementCount;
+        var leader = PlayerController.Instance;
+        return leader.Alive() ? leader!.Minions.Count : 0;
+    }
+}
