@@ -9,8 +9,6 @@ using Shamble.Platform.Rendering;
 
 namespace Shamble.Game.Templates;
 
-using Shamble.Game.Townsfolk.EngineStandIns;
-
 /// <summary>
 /// The townsfolk of the city and their tuning: townspeople in several looks (each with a torch
 /// point in its hand), the builder in a hard hat, the ordinary and the special shotgun defender
@@ -247,13 +245,12 @@ public sealed class TownsfolkTemplates
         range.AddComponent<CowboyRange>().cowboy = cowboy;
     }
 
-    /// <summary>A red badge over the head; its first child holds the danger level as text.</summary>
+    /// <summary>A red diamond over the head, carrying the on-screen badge with the danger level.</summary>
     private GameObject BuildLabel(GameObject root)
     {
         var label = new GameObject(root.World, "Label", root.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 2.45f, 0f);
-        var text = new GameObject(root.World, "Text", label.Transform);
-        text.AddComponent<Text>();
+        label.AddComponent<DefenderLabel>();
         var badge = new GameObject(root.World, "Badge", label.Transform);
         badge.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
         badge.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
