@@ -177,11 +177,15 @@ public sealed class Cowboy : Behaviour
 
     // ---- Stance ----
 
+    /// <summary>
+    /// Takes the stance when the target is in sight. A target in range but out of sight leaves a
+    /// pending return to walking alone, so a defender never stays frozen behind a wall.
+    /// </summary>
     public void StartShooting()
     {
-        CancelInvoke(nameof(UnfreezePos));
         if (!TargetInVisible())
             return;
+        CancelInvoke(nameof(UnfreezePos));
         freezePosition = true;
         InShootRange = true;
         if (Dead)

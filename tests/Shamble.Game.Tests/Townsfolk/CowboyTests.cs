@@ -188,4 +188,25 @@ public sealed class CowboyTests
         Assert.False(agent.IsStopped);
         Assert.False(cowboy.freezePosition);
     }
+
+    [Fact]
+    public void A_defender_that_loses_sight_of_a_zombie_still_in_range_walks_again_a_second_later()
+    {
+        var (town, cowboy) = Defender();
+        var agent = cowboy.GetComponent<NavMeshAgent>()!;
+        var zombie = town.AddZombie(new Vector3(0f, 0f, 6f));
+        town.Step();
+        Assert.True(cowboy.InShootRange);
+
+        var wall = new GameObject(town.World, "Wall") { Layer = Layers.Obstacle };
+        wall.Transform.Position = new Vector3(0f, 1f, 3f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 3f, 0.5f);
+        cowboy.StopShooting();
+        town.Wait(2f);
+
+        Assert.Same(zombie.GameObject, cowboy.SelectedEnemy);
+        Assert.False(cowboy.InShootRange);
+        Assert.False(agent.IsStopped);
+        Assert.False(cowboy.freezePosition);
+    }
 }
