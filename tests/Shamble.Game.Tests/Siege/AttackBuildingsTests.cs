@@ -1,0 +1,208 @@
+using System.Numerics;
+using Shamble.Game.Horde;
+using Shamble.Game.Session;
+using Shamble.Platform.Application;
+using Shamble.Platform.Core;
+using Shamble.Platform.Physics;
+
+namespace Shamble.Game.Tests.Siege;
+
+[Collection("Game")]
+public sealed class AttackBuildingsTests
+{
+    [Fact]
+    public void A_first_tap_marks_the_building_yellow_with_a_short_vibration_and_starts_no_siege()
+    {
+        var city = new SiegeFixture();
+        city.AddMinions(2);
+        var house = city.Buildings[0];
+
+        city.Siege.TapOn(house.GameObject);
+
+        var outline = city.OutlineOf(house)!;
+        Assert.Equal(AttackBuildings.MarkedOutline, outline.Color);
+        Assert.Equal(AttackBuildings.OutlineWidth, outline.Width);
+        Assert.Contains(city.World.App.Haptics.Recorded, e => e.Kind == HapticKind.Vibration && e.Milliseconds == 5);
+        Assert.True(city.Siege.focus);
+        Assert.False(city.Siege.select);
+        Assert.Null(city.Leader.SelectedBuilding);
+        Assert.All(city.Leader.Minions, z => Assert.Null(z.TargetBuilding));
+    }
+
+    [Fact]
+    public void A_second_tap_on_the_mark_turns_it_red_shows_the_bar_and_sends_the_squad()
+    {
+        var city = new SiegeFixture();
+        city.AddMinions(3);
+        var house = city.Buildings[0];
+
+        city.Siege.TapOn(house.GameObject);
+        city.Siege.TapOn(house.GameObject);
+        city.Step();
+
+        Assert.Equal(AttackBuildings.SiegeOutline, city.OutlineOf(house)!.Color);
+        Assert.True(city.Siege.select);
+        Assert.False(city.Siege.focus);
+        Assert.Same(house.GameObject, city.Leader.SelectedBuilding);
+        Assert.All(city.Leader.Minions, z => Assert.Same(house.GameObject, z.TargetBuilding));
+        Assert.True(city.Siege.HealthBar!.ActiveSelf);
+        Assert.Equal(1f, city.BarFill.FillAmount);
+    }
+
+    [Fact]
+    public void The_bar_follows_the_besieged_building_s_health()
+    {
+        var city = new SiegeFixture();
+        var house = city.Buildings[0];
+        city.Siege.TapOn(house.GameObject);
+        city.Siege.TapOn(house.GameObject);
+
+        house.GetDamage(house.MaxHealth / 4);
+        city.Step();
+
+        Assert.Equal(0.75f, city.BarFill.FillAmount, 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Marking_another_building_keeps_the_siege_until_its_second_tap_moves_the_siege_there(bool firstIsTaskTarget)
+    {
+        var city = new SiegeFixture();
+        city.AddMinions(2);
+        var first = city.Buildings[0];
+        var second = city.Buildings[2];
+        first.isRuleTarget = firstIsTaskTarget;
+        city.Siege.TapOn(first.GameObject);
+        city.Siege.TapOn(first.GameObject);
+
+        city.Siege.TapOn(second.GameObject);
+
+        Assert.Equal(AttackBuildings.MarkedOutline, city.OutlineOf(second)!.Color);
+        Assert.Equal(AttackBuildings.SiegeOutline, city.OutlineOf(first)!.Color);
+        Assert.Same(first.GameObject, city.Leader.SelectedBuilding);
+        Assert.True(city.Siege.select && city.Siege.focus);
+
+        city.Siege.TapOn(second.GameObject);
+
+        var expectedFirst = firstIsTaskTarget ? BuildingKeeper.TargetOutline : AttackBuildings.SiegeOutline;
+        Assert.Equal(expectedFirst, city.OutlineOf(first)!.Color);
+        Assert.Equal(AttackBuildings.SiegeOutline, city.OutlineOf(second)!.Color);
+        Assert.Same(second.GameObject, city.Leader.SelectedBuilding);
+        Assert.All(city.Leader.Minions, z => Assert.Same(second.GameObject, z.TargetBuilding));
+    }
+
+    [Fact]
+    public void A_third_mark_during_a_siege_takes_the_yellow_from_the_second()
+    {
+        var city = new SiegeFixture();
+        var (a, b, c) = (city.Buildings[0], city.Buildings[1], city.Buildings[2]);
+        city.Siege.TapOn(a.GameObject);
+        city.Siege.TapOn(a.GameObject);
+        city.Siege.TapOn(b.GameObject);
+
+        city.Siege.TapOn(c.GameObject);
+
+        Assert.Null(city.OutlineOf(b));
+        Assert.Equal(AttackBuildings.MarkedOutline, city.OutlineOf(c)!.Color);
+        Assert.Equal(AttackBuildings.SiegeOutline, city.OutlineOf(a)!.Color);
+    }
+
+    [Fact]
+    public void Without_a_siege_the_mark_moves_from_building_to_building()
+    {
+        var city = new SiegeFixture();
+
+        city.Siege.TapOn(city.Buildings[0].GameObject);
+        city.Siege.TapOn(city.Buildings[2].GameObject);
+
+        Assert.Null(city.OutlineOf(city.Buildings[0]));
+        Assert.Equal(AttackBuildings.MarkedOutline, city.OutlineOf(city.Buildings[2])!.Color);
+        Assert.False(city.Siege.select);
+    }
+
+    [Fact]
+    public void Tapping_the_besieged_building_again_sends_the_minions_that_joined_since()
+    {
+        var city = new SiegeFixture();
+        city.AddMinions(2);
+        var house = city.Buildings[0];
+        city.Siege.TapOn(house.GameObject);
+        city.Siege.TapOn(house.GameObject);
+        city.AddMinions(2);
+        Assert.Null(city.Leader.Minions[^1].TargetBuilding);
+
+        city.Siege.TapOn(house.GameObject);
+
+        Assert.Equal(4, city.Leader.Minions.Count);
+        Assert.All(city.Leader.Minions, z => Assert.Same(house.GameObject, z.TargetBuilding));
+        Assert.Same(house.GameObject, city.Leader.SelectedBuilding);
+    }
+
+    [Fact]
+    public void Taps_that_hit_no_building_do_nothing()
+    {
+        var city = new SiegeFixture();
+        var lamp = new GameObject(city.World, "Lamp") { Layer = Layers.Building };
+        lamp.AddComponent<BoxCollider>();
+        var gone = new GameObject(city.World, "Gone");
+        city.World.Destroy(gone);
+
+        city.Siege.TapOn(lamp);
+        city.Siege.TapOn(gone);
+        city.Siege.TapOn(null);
+        city.Siege.Tap(new Vector2(5f, 5f));
+        city.World.Input.Tap(new Vector2(city.World.Screen.Width * 0.5f, 2f));
+        city.Step();
+
+        Assert.Null(city.Siege.FocusBuilding);
+        Assert.False(city.Siege.focus || city.Siege.select);
+        Assert.All(city.Buildings, b => Assert.Null(city.OutlineOf(b)));
+    }
+
+    [Fact]
+    public void A_tap_without_a_main_camera_does_nothing()
+    {
+        var city = new SiegeFixture();
+        city.World.Destroy(city.Camera.GameObject);
+
+        city.World.Input.Tap(new Vector2(100f, 100f));
+        city.Step();
+
+        Assert.Null(city.Siege.FocusBuilding);
+    }
+
+    [Fact]
+    public void The_leader_hits_only_during_a_siege_whichever_building_it_touches()
+    {
+        var city = new SiegeFixture();
+        city.Leader.StartAttackBuilding();
+        Assert.False(city.Leader.FocusBuilding);
+
+        city.Siege.TapOn(city.Buildings[0].GameObject);
+        city.Siege.TapOn(city.Buildings[0].GameObject);
+        city.Leader.StartAttackBuilding();
+        Assert.True(city.Leader.FocusBuilding);
+
+        city.Leader.StopAttackBuilding();
+        Assert.False(city.Leader.FocusBuilding);
+    }
+
+    [Fact]
+    public void Deselecting_brings_the_squad_back_and_hides_the_bar()
+    {
+        var city = new SiegeFixture();
+        city.AddMinions(2);
+        var house = city.Buildings[0];
+        city.Siege.TapOn(house.GameObject);
+        city.Siege.TapOn(house.GameObject);
+        city.Step();
+
+        city.Leader.DeselectBuilding();
+
+        Assert.Null(city.Leader.SelectedBuilding);
+        Assert.All(city.Leader.Minions, z => Assert.Null(z.TargetBuilding));
+        Assert.False(city.Siege.select);
+        Assert.False(city.Siege.HealthBar!.ActiveSelf);
+    }
+}
