@@ -6,6 +6,9 @@ public sealed class RunCounters
     /// <summary>Minions that joined the squad: conversions, raised dead and the starting horde.</summary>
     public int MinionsJoined;
 
+    /// <summary>Minions the new run started with; not conversions.</summary>
+    public int SeededMinions;
+
     public int BuildingsDestroyed;
 
     public int TargetBuildingsDestroyed;

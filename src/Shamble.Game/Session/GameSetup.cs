@@ -1,0 +1,82 @@
+using Shamble.Game.Scenes;
+using Shamble.Platform.Core;
+
+namespace Shamble.Game.Session;
+
+/// <summary>What the person starting the game asked of it.</summary>
+public sealed record PlayOptions
+{
+    /// <summary>A simple player steers the leader and sends the horde at buildings.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Where to write the run's figures as JSON when the run ends, or null.</summary>
+    public string? StatsPath { get; init; }
+
+    /// <summary>"Russian" or "English" to override the system's language, or null.</summary>
+    public string? Language { get; init; }
+}
+
+/// <summary>
+/// The game's entry for a host. Call once after the world exists and before the first scene
+/// loads:
+/// <code>
+/// var game = GameSetup.Register(world, new PlayOptions { Autoplay = true, StatsPath = "s.json" });
+/// ... run frames ...
+/// game.RunEnded();   // writes the statistics when a path was given
+/// </code>
+/// It registers the city scene (build index 1, "city") and, when asked, adds the autoplay
+/// player and the statistics recorder on objects kept across scene loads.
+/// </summary>
+public sealed class GameSetup
+{
+    private readonly World _world;
+    private readonly PlayOptions _options;
+
+    private GameSetup(World world, PlayOptions options)
+    {
+        _world = world;
+        _options = options;
+    }
+
+    public RunStatistics? Statistics { get; private set; }
+
+    public Autoplay? Player { get; private set; }
+
+    public static GameSetup Register(World world, PlayOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        var setup = new GameSetup(world, options);
+        CityScene.Register(world, options.Language);
+        if (options.StatsPath != null)
+            setup.Statistics = Kept(world, "RunStatistics").AddComponent<RunStatistics>();
+        if (options.Autoplay)
+            setup.Player = Kept(world, "Autoplay").AddComponent<Autoplay>();
+        return setup;
+    }
+
+    /// <summary>The run is over: writes the statistics when a path was given. A failed write is logged and reported.</summary>
+    public bool RunEnded()
+    {
+        if (_options.StatsPath == null || Statistics == null)
+            return true;
+        try
+        {
+            Statistics.Write(_options.StatsPath);
+            _world.Log.Info($"Run statistics written to {_options.StatsPath}.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _world.Log.Error($"The run statistics could not be written to '{_options.StatsPath}': {e.Message}");
+            return false;
+        }
+    }
+
+    private static GameObject Kept(World world, string name)
+    {
+        var obj = new GameObject(world, name);
+        world.Scenes.DontDestroyOnLoad(obj);
+        return obj;
+    }
+}
