@@ -39,7 +39,8 @@ public sealed partial class GameManager
         // The buy-zombies lesson joins the game with the tutorials.
     }
 
-    private void SetInfectionButtonInteractable(bool interactable)
+    /// <summary>Whether the mass-infection button takes clicks: spent by the skill, re-armed by collapses.</summary>
+    public void SetInfectionButtonInteractable(bool interactable)
     {
         var button = InfectionButton.Alive() ? InfectionButton!.GetComponent<Button>() : null;
         if (button != null)

@@ -43,7 +43,11 @@ public sealed class InfectionAll : Behaviour
 
         Invoke(updList, ListRefreshDelay);
         if (gameManager.Alive())
+        {
             gameManager!.destroysbuilding = 0;
+            // The charge is spent: the button waits for the next two collapses.
+            gameManager.SetInfectionButtonInteractable(false);
+        }
     }
 
     /// <summary>Drops the converted townsfolk from the unit registry, keeping the order of the rest.</summary>

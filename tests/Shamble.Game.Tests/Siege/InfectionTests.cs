@@ -89,6 +89,8 @@ public sealed class InfectionTests
         city.Manager.destroysbuilding = 1;
         var glow = city.Manager.InfectionButtonEffect!.GetComponentInChildren<ParticleEmitter>()!;
         glow.EmissionEnabled = true;
+        var button = city.InfectionButton.GetComponent<Button>()!;
+        button.Interactable = true;
 
         Skill(city).Infection();
 
@@ -96,6 +98,7 @@ public sealed class InfectionTests
         Assert.Empty(city.Leader.Minions);
         Assert.Equal(0, city.Manager.destroysbuilding);
         Assert.False(glow.EmissionEnabled);
+        Assert.False(button.Interactable);
     }
 
     [Fact]
