@@ -14,9 +14,6 @@ namespace Shamble.Platform.Particles;
 /// </summary>
 public sealed class ParticleEmitter : RegisteredComponent
 {
-    /// <summary>Downward pull at a gravity modifier of 1, in metres per second squared.</summary>
-    public const float Gravity = 9.81f;
-
     private readonly List<(float Time, int Count)> _bursts = [];
     private Particle[] _particles = [];
     private int _count;
@@ -59,6 +56,7 @@ public sealed class ParticleEmitter : RegisteredComponent
     /// <summary>Size at death as a fraction of the start size; the size blends there over the life.</summary>
     public float SizeOverLifeEnd { get; set; } = 1f;
 
+    /// <summary>How much of the physics gravity pulls the particles (negative rises, like smoke).</summary>
     public float GravityModifier { get; set; }
 
     /// <summary>Fraction of speed lost per second.</summary>
@@ -200,7 +198,7 @@ public sealed class ParticleEmitter : RegisteredComponent
 
     private void Simulate(float dt)
     {
-        var pull = new Vector3(0f, -Gravity * GravityModifier * dt, 0f);
+        var pull = World.Physics.Gravity * (GravityModifier * dt);
         float keep = Math.Max(0f, 1f - Drag * dt);
         float endSize = SizeOverLifeEnd;
         var gradient = ColorOverLife;
