@@ -76,8 +76,8 @@ internal sealed class ClipPlayback
         Current.Interrupt();
         Previous = Current;
         Current = clip;
-        // A clip faded back in while it was fading out goes on from where it was.
-        if (!wasFadingOut)
+        // A clip faded back in while it was fading out goes on from where it was, unless asked to restart.
+        if (restart || !wasFadingOut)
             clip.Restart();
         CurrentPlaying = true;
         FadeLength = fadeLength;
