@@ -31,7 +31,7 @@ public sealed class AppServicesTests
             return true;
         };
 
-        Assert.False(app.OpenUrl(url));
+        Assert.False(app.TryOpenUrl(url));
 
         Assert.Empty(started);
         Assert.Empty(app.OpenedUrls);
@@ -53,7 +53,7 @@ public sealed class AppServicesTests
             return true;
         };
 
-        Assert.True(app.OpenUrl(url));
+        Assert.True(app.TryOpenUrl(url));
 
         var start = Assert.Single(started);
         Assert.False(start.UseShellExecute);
@@ -69,7 +69,7 @@ public sealed class AppServicesTests
         bool launched = false;
         app.StartProcess = _ => launched = true;
 
-        Assert.True(app.OpenUrl(app.Build.StorePageUrl));
+        Assert.True(app.TryOpenUrl(app.Build.StorePageUrl));
 
         Assert.False(launched);
         Assert.Equal([new Uri(app.Build.StorePageUrl).AbsoluteUri], app.OpenedUrls);
