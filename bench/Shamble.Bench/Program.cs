@@ -3,6 +3,7 @@ using Shamble.Bench;
 var benchmarks = new Dictionary<string, Func<int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameBenchmark.Run,
+    ["ui"] = UiBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -97,6 +97,30 @@ public sealed class VerticalListTests
         Assert.Equal(1, clicks);
     }
 
+    [Fact]
+    public void A_linked_scroll_bar_and_the_list_follow_each_other()
+    {
+        var (ui, list) = MakeList(viewHeight: 170f);
+        for (int i = 0; i < 10; i++)
+            ui.World.Instantiate(Row, list.Transform);
+        var bar = UiFactory.CreateScrollbar(ui.Root, "Bar");
+        bar.Place(new Vector2(0.9f, 0.5f), Vector2.Zero, new Vector2(16f, 300f));
+        list.Scrollbar = bar;
+        list.Layout();
+        Assert.Equal(170f / list.ContentHeight, bar.Size, 3);
+
+        var track = bar.ScreenRect;
+        ui.Press(new Vector2(track.Center.X, track.YMin));
+        ui.Release(new Vector2(track.Center.X, track.YMin));
+        Assert.Equal(0f, bar.Value);
+        Assert.Equal(0f, list.ScrollPosition);
+
+        list.ScrollPosition = 0.75f;
+        Assert.Equal(0.75f, bar.Value);
+        var handle = bar.HandleRect!.ScreenRect;
+        Assert.Equal(track.YMin + 0.75f * (1f - bar.Size) * track.Height, handle.YMin, 2);
+    }
+
     private static (UiFixture Ui, VerticalList List) MakeList(float viewHeight)
     {
         var ui = new UiFixture();
