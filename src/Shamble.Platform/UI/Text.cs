@@ -13,6 +13,9 @@ public sealed class Text : Widget
 
     public TextAlign Align { get; set; } = TextAlign.Center;
 
+    /// <summary>The colour to draw with: alpha × the groups' opacity.</summary>
+    public Color DisplayColor => Color.WithAlpha(Color.A * EffectiveAlpha);
+
     /// <summary>Breaks long lines at spaces to fit the width.</summary>
     public bool Wrap { get; set; } = true;
 }
