@@ -82,9 +82,24 @@ public sealed class UiWorld(World world)
     internal void BeginFrame()
     {
         var input = World.Input;
-        var pointer = input.PointerPosition;
         PointerConsumedThisFrame = false;
+        try
+        {
+            RoutePointer(input);
+        }
+        catch (Exception e)
+        {
+            // A failing click handler is a bug in one control, not a reason to stop the game.
+            World.Log.Error($"Interface handler failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
 
+        for (int i = 0; i < _joysticks.Count; i++)
+            _joysticks[i].Route(input, PointerConsumedThisFrame);
+    }
+
+    private void RoutePointer(InputState input)
+    {
+        var pointer = input.PointerPosition;
         WidgetUnderPointer = HitTest(pointer);
         var handler = HandlerFor(WidgetUnderPointer);
         PointerOverUi = WidgetUnderPointer != null;
@@ -119,9 +134,6 @@ public sealed class UiWorld(World world)
 
         if (input.ScrollDelta != 0f && ListAt(WidgetUnderPointer) is { } list)
             list.ScrollBy(-input.ScrollDelta * list.WheelStep);
-
-        for (int i = 0; i < _joysticks.Count; i++)
-            _joysticks[i].Route(input, PointerConsumedThisFrame);
     }
 
     /// <summary>The opacity and switches that the interface groups above <paramref name="widget"/> give it.</summary>
