@@ -12,7 +12,7 @@ namespace Shamble.Platform.UI;
 /// </summary>
 public sealed class UiWorld(World world)
 {
-    /// <summary>Pixels the pointer may travel after pressing a control inside a list before the press becomes a scroll.</summary>
+    /// <summary>Pixels the pointer may travel up or down after pressing a control inside a list before the press becomes a scroll.</summary>
     public const float DragThreshold = 12f;
 
     private readonly List<Canvas> _canvases = [];
@@ -186,10 +186,11 @@ public sealed class UiWorld(World world)
         captured?.OnPointerUp(pointer, inside);
     }
 
-    /// <summary>A press on a control inside a list that turns into a drag scrolls the list instead.</summary>
+    /// <summary>A press on a control inside a list that turns into a mostly vertical drag scrolls the list instead.</summary>
     private void HandOverToListIfDragged(Vector2 pointer)
     {
-        if (_captured is VerticalList || Vector2.Distance(pointer, _pressPosition) < DragThreshold)
+        var travel = pointer - _pressPosition;
+        if (_captured is VerticalList || MathF.Abs(travel.Y) < DragThreshold || MathF.Abs(travel.Y) <= MathF.Abs(travel.X))
             return;
         if (ListAt(_captured) is not { } list)
             return;

@@ -95,6 +95,18 @@ public sealed class VerticalListTests
 
         ui.Click(UiFixture.CenterOf(list.Transform.GetChild(2).GameObject.GetComponent<Button>()!));
         Assert.Equal(1, clicks);
+
+        // A sideways drag on a slider in the list moves the slider, not the list.
+        var slider = UiFactory.CreateSlider(list.Transform, "Volume");
+        slider.SizeDelta = new Vector2(0f, RowHeight);
+        list.ScrollPosition = 0f;
+        float scroll = list.ScrollPosition;
+        var rect = slider.ScreenRect;
+        ui.Press(new Vector2(rect.X + 10f, rect.Center.Y));
+        ui.Drag(new Vector2(rect.XMax - 10f, rect.Center.Y + 5f));
+        ui.Release(new Vector2(rect.XMax - 10f, rect.Center.Y + 5f));
+        Assert.True(slider.Value > 0.9f);
+        Assert.Equal(scroll, list.ScrollPosition);
     }
 
     [Fact]
