@@ -7,7 +7,10 @@ public sealed class Text : Widget
 {
     public string Value { get; set; } = "";
 
+    /// <summary>In canvas units; <see cref="PixelFontSize"/> is what the back end draws.</summary>
     public float FontSize { get; set; } = 24f;
+
+    public float PixelFontSize => FontSize * CanvasScale;
 
     public Color Color { get; set; } = Color.White;
 
