@@ -1,13 +1,56 @@
 using Shamble.Platform.Core;
+using Shamble.Platform.Maths;
+using Shamble.Platform.Rendering;
 
 namespace Shamble.Platform.Particles;
 
-/// <summary>Simulates every particle emitter on the CPU once a frame.</summary>
+/// <summary>
+/// Simulates every particle emitter on the CPU once a frame, late in the frame. Each emitter
+/// draws from its own random source, seeded from the world's in order of the emitters' first
+/// use, so a seeded world replays its particles exactly.
+/// </summary>
 public sealed class ParticleWorld(World world)
 {
+    internal readonly RenderRegistry<ParticleEmitter> EmittersList = new();
+    private ulong _masterSeed;
+    private bool _seeded;
+    private ulong _emittersSeeded;
+
     public World World { get; } = world;
+
+    /// <summary>Every emitter that exists; the renderer skips the inactive ones.</summary>
+    public IReadOnlyList<ParticleEmitter> Emitters => EmittersList;
+
+    /// <summary>Particles alive over all emitters.</summary>
+    public int TotalParticles
+    {
+        get
+        {
+            int total = 0;
+            for (int i = 0; i < EmittersList.Count; i++)
+                total += EmittersList[i].ParticleCount;
+            return total;
+        }
+    }
+
+    internal GameRandom NewEmitterRandom()
+    {
+        if (!_seeded)
+        {
+            // One draw from the world's source, however many emitters there are.
+            _masterSeed = ((ulong)World.Random.NextUInt() << 32) | World.Random.NextUInt();
+            _seeded = true;
+        }
+        return new GameRandom(_masterSeed ^ (++_emittersSeeded * 0x9E3779B97F4A7C15UL));
+    }
 
     internal void Advance(float dt)
     {
+        for (int i = 0; i < EmittersList.Count; i++)
+        {
+            var emitter = EmittersList[i];
+            if (emitter.IsActiveAndEnabled)
+                emitter.Advance(dt);
+        }
     }
 }

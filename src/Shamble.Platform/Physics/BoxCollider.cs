@@ -6,4 +6,7 @@ namespace Shamble.Platform.Physics;
 public sealed class BoxCollider : Collider
 {
     public Vector3 Size { get; set; } = Vector3.One;
+
+    internal override WorldShape ComputeShape() =>
+        WorldShape.Box(Transform.TransformPoint(Center), Transform.Rotation, Vector3.Abs(Size * Transform.LossyScale) * 0.5f);
 }

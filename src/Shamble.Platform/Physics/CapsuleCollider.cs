@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Shamble.Platform.Physics;
 
 /// <summary>A capsule standing along the object's local Y through <see cref="Collider.Center"/>.</summary>
@@ -5,6 +7,17 @@ public sealed class CapsuleCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
 
-    /// <summary>Total height along local Y, caps included; never less than twice the radius.</summary>
+    /// <summary>Total height along local Y, caps included; a height below twice the radius makes a ball.</summary>
     public float Height { get; set; } = 2f;
+
+    internal override WorldShape ComputeShape()
+    {
+        var scale = Transform.LossyScale;
+        float radius = MathF.Abs(Radius) * MaxAbs(scale.X, scale.Z);
+        float height = MathF.Abs(Height * scale.Y);
+        float halfSegment = MathF.Max(0f, height * 0.5f - radius);
+        var center = Transform.TransformPoint(Center);
+        var up = Vector3.Transform(Vector3.UnitY, Transform.Rotation) * halfSegment;
+        return WorldShape.Segment(center - up, center + up, radius);
+    }
 }

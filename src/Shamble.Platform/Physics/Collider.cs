@@ -8,10 +8,13 @@ namespace Shamble.Platform.Physics;
 /// physics step) and counts while it is enabled and its object is active. It belongs to the
 /// <see cref="Rigidbody"/> on its own object or the nearest ancestor; a volume without one is
 /// static. A volume reports another (trigger enter and leave, collision enter) when at least one
-/// of the two belongs to a body; the reports go to the behaviours on both volumes' objects.
+/// of the two belongs to a body, and never to volumes of its own body; the reports go to the
+/// behaviours on both volumes' objects.
 /// </summary>
 public abstract class Collider : Component
 {
+    private Collision? _asCollision;
+
     public bool IsTrigger { get; set; }
 
     /// <summary>Offset of the volume's centre in the object's local space.</summary>
@@ -21,5 +24,50 @@ public abstract class Collider : Component
     public Rigidbody? AttachedRigidbody { get; internal set; }
 
     /// <summary>The world-space box around the volume, from its object's current transform.</summary>
-    public Bounds WorldBounds => default;
+    public Bounds WorldBounds => ComputeShape().Bounds;
+
+    /// <summary>Unique within the world; orders the two volumes of a contact.</summary>
+    internal int Id { get; set; }
+
+    /// <summary>Place in the physics world's list of volumes that count, or -1.</summary>
+    internal int RegisteredIndex { get; set; } = -1;
+
+    internal bool IsRegistered => RegisteredIndex >= 0;
+
+    /// <summary>The volume where it was when the physics world last looked.</summary>
+    internal WorldShape Shape;
+
+    internal int QueryStamp;
+    internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
+    internal bool IsLarge;
+
+    /// <summary>What the other side of a collision with this volume receives.</summary>
+    internal Collision AsCollision => _asCollision ??= new Collision(this);
+
+    internal abstract WorldShape ComputeShape();
+
+    internal void RefreshShape() => Shape = ComputeShape();
+
+    /// <summary>The live body on this object or the nearest ancestor that has one.</summary>
+    internal Rigidbody? FindBody()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Rigidbody { IsDestroyed: false } body)
+                    return body;
+        }
+        return null;
+    }
+
+    protected internal override void OnAttached() => World.Physics.Attach(this);
+
+    protected internal override void OnDetached() => World.Physics.Detach(this);
+
+    protected internal override void OnEnabledChanged() => World.Physics.UpdateRegistration(this);
+
+    protected internal override void OnActiveInHierarchyChanged(bool active) => World.Physics.UpdateRegistration(this);
+
+    private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

@@ -1,31 +1,584 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Shamble.Platform.Core;
 
 namespace Shamble.Platform.Physics;
 
-/// <summary>Volumes, bodies, casts and the trigger and collision reports.</summary>
-public sealed class PhysicsWorld(World world)
+/// <summary>
+/// Volumes, bodies, casts and the trigger and collision reports. Each physics step: loose bodies
+/// move; every volume is read from its transform into a uniform grid; overlapping pairs are found
+/// through the grid; loose bodies are pushed out of what they ran into; then the reports go out —
+/// trigger enter and leave and collision enter, to the behaviours on both volumes' objects, once
+/// per change of overlap. A volume switched off, moved away, deactivated or destroyed leaves at
+/// the next step (the side that is still there hears it). Casts and overlap queries see the
+/// volumes where the last step, or the first query of the frame, found them
+/// (<see cref="SyncTransforms"/> reads them again).
+/// </summary>
+public sealed class PhysicsWorld
 {
-    public World World { get; } = world;
+    /// <summary>Solids closer than this still touch, so a unit pressed against a wall stays in one contact.</summary>
+    public const float ContactOffset = 0.01f;
+
+    private readonly List<Collider> _colliders = [];
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly SpatialGrid _grid = new();
+    private readonly Dictionary<ulong, Pair> _pairs = [];
+    private readonly List<ulong> _stale = [];
+    private readonly List<Report> _reports = [];
+    private readonly List<Contact> _contacts = [];
+    private readonly List<Collider> _scratch = [];
+    private int _nextColliderId;
+    private int _stepStamp;
+    private int _queryStamp;
+    private bool _shapesDirty = true;
+    private long _shapesFrame = -1;
+
+    public PhysicsWorld(World world) => World = world;
+
+    public World World { get; }
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
+    /// <summary>Height that loose bodies under gravity come to rest on; negative infinity for none.</summary>
+    public float FloorHeight { get; set; }
+
+    /// <summary>Share of the overlap between two loose bodies undone per step: units part softly.</summary>
+    public float SoftSeparation { get; set; } = 0.3f;
+
+    /// <summary>Side of a grid cell in metres; about the size of a unit's largest volume works best.</summary>
+    public float GridCellSize
+    {
+        get => _grid.CellSize;
+        set
+        {
+            _grid.CellSize = value;
+            _shapesDirty = true;
+        }
+    }
+
+    /// <summary>The volumes that count now (enabled, on active objects).</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    // ---- Queries ----
+
+    /// <summary>
+    /// The first solid volume (triggers are ignored) on a layer of <paramref name="layerMask"/> that a
+    /// ray meets within <paramref name="maxDistance"/>. A ray that starts inside a solid meets it at
+    /// once: distance 0, the point is the origin, the normal faces back along the ray.
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All)
     {
         hit = default;
-        return false;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length) || !(maxDistance >= 0f) || !IsFinite(origin))
+            return false;
+        var dir = direction / length;
+        EnsureShapes();
+        int stamp = ++_queryStamp;
+        var cast = new RayCast(origin, dir, maxDistance, layerMask, stamp);
+
+        foreach (var c in _grid.Large)
+            cast.Test(c);
+        if (!_grid.IsEmpty)
+            WalkGrid(ref cast);
+
+        if (cast.Best == null)
+            return false;
+        hit = new RaycastHit
+        {
+            Collider = cast.Best,
+            Distance = cast.BestDistance,
+            Point = origin + dir * cast.BestDistance,
+            Normal = cast.BestNormal,
+        };
+        return true;
     }
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All) =>
         Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
 
-    public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask = Layers.All) =>
-        Raycast(from, to - from, out hit, Vector3.Distance(from, to), layerMask);
+    /// <summary>The first solid volume on the line from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask = Layers.All)
+    {
+        float distance = Vector3.Distance(from, to);
+        if (distance < 1e-9f)
+        {
+            // A line of no length: only a solid around the point stops it.
+            return Raycast(from, Vector3.UnitY, out hit, 0f, layerMask);
+        }
+        return Raycast(from, to - from, out hit, distance, layerMask);
+    }
 
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.All, bool includeTriggers = false) => 0;
+    /// <summary>
+    /// Replaces the contents of <paramref name="results"/> with the volumes on a layer of
+    /// <paramref name="layerMask"/> that touch the ball, and returns their number.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.All, bool includeTriggers = false)
+    {
+        results.Clear();
+        if (!(radius >= 0f) || !IsFinite(center))
+            return 0;
+        EnsureShapes();
+        int stamp = ++_queryStamp;
+        var ball = WorldShape.Segment(center, center, radius);
+        foreach (var c in _grid.Large)
+            TestOverlap(c, ball, results, layerMask, includeTriggers, stamp);
+        if (!_grid.IsEmpty)
+        {
+            int minX = Math.Max(_grid.CellOf(center.X - radius), _grid.MinCellX);
+            int maxX = Math.Min(_grid.CellOf(center.X + radius), _grid.MaxCellX);
+            int minZ = Math.Max(_grid.CellOf(center.Z - radius), _grid.MinCellZ);
+            int maxZ = Math.Min(_grid.CellOf(center.Z + radius), _grid.MaxCellZ);
+            for (int x = minX; x <= maxX; x++)
+                for (int z = minZ; z <= maxZ; z++)
+                    foreach (var entry in _grid.Bucket(x, z))
+                        if (entry.X == x && entry.Z == z)
+                            TestOverlap(entry.Collider, ball, results, layerMask, includeTriggers, stamp);
+        }
+        return results.Count;
+    }
+
+    /// <summary>Reads every volume from its transform again, for queries right after game code moved things.</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+            _colliders[i].RefreshShape();
+        _grid.Build(_colliders);
+        _shapesDirty = false;
+        _shapesFrame = World.Clock.FrameCount;
+    }
+
+    private static void TestOverlap(Collider c, in WorldShape ball, List<Collider> results, int layerMask, bool includeTriggers, int stamp)
+    {
+        if (c.QueryStamp == stamp)
+            return;
+        c.QueryStamp = stamp;
+        if ((c.IsTrigger && !includeTriggers) || !Layers.Contains(layerMask, c.GameObject.Layer))
+            return;
+        if (!c.Shape.Bounds.Intersects(ball.Bounds))
+            return;
+        if (Contacts.Depth(c.Shape, ball, out _) >= 0f)
+            results.Add(c);
+    }
+
+    private void WalkGrid(ref RayCast cast)
+    {
+        // Clip the ray to the rectangle of cells that hold volumes, then step cell by cell.
+        float cell = _grid.CellSize;
+        float t0 = 0f, t1 = cast.BestDistance;
+        if (!Clip(cast.Origin.X, cast.Direction.X, _grid.MinCellX * cell, (_grid.MaxCellX + 1) * cell, ref t0, ref t1)
+            || !Clip(cast.Origin.Z, cast.Direction.Z, _grid.MinCellZ * cell, (_grid.MaxCellZ + 1) * cell, ref t0, ref t1))
+            return;
+        var start = cast.Origin + cast.Direction * t0;
+        int x = Math.Clamp(_grid.CellOf(start.X), _grid.MinCellX, _grid.MaxCellX);
+        int z = Math.Clamp(_grid.CellOf(start.Z), _grid.MinCellZ, _grid.MaxCellZ);
+        int stepX = Math.Sign(cast.Direction.X), stepZ = Math.Sign(cast.Direction.Z);
+        float nextX = NextBoundary(cast.Origin.X, cast.Direction.X, x, cell);
+        float nextZ = NextBoundary(cast.Origin.Z, cast.Direction.Z, z, cell);
+        float deltaX = stepX == 0 ? float.PositiveInfinity : cell / MathF.Abs(cast.Direction.X);
+        float deltaZ = stepZ == 0 ? float.PositiveInfinity : cell / MathF.Abs(cast.Direction.Z);
+        while (true)
+        {
+            foreach (var entry in _grid.Bucket(x, z))
+                if (entry.X == x && entry.Z == z)
+                    cast.Test(entry.Collider);
+            float leave = MathF.Min(nextX, nextZ);
+            if (cast.Best != null && cast.BestDistance <= leave)
+                return;
+            if (leave > MathF.Min(t1, cast.BestDistance))
+                return;
+            if (nextX < nextZ)
+            {
+                x += stepX;
+                nextX += deltaX;
+            }
+            else
+            {
+                z += stepZ;
+                nextZ += deltaZ;
+            }
+            if (x < _grid.MinCellX || x > _grid.MaxCellX || z < _grid.MinCellZ || z > _grid.MaxCellZ)
+                return;
+        }
+    }
+
+    private static bool Clip(float origin, float direction, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(direction) < 1e-12f)
+            return origin >= min && origin <= max;
+        float a = (min - origin) / direction;
+        float b = (max - origin) / direction;
+        if (a > b)
+            (a, b) = (b, a);
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
+    }
+
+    private static float NextBoundary(float origin, float direction, int cell, float size)
+    {
+        if (direction > 0f)
+            return ((cell + 1) * size - origin) / direction;
+        if (direction < 0f)
+            return (cell * size - origin) / direction;
+        return float.PositiveInfinity;
+    }
+
+    private struct RayCast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, int stamp)
+    {
+        public readonly Vector3 Origin = origin;
+        public readonly Vector3 Direction = direction;
+        public Collider? Best;
+        public float BestDistance = maxDistance;
+        public Vector3 BestNormal;
+
+        public void Test(Collider c)
+        {
+            if (c.QueryStamp == stamp)
+                return;
+            c.QueryStamp = stamp;
+            if (c.IsTrigger || !Layers.Contains(layerMask, c.GameObject.Layer))
+                return;
+            if (!Contacts.Ray(c.Shape, Origin, Direction, out float distance, out var normal))
+                return;
+            if (distance > BestDistance || (Best != null && distance == BestDistance))
+                return;
+            Best = c;
+            BestDistance = distance;
+            BestNormal = normal;
+        }
+    }
+
+    private void EnsureShapes()
+    {
+        if (_shapesDirty || _shapesFrame != World.Clock.FrameCount)
+            SyncTransforms();
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    // ---- The step ----
 
     /// <summary>One physics step: moves bodies, resolves contacts, delivers reports.</summary>
     internal void Step(float dt)
     {
+        MoveBodies(dt);
+        SyncTransforms();
+        RestOnFloor();
+        FindPairs();
+        PushApart();
+        CollectLeaves();
+        DeliverReports();
     }
+
+    private void MoveBodies(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.GameObject.ActiveInHierarchy)
+                body.Integrate(dt, Gravity);
+        }
+    }
+
+    private void RestOnFloor()
+    {
+        if (!float.IsFinite(FloorHeight))
+            return;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var body = c.AttachedRigidbody;
+            if (body is not { UseGravity: true, IsLoose: true } || c.IsTrigger)
+                continue;
+            float below = FloorHeight - c.Shape.Bounds.Min.Y;
+            if (below <= 0f)
+                continue;
+            body.Transform.Position += new Vector3(0f, below, 0f);
+            var v = body.Velocity;
+            // Resting on the ground: no fall, and rubbing slows the slide and the spin.
+            body.Velocity = new Vector3(v.X * 0.9f, MathF.Max(0f, v.Y), v.Z * 0.9f);
+            body.AngularVelocity *= 0.9f;
+            c.Shape.Translate(new Vector3(0f, below, 0f));
+        }
+    }
+
+    private void FindPairs()
+    {
+        _stepStamp++;
+        _contacts.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var a = _colliders[i];
+            if (a.IsLarge)
+                continue;
+            for (int x = a.CellMinX; x <= a.CellMaxX; x++)
+                for (int z = a.CellMinZ; z <= a.CellMaxZ; z++)
+                {
+                    foreach (var entry in _grid.Bucket(x, z))
+                    {
+                        var b = entry.Collider;
+                        if (entry.X != x || entry.Z != z || b.RegisteredIndex <= i)
+                            continue;
+                        // A pair sharing several cells is taken only in the first cell they share.
+                        if (Math.Max(a.CellMinX, b.CellMinX) != x || Math.Max(a.CellMinZ, b.CellMinZ) != z)
+                            continue;
+                        Consider(a, b);
+                    }
+                }
+        }
+        var large = _grid.Large;
+        for (int l = 0; l < large.Count; l++)
+        {
+            var a = large[l];
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var b = _colliders[i];
+                if (b == a || (b.IsLarge && b.RegisteredIndex < a.RegisteredIndex))
+                    continue;
+                Consider(a, b);
+            }
+        }
+    }
+
+    private void Consider(Collider a, Collider b)
+    {
+        var bodyA = a.AttachedRigidbody;
+        var bodyB = b.AttachedRigidbody;
+        if (bodyA == bodyB)
+            return; // both static, or parts of one body
+        if (!a.Shape.Bounds.Expanded(ContactOffset).Intersects(b.Shape.Bounds))
+            return;
+        float depth = Contacts.Depth(a.Shape, b.Shape, out _);
+        bool trigger = a.IsTrigger || b.IsTrigger;
+        if (trigger)
+        {
+            if (depth > 0f)
+                Touch(a, b, trigger: true);
+            return;
+        }
+        if (depth <= -ContactOffset)
+            return;
+        Touch(a, b, trigger: false);
+        if (depth > 0f && (bodyA is { IsLoose: true } || bodyB is { IsLoose: true }))
+            _contacts.Add(new Contact(a, b));
+    }
+
+    private void Touch(Collider a, Collider b, bool trigger)
+    {
+        if (a.Id > b.Id)
+            (a, b) = (b, a);
+        ulong key = PairKey(a, b);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool exists);
+        if (exists && pair.Trigger == trigger)
+        {
+            pair.Stamp = _stepStamp;
+            return;
+        }
+        if (exists && pair.Trigger)
+            _reports.Add(new Report(ReportKind.Leave, a, b));
+        pair = new Pair(a, b, trigger, _stepStamp);
+        _reports.Add(new Report(trigger ? ReportKind.Enter : ReportKind.Collision, a, b));
+    }
+
+    private static ulong PairKey(Collider a, Collider b) => ((ulong)(uint)a.Id << 32) | (uint)b.Id;
+
+    private void PushApart()
+    {
+        // Loose bodies part softly first, then everything is pushed fully out of what cannot move.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool soft = pass == 0;
+            for (int i = 0; i < _contacts.Count; i++)
+            {
+                var (a, b) = (_contacts[i].A, _contacts[i].B);
+                bool looseA = a.AttachedRigidbody is { IsLoose: true };
+                bool looseB = b.AttachedRigidbody is { IsLoose: true };
+                if (soft != (looseA && looseB) || !a.IsRegistered || !b.IsRegistered)
+                    continue;
+                float depth = Contacts.Depth(a.Shape, b.Shape, out var normal);
+                if (depth <= 0f)
+                    continue;
+                if (soft)
+                {
+                    float inverseA = 1f / a.AttachedRigidbody!.Mass, inverseB = 1f / b.AttachedRigidbody!.Mass;
+                    float share = depth * SoftSeparation / (inverseA + inverseB);
+                    Move(a, normal * (share * inverseA), normal);
+                    Move(b, -normal * (share * inverseB), -normal);
+                }
+                else if (looseA)
+                {
+                    Move(a, normal * depth, normal);
+                }
+                else
+                {
+                    Move(b, -normal * depth, -normal);
+                }
+            }
+        }
+    }
+
+    /// <summary>Moves a volume's body by <paramref name="delta"/> and takes away its speed against <paramref name="normal"/>.</summary>
+    private static void Move(Collider c, Vector3 delta, Vector3 normal)
+    {
+        var body = c.AttachedRigidbody!;
+        body.Transform.Position += delta;
+        c.Shape.Translate(delta);
+        float into = Vector3.Dot(body.Velocity, normal);
+        if (into < 0f)
+            body.Velocity -= normal * into;
+    }
+
+    private void CollectLeaves()
+    {
+        _stale.Clear();
+        foreach (var (key, pair) in _pairs)
+            if (pair.Stamp != _stepStamp)
+                _stale.Add(key);
+        foreach (ulong key in _stale)
+        {
+            _pairs.Remove(key, out var pair);
+            if (pair.Trigger)
+                _reports.Add(new Report(ReportKind.Leave, pair.A, pair.B));
+        }
+    }
+
+    private void DeliverReports()
+    {
+        try
+        {
+            for (int i = 0; i < _reports.Count; i++)
+            {
+                var (kind, a, b) = _reports[i];
+                if (kind != ReportKind.Leave && (!a.IsRegistered || !b.IsRegistered))
+                {
+                    // Gone before it could be told: forget the pair, so no leave follows an enter never heard.
+                    _pairs.Remove(PairKey(a, b));
+                    continue;
+                }
+                Deliver(a.GameObject, kind, b);
+                Deliver(b.GameObject, kind, a);
+            }
+        }
+        finally
+        {
+            _reports.Clear();
+        }
+    }
+
+    private void Deliver(GameObject target, ReportKind kind, Collider other)
+    {
+        if (target.IsDestroyed)
+            return;
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour { IsDestroyed: false, Live: true } behaviour)
+                continue;
+            var steps = behaviour.Steps;
+            if (kind == ReportKind.Collision ? !steps.Collisions : !steps.Triggers)
+                continue;
+            try
+            {
+                switch (kind)
+                {
+                    case ReportKind.Enter:
+                        behaviour.OnTriggerEnter(other);
+                        break;
+                    case ReportKind.Leave:
+                        behaviour.OnTriggerExit(other);
+                        break;
+                    default:
+                        behaviour.OnCollisionEnter(other.AsCollision);
+                        break;
+                }
+            }
+            catch (Exception e) when (e is not BehaviourException)
+            {
+                World.ReportException(behaviour, e);
+            }
+        }
+    }
+
+    // ---- Registration ----
+
+    internal void Attach(Collider collider)
+    {
+        collider.Id = ++_nextColliderId;
+        collider.AttachedRigidbody = collider.FindBody();
+        UpdateRegistration(collider);
+    }
+
+    internal void Detach(Collider collider)
+    {
+        Unregister(collider);
+        collider.AttachedRigidbody = null;
+    }
+
+    internal void UpdateRegistration(Collider collider)
+    {
+        if (collider.IsActiveAndEnabled)
+            Register(collider);
+        else
+            Unregister(collider);
+    }
+
+    internal void AttachBody(Rigidbody body)
+    {
+        _bodies.Add(body);
+        RefreshBodiesBelow(body.GameObject);
+    }
+
+    internal void DetachBody(Rigidbody body)
+    {
+        _bodies.Remove(body);
+        RefreshBodiesBelow(body.GameObject);
+    }
+
+    private void RefreshBodiesBelow(GameObject root)
+    {
+        _scratch.Clear();
+        root.GetComponentsInChildren(_scratch, includeInactive: true);
+        foreach (var c in _scratch)
+            c.AttachedRigidbody = c.FindBody();
+        _scratch.Clear();
+        _shapesDirty = true;
+    }
+
+    private void Register(Collider collider)
+    {
+        if (collider.IsRegistered)
+            return;
+        collider.RegisteredIndex = _colliders.Count;
+        _colliders.Add(collider);
+        collider.RefreshShape();
+        _shapesDirty = true;
+    }
+
+    private void Unregister(Collider collider)
+    {
+        int index = collider.RegisteredIndex;
+        if (index < 0)
+            return;
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[index] = moved;
+        moved.RegisteredIndex = index;
+        _colliders.RemoveAt(last);
+        collider.RegisteredIndex = -1;
+        _shapesDirty = true;
+    }
+
+    private enum ReportKind
+    {
+        Enter,
+        Leave,
+        Collision,
+    }
+
+    private readonly record struct Report(ReportKind Kind, Collider A, Collider B);
+
+    private readonly record struct Contact(Collider A, Collider B);
+
+    private record struct Pair(Collider A, Collider B, bool Trigger, int Stamp);
 }

@@ -1,37 +1,126 @@
 using System.Numerics;
 using Shamble.Platform.Core;
+using Shamble.Platform.Maths;
 
 namespace Shamble.Platform.Physics;
 
 /// <summary>
-/// A body: the volumes on its object and below it move with it and report their contacts.
+/// A body: the volumes on its object and below it move with it and report their contacts. Each
+/// physics step moves a loose (not kinematic) body by its velocity, which gravity (when
+/// <see cref="UseGravity"/>), forces and drag change, and pushes it out of the solids it runs into:
+/// fully out of static solids and kinematic bodies, softly apart from other loose bodies. Game
+/// code may also move a body's object directly; the next step pushes it out of walls the same way.
 /// Remove it with <c>World.Destroy(rigidbody)</c>.
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    private Vector3 _acceleration;
+    private Vector3 _angularAcceleration;
+    private float _mass = 1f;
+
     public Vector3 Velocity { get; set; }
 
     /// <summary>Turning speed in degrees per second about world axes.</summary>
     public Vector3 AngularVelocity { get; set; }
 
-    /// <summary>Moved only by game code; never pushed, never integrated.</summary>
+    /// <summary>Moved only by game code: never integrated, never pushed; it still pushes loose bodies and reports contacts.</summary>
     public bool IsKinematic { get; set; }
 
+    /// <summary>Off by default: units stand where the game puts them. Loose debris switches it on and then rests on <see cref="PhysicsWorld.FloorHeight"/>.</summary>
     public bool UseGravity { get; set; }
 
-    public float Mass { get; set; } = 1f;
+    /// <summary>Kilograms, at least 1e-4.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set => _mass = MathF.Max(1e-4f, value);
+    }
 
+    /// <summary>Share of the velocity lost per second (roughly).</summary>
     public float Drag { get; set; }
 
     public float AngularDrag { get; set; } = 0.05f;
 
     public bool FreezeRotation { get; set; }
 
+    internal bool IsLoose => !IsKinematic;
+
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        switch (mode)
+        {
+            case ForceMode.Force:
+                _acceleration += force / _mass;
+                break;
+            case ForceMode.Acceleration:
+                _acceleration += force;
+                break;
+            case ForceMode.Impulse:
+                Velocity += force / _mass;
+                break;
+            case ForceMode.VelocityChange:
+                Velocity += force;
+                break;
+        }
     }
 
-    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    /// <summary>Adds a torque about the world axes; the body turns as a ball of unit radius would.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
+        // Torque in newton-metres makes radians; the body keeps degrees.
+        var degrees = torque * GameMath.Rad2Deg;
+        switch (mode)
+        {
+            case ForceMode.Force:
+                _angularAcceleration += degrees / _mass;
+                break;
+            case ForceMode.Acceleration:
+                _angularAcceleration += degrees;
+                break;
+            case ForceMode.Impulse:
+                AngularVelocity += degrees / _mass;
+                break;
+            case ForceMode.VelocityChange:
+                AngularVelocity += degrees;
+                break;
+        }
     }
+
+    /// <summary>Adds a torque about the body's own axes.</summary>
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
+        AddTorque(Vector3.Transform(torque, Transform.Rotation), mode);
+
+    /// <summary>Moves the body by its velocity and turns it by its turning speed over one step.</summary>
+    internal void Integrate(float dt, Vector3 gravity)
+    {
+        var acceleration = _acceleration + (UseGravity ? gravity : Vector3.Zero);
+        var angularAcceleration = _angularAcceleration;
+        _acceleration = Vector3.Zero;
+        _angularAcceleration = Vector3.Zero;
+        if (IsKinematic)
+            return;
+
+        var velocity = (Velocity + acceleration * dt) / (1f + MathF.Max(0f, Drag) * dt);
+        Velocity = velocity;
+        if (velocity != Vector3.Zero)
+            Transform.Position += velocity * dt;
+
+        if (FreezeRotation)
+        {
+            AngularVelocity = Vector3.Zero;
+            return;
+        }
+        var spin = (AngularVelocity + angularAcceleration * dt) / (1f + MathF.Max(0f, AngularDrag) * dt);
+        AngularVelocity = spin;
+        float degreesPerSecond = spin.Length();
+        if (degreesPerSecond > 1e-6f)
+        {
+            var turn = Quaternion.CreateFromAxisAngle(spin / degreesPerSecond, degreesPerSecond * dt * GameMath.Deg2Rad);
+            Transform.Rotation = turn * Transform.Rotation;
+        }
+    }
+
+    protected internal override void OnAttached() => World.Physics.AttachBody(this);
+
+    protected internal override void OnDetached() => World.Physics.DetachBody(this);
 }

@@ -1,7 +1,15 @@
 namespace Shamble.Platform.Physics;
 
-/// <summary>A ball around <see cref="Collider.Center"/>.</summary>
+/// <summary>A ball around <see cref="Collider.Center"/>, scaled by the object's largest scale.</summary>
 public sealed class SphereCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
+
+    internal override WorldShape ComputeShape()
+    {
+        var scale = Transform.LossyScale;
+        float radius = MathF.Abs(Radius) * MaxAbs(MaxAbs(scale.X, scale.Y), scale.Z);
+        var center = Transform.TransformPoint(Center);
+        return WorldShape.Segment(center, center, radius);
+    }
 }

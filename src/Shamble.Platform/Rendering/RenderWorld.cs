@@ -16,6 +16,7 @@ public sealed class RenderWorld(World world)
     internal readonly RenderRegistry<Light> LightsList = new();
     internal readonly RenderRegistry<Camera> CamerasList = new();
     internal readonly RenderRegistry<Outline> OutlinesList = new();
+    private readonly Dictionary<(Color Color, Color Emission), Material> _sharedMaterials = [];
 
     public World World { get; } = world;
 
@@ -55,6 +56,19 @@ public sealed class RenderWorld(World world)
             }
             return first;
         }
+    }
+
+    /// <summary>
+    /// One material per colour and glow for this world, shared by everything built with it so
+    /// the renderer can draw them together. Do not change a shared material; assign another.
+    /// </summary>
+    public Material SharedMaterial(Color color, Color emission = default)
+    {
+        if (_sharedMaterials.TryGetValue((color, emission), out var material))
+            return material;
+        material = new Material($"Shared {color}", color) { Emission = emission, Transparent = color.A < 1f };
+        _sharedMaterials.Add((color, emission), material);
+        return material;
     }
 
     internal void Advance(float dt) => Shake.Advance(dt);

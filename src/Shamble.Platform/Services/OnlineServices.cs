@@ -2,8 +2,29 @@ using Shamble.Platform.Core;
 
 namespace Shamble.Platform.Services;
 
-/// <summary>The online services the game talks to: rewarded video, game services, social analytics.</summary>
-public sealed class OnlineServices(World world)
+/// <summary>
+/// The online services the game talks to. Each is replaceable (tests put doubles in); by default
+/// they are the desktop's own: the house adverts, the local game services on the settings
+/// database, and social analytics that log until <see cref="UseDataFolder"/> gives them a file.
+/// </summary>
+public sealed class OnlineServices
 {
-    public World World { get; } = world;
+    public OnlineServices(World world)
+    {
+        World = world;
+        Adverts = new HouseAdverts(world);
+        GameServices = new LocalGameServices(world);
+        Social = new FileSocialAnalytics(null, world.Log);
+    }
+
+    public World World { get; }
+
+    public IRewardedVideo Adverts { get; set; }
+
+    public IGameServices GameServices { get; set; }
+
+    public ISocialAnalytics Social { get; set; }
+
+    /// <summary>Writes social events to the events file in <paramref name="dataFolder"/> from now on.</summary>
+    public void UseDataFolder(string dataFolder) => Social = new FileSocialAnalytics(dataFolder, World.Log);
 }

@@ -1,0 +1,114 @@
+using Shamble.Platform.Core;
+
+namespace Shamble.Platform.Audio;
+
+/// <summary>
+/// Plays a clip. The source keeps its own playback position, advanced each frame by real time ×
+/// pitch, so <see cref="IsPlaying"/> turns false when a clip that does not loop has ended, with or
+/// without an audio device. With <see cref="PlayOnAwake"/> it starts whenever it is switched on.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    private float _pitch = 1f;
+    private float _volume = 1f;
+
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>Playback speed and pitch together, 0..3 (1 is normal).</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set => _pitch = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 3f);
+    }
+
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+
+    public bool Loop { get; set; }
+
+    public bool PlayOnAwake { get; set; } = true;
+
+    public bool Mute { get; set; }
+
+    /// <summary>True from <see cref="Play"/> until the clip ends or the source is stopped; false while paused.</summary>
+    public bool IsPlaying { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Playback position in seconds of the clip.</summary>
+    public float PlaybackTime { get; set; }
+
+    /// <summary>Grows with every <see cref="Play"/>, so the back end can tell a restart from a continuation.</summary>
+    public int PlayCount { get; private set; }
+
+    protected internal override void OnAttached()
+    {
+        base.OnAttached();
+        World.Audio.Register(this);
+    }
+
+    protected internal override void OnDetached() => World.Audio.Unregister(this);
+
+    public override void OnEnable()
+    {
+        if (PlayOnAwake && Clip != null)
+            Play();
+    }
+
+    public override void OnDisable() => Stop();
+
+    /// <summary>Plays the clip from the start (nothing without a clip).</summary>
+    public void Play()
+    {
+        if (Clip == null)
+        {
+            IsPlaying = false;
+            return;
+        }
+        PlaybackTime = 0f;
+        IsPlaying = true;
+        IsPaused = false;
+        PlayCount++;
+    }
+
+    public void Pause()
+    {
+        if (!IsPlaying)
+            return;
+        IsPlaying = false;
+        IsPaused = true;
+    }
+
+    public void UnPause()
+    {
+        if (!IsPaused)
+            return;
+        IsPaused = false;
+        IsPlaying = Clip != null;
+    }
+
+    public void Stop()
+    {
+        IsPlaying = false;
+        IsPaused = false;
+        PlaybackTime = 0f;
+    }
+
+    /// <summary>Moves the playback position on by <paramref name="seconds"/> of real time.</summary>
+    internal void Advance(float seconds)
+    {
+        if (!IsPlaying || Clip == null)
+            return;
+        float length = Clip.Length;
+        PlaybackTime += seconds * _pitch;
+        if (PlaybackTime < length)
+            return;
+        if (Loop && length > 0f)
+            PlaybackTime %= length;
+        else
+            Stop();
+    }
+}

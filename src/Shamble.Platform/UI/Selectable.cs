@@ -1,0 +1,37 @@
+using Shamble.Platform.Rendering;
+
+namespace Shamble.Platform.UI;
+
+/// <summary>
+/// A control the player presses: it catches presses inside its rectangle and, when
+/// <see cref="Interactable"/> (and every interface group above it allows), reacts to them.
+/// Its <see cref="TargetGraphic"/> is tinted by state.
+/// </summary>
+public abstract class Selectable : Widget
+{
+    protected Selectable() => RaycastTarget = true;
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The image tinted by state (normally the control's background).</summary>
+    public Image? TargetGraphic { get; set; }
+
+    public Color NormalColor { get; set; } = Color.White;
+
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+
+    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>True while a press that began on this control is held.</summary>
+    public bool IsPressed { get; private set; }
+
+    /// <summary>Interactable itself and under groups that are interactable.</summary>
+    public bool IsInteractable => Interactable && IsActiveAndEnabled && UiWorld.GroupState(this).Interactable;
+
+    /// <summary>The tint the back end applies to <see cref="TargetGraphic"/>.</summary>
+    public Color CurrentTint => !IsInteractable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+
+    internal override void OnPointerDown(System.Numerics.Vector2 position) => IsPressed = true;
+
+    internal override void OnPointerUp(System.Numerics.Vector2 position, bool inside) => IsPressed = false;
+}

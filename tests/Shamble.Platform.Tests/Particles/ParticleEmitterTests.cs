@@ -1,0 +1,170 @@
+using System.Numerics;
+using Shamble.Platform.Core;
+using Shamble.Platform.Particles;
+using Shamble.Platform.Rendering;
+
+namespace Shamble.Platform.Tests.Particles;
+
+public sealed class ParticleEmitterTests
+{
+    private static (Hosting.HeadlessHost Host, ParticleEmitter Emitter) Campfire(ulong seed = 7)
+    {
+        var host = TestWorlds.Host(seed);
+        var emitter = new GameObject(host.World, "Fire").AddComponent<ParticleEmitter>();
+        emitter.RateOverTime = 50f;
+        emitter.StartLifetime = 0.5f;
+        emitter.StartVariation = 0.3f;
+        emitter.Spread = 40f;
+        emitter.GravityModifier = -0.2f;
+        return (host, emitter);
+    }
+
+    private static Vector3[] Positions(ParticleEmitter emitter)
+    {
+        var span = emitter.Particles;
+        var positions = new Vector3[span.Length];
+        for (int i = 0; i < span.Length; i++)
+            positions[i] = span[i].Position;
+        return positions;
+    }
+
+    [Fact]
+    public void Same_seed_gives_the_same_particles_and_another_seed_does_not()
+    {
+        var (hostA, a) = Campfire(seed: 7);
+        var (hostB, b) = Campfire(seed: 7);
+        var (hostC, c) = Campfire(seed: 8);
+        hostA.Step(40);
+        hostB.Step(40);
+        hostC.Step(40);
+        Assert.NotEmpty(Positions(a));
+        Assert.Equal(Positions(a), Positions(b));
+        Assert.NotEqual(Positions(a), Positions(c));
+    }
+
+    [Fact]
+    public void Emission_off_makes_no_new_particles_and_the_old_ones_die_out()
+    {
+        var (host, emitter) = Campfire();
+        host.Step(20);
+        Assert.InRange(emitter.ParticleCount, 10, 40);
+
+        emitter.EmissionEnabled = false;
+        host.Step(40); // past the longest life
+        Assert.Equal(0, emitter.ParticleCount);
+        Assert.True(emitter.IsPlaying);
+
+        emitter.EmissionEnabled = true;
+        host.Step(5);
+        Assert.True(emitter.ParticleCount > 0);
+    }
+
+    [Fact]
+    public void Rate_emits_its_count_per_second()
+    {
+        var (host, emitter) = Campfire();
+        emitter.StartLifetime = 10f;
+        emitter.StartVariation = 0f;
+        host.Step(50);
+        Assert.InRange(emitter.ParticleCount, 49, 50);
+    }
+
+    [Fact]
+    public void Single_cycle_bursts_once_and_stops_playing_when_its_particles_die()
+    {
+        var host = TestWorlds.Host();
+        var emitter = new GameObject(host.World, "Blood").AddComponent<ParticleEmitter>();
+        emitter.Loop = false;
+        emitter.Duration = 0.2f;
+        emitter.RateOverTime = 0f;
+        emitter.StartLifetime = 0.5f;
+        emitter.AddBurst(0f, 12);
+        emitter.AddBurst(0.1f, 3);
+
+        host.Step();
+        Assert.Equal(12, emitter.ParticleCount);
+        host.Step(10);
+        Assert.Equal(15, emitter.ParticleCount);
+        Assert.True(emitter.IsPlaying);
+        host.Step(30);
+        Assert.Equal(0, emitter.ParticleCount);
+        Assert.False(emitter.IsPlaying);
+    }
+
+    [Fact]
+    public void Looping_bursts_repeat_every_cycle()
+    {
+        var host = TestWorlds.Host();
+        var emitter = new GameObject(host.World, "Sparks").AddComponent<ParticleEmitter>();
+        emitter.Duration = 0.5f;
+        emitter.RateOverTime = 0f;
+        emitter.StartLifetime = 10f;
+        emitter.AddBurst(0.25f, 4);
+        host.Step(76); // 1.52 s: cycles at 0.25, 0.75, 1.25
+        Assert.Equal(12, emitter.ParticleCount);
+    }
+
+    [Fact]
+    public void Play_on_awake_off_waits_for_play_and_stop_ends_emission()
+    {
+        var (host, emitter) = Campfire();
+        emitter.PlayOnAwake = false;
+        host.Step(10);
+        Assert.False(emitter.IsPlaying);
+        Assert.Equal(0, emitter.ParticleCount);
+
+        emitter.Play();
+        host.Step(10);
+        Assert.True(emitter.IsPlaying);
+        int count = emitter.ParticleCount;
+        emitter.Stop();
+        Assert.False(emitter.IsPlaying);
+        host.Step();
+        Assert.True(emitter.ParticleCount <= count);
+        Assert.True(emitter.IsAlive);
+    }
+
+    [Fact]
+    public void Particles_stay_in_the_world_when_the_emitter_moves_and_fade_by_their_gradient()
+    {
+        var host = TestWorlds.Host();
+        var emitter = new GameObject(host.World, "Smoke").AddComponent<ParticleEmitter>();
+        emitter.RateOverTime = 0f;
+        emitter.StartSpeed = 0f;
+        emitter.StartLifetime = 1f;
+        emitter.SizeOverLifeEnd = 3f;
+        emitter.ColorOverLife = Gradient.Between(Color.White, Color.Clear);
+        emitter.Emit(1);
+        emitter.Transform.Position = new Vector3(50f, 0f, 0f);
+        host.Step(25); // half its life
+
+        var particle = emitter.Particles[0];
+        Assert.Equal(Vector3.Zero, particle.Position);
+        Assert.Equal(0.5f, particle.Color.A, 2);
+        Assert.Equal(emitter.StartSize * 2f, particle.Size, 2);
+    }
+
+    [Fact]
+    public void Pool_caps_the_particles_alive()
+    {
+        var (host, emitter) = Campfire();
+        emitter.MaxParticles = 8;
+        emitter.Emit(100);
+        host.Step(5);
+        Assert.Equal(8, emitter.ParticleCount);
+    }
+
+    [Fact]
+    public void Switching_the_object_off_clears_it_and_on_plays_it_again()
+    {
+        var (host, emitter) = Campfire();
+        host.Step(10);
+        emitter.GameObject.SetActive(false);
+        Assert.Equal(0, emitter.ParticleCount);
+        Assert.False(emitter.IsPlaying);
+        emitter.GameObject.SetActive(true);
+        host.Step(5);
+        Assert.True(emitter.IsPlaying);
+        Assert.True(emitter.ParticleCount > 0);
+    }
+}

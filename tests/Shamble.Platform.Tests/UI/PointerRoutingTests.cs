@@ -1,0 +1,129 @@
+using System.Numerics;
+using Shamble.Platform.Core;
+using Shamble.Platform.Rendering;
+using Shamble.Platform.UI;
+
+namespace Shamble.Platform.Tests.UI;
+
+public sealed class PointerRoutingTests
+{
+    [Theory]
+    // A see-through group that does not receive touches: the press falls through to the world.
+    [InlineData(false, true, true, 0, 1)]
+    // The same group receiving touches: the button takes the press.
+    [InlineData(true, true, true, 1, 0)]
+    // A switched-off button still catches the press but does nothing with it.
+    [InlineData(true, false, true, 0, 0)]
+    // A group that is not interactable: its button catches the press and ignores it.
+    [InlineData(true, true, false, 0, 0)]
+    public void Press_on_a_button_inside_a_group_goes_to_the_button_or_the_world(bool groupBlocks, bool buttonInteractable, bool groupInteractable, int expectedClicks, int expectedWorldTaps)
+    {
+        var ui = new UiFixture();
+        var taps = new GameObject(ui.World, "Player").AddComponent<WorldTapCounter>();
+        var group = UiFactory.CreateGroup(ui.Root, "Hud", alpha: 0.5f, blocksRaycasts: groupBlocks);
+        group.Interactable = groupInteractable;
+        group.GetComponent<Widget>()!.Stretch();
+        int clicks = 0;
+        var button = UiFactory.CreateButton(group.Transform, "Pause", "II", () => clicks++);
+        button.Interactable = buttonInteractable;
+        button.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 80f));
+
+        ui.Click(UiFixture.CenterOf(button));
+
+        Assert.Equal(expectedClicks, clicks);
+        Assert.Equal(expectedWorldTaps, taps.Taps);
+    }
+
+    [Fact]
+    public void A_button_clicks_on_release_over_it_and_not_when_the_pointer_slides_off()
+    {
+        var ui = new UiFixture();
+        int clicks = 0;
+        var button = UiFactory.CreateButton(ui.Root, "Play", "Play", () => clicks++);
+        button.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 80f));
+        var center = UiFixture.CenterOf(button);
+
+        ui.Press(center);
+        Assert.True(ui.World.Ui.PointerConsumedThisFrame);
+        Assert.True(button.IsPressed);
+        Assert.Equal(0, clicks);
+        ui.Release(center);
+        Assert.Equal(1, clicks);
+
+        ui.Press(center);
+        ui.Drag(center + new Vector2(400f, 0f));
+        ui.Release(center + new Vector2(400f, 0f));
+        Assert.Equal(1, clicks);
+        Assert.False(button.IsPressed);
+    }
+
+    [Fact]
+    public void A_click_within_one_frame_reaches_the_button()
+    {
+        var ui = new UiFixture();
+        int clicks = 0;
+        var button = UiFactory.CreateButton(ui.Root, "Play", "Play", () => clicks++);
+        ui.World.Input.Tap(UiFixture.CenterOf(button));
+        ui.Host.Step();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void The_topmost_widget_takes_the_press_later_siblings_and_higher_canvases_on_top()
+    {
+        var ui = new UiFixture();
+        var clicked = new List<string>();
+        var below = UiFactory.CreateButton(ui.Root, "Below", "", () => clicked.Add("below"));
+        var above = UiFactory.CreateButton(ui.Root, "Above", "", () => clicked.Add("above"));
+        ui.Click(UiFixture.CenterOf(below));
+
+        below.Transform.SetAsLastSibling();
+        ui.Click(UiFixture.CenterOf(below));
+
+        var popup = ui.World.Ui.CreateCanvas("Popup", sortOrder: 5);
+        var cover = UiFactory.CreateImage(popup.Transform, "Cover", Color.Black);
+        cover.Stretch();
+        ui.Click(UiFixture.CenterOf(below));
+
+        Assert.Equal(["above", "below"], clicked);
+        Assert.Same(cover, ui.World.Ui.WidgetUnderPointer);
+    }
+
+    [Fact]
+    public void Labels_and_empty_panels_let_presses_through_to_the_world()
+    {
+        var ui = new UiFixture();
+        var taps = new GameObject(ui.World, "Player").AddComponent<WorldTapCounter>();
+        UiFactory.CreatePanel(ui.Root, "Layout").Stretch();
+        UiFactory.CreateText(ui.Root, "Score", "120", 48f).Stretch();
+
+        ui.Click(new Vector2(640f, 360f));
+
+        Assert.Equal(1, taps.Taps);
+        Assert.False(ui.World.Ui.PointerOverUi);
+    }
+
+    [Fact]
+    public void Toggle_and_slider_follow_the_pointer()
+    {
+        var ui = new UiFixture();
+        var toggle = UiFactory.CreateToggle(ui.Root, "Sound", isOn: true);
+        toggle.Place(new Vector2(0.25f, 0.5f), Vector2.Zero, new Vector2(48f, 48f));
+        var changes = new List<bool>();
+        toggle.ValueChanged += changes.Add;
+        ui.Click(UiFixture.CenterOf(toggle));
+        Assert.False(toggle.IsOn);
+        Assert.False(toggle.Checkmark!.Enabled);
+
+        var slider = UiFactory.CreateSlider(ui.Root, "Volume", 0f, 10f, 0f);
+        slider.Place(new Vector2(0.5f, 0.25f), Vector2.Zero, new Vector2(400f, 32f));
+        var rect = slider.ScreenRect;
+        ui.Press(new Vector2(rect.X + rect.Width * 0.25f, rect.Center.Y));
+        Assert.Equal(2.5f, slider.Value, 3);
+        ui.Drag(new Vector2(rect.XMax + 100f, rect.Center.Y));
+        Assert.Equal(10f, slider.Value, 3);
+        ui.Release(new Vector2(rect.XMax + 100f, rect.Center.Y));
+        Assert.Equal(1f, slider.FillImage!.FillAmount, 3);
+        Assert.Equal([false], changes);
+    }
+}
