@@ -376,7 +376,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Begin3D(view, projection);
         SetMatrix(_mask, _at.MaskViewProjection, viewProjection);
+        // The mask keeps the outline colour and width as written, not blended with the clear colour.
+        Rlgl.DisableColorBlend();
         DrawBatches(_outlined, _maskMaterial, countInstances: false);
+        Rlgl.EnableColorBlend();
         End3D();
         Raylib.EndTextureMode();
     }
@@ -474,7 +477,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return shader;
     }
 
-    private static bool IsCompiled(Shader shader) => shader.Id != Rlgl.GetShaderIdDefault();
+    private static bool IsCompiled(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && shader.Locs != null;
 
     private static GpuMaterial MaterialFor(Shader shader)
     {

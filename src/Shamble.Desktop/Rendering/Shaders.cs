@@ -15,10 +15,10 @@ internal static class Shaders
         in mat4 instanceTransform;
         uniform mat4 viewProjection;
 
-        vec3 unpackRgb(float packed)
+        vec3 unpackRgb(float code)
         {
-            float v = floor(packed + 0.5);
-            return vec3(mod(v, 256.0), mod(floor(v / 256.0), 256.0), floor(v / 65536.0)) / 255.0;
+            uint v = uint(round(code));
+            return vec3(float(v & 255u), float((v >> 8) & 255u), float((v >> 16) & 255u)) / 255.0;
         }
 
         mat4 modelMatrix()
