@@ -3,6 +3,9 @@ using Shamble.Bench;
 var benchmarks = new Dictionary<string, Func<int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameBenchmark.Run,
+    ["physics"] = PhysicsBenchmark.Run,
+    ["animation"] = AnimationBenchmark.Run,
+    ["ui"] = UiBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

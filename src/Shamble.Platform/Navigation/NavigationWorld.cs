@@ -3,7 +3,13 @@ using Shamble.Platform.Core;
 
 namespace Shamble.Platform.Navigation;
 
-/// <summary>The navigation surface of the scene and its agents.</summary>
+/// <summary>
+/// The navigation surface of the scene and its agents. <see cref="Build"/> makes the surface once
+/// per scene from the walkable ground minus the footprints of the static solids (volumes without
+/// a loose body, on the obstacle layers), kept the agent radius away from them. Agents move once
+/// per frame, after Update; their path searches are spread over frames (a straight line in the
+/// open needs no search at all), so thousands of agents changing destination cost little.
+/// </summary>
 public sealed class NavigationWorld(World world)
 {
     /// <summary>Area mask of the walkable area.</summary>
@@ -12,26 +18,98 @@ public sealed class NavigationWorld(World world)
     /// <summary>Area mask that takes every area.</summary>
     public const int AllAreas = -1;
 
+    private readonly List<NavMeshAgent> _agents = [];
+    private readonly Queue<NavMeshAgent> _pathRequests = new();
+    private NavSurface? _surface;
+
     public World World { get; } = world;
 
-    public bool IsBuilt { get; private set; }
+    public bool IsBuilt => _surface != null;
 
-    public void Build(NavigationBuildSettings settings) => IsBuilt = true;
+    /// <summary>How far a path's ends may lie off the surface and still be taken to its nearest point.</summary>
+    public float PathSnapDistance { get; set; } = 2f;
 
+    /// <summary>Most path searches run per frame; the other agents keep their old path one more frame.</summary>
+    public int MaxPathSearchesPerFrame { get; set; } = 32;
+
+    internal NavSurface? Surface => _surface;
+
+    internal int PendingPathRequests => _pathRequests.Count;
+
+    /// <summary>Builds the surface from the walkable rectangle and the static solids in the scene now.</summary>
+    public void Build(NavigationBuildSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        World.Physics.SyncTransforms();
+        _surface = new NavSurface(settings, World.Physics.Colliders);
+        foreach (var agent in _agents)
+            agent.OnSurfaceRebuilt();
+    }
+
+    /// <summary>The nearest point of the surface in <paramref name="areaMask"/> within <paramref name="maxDistance"/> of <paramref name="source"/>.</summary>
     public bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance, int areaMask)
     {
         hit = default;
-        return false;
+        if (_surface == null || !_surface.Nearest(source, maxDistance, areaMask, out var point, out float distance))
+            return false;
+        hit = new NavMeshHit { Position = point, Distance = distance, Hit = true };
+        return true;
     }
 
+    /// <summary>
+    /// Fills <paramref name="corners"/> with the shortest path's turning points, both ends included, on
+    /// the surface from <paramref name="from"/> to <paramref name="to"/> (each taken to the nearest surface
+    /// point within <see cref="PathSnapDistance"/>). False, with no corners, when there is no such path.
+    /// </summary>
     public bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
         corners.Clear();
-        return false;
+        if (_surface == null
+            || !_surface.Nearest(from, PathSnapDistance, AllAreas, out var start, out _)
+            || !_surface.Nearest(to, PathSnapDistance, AllAreas, out var goal, out _))
+            return false;
+        return _surface.FindPath(start, goal, corners, allowPartial: false, out _);
     }
+
+    internal void Register(NavMeshAgent agent)
+    {
+        agent.AgentIndex = _agents.Count;
+        _agents.Add(agent);
+    }
+
+    internal void Unregister(NavMeshAgent agent)
+    {
+        int index = agent.AgentIndex;
+        if (index < 0)
+            return;
+        var moved = _agents[^1];
+        _agents[index] = moved;
+        moved.AgentIndex = index;
+        _agents.RemoveAt(_agents.Count - 1);
+        agent.AgentIndex = -1;
+    }
+
+    internal void RequestPath(NavMeshAgent agent) => _pathRequests.Enqueue(agent);
 
     /// <summary>Moves the agents along their paths; runs after Update.</summary>
     internal void Step(float dt)
     {
+        if (_surface == null)
+            return;
+        int searches = 0;
+        while (_pathRequests.Count > 0 && searches < MaxPathSearchesPerFrame)
+        {
+            var agent = _pathRequests.Dequeue();
+            if (agent.ComputePath(_surface))
+                searches++;
+        }
+        if (dt <= 0f)
+            return;
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            var agent = _agents[i];
+            if (agent.IsActiveAndEnabled)
+                agent.Move(_surface, dt);
+        }
     }
 }

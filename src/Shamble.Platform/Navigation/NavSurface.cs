@@ -1,0 +1,376 @@
+using System.Numerics;
+using Shamble.Platform.Physics;
+
+namespace Shamble.Platform.Navigation;
+
+/// <summary>
+/// The walkable ground as a grid of square cells: a cell is walkable (area 0) when its centre lies
+/// in the ground rectangle and at least the agent radius away from every obstacle footprint.
+/// Answers nearest-point, straight-line and shortest-path questions; a path is an A* search over
+/// the cells (eight neighbours, no corner cutting) pulled tight along straight lines that stay
+/// on walkable cells.
+/// </summary>
+internal sealed class NavSurface
+{
+    public const byte NoArea = 255;
+
+    private static readonly (int X, int Z, float Cost)[] Neighbours =
+    [
+        (1, 0, 1f), (-1, 0, 1f), (0, 1, 1f), (0, -1, 1f),
+        (1, 1, MathF.Sqrt(2f)), (1, -1, MathF.Sqrt(2f)), (-1, 1, MathF.Sqrt(2f)), (-1, -1, MathF.Sqrt(2f)),
+    ];
+
+    private readonly byte[] _area;
+    private readonly float[] _cost;
+    private readonly int[] _parent;
+    private readonly int[] _visited;
+    private readonly int[] _closed;
+    private int[] _heapCells;
+    private float[] _heapKeys;
+    private readonly List<int> _cellPath = [];
+    private readonly List<Vector3> _points = [];
+    private int _search;
+
+    public NavSurface(NavigationBuildSettings settings, IReadOnlyList<Collider> colliders)
+    {
+        CellSize = settings.CellSize > 0.01f && float.IsFinite(settings.CellSize) ? settings.CellSize : 0.5f;
+        OriginX = MathF.Min(settings.MinX, settings.MaxX);
+        OriginZ = MathF.Min(settings.MinZ, settings.MaxZ);
+        Width = Math.Max(1, (int)MathF.Ceiling((MathF.Max(settings.MinX, settings.MaxX) - OriginX) / CellSize));
+        Height = Math.Max(1, (int)MathF.Ceiling((MathF.Max(settings.MinZ, settings.MaxZ) - OriginZ) / CellSize));
+        GroundHeight = settings.GroundHeight;
+        int cells = checked(Width * Height);
+        _area = new byte[cells];
+        _cost = new float[cells];
+        _parent = new int[cells];
+        _visited = new int[cells];
+        _closed = new int[cells];
+        _heapCells = new int[cells * 2 + 8];
+        _heapKeys = new float[cells * 2 + 8];
+        foreach (var c in colliders)
+            if (IsObstacle(c, settings))
+                Carve(c.Shape, MathF.Max(0f, settings.AgentRadius));
+    }
+
+    public float CellSize { get; }
+
+    public float OriginX { get; }
+
+    public float OriginZ { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public float GroundHeight { get; }
+
+    public bool IsWalkable(int cell, int areaMask) => _area[cell] != NoArea && (areaMask & (1 << _area[cell])) != 0;
+
+    public bool IsWalkable(Vector3 point, int areaMask)
+    {
+        int cell = CellAt(point);
+        return cell >= 0 && IsWalkable(cell, areaMask);
+    }
+
+    /// <summary>The cell under a point, or -1 off the grid.</summary>
+    public int CellAt(Vector3 point)
+    {
+        int x = (int)MathF.Floor((point.X - OriginX) / CellSize);
+        int z = (int)MathF.Floor((point.Z - OriginZ) / CellSize);
+        return x >= 0 && x < Width && z >= 0 && z < Height ? z * Width + x : -1;
+    }
+
+    public Vector3 CellCenter(int cell) =>
+        new(OriginX + (cell % Width + 0.5f) * CellSize, GroundHeight, OriginZ + (cell / Width + 0.5f) * CellSize);
+
+    private static bool IsObstacle(Collider c, NavigationBuildSettings settings)
+    {
+        if (c.IsTrigger || c.AttachedRigidbody is { IsKinematic: false } || !Layers.Contains(settings.ObstacleLayerMask, c.GameObject.Layer))
+            return false;
+        // Only what stands in the agents' way counts: not the ground slab below them, not a sign high above.
+        var bounds = c.Shape.Bounds;
+        return bounds.Max.Y > settings.GroundHeight + 0.05f && bounds.Min.Y < settings.GroundHeight + settings.AgentHeight;
+    }
+
+    private void Carve(in WorldShape shape, float margin)
+    {
+        var bounds = shape.Bounds;
+        int minX = Math.Max(0, (int)MathF.Floor((bounds.Min.X - margin - OriginX) / CellSize));
+        int maxX = Math.Min(Width - 1, (int)MathF.Floor((bounds.Max.X + margin - OriginX) / CellSize));
+        int minZ = Math.Max(0, (int)MathF.Floor((bounds.Min.Z - margin - OriginZ) / CellSize));
+        int maxZ = Math.Min(Height - 1, (int)MathF.Floor((bounds.Max.Z + margin - OriginZ) / CellSize));
+        for (int z = minZ; z <= maxZ; z++)
+            for (int x = minX; x <= maxX; x++)
+            {
+                int cell = z * Width + x;
+                if (_area[cell] != NoArea && FootprintDistance(shape, CellCenter(cell)) < margin)
+                    _area[cell] = NoArea;
+            }
+    }
+
+    /// <summary>Distance across the ground from a point to the shape's footprint (0 inside it).</summary>
+    private static float FootprintDistance(in WorldShape shape, Vector3 point)
+    {
+        if (shape.IsBox)
+        {
+            // Measured at the box's own height, so an upright box gives its plain outline.
+            var local = shape.ToBoxLocal(new Vector3(point.X, shape.Center.Y, point.Z));
+            return Vector3.Distance(local, Vector3.Clamp(local, -shape.Half, shape.Half));
+        }
+        var a = new Vector2(shape.A.X, shape.A.Z);
+        var b = new Vector2(shape.B.X, shape.B.Z);
+        var p = new Vector2(point.X, point.Z);
+        var ab = b - a;
+        float t = ab.LengthSquared() > 1e-12f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return MathF.Max(0f, Vector2.Distance(p, a + ab * t) - shape.Radius);
+    }
+
+    /// <summary>The nearest point of a walkable cell of <paramref name="areaMask"/> within <paramref name="maxDistance"/> of <paramref name="source"/>.</summary>
+    public bool Nearest(Vector3 source, float maxDistance, int areaMask, out Vector3 nearest, out float distance)
+    {
+        nearest = default;
+        distance = float.PositiveInfinity;
+        float dy = source.Y - GroundHeight;
+        if (!(maxDistance >= 0f) || MathF.Abs(dy) > maxDistance)
+            return false;
+        float flatReach = float.IsPositiveInfinity(maxDistance) ? float.PositiveInfinity : MathF.Sqrt(maxDistance * maxDistance - dy * dy);
+        int cx = Math.Clamp((int)MathF.Floor((source.X - OriginX) / CellSize), 0, Width - 1);
+        int cz = Math.Clamp((int)MathF.Floor((source.Z - OriginZ) / CellSize), 0, Height - 1);
+        float bestFlat = float.PositiveInfinity;
+        int maxRing = Math.Max(Width, Height);
+        for (int ring = 0; ring <= maxRing; ring++)
+        {
+            // Every cell of this ring lies at least this far from the source (a point off the grid is farther still).
+            float lowerBound = MathF.Max(0, ring - 1) * CellSize;
+            if (lowerBound > bestFlat || lowerBound > flatReach)
+                break;
+            for (int z = cz - ring; z <= cz + ring; z++)
+            {
+                if (z < 0 || z >= Height)
+                    continue;
+                bool edgeRow = z == cz - ring || z == cz + ring;
+                for (int x = cx - ring; x <= cx + ring; x += edgeRow ? 1 : 2 * ring)
+                {
+                    if (x >= 0 && x < Width && IsWalkable(z * Width + x, areaMask))
+                    {
+                        float x0 = OriginX + x * CellSize, z0 = OriginZ + z * CellSize;
+                        var p = new Vector3(Math.Clamp(source.X, x0, x0 + CellSize), GroundHeight, Math.Clamp(source.Z, z0, z0 + CellSize));
+                        float flat = MathF.Sqrt((p.X - source.X) * (p.X - source.X) + (p.Z - source.Z) * (p.Z - source.Z));
+                        if (flat < bestFlat)
+                        {
+                            bestFlat = flat;
+                            nearest = p;
+                        }
+                    }
+                    if (ring == 0)
+                        break;
+                }
+            }
+        }
+        if (bestFlat > flatReach)
+            return false;
+        distance = MathF.Sqrt(bestFlat * bestFlat + dy * dy);
+        return true;
+    }
+
+    /// <summary>True when the straight line from a to b crosses only walkable cells.</summary>
+    public bool LineIsWalkable(Vector3 a, Vector3 b)
+    {
+        float ax = (a.X - OriginX) / CellSize, az = (a.Z - OriginZ) / CellSize;
+        float bx = (b.X - OriginX) / CellSize, bz = (b.Z - OriginZ) / CellSize;
+        int x = (int)MathF.Floor(ax), z = (int)MathF.Floor(az);
+        int endX = (int)MathF.Floor(bx), endZ = (int)MathF.Floor(bz);
+        if (!Open(x, z) || !Open(endX, endZ))
+            return false;
+        float dx = bx - ax, dz = bz - az;
+        int stepX = Math.Sign(dx), stepZ = Math.Sign(dz);
+        float deltaX = stepX == 0 ? float.PositiveInfinity : 1f / MathF.Abs(dx);
+        float deltaZ = stepZ == 0 ? float.PositiveInfinity : 1f / MathF.Abs(dz);
+        float nextX = stepX > 0 ? (x + 1 - ax) * deltaX : stepX < 0 ? (ax - x) * deltaX : float.PositiveInfinity;
+        float nextZ = stepZ > 0 ? (z + 1 - az) * deltaZ : stepZ < 0 ? (az - z) * deltaZ : float.PositiveInfinity;
+        int guard = Math.Abs(endX - x) + Math.Abs(endZ - z) + 2;
+        while ((x != endX || z != endZ) && guard-- > 0)
+        {
+            if (MathF.Abs(nextX - nextZ) < 1e-6f)
+            {
+                // Through a corner: both cells beside it must be open, or the line would graze a wall.
+                if (!Open(x + stepX, z) || !Open(x, z + stepZ))
+                    return false;
+                x += stepX;
+                z += stepZ;
+                nextX += deltaX;
+                nextZ += deltaZ;
+            }
+            else if (nextX < nextZ)
+            {
+                x += stepX;
+                nextX += deltaX;
+            }
+            else
+            {
+                z += stepZ;
+                nextZ += deltaZ;
+            }
+            if (!Open(x, z))
+                return false;
+        }
+        return true;
+    }
+
+    private bool Open(int x, int z) => x >= 0 && x < Width && z >= 0 && z < Height && _area[z * Width + x] != NoArea;
+
+    /// <summary>
+    /// Fills <paramref name="corners"/> with the pulled-tight path from <paramref name="start"/> to
+    /// <paramref name="goal"/> (both on walkable cells), start and goal included. When the goal cannot be
+    /// reached, a partial path to the reachable point nearest it is given if <paramref name="allowPartial"/>.
+    /// </summary>
+    public bool FindPath(Vector3 start, Vector3 goal, List<Vector3> corners, bool allowPartial, out bool complete)
+    {
+        corners.Clear();
+        complete = false;
+        int startCell = CellAt(start), goalCell = CellAt(goal);
+        if (startCell < 0 || goalCell < 0 || _area[startCell] == NoArea || _area[goalCell] == NoArea)
+            return false;
+        if (LineIsWalkable(start, goal))
+        {
+            corners.Add(start);
+            corners.Add(goal);
+            complete = true;
+            return true;
+        }
+        int reached = Search(startCell, goalCell);
+        complete = reached == goalCell;
+        if (!complete && (!allowPartial || reached == startCell))
+            return false;
+
+        _cellPath.Clear();
+        for (int cell = reached; cell != startCell; cell = _parent[cell])
+            _cellPath.Add(cell);
+        _points.Clear();
+        _points.Add(start);
+        for (int i = _cellPath.Count - 1; i >= 1; i--)
+            _points.Add(CellCenter(_cellPath[i]));
+        _points.Add(complete ? goal : CellCenter(reached));
+        PullTight(_points, corners);
+        return true;
+    }
+
+    /// <summary>Keeps only the turning points: from each corner, straight on to the farthest point still in sight.</summary>
+    private void PullTight(List<Vector3> points, List<Vector3> corners)
+    {
+        int anchor = 0;
+        corners.Add(points[0]);
+        while (anchor < points.Count - 1)
+        {
+            int next = anchor + 1;
+            while (next + 1 < points.Count && LineIsWalkable(points[anchor], points[next + 1]))
+                next++;
+            corners.Add(points[next]);
+            anchor = next;
+        }
+    }
+
+    /// <summary>A* from one cell to another; returns the goal, or the explored cell nearest to it when the goal is cut off.</summary>
+    private int Search(int startCell, int goalCell)
+    {
+        int search = ++_search;
+        int heapCount = 0;
+        int gx = goalCell % Width, gz = goalCell / Width;
+        int best = startCell;
+        float bestHeuristic = float.PositiveInfinity;
+
+        _visited[startCell] = search;
+        _cost[startCell] = 0f;
+        _parent[startCell] = startCell;
+        Push(ref heapCount, startCell, Heuristic(startCell, gx, gz));
+        while (heapCount > 0)
+        {
+            int cell = Pop(ref heapCount);
+            if (_closed[cell] == search)
+                continue;
+            _closed[cell] = search;
+            float h = Heuristic(cell, gx, gz);
+            if (h < bestHeuristic)
+            {
+                bestHeuristic = h;
+                best = cell;
+            }
+            if (cell == goalCell)
+                return goalCell;
+            int x = cell % Width, z = cell / Width;
+            foreach (var (ox, oz, stepCost) in Neighbours)
+            {
+                int nx = x + ox, nz = z + oz;
+                if (!Open(nx, nz))
+                    continue;
+                if (ox != 0 && oz != 0 && (!Open(x + ox, z) || !Open(x, z + oz)))
+                    continue; // no cutting across a blocked corner
+                int next = nz * Width + nx;
+                if (_closed[next] == search)
+                    continue;
+                float cost = _cost[cell] + stepCost;
+                if (_visited[next] == search && cost >= _cost[next])
+                    continue;
+                _visited[next] = search;
+                _cost[next] = cost;
+                _parent[next] = cell;
+                Push(ref heapCount, next, cost + Heuristic(next, gx, gz));
+            }
+        }
+        return best;
+    }
+
+    private float Heuristic(int cell, int gx, int gz)
+    {
+        int dx = Math.Abs(cell % Width - gx), dz = Math.Abs(cell / Width - gz);
+        return Math.Max(dx, dz) + (MathF.Sqrt(2f) - 1f) * Math.Min(dx, dz);
+    }
+
+    private void Push(ref int count, int cell, float key)
+    {
+        if (count == _heapCells.Length)
+        {
+            Array.Resize(ref _heapCells, count * 2);
+            Array.Resize(ref _heapKeys, count * 2);
+        }
+        int i = count++;
+        while (i > 0)
+        {
+            int parent = (i - 1) / 2;
+            if (_heapKeys[parent] <= key)
+                break;
+            _heapCells[i] = _heapCells[parent];
+            _heapKeys[i] = _heapKeys[parent];
+            i = parent;
+        }
+        _heapCells[i] = cell;
+        _heapKeys[i] = key;
+    }
+
+    private int Pop(ref int count)
+    {
+        int top = _heapCells[0];
+        count--;
+        if (count == 0)
+            return top;
+        int cell = _heapCells[count];
+        float key = _heapKeys[count];
+        int i = 0;
+        while (true)
+        {
+            int child = 2 * i + 1;
+            if (child >= count)
+                break;
+            if (child + 1 < count && _heapKeys[child + 1] < _heapKeys[child])
+                child++;
+            if (_heapKeys[child] >= key)
+                break;
+            _heapCells[i] = _heapCells[child];
+            _heapKeys[i] = _heapKeys[child];
+            i = child;
+        }
+        _heapCells[i] = cell;
+        _heapKeys[i] = key;
+        return top;
+    }
+}
