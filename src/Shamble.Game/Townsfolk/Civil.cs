@@ -22,6 +22,9 @@ public sealed class Civil : Behaviour
     /// <summary>Distance below which a frame's movement counts as stuck against something.</summary>
     private const float StuckDistance = 0.05f;
 
+    /// <summary>How far ahead a stuck townsperson looks for what stops it.</summary>
+    private const float ObstacleRayLength = 1f;
+
     /// <summary>Height of the eyes, where the obstacle ray starts.</summary>
     private static readonly Vector3 EyeHeight = new(0f, 0.9f, 0f);
 
@@ -50,6 +53,8 @@ public sealed class Civil : Behaviour
     public bool HasTorch;
     public int rndChar;
 
+    private float _bodyRadius;
+
     public override void Awake()
     {
         GameObject? skinRoot = null;
@@ -73,6 +78,7 @@ public sealed class Civil : Behaviour
         }
 
         rigidbody = GetComponent<Rigidbody>();
+        _bodyRadius = GetComponent<CapsuleCollider>()?.Radius + 0.01f ?? 0f;
         lastpos = Transform.Position + EyeHeight;
 
         if (Type == CharacterType.Builder)
@@ -141,7 +147,9 @@ public sealed class Civil : Behaviour
             if (runningLerp < 1f)
                 return;
             var forward = transform.Forward;
-            if (World.Physics.Raycast(transform.Position + EyeHeight, forward, out var hit, 1f))
+            // The ray starts at the surface of the own body so that it never meets the body itself.
+            var origin = transform.Position + EyeHeight + forward * _bodyRadius;
+            if (World.Physics.Raycast(origin, forward, out var hit, ObstacleRayLength - _bodyRadius))
             {
                 runningLerp = 0f;
                 Direction = GameMath.Flat(Vector3.Reflect(forward, hit.Normal));

@@ -27,10 +27,14 @@ internal sealed class TownFixture
         Manager = new GameObject(World, "CameraRig").AddComponent<GameManager>();
 
         var leader = new GameObject(World, "Leader") { Tag = "Player", Layer = Layers.Player };
+        leader.Transform.Position = LeaderStart;
         leader.AddComponent<CapsuleCollider>();
         Leader = leader.AddComponent<PlayerController>();
         Templates = new TownsfolkTemplates();
     }
+
+    /// <summary>Where the leader stands, well away from the units a test places near the origin.</summary>
+    public static readonly Vector3 LeaderStart = new(0f, 0f, -60f);
 
     public HeadlessHost Host { get; }
 
