@@ -1,5 +1,7 @@
 using System.Numerics;
+using Shamble.Game.CameraHud;
 using Shamble.Game.Content;
+using Shamble.Game.Horde;
 using Shamble.Game.Economy;
 using Shamble.Game.Localisation;
 using Shamble.Game.Session;
@@ -7,6 +9,7 @@ using Shamble.Game.Templates;
 using Shamble.Platform.Core;
 using Shamble.Platform.Maths;
 using Shamble.Platform.Navigation;
+using Shamble.Platform.Particles;
 using Shamble.Platform.Physics;
 using Shamble.Platform.Rendering;
 
@@ -34,13 +37,26 @@ public static class CityScene
     public static void Build(World world, string? language = null)
     {
         EnsureKeptObjects(world, language);
+        var horde = new HordeTemplates();
+        var folk = new TownsfolkTemplates(EffectTemplates.Hit, EffectTemplates.Death);
+
         BuildGround(world);
         BuildStreetFurniture(world);
-        var buildings = BuildBuildings(world);
-        var rig = BuildCameraRig(world, buildings);
+        var buildings = BuildBuildings(world, folk);
+        var hud = CityHud.Build(world);
+        var rig = BuildCameraRig(world, buildings, hud, folk);
+        var leader = BuildLeader(world, horde, rig, hud);
+        rig.Manager.playerController = leader;
+        rig.Manager.Player = leader.GameObject;
+        rig.Siege.Player = leader;
+        rig.Follow.Target = leader.Transform;
+
+        var start = new GameObject(world, "RunStart").AddComponent<SaveData>();
+        start.gameManager = rig.Manager;
+        start.Player = leader;
+
         BuildNavigation(world);
         new GameObject(world, "NewGameStart").AddComponent<NewGameStart>();
-        _ = rig;
     }
 
     // ---- Kept across loads ----
@@ -123,42 +139,71 @@ public static class CityScene
 
     // ---- Buildings ----
 
-    private static GameObject BuildBuildings(World world)
+    private static GameObject BuildBuildings(World world, TownsfolkTemplates folk)
     {
         var group = new GameObject(world, "Buildings");
         foreach (var spot in CityLayout.Buildings)
-            BuildingPlaceholder(world, spot, group);
+            BuildingTemplates.Create(world, group.Transform, spot, folk.Townsperson);
         group.AddComponent<BuildingKeeper>();
         return group;
     }
 
-    private static readonly Material Wall = Shapes.Flat("Wall", 200, 170, 140);
-
-    private static void BuildingPlaceholder(World world, BuildingSpot spot, GameObject group)
-    {
-        var building = new GameObject(world, spot.Name, group.Transform) { Layer = Layers.Building };
-        building.Transform.Position = new Vector3(spot.X, 0, spot.Z);
-        if (spot.HasRoofEffect)
-            new GameObject(world, "RoofFX", building.Transform);
-        var box = building.AddComponent<BoxCollider>();
-        box.Size = new Vector3(spot.Width, spot.Height, spot.Depth);
-        box.Center = new Vector3(0, spot.Height / 2f, 0);
-        Shapes.Part(building, "Body", PrimitiveShape.Box, new Vector3(0, spot.Height / 2f, 0), new Vector3(spot.Width, spot.Height, spot.Depth), Wall);
-    }
-
     // ---- Camera rig and session manager ----
 
-    private static GameObject BuildCameraRig(World world, GameObject buildings)
+    /// <summary>The main camera's parent and what sits on it.</summary>
+    private sealed record CameraRig(GameObject Root, GameManager Manager, AttackBuildings Siege, CameraFollow Follow, PauseMenu Pause);
+
+    private static CameraRig BuildCameraRig(World world, GameObject buildings, CityHud hud, TownsfolkTemplates folk)
     {
         var rig = new GameObject(world, "CameraRig");
         var manager = rig.AddComponent<GameManager>();
-        manager.BuildingsGroup = buildings;
+        var siege = rig.AddComponent<AttackBuildings>();
 
         var cameraObject = new GameObject(world, "MainCamera", rig.Transform) { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Rotation = GameMath.Euler(CameraPitch, 0f, 0f);
         cameraObject.Transform.Position = new Vector3(CityLayout.LeaderStart.X, 14f, CityLayout.LeaderStart.Z - 10f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 60f;
+        var follow = cameraObject.AddComponent<CameraFollow>();
+        follow.offset = CameraOffset;
+
+        var pauseObject = new GameObject(world, "PauseMenu");
+        var pause = pauseObject.AddComponent<PauseMenu>();
+        pause.PauseButtonsObj = hud.PauseWindow;
+        pause.gameManager = manager;
+        hud.PauseButton.AddListener(pause.PauseON);
+        hud.ResumeButton.AddListener(pause.PauseOff);
+        hud.PauseMenuButton.AddListener(pause.Exit);
+
+        manager.scoreInfo = hud.ScoreLine;
+        manager.CoinsInfo = hud.CoefLine;
+        manager.BuildingsGroup = buildings;
+        manager.Healthbar = hud.CityBar;
+        manager.CityHealthbar = hud.CityCounter;
+        manager.BuilderTr = folk.Builder;
+        manager.ExpBar = hud.ExpBar;
+        manager.CurrentLevel = hud.Level;
+        manager.BadgesCountUI = hud.Badges;
+        manager.InfectionButton = hud.InfectionButton.GameObject;
+        manager.InfectionButtonEffect = hud.InfectionGlow;
+        manager.CowboysKillsText = hud.KillsLine;
+        manager.InGameTimeText = hud.TimeLine;
+        manager.BadgesGetText = hud.BadgesLine;
+        manager.PauseButtonGlowEffect = hud.PauseGlow;
+        manager.RateGameWindow = hud.RateWindow;
+        manager.pause = pause;
+        hud.RestartButton.AddListener(manager.FastRestart);
+        hud.MenuButton.AddListener(manager.ExitToMenu);
+        hud.RateButton.AddListener(manager.RateGame);
+        hud.RateButton.AddListener(() => hud.RateWindow.SetActive(false));
+        hud.NoRateButton.AddListener(manager.DontShowRateWindowAgain);
+        hud.NoRateButton.AddListener(() => hud.RateWindow.SetActive(false));
+
+        siege.mask = Layers.Mask(Layers.Building, Layers.Obstacle, Layers.Default);
+        siege.HealthBar = hud.BuildingBar;
+        siege._pauseMenu = pause;
+
+        new GameObject(world, "TaskLine").AddComponent<TaskLabel>().label = hud.TaskLine;
 
         var sun = new GameObject(world, "Sun");
         sun.Transform.Rotation = GameMath.Euler(50f, 35f, 0f);
@@ -168,7 +213,58 @@ public static class CityScene
         var moon = fill.AddComponent<Light>();
         moon.Color = new Color(0.55f, 0.6f, 0.8f);
         moon.Intensity = 0.35f;
-        return rig;
+        return new CameraRig(rig, manager, siege, follow, pause);
+    }
+
+    /// <summary>Added to the follow point: lifts the camera further back along its line of sight, so the streets around the horde show.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 6.5f, -4.5f);
+
+    // ---- The leader ----
+
+    private static PlayerController BuildLeader(World world, HordeTemplates horde, CameraRig rig, CityHud hud)
+    {
+        var leader = horde.BuildLeader(world, new Vector3(CityLayout.LeaderStart.X, 0f, CityLayout.LeaderStart.Z));
+        leader.joystick = hud.Joystick;
+        leader.BonusZombieCounter = hud.BonusCounter;
+        leader.BonusZombie2Counter = hud.BonusCounter2;
+        leader.BonusZombie3Counter = hud.BonusCounter3;
+        leader.HealthBar = hud.HealthBar;
+        leader.CurrentHealthPercent = hud.HealthNumber;
+        leader.cam = rig.Follow;
+        leader.gameManager = rig.Manager;
+        leader.ZombieCounter = hud.ZombieCounter;
+        leader.DeathWindow = hud.ResultWindow;
+        leader.ShamanBonusButton = hud.ShamanButton.GameObject;
+        leader.ShamanParticlesButton = hud.ShamanGlow;
+        leader.TutorialCursor = hud.JoystickHint;
+        leader.Pause = rig.Pause;
+
+        var wave = new GameObject(world, "InfectionWave", leader.Transform);
+        for (int i = 0; i < 2; i++)
+        {
+            var burst = new GameObject(world, "Wave" + i, wave.Transform);
+            burst.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+            var emitter = burst.AddComponent<ParticleEmitter>();
+            emitter.PlayOnAwake = false;
+            emitter.Loop = false;
+            emitter.Duration = 0.3f;
+            emitter.Shape = ParticleShape.Sphere;
+            emitter.RateOverTime = 0f;
+            emitter.AddBurst(0f, 60);
+            emitter.StartSpeed = i == 0 ? 12f : 6f;
+            emitter.StartLifetime = 0.9f;
+            emitter.StartSize = 0.35f;
+            emitter.ColorOverLife = new Gradient((0f, new Color(0.5f, 1f, 0.3f, 0.9f)), (1f, new Color(0.2f, 0.6f, 0.1f, 0f)));
+        }
+        var infection = hud.InfectionButton.GameObject.AddComponent<InfectionAll>();
+        infection.gameManager = rig.Manager;
+        infection.player = leader;
+        infection.InfectionButtonEffect = hud.InfectionGlow;
+        infection.InfectionAllParticleEffect = wave;
+        hud.InfectionButton.AddListener(infection.Infection);
+        foreach (var emitter in hud.InfectionGlow.GetComponentsInChildren<ParticleEmitter>(includeInactive: true))
+            emitter.EmissionEnabled = true;
+        return leader;
     }
 
     // ---- Navigation ----

@@ -1,0 +1,154 @@
+using Shamble.Game.City;
+using Shamble.Game.Content;
+using Shamble.Game.Horde;
+using Shamble.Game.Scenes;
+using Shamble.Game.Session;
+using Shamble.Game.Tests.Session;
+using Shamble.Platform.Core;
+using Shamble.Platform.Hosting;
+using Shamble.Platform.Physics;
+using Shamble.Platform.Rendering;
+
+namespace Shamble.Game.Tests.Scenes;
+
+[Collection("Game")]
+public sealed class CitySceneTests
+{
+    private static HeadlessHost LoadCity(bool autoplay = false, bool rethrow = true)
+    {
+        SessionFixture.ResetStatics();
+        BuildingKeeper.ResetForTests();
+        var host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = rethrow });
+        GameSetup.Register(host.World, new PlayOptions { Autoplay = autoplay, StatsPath = null });
+        host.World.Scenes.LoadSceneNow(CityScene.BuildIndex);
+        host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void The_session_manager_and_its_helpers_sit_on_the_main_cameras_parent()
+    {
+        var world = LoadCity().World;
+
+        var camera = world.Rendering.MainCamera;
+        Assert.NotNull(camera);
+        var parent = camera!.Transform.Parent!.GameObject;
+        Assert.NotNull(parent.GetComponent<GameManager>());
+        Assert.NotNull(parent.GetComponent<AttackBuildings>());
+        Assert.Same(parent.GetComponent<GameManager>(), MainCameraParent.Find<GameManager>(world));
+    }
+
+    [Fact]
+    public void The_leader_is_tagged_and_wired_to_the_session_and_the_hud()
+    {
+        var world = LoadCity().World;
+
+        var leader = world.FindWithTag("Player")!.GetComponent<PlayerController>()!;
+        Assert.Same(leader, PlayerController.Instance);
+        var manager = MainCameraParent.Find<GameManager>(world)!;
+        Assert.Same(leader, manager.playerController);
+        Assert.Same(manager, leader.gameManager);
+        Assert.NotNull(leader.joystick);
+        Assert.NotNull(leader.HealthBar);
+        Assert.NotNull(leader.ZombieCounter);
+        Assert.NotNull(leader.DeathWindow);
+        Assert.NotNull(leader.arrow);
+        Assert.NotNull(leader.cam);
+    }
+
+    [Fact]
+    public void Buildings_are_the_direct_children_of_one_kept_group()
+    {
+        var world = LoadCity().World;
+        var manager = MainCameraParent.Find<GameManager>(world)!;
+        var group = manager.BuildingsGroup!;
+
+        Assert.NotNull(group.GetComponent<BuildingKeeper>());
+        Assert.InRange(manager.Buildings.Count, 16, 24);
+        Assert.Equal(manager.Buildings.Count, manager.MaxHealth);
+        int withEffect = 0, taverns = 0;
+        foreach (var b in manager.Buildings)
+        {
+            var building = b.GetComponent<Building>();
+            Assert.NotNull(building);
+            Assert.InRange(building!.CivilsCount, 2, 6);
+            Assert.NotNull(building.WreckTransform);
+            Assert.Contains(b.Transform.Children, c => c.GameObject.Name == "Window");
+            if (b.Transform.GetChild(0).GameObject.Name.Contains("FX", StringComparison.Ordinal))
+                withEffect++;
+            if (building.isTavern)
+                taverns++;
+        }
+        Assert.InRange(withEffect, manager.Buildings.Count / 3, 2 * manager.Buildings.Count / 3);
+        Assert.Equal(1, taverns);
+    }
+
+    [Fact]
+    public void Street_furniture_is_solid_and_tagged_obstacle()
+    {
+        var world = LoadCity().World;
+        var obstacles = new List<GameObject>();
+        world.FindAllWithTag("Obstacle", obstacles);
+
+        Assert.True(obstacles.Count >= 20);
+        Assert.All(obstacles, o =>
+        {
+            Assert.Equal(Layers.Obstacle, o.Layer);
+            Assert.False(o.GetComponent<BoxCollider>()!.IsTrigger);
+        });
+    }
+
+    [Fact]
+    public void The_campaign_starts_at_task_zero_with_at_least_twelve_tasks_of_the_first_four_kinds()
+    {
+        var world = LoadCity().World;
+
+        var holder = RuleManager.Instance!;
+        Assert.True(holder.rules.Length >= 12);
+        Assert.All(holder.rules, r => Assert.InRange((int)r.RuleType, 0, 3));
+        Assert.All(holder.rules, r => Assert.NotNull(r.ruleAction));
+        Assert.Same(holder.rules[0], GameManager.currentRule);
+        Assert.Equal(Campaign.Levels.Length, holder.rules.Length);
+        Assert.Equal(holder.GameObject.Scene, world.Scenes.Persistent);
+    }
+
+    [Fact]
+    public void A_new_run_starts_with_four_minions_and_the_city_bar_reads_nothing_destroyed()
+    {
+        var host = LoadCity();
+        host.RunFor(0.5f);
+
+        var leader = PlayerController.Instance!;
+        Assert.Equal(4, leader.Minions.Count);
+        var manager = MainCameraParent.Find<GameManager>(host.World)!;
+        Assert.Equal(0f, manager.Healthbar!.FillAmount);
+        Assert.EndsWith("0/" + manager.MaxHealth, manager.CityHealthbar!.Value);
+    }
+
+    [Fact]
+    public void Reloading_the_city_keeps_the_task_and_its_progress()
+    {
+        var host = LoadCity();
+        var manager = MainCameraParent.Find<GameManager>(host.World)!;
+        var task = GameManager.currentRule;
+        GameManager._requirementCount = 3;
+
+        host.World.Scenes.LoadScene(CityScene.BuildIndex);
+        host.Step(2);
+
+        Assert.NotSame(manager, MainCameraParent.Find<GameManager>(host.World));
+        Assert.Same(task, GameManager.currentRule);
+        Assert.Equal(3, GameManager._requirementCount);
+    }
+
+    [Fact]
+    public void A_minute_of_autoplay_runs_without_a_fault()
+    {
+        var host = LoadCity(autoplay: true, rethrow: false);
+
+        host.Step(3600);
+
+        Assert.Equal(0, host.World.ExceptionCount);
+        Assert.True(PlayerController.Instance!.firstRun);
+    }
+}
