@@ -4,15 +4,14 @@ using Shamble.Game.CameraHud;
 using Shamble.Game.City;
 using Shamble.Game.Economy;
 using Shamble.Game.Session;
-using Shamble.Game.Session.PendingWidgets;
 using Shamble.Platform.Animation;
 using Shamble.Platform.Core;
+using Shamble.Platform.Input;
 using Shamble.Platform.Maths;
 using Shamble.Platform.Physics;
 
 namespace Shamble.Game.Horde;
 
-using Shamble.Game.Horde.PendingInput;
 
 /// <summary>
 /// The leader zombie, steered by the joystick. It owns the squad lists, carries the horde's
@@ -369,7 +368,7 @@ public partial class PlayerController : Behaviour
             Instantiate(DeadEffect, at, t.Rotation);
         if (animator.Alive())
             animator!.GameObject.SetActive(false);
-        // The failure pattern of the haptics joins here with the input service.
+        World.App.Haptics.Failure();
         Invoke(ShowDeathWindow, 2f);
     }
 

@@ -4,12 +4,13 @@ using Shamble.Platform.Rendering;
 namespace Shamble.Game.Horde;
 
 /// <summary>
-/// The visible body of a squad zombie: the part renderers that carry its skin material, shown,
-/// hidden and re-skinned together (a model built of parts has no single renderer).
+/// The visible body of a squad member built of parts: all its part renderers, shown and hidden
+/// together, and the clothes among them, which carry the member's chosen skin material.
 /// </summary>
 public sealed class SkinnedModel : Component
 {
     public List<MeshRenderer> Parts = [];
+    public List<MeshRenderer> Clothes = [];
 
     public bool Visible
     {
@@ -21,15 +22,36 @@ public sealed class SkinnedModel : Component
         }
     }
 
+    /// <summary>The clothes' material.</summary>
     public Material? Material
     {
-        get => Parts.Count > 0 ? Parts[0].Material : null;
+        get => Clothes.Count > 0 ? Clothes[0].Material : null;
         set
         {
             if (value == null)
                 return;
-            for (int i = 0; i < Parts.Count; i++)
-                Parts[i].Material = value;
+            for (int i = 0; i < Clothes.Count; i++)
+                Clothes[i].Material = value;
         }
+    }
+
+    /// <summary>Gives every part one material (a charred body).</summary>
+    public void SetWhole(Material? material)
+    {
+        if (material == null)
+            return;
+        for (int i = 0; i < Parts.Count; i++)
+            Parts[i].Material = material;
+    }
+
+    /// <summary>Collects the renderers under <paramref name="modelRoot"/>; parts named in <paramref name="clothes"/> are the clothes.</summary>
+    public void Collect(GameObject modelRoot, params string[] clothes)
+    {
+        Parts.Clear();
+        Clothes.Clear();
+        modelRoot.GetComponentsInChildren(Parts, includeInactive: true);
+        foreach (var part in Parts)
+            if (Array.IndexOf(clothes, part.GameObject.Name) >= 0)
+                Clothes.Add(part);
     }
 }

@@ -442,7 +442,7 @@ public class ZombieAI : Behaviour
         }
 
         if (Skin != null)
-            Skin.Material = FireDeathMat;
+            Skin.SetWhole(FireDeathMat);
         CancelInvoke(nameof(RndDirection));
         Anim?.Play("Dead");
         StopFlames();

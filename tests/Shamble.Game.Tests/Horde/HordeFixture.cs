@@ -2,12 +2,11 @@ using System.Numerics;
 using Shamble.Game.CameraHud;
 using Shamble.Game.Economy;
 using Shamble.Game.Horde;
-using Shamble.Game.Horde.PendingInput;
 using Shamble.Game.Localisation;
 using Shamble.Game.Session;
-using Shamble.Game.Session.PendingWidgets;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
+using Shamble.Platform.Input;
 using Shamble.Platform.Rendering;
 
 namespace Shamble.Game.Tests.Horde;
@@ -102,14 +101,20 @@ internal sealed class HordeFixture
         return zombie;
     }
 
+    private static readonly Vector2 StickOrigin = new(200f, 200f);
+
+    /// <summary>Holds the stick at (<paramref name="horizontal"/>, <paramref name="vertical"/>); a first press takes a frame of its own.</summary>
     public void Push(float horizontal, float vertical)
     {
-        Joystick.Horizontal = horizontal;
-        Joystick.Vertical = vertical;
-        Joystick.IsHeld = true;
+        if (!Joystick.IsHeld)
+        {
+            World.Input.SetPointer(StickOrigin, true);
+            Host.Step();
+        }
+        World.Input.SetPointer(StickOrigin + new Vector2(horizontal, vertical) * Joystick.Radius, true);
     }
 
-    public void Release() => Push(0f, 0f);
+    public void Release() => World.Input.SetPointer(StickOrigin, false);
 
     public void Wait(float seconds) => Host.RunFor(seconds);
 

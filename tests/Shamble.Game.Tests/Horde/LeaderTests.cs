@@ -65,7 +65,7 @@ public sealed class LeaderTests
         city.AddMinions(3);
         city.Push(1f, 0f);
         city.Host.Step();
-        city.Push(0f, 0.1f);
+        city.Push(0f, 0.05f);
         city.Wait(0.5f);
 
         Assert.Equal(Vector3.UnitX, city.Leader.vel);

@@ -1,0 +1,278 @@
+using System.Numerics;
+using Shamble.Game.Horde;
+using Shamble.Platform.Animation;
+using Shamble.Platform.Core;
+using Shamble.Platform.Particles;
+using Shamble.Platform.Physics;
+using Shamble.Platform.Rendering;
+
+namespace Shamble.Game.Templates;
+
+/// <summary>
+/// The horde and its tuning: the ordinary minion (green skin, torn clothes in a few colours), the
+/// two kinds of bonus zombie (a soldier in a helmet, a second kind in armour) and the leader, a
+/// larger zombie with glowing eyes. The leader is a scene object, so it is built in place rather
+/// than spawned. The scene makes one set.
+/// </summary>
+public sealed class HordeTemplates
+{
+    /// <summary>Reach of a squad zombie's chase volume.</summary>
+    public const float ChaseRadius = 4f;
+
+    /// <summary>Reach of a squad zombie's building contact volume during a siege.</summary>
+    public const float BuildingContactRadius = 1.3f;
+
+    /// <summary>Reach of the leader's contact volume, which bites townsfolk and touches buildings.</summary>
+    public const float LeaderContactRadius = 1.1f;
+
+    public const int MinionDamage = 25;
+    public const float MinionAttackSpeed = 1f;
+    public const int LeaderDamage = 120;
+
+    private static readonly string[] SquadClips = ["Agonizing", "Run", "Idle", "Attack", "AttackInRun", "Dead"];
+    private static readonly string[] ClothesParts = ["Torso", "Sleeve", "Rag", "Shred"];
+
+    private static readonly Color ZombieSkin = Color.FromBytes(118, 166, 92);
+    private static readonly Color LeaderSkin = Color.FromBytes(96, 150, 70);
+    private static readonly Color EyeGlow = Color.FromBytes(255, 236, 60);
+
+    // Torn shirts; the last entry is never picked for a minion, so it repeats the first.
+    private static readonly Color[] ShirtColours =
+    [
+        Color.FromBytes(120, 96, 140),
+        Color.FromBytes(150, 70, 60),
+        Color.FromBytes(80, 110, 130),
+        Color.FromBytes(170, 160, 120),
+        Color.FromBytes(120, 96, 140),
+    ];
+
+    private static readonly AnimatorController LeaderController = BuildLeaderController();
+
+    private readonly Material[] _shirts;
+    private readonly Material _charred = new("Charred", Color.FromBytes(40, 32, 28));
+    private readonly Material _arrow = new("Arrow", Color.FromBytes(255, 210, 40)) { Emission = Color.FromBytes(200, 150, 20) };
+
+    public HordeTemplates()
+    {
+        _shirts = new Material[ShirtColours.Length];
+        for (int i = 0; i < ShirtColours.Length; i++)
+            _shirts[i] = new Material("ZombieShirt" + i, ShirtColours[i]);
+        Minion = new Template("Zombie", root => BuildSquadZombie(root, SquadKind.Minion));
+        BonusZombie = new Template("BonusZombie", root => BuildSquadZombie(root, SquadKind.Soldier));
+        BonusZombie2 = new Template("BonusZombie2", root => BuildSquadZombie(root, SquadKind.Armoured));
+    }
+
+    public Template Minion { get; }
+
+    public Template BonusZombie { get; }
+
+    public Template BonusZombie2 { get; }
+
+    private enum SquadKind
+    {
+        Minion,
+        Soldier,
+        Armoured,
+    }
+
+    // ---- Squad zombies ----
+
+    private void BuildSquadZombie(GameObject root, SquadKind kind)
+    {
+        var world = root.World;
+        root.Tag = "Minions";
+        root.Layer = Layers.Zombie;
+
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.FreezeRotation = true;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        capsule.Enabled = false; // switched on when the zombie has risen
+
+        var model = new GameObject(world, "Model", root.Transform) { Layer = Layers.Zombie };
+        var clips = model.AddComponent<AnimationPlayer>();
+        foreach (var clip in SquadClips)
+            clips.AddClip(clip, Clips.DefaultLength(clip), Clips.LoopsByDefault(clip));
+        CharacterBuilder.Build(model, kind switch
+        {
+            SquadKind.Soldier => new CharacterLook
+            {
+                SkinColor = ZombieSkin, ShirtColor = Color.FromBytes(92, 104, 60), TrousersColor = Color.FromBytes(70, 76, 50),
+                Hat = HatKind.Helmet, Torn = true, ArmsForward = true, Height = 1.85f, Bulk = 1.1f,
+            },
+            SquadKind.Armoured => new CharacterLook
+            {
+                SkinColor = ZombieSkin, ShirtColor = Color.FromBytes(70, 70, 80), TrousersColor = Color.FromBytes(50, 50, 58),
+                Armour = true, Torn = true, ArmsForward = true, Height = 1.95f, Bulk = 1.25f,
+            },
+            _ => new CharacterLook
+            {
+                SkinColor = ZombieSkin, ShirtColor = ShirtColours[0], TrousersColor = Color.FromBytes(64, 58, 70),
+                Torn = true, ArmsForward = true,
+            },
+        });
+        var skin = root.AddComponent<SkinnedModel>();
+        skin.Collect(model, ClothesParts);
+
+        var zombie = root.AddComponent<ZombieAI>();
+
+        var chase = Volume(root, "ChaseTrigger", ChaseRadius);
+        chase.AddComponent<ChaseTrigger>().zombie = zombie;
+
+        var buildChecker = Volume(root, "BuildChecker", BuildingContactRadius);
+        buildChecker.AddComponent<ZombieBuildChecker>().zombieAI = zombie;
+
+        zombie.MoveSpeed = 5.6f;
+        zombie.agonizingLength = new Vector2(0.8f, 1.6f);
+        zombie.Anim = clips;
+        zombie.DeadEffect = EffectTemplates.BodyParts;
+        zombie.HitEffect = EffectTemplates.Hit;
+        zombie.BloodSplashEffect = EffectTemplates.Blood;
+        zombie.SlowBloodSplashEffect = EffectTemplates.SlowBlood;
+        zombie.rndMaterial = kind == SquadKind.Minion ? _shirts : [];
+        zombie.Damage = kind switch { SquadKind.Soldier => 40, SquadKind.Armoured => 60, _ => MinionDamage };
+        zombie.AttackSpeed = MinionAttackSpeed;
+        zombie.BuildChecker = buildChecker;
+        zombie.CanInfection = true;
+        zombie.OnFire = Flames(root);
+        zombie.FireDeathMat = _charred;
+        zombie.Skin = skin;
+        zombie.BonusZombie = kind != SquadKind.Minion;
+    }
+
+    private static GameObject Volume(GameObject root, string name, float radius)
+    {
+        var obj = new GameObject(root.World, name, root.Transform) { Layer = Layers.Trigger };
+        var sphere = obj.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = radius;
+        sphere.Center = new Vector3(0f, 0.9f, 0f);
+        return obj;
+    }
+
+    /// <summary>The flames of a burning zombie, off until it burns: a fire emitter with a smoke emitter as its first child.</summary>
+    private static GameObject Flames(GameObject root)
+    {
+        var fire = new GameObject(root.World, "OnFire", root.Transform);
+        fire.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var flames = fire.AddComponent<ParticleEmitter>();
+        flames.RateOverTime = 40f;
+        flames.StartLifetime = 0.5f;
+        flames.StartSpeed = 1.5f;
+        flames.StartSize = 0.35f;
+        flames.Spread = 20f;
+        flames.ColorOverLife = new Gradient((0f, Color.FromBytes(255, 200, 60)), (1f, Color.FromBytes(200, 40, 10).WithAlpha(0f)));
+        var smoke = new GameObject(root.World, "Smoke", fire.Transform);
+        smoke.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        var puffs = smoke.AddComponent<ParticleEmitter>();
+        puffs.RateOverTime = 12f;
+        puffs.StartLifetime = 1.2f;
+        puffs.StartSpeed = 1f;
+        puffs.StartSize = 0.5f;
+        puffs.ColorOverLife = new Gradient((0f, Color.FromBytes(60, 55, 50)), (1f, Color.FromBytes(60, 55, 50).WithAlpha(0f)));
+        fire.SetActive(false);
+        return fire;
+    }
+
+    // ---- The leader ----
+
+    /// <summary>
+    /// Builds the leader at <paramref name="position"/>: tag "Player", a solid capsule and a body,
+    /// the model under its animation state machine, the contact volume that bites and touches
+    /// buildings, the crowd volume, and the target arrow. The scene sets the rest of its references.
+    /// </summary>
+    public PlayerController BuildLeader(World world, Vector3 position)
+    {
+        var root = new GameObject(world, "Player") { Tag = "Player", Layer = Layers.Player };
+        root.Transform.Position = position;
+
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.FreezeRotation = true;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.45f;
+        capsule.Height = 2.3f;
+        capsule.Center = new Vector3(0f, 1.15f, 0f);
+
+        var model = new GameObject(world, "Model", root.Transform) { Layer = Layers.Player };
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = LeaderController;
+        CharacterBuilder.Build(model, new CharacterLook
+        {
+            SkinColor = LeaderSkin,
+            ShirtColor = Color.FromBytes(110, 40, 40),
+            TrousersColor = Color.FromBytes(50, 44, 56),
+            EyeGlow = EyeGlow,
+            Torn = true,
+            ArmsForward = true,
+            Height = 2.3f,
+            Bulk = 1.35f,
+            HeadScale = 1.1f,
+        });
+
+        var leader = root.AddComponent<PlayerController>();
+
+        var contact = Volume(root, "BuildingChecker", LeaderContactRadius);
+        contact.AddComponent<PlayerBuildChecker>().player = leader;
+
+        var crowdObject = new GameObject(world, "Crowd", root.Transform) { Layer = Layers.Trigger };
+        var crowd = crowdObject.AddComponent<SphereCollider>();
+        crowd.IsTrigger = true;
+        crowd.Radius = CrowdControl.BaseRadius;
+        crowdObject.AddComponent<CrowdControl>().player = leader;
+
+        leader.arrow = BuildArrow(root);
+        leader.MovementSpeed = 3f;
+        leader.RotationSpeed = 3f;
+        leader.animator = animator;
+        leader.ZombieTransform = Minion;
+        leader.BonusZomibe = BonusZombie;
+        leader.BonusZomibe2 = BonusZombie2;
+        leader.HitEffect = EffectTemplates.Hit;
+        leader.BloodSplashEffect = EffectTemplates.Blood;
+        leader.Damage = LeaderDamage;
+        leader.FreezeMovement = true;
+        leader.layerMask = Layers.Mask(Layers.Obstacle, Layers.Building);
+        leader.DeadEffect = EffectTemplates.BodyParts;
+        leader.DeadSplashEffect = EffectTemplates.Blood;
+        leader.BuildingChecker = contact;
+        return leader;
+    }
+
+    /// <summary>A flat pointer circling the leader at knee height; hidden until a task gives it a target.</summary>
+    private GameObject BuildArrow(GameObject root)
+    {
+        var arrow = new GameObject(root.World, "Arrow", root.Transform);
+        arrow.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        var tip = new GameObject(root.World, "Tip", arrow.Transform);
+        tip.Transform.LocalPosition = new Vector3(0f, 0f, 1.6f);
+        tip.Transform.LocalRotation = Shamble.Platform.Maths.GameMath.Euler(90f, 0f, 0f);
+        tip.Transform.LocalScale = new Vector3(0.45f, 0.6f, 0.12f);
+        var renderer = tip.AddComponent<MeshRenderer>();
+        renderer.Shape = PrimitiveShape.Cone;
+        renderer.Material = _arrow;
+        renderer.CastShadows = false;
+        arrow.SetActive(false);
+        return arrow;
+    }
+
+    private static AnimatorController BuildLeaderController()
+    {
+        var controller = new AnimatorController();
+        controller.AddState("Idle", "Idle");
+        controller.AddState("Run", "Run");
+        controller.AddState("Attack", "Attack", loop: false);
+        controller.AddState("Death", "Death", loop: false);
+        controller.DefaultState = "Idle";
+        controller.AddTransition("Idle", "Run", AnimatorCondition.IfTrue("Run"));
+        controller.AddTransition("Run", "Idle", AnimatorCondition.IfFalse("Run"));
+        controller.AddTransition(AnimatorController.AnyState, "Attack", AnimatorCondition.Trigger("Attack"));
+        controller.AddTransition("Attack", "Run", 0.15f, AnimatorCondition.AtEnd, AnimatorCondition.IfTrue("Run"));
+        controller.AddTransition("Attack", "Idle", 0.15f, AnimatorCondition.AtEnd, AnimatorCondition.IfFalse("Run"));
+        controller.AddTransition(AnimatorController.AnyState, "Death", AnimatorCondition.Trigger("Death"));
+        return controller;
+    }
+}

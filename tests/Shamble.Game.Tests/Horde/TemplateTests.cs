@@ -1,0 +1,70 @@
+using System.Numerics;
+using Shamble.Game.Horde;
+using Shamble.Game.Templates;
+using Shamble.Platform.Core;
+using Shamble.Platform.Physics;
+
+namespace Shamble.Game.Tests.Horde;
+
+[Collection("Game")]
+public sealed class TemplateTests
+{
+    [Fact]
+    public void A_new_minion_lies_in_agony_then_rises_with_its_body_on_and_follows()
+    {
+        var templates = new HordeTemplates();
+        var city = new HordeFixture();
+        city.Leader.ZombieTransform = templates.Minion;
+        city.AddMinions(1);
+        var zombie = city.Leader.Minions[0];
+        city.Host.Step();
+
+        Assert.True(zombie.freezeMovement);
+        Assert.False(zombie.GetComponent<CapsuleCollider>()!.Enabled);
+        Assert.False(zombie.BuildChecker!.ActiveSelf);
+        Assert.Equal("Agonizing", zombie.Anim!.CurrentClip!.Name);
+
+        city.Wait(1.7f);
+
+        Assert.False(zombie.freezeMovement);
+        Assert.True(zombie.GetComponent<CapsuleCollider>()!.Enabled);
+    }
+
+    [Fact]
+    public void Minions_never_wear_the_last_shirt_of_the_list()
+    {
+        var templates = new HordeTemplates();
+        var city = new HordeFixture();
+        city.Leader.ZombieTransform = templates.Minion;
+        city.AddMinions(30);
+        city.Host.Step();
+
+        var last = city.Leader.Minions[0].rndMaterial[^1];
+        Assert.All(city.Leader.Minions, m => Assert.NotSame(last, m.Skin!.Material));
+        Assert.True(city.Leader.Minions.Select(m => m.Skin!.Material).Distinct().Count() > 1);
+    }
+
+    [Fact]
+    public void The_built_leader_walks_with_the_stick_and_hides_its_arrow_until_a_target()
+    {
+        var templates = new HordeTemplates();
+        var city = new HordeFixture();
+        var leader = templates.BuildLeader(city.World, new Vector3(10f, 0f, 0f));
+        leader.joystick = city.Joystick;
+        city.Host.Step();
+        leader.InstantiateMinion(new Vector3(10f, 0f, -2f), Quaternion.Identity); // a leader alone dies at its first tick
+        Assert.Same(leader, PlayerController.Instance);
+        Assert.Equal("Player", leader.Tag);
+        Assert.False(leader.arrow!.ActiveSelf);
+
+        var target = new GameObject(city.World, "Target");
+        target.Transform.Position = new Vector3(10f, 0f, 20f);
+        leader.SetArrowTarget(target);
+        city.Push(-1f, 0f);
+        city.Wait(1f);
+
+        Assert.True(leader.arrow.ActiveSelf);
+        Assert.True(leader.Transform.Position.X < 8f);
+        Assert.True(leader.animator!.GetBool("Run"));
+    }
+}
