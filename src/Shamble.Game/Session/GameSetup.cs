@@ -1,5 +1,9 @@
 using Shamble.Game.Scenes;
+using Shamble.Game.Session;
 using Shamble.Platform.Core;
+using Shamble.Platform.Hosting;
+
+[assembly: GameSetup(typeof(GameSetup))]
 
 namespace Shamble.Game.Session;
 
@@ -17,26 +21,49 @@ public sealed record PlayOptions
 }
 
 /// <summary>
-/// The game's entry for a host. Call once after the world exists and before the first scene
-/// loads:
+/// The game's entry for a host. The desktop host finds it by the assembly's set-up attribute
+/// and calls <see cref="Configure"/> once after the world exists and before the first scene
+/// loads, and <see cref="RunEnded(World)"/> when the run is over. Other hosts (tests, benchmarks)
+/// call the same in code:
 /// <code>
 /// var game = GameSetup.Register(world, new PlayOptions { Autoplay = true, StatsPath = "s.json" });
+/// world.Scenes.LoadScene(CityScene.BuildIndex);
 /// ... run frames ...
 /// game.RunEnded();   // writes the statistics when a path was given
 /// </code>
 /// It registers the city scene (build index 1, "city") and, when asked, adds the autoplay
-/// player and the statistics recorder on objects kept across scene loads.
+/// player (<c>--autoplay</c>) and the statistics recorder (<c>--stats PATH</c>) on objects kept
+/// across scene loads.
 /// </summary>
-public sealed class GameSetup
+public sealed class GameSetup : IGameSetup
 {
-    private readonly World _world;
-    private readonly PlayOptions _options;
+    private World? _world;
+    private PlayOptions _options = new();
+
+    public GameSetup()
+    {
+    }
 
     private GameSetup(World world, PlayOptions options)
     {
         _world = world;
         _options = options;
     }
+
+    /// <summary>Called by the desktop host with its command line's options.</summary>
+    public void Configure(World world, GameOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var play = new PlayOptions { Autoplay = options.Autoplay, StatsPath = options.StatsPath, Language = options.Language };
+        var registered = Register(world, play);
+        _world = registered._world;
+        _options = play;
+        Statistics = registered.Statistics;
+        Player = registered.Player;
+    }
+
+    /// <summary>Called by the desktop host when the run ends.</summary>
+    public void RunEnded(World world) => RunEnded();
 
     public RunStatistics? Statistics { get; private set; }
 
@@ -58,7 +85,7 @@ public sealed class GameSetup
     /// <summary>The run is over: writes the statistics when a path was given. A failed write is logged and reported.</summary>
     public bool RunEnded()
     {
-        if (_options.StatsPath == null || Statistics == null)
+        if (_options.StatsPath == null || Statistics == null || _world == null)
             return true;
         try
         {
