@@ -4,6 +4,8 @@ var benchmarks = new Dictionary<string, Func<int>>(StringComparer.OrdinalIgnoreC
 {
     ["frame"] = FrameBenchmark.Run,
     ["physics"] = PhysicsBenchmark.Run,
+    ["animation"] = AnimationBenchmark.Run,
+    ["ui"] = UiBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

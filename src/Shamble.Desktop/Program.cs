@@ -1,10 +1,113 @@
+using System.Reflection;
+using Shamble.Platform.Core;
+using Shamble.Platform.Diagnostics;
+using Shamble.Platform.Hosting;
+using Shamble.Platform.Storage;
+
 namespace Shamble.Desktop;
 
 public static class Program
 {
+    /// <summary>The data folder could not be used.</summary>
+    public const int DataFolderExitCode = 3;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Shamble: the desktop host is being built.");
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+            return UsageError(parsed.Error!);
+        var options = parsed.Options!;
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var world = new World(new WorldOptions { Seed = options.Game.Seed });
+        world.Log.MessageLogged += WriteToTerminal;
+
+        SqliteSettingsStore store;
+        try
+        {
+            store = SqliteSettingsStore.Open(DataFolder.Resolve(options.DataDir), world.Log);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"shamble: {e.Message}");
+            return DataFolderExitCode;
+        }
+
+        using (store)
+        {
+            world.Settings = store;
+            var setup = FindGameSetup(world.Log);
+            setup?.Configure(world, options.Game);
+            ShowcaseScene.Register(world, options.Characters);
+
+            int? scene = ChooseScene(world, options.Game.SceneName);
+            if (scene == null)
+                return UsageError($"There is no scene called '{options.Game.SceneName}'. Scenes: {string.Join(", ", world.Scenes.RegisteredNames)}.");
+
+            try
+            {
+                if (options.Game.Headless)
+                    RunHeadless(world, scene.Value, options.Game.Frames);
+                else
+                    new DesktopHost(world, options).Run(scene.Value);
+            }
+            finally
+            {
+                setup?.RunEnded(world);
+            }
+        }
         return 0;
+    }
+
+    /// <summary>The same frame loop as the window's, with no window and a fixed frame time, as fast as it goes.</summary>
+    private static void RunHeadless(World world, int scene, int? frames)
+    {
+        world.Scenes.LoadScene(scene);
+        for (long frame = 0; frames == null || frame < frames; frame++)
+        {
+            world.Step(HeadlessHost.DefaultDeltaTime);
+        }
+    }
+
+    /// <summary>The named scene, else the city, else the showcase.</summary>
+    internal static int? ChooseScene(World world, string? name)
+    {
+        if (name != null)
+            return world.Scenes.BuildIndexOf(name);
+        return world.Scenes.BuildIndexOf("city") ?? world.Scenes.BuildIndexOf(ShowcaseScene.Name);
+    }
+
+    /// <summary>The game's set-up, named by <see cref="GameSetupAttribute"/> on the game's assembly, if it has one.</summary>
+    private static IGameSetup? FindGameSetup(Log log)
+    {
+        var assembly = Assembly.Load(new AssemblyName("Shamble.Game"));
+        var named = assembly.GetCustomAttribute<GameSetupAttribute>();
+        if (named == null)
+        {
+            log.Info("The game has no set-up yet; only the host's own scenes are there.");
+            return null;
+        }
+        if (Activator.CreateInstance(named.SetupType) is not IGameSetup setup)
+            throw new InvalidOperationException($"{named.SetupType.FullName} does not implement {nameof(IGameSetup)}.");
+        return setup;
+    }
+
+    private static int UsageError(string message)
+    {
+        Console.Error.WriteLine($"shamble: {message}");
+        Console.Error.WriteLine("Run with --help to see the options.");
+        return CommandLine.UsageExitCode;
+    }
+
+    private static void WriteToTerminal(LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Info)
+            Console.WriteLine(entry.Message);
+        else
+            Console.Error.WriteLine($"{entry.Level}: {entry.Message}");
     }
 }

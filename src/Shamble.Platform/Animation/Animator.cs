@@ -93,6 +93,20 @@ public sealed class Animator : Component
         Enter(target, 0f);
     }
 
+    /// <summary>Cross-fades into a state over <paramref name="duration"/> seconds, its clip from the start.</summary>
+    public void CrossFade(string state, float duration)
+    {
+        EnsureBuilt();
+        var target = _controller.FindState(state);
+        if (target == null)
+        {
+            World.Log.Warning($"Animator on '{Name}' has no state '{state}' to cross-fade to.");
+            return;
+        }
+        EnsureStarted();
+        Enter(target, duration);
+    }
+
     /// <summary>Calls <paramref name="callback"/> each time a state playing <paramref name="clip"/> passes <paramref name="time"/> seconds.</summary>
     public void AddEvent(string clip, float time, Action callback)
     {

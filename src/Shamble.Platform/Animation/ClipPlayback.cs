@@ -76,8 +76,10 @@ internal sealed class ClipPlayback
         Current.Interrupt();
         Previous = Current;
         Current = clip;
-        // A clip faded back in while it was fading out goes on from where it was.
-        if (!wasFadingOut)
+        // A clip faded back in while it was fading out goes on from where it was, unless asked to
+        // restart or it is a single pass that already ended.
+        bool ended = !clip.Loop && clip.Time >= clip.Length;
+        if (restart || !wasFadingOut || ended)
             clip.Restart();
         CurrentPlaying = true;
         FadeLength = fadeLength;

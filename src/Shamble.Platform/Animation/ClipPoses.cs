@@ -36,7 +36,7 @@ public static class ClipPoses
             Clips.RiseZombie => RiseZombie(p, stance),
             Clips.Agonizing => Agonizing(p),
             Clips.Death => Death(p),
-            Clips.Dead => Death(1f),
+            Clips.Dead => Dead(p),
             Clips.Shoot => Shoot(p),
             Clips.BurnRun => BurnRun(p),
             _ => Idle(p, stance),
@@ -260,7 +260,7 @@ public static class ClipPoses
         };
     }
 
-    /// <summary>Falls backwards, arms thrown up, and lies still at the end.</summary>
+    /// <summary>Falls backwards, arms thrown up, and lies still at the end (a shot defender).</summary>
     public static RigPose Death(float p)
     {
         float fall = EaseIn(Math.Clamp(p / 0.65f, 0f, 1f));
@@ -278,6 +278,27 @@ public static class ClipPoses
             RightArmRoll = Mix(6f, 55f, fall),
             LeftLegPitch = 25f * fall,
             RightLegPitch = 8f * fall,
+        };
+    }
+
+    /// <summary>Pitches forward onto the face, arms out in front, and lies still at the end.</summary>
+    public static RigPose Dead(float p)
+    {
+        float fall = EaseIn(Math.Clamp(p / 0.6f, 0f, 1f));
+        float buckle = MathF.Sin(MathF.PI * Math.Clamp(p / 0.6f, 0f, 1f));
+        return new RigPose
+        {
+            HipsPitch = 88f * fall,
+            HipsHeight = 0.12f * fall,
+            BodyPitch = 20f * buckle,
+            HeadPitch = -30f * fall,
+            HeadRoll = 25f * fall,
+            LeftArmPitch = Mix(20f, 170f, fall),
+            RightArmPitch = Mix(20f, 150f, fall),
+            LeftArmRoll = 20f * fall,
+            RightArmRoll = 35f * fall,
+            LeftLegPitch = -30f * buckle,
+            RightLegPitch = 10f * fall,
         };
     }
 

@@ -41,10 +41,10 @@ public static class Clips
         _ => 1f,
     };
 
-    /// <summary>Whether a known clip loops; rising, throwing and dying play once.</summary>
+    /// <summary>Whether a known clip loops; rising, throwing and dying play once (the dead stay down).</summary>
     public static bool LoopsByDefault(string clip) => clip switch
     {
-        Rise or RiseZombie or Death or Throw => false,
+        Rise or RiseZombie or Death or Dead or Throw => false,
         _ => true,
     };
 }

@@ -65,7 +65,10 @@ public sealed class AppServices
     }
 
     /// <summary>Opens an http or https address in the system's browser; anything else is refused with a log line.</summary>
-    public bool OpenUrl(string? url)
+    public void OpenUrl(string url) => TryOpenUrl(url);
+
+    /// <summary><see cref="OpenUrl"/>, telling whether the address was accepted and handed on.</summary>
+    public bool TryOpenUrl(string? url)
     {
         if (!TryParseWebAddress(url, out var uri, out string reason))
         {

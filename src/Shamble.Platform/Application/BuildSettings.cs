@@ -21,7 +21,7 @@ public sealed record BuildSettings
     /// <summary>The social network's id of the application: 16 decimal digits.</summary>
     public string SocialAppId { get; init; } = "";
 
-    /// <summary>The leaderboard's id at the game services: 16 letters or digits.</summary>
+    /// <summary>The leaderboard's id at the game services: 16 characters (letters, digits, '-' or '_').</summary>
     public string LeaderboardId { get; init; } = "";
 
     /// <summary>The game's store page: an https address.</summary>
@@ -53,7 +53,7 @@ public sealed record BuildSettings
     {
         Require(nameof(AdvertisingGameId), AdvertisingGameId, IsDigits(AdvertisingGameId, 7), "7 decimal digits");
         Require(nameof(SocialAppId), SocialAppId, IsDigits(SocialAppId, 16), "16 decimal digits");
-        Require(nameof(LeaderboardId), LeaderboardId, IsAlphanumeric(LeaderboardId, 16), "16 letters or digits");
+        Require(nameof(LeaderboardId), LeaderboardId, IsIdentifier(LeaderboardId, 16), "16 characters, each a letter, a digit, '-' or '_'");
         Require(nameof(StorePageUrl), StorePageUrl, IsHttpsAddress(StorePageUrl), "an https:// address");
     }
 
@@ -73,12 +73,12 @@ public sealed record BuildSettings
         return true;
     }
 
-    private static bool IsAlphanumeric(string? value, int length)
+    private static bool IsIdentifier(string? value, int length)
     {
         if (value == null || value.Length != length)
             return false;
         foreach (char c in value)
-            if (!char.IsAsciiLetterOrDigit(c))
+            if (!char.IsAsciiLetterOrDigit(c) && c is not ('-' or '_'))
                 return false;
         return true;
     }

@@ -1,15 +1,5 @@
 namespace Shamble.Platform.Application;
 
-public enum HapticKind
-{
-    Vibration,
-    Success,
-    Failure,
-}
-
-/// <summary>One request for haptic feedback; <see cref="Amplitude"/> -1 is the device default, else 1..255.</summary>
-public readonly record struct HapticEvent(HapticKind Kind, long Milliseconds, int Amplitude, double Time);
-
 /// <summary>
 /// Haptic feedback. The desktop has no vibration motor, so requests are only recorded (the most
 /// recent <see cref="Capacity"/>), for tests and the console.

@@ -9,14 +9,12 @@ namespace Shamble.Platform.Particles;
 /// emitter. While playing it emits <see cref="RateOverTime"/> particles a second and its bursts
 /// at their times in each cycle of <see cref="Duration"/> seconds (repeating when
 /// <see cref="Loop"/>), unless emission is switched off. <see cref="IsPlaying"/> turns false at
-/// <see cref="Stop()"/>; after a single cycle ends it stays true until the last particle dies. Storage is a fixed pool of
-/// <see cref="MaxParticles"/>; particles beyond it are not made.
+/// <see cref="Stop()"/>; after a single cycle ends it stays true until the last particle dies.
+/// Particles live in a pool that grows up to <see cref="MaxParticles"/>; particles beyond it are
+/// not made.
 /// </summary>
 public sealed class ParticleEmitter : RegisteredComponent
 {
-    /// <summary>Downward pull at a gravity modifier of 1, in metres per second squared.</summary>
-    public const float Gravity = 9.81f;
-
     private readonly List<(float Time, int Count)> _bursts = [];
     private Particle[] _particles = [];
     private int _count;
@@ -50,7 +48,10 @@ public sealed class ParticleEmitter : RegisteredComponent
 
     public Color StartColor { get; set; } = Color.White;
 
-    /// <summary>Half-angle in degrees of the cone the particles fly out in, around the emitter's forward.</summary>
+    /// <summary>Axis of the cone the particles fly out in, in the emitter's own axes (forward by default).</summary>
+    public Vector3 Direction { get; set; } = Vector3.UnitZ;
+
+    /// <summary>Half-angle in degrees of the cone the particles fly out in, around <see cref="Direction"/>.</summary>
     public float Spread { get; set; } = 25f;
 
     /// <summary>Tint over each particle's life (0 at birth, 1 at death), times <see cref="StartColor"/>.</summary>
@@ -59,6 +60,7 @@ public sealed class ParticleEmitter : RegisteredComponent
     /// <summary>Size at death as a fraction of the start size; the size blends there over the life.</summary>
     public float SizeOverLifeEnd { get; set; } = 1f;
 
+    /// <summary>How much of the physics gravity pulls the particles (negative rises, like smoke).</summary>
     public float GravityModifier { get; set; }
 
     /// <summary>Fraction of speed lost per second.</summary>
@@ -131,10 +133,10 @@ public sealed class ParticleEmitter : RegisteredComponent
     {
         if (count <= 0)
             return;
-        EnsurePool();
+        EnsurePool(_count + count);
         var random = _random ??= World.Particles.NewEmitterRandom();
         var origin = Transform.Position;
-        var rotation = Transform.Rotation;
+        var rotation = Transform.Rotation * GameMath.LookRotation(Direction);
         float cosSpread = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * GameMath.Deg2Rad);
         for (int i = 0; i < count && _count < _particles.Length; i++)
         {
@@ -200,7 +202,7 @@ public sealed class ParticleEmitter : RegisteredComponent
 
     private void Simulate(float dt)
     {
-        var pull = new Vector3(0f, -Gravity * GravityModifier * dt, 0f);
+        var pull = World.Physics.Gravity * (GravityModifier * dt);
         float keep = Math.Max(0f, 1f - Drag * dt);
         float endSize = SizeOverLifeEnd;
         var gradient = ColorOverLife;
@@ -290,10 +292,15 @@ public sealed class ParticleEmitter : RegisteredComponent
         return new Vector3(sin * MathF.Cos(angle), sin * MathF.Sin(angle), cos);
     }
 
-    private void EnsurePool()
+    /// <summary>Grows the pool towards <paramref name="needed"/> (doubling, at most <see cref="MaxParticles"/>); a steady effect stops growing after its first cycle.</summary>
+    private void EnsurePool(int needed)
     {
-        if (_particles.Length != _maxParticles)
-            Array.Resize(ref _particles, _maxParticles);
+        if (needed <= _particles.Length || _particles.Length >= _maxParticles)
+            return;
+        int size = Math.Max(16, _particles.Length);
+        while (size < needed)
+            size *= 2;
+        Array.Resize(ref _particles, Math.Min(size, _maxParticles));
     }
 
     protected internal override void OnActiveInHierarchyChanged(bool active) => SwitchedOnOrOff(active && Enabled);

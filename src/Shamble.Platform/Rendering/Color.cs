@@ -12,8 +12,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color Gray => new(0.5f, 0.5f, 0.5f);
     public static Color Clear => new(0f, 0f, 0f, 0f);
 
-    /// <summary>A colour from 0..255 channels.</summary>
-    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+    /// <summary>A colour from 0..255 channels (values outside are clamped).</summary>
+    public static Color FromBytes(int r, int g, int b, int a = 255) =>
+        new(Math.Clamp(r, 0, 255) / 255f, Math.Clamp(g, 0, 255) / 255f, Math.Clamp(b, 0, 255) / 255f, Math.Clamp(a, 0, 255) / 255f);
 
     /// <summary>Blends from <paramref name="a"/> to <paramref name="b"/>; <paramref name="t"/> is clamped to 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t)

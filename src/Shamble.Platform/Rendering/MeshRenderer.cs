@@ -9,17 +9,18 @@ namespace Shamble.Platform.Rendering;
 /// </summary>
 public sealed class MeshRenderer : RegisteredComponent
 {
-    private Material _material = RenderWorld.DefaultMaterial;
+    private Material? _material;
 
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
 
     /// <summary>A custom low-poly mesh drawn instead of <see cref="Shape"/>.</summary>
     public Mesh? Mesh { get; set; }
 
+    /// <summary>The material drawn with; a renderer given none has a white one of its own.</summary>
     public Material Material
     {
-        get => _material;
-        set => _material = value ?? RenderWorld.DefaultMaterial;
+        get => _material ??= new Material();
+        set => _material = value;
     }
 
     public bool CastShadows { get; set; } = true;

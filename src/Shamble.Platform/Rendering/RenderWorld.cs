@@ -9,9 +9,6 @@ namespace Shamble.Platform.Rendering;
 /// </summary>
 public sealed class RenderWorld(World world)
 {
-    /// <summary>The material of a renderer that was given none.</summary>
-    public static readonly Material DefaultMaterial = new("Default", Color.White);
-
     internal readonly RenderRegistry<MeshRenderer> RenderersList = new();
     internal readonly RenderRegistry<Light> LightsList = new();
     internal readonly RenderRegistry<Camera> CamerasList = new();

@@ -21,4 +21,17 @@ public sealed class Image : Widget
     }
 
     public FillMethod Fill { get; set; } = FillMethod.None;
+
+    /// <summary>The control whose state tints this image (set by <see cref="Selectable.TargetGraphic"/>).</summary>
+    public Selectable? TintSource { get; internal set; }
+
+    /// <summary>The colour to draw with: own colour × the control's state tint, alpha × the groups' opacity.</summary>
+    public Color DisplayColor
+    {
+        get
+        {
+            var color = TintSource is { IsDestroyed: false } source ? Color * source.CurrentTint : Color;
+            return color.WithAlpha(color.A * EffectiveAlpha);
+        }
+    }
 }

@@ -13,8 +13,21 @@ public abstract class Selectable : Widget
 
     public bool Interactable { get; set; } = true;
 
+    private Image? _targetGraphic;
+
     /// <summary>The image tinted by state (normally the control's background).</summary>
-    public Image? TargetGraphic { get; set; }
+    public Image? TargetGraphic
+    {
+        get => _targetGraphic;
+        set
+        {
+            if (_targetGraphic != null && _targetGraphic.TintSource == this)
+                _targetGraphic.TintSource = null;
+            _targetGraphic = value;
+            if (value != null)
+                value.TintSource = this;
+        }
+    }
 
     public Color NormalColor { get; set; } = Color.White;
 

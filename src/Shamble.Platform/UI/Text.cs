@@ -7,11 +7,17 @@ public sealed class Text : Widget
 {
     public string Value { get; set; } = "";
 
+    /// <summary>In canvas units; <see cref="PixelFontSize"/> is what the back end draws.</summary>
     public float FontSize { get; set; } = 24f;
+
+    public float PixelFontSize => FontSize * CanvasScale;
 
     public Color Color { get; set; } = Color.White;
 
     public TextAlign Align { get; set; } = TextAlign.Center;
+
+    /// <summary>The colour to draw with: alpha × the groups' opacity.</summary>
+    public Color DisplayColor => Color.WithAlpha(Color.A * EffectiveAlpha);
 
     /// <summary>Breaks long lines at spaces to fit the width.</summary>
     public bool Wrap { get; set; } = true;

@@ -12,7 +12,7 @@ namespace Shamble.Platform.UI;
 /// </summary>
 public sealed class UiWorld(World world)
 {
-    /// <summary>Pixels the pointer may travel after pressing a control inside a list before the press becomes a scroll.</summary>
+    /// <summary>Pixels the pointer may travel up or down after pressing a control inside a list before the press becomes a scroll.</summary>
     public const float DragThreshold = 12f;
 
     private readonly List<Canvas> _canvases = [];
@@ -82,9 +82,24 @@ public sealed class UiWorld(World world)
     internal void BeginFrame()
     {
         var input = World.Input;
-        var pointer = input.PointerPosition;
         PointerConsumedThisFrame = false;
+        try
+        {
+            RoutePointer(input);
+        }
+        catch (Exception e)
+        {
+            // A failing click handler is a bug in one control, not a reason to stop the game.
+            World.Log.Error($"Interface handler failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
 
+        for (int i = 0; i < _joysticks.Count; i++)
+            _joysticks[i].Route(input, PointerConsumedThisFrame);
+    }
+
+    private void RoutePointer(InputState input)
+    {
+        var pointer = input.PointerPosition;
         WidgetUnderPointer = HitTest(pointer);
         var handler = HandlerFor(WidgetUnderPointer);
         PointerOverUi = WidgetUnderPointer != null;
@@ -119,9 +134,6 @@ public sealed class UiWorld(World world)
 
         if (input.ScrollDelta != 0f && ListAt(WidgetUnderPointer) is { } list)
             list.ScrollBy(-input.ScrollDelta * list.WheelStep);
-
-        for (int i = 0; i < _joysticks.Count; i++)
-            _joysticks[i].Route(input, PointerConsumedThisFrame);
     }
 
     /// <summary>The opacity and switches that the interface groups above <paramref name="widget"/> give it.</summary>
@@ -174,10 +186,11 @@ public sealed class UiWorld(World world)
         captured?.OnPointerUp(pointer, inside);
     }
 
-    /// <summary>A press on a control inside a list that turns into a drag scrolls the list instead.</summary>
+    /// <summary>A press on a control inside a list that turns into a mostly vertical drag scrolls the list instead.</summary>
     private void HandOverToListIfDragged(Vector2 pointer)
     {
-        if (_captured is VerticalList || Vector2.Distance(pointer, _pressPosition) < DragThreshold)
+        var travel = pointer - _pressPosition;
+        if (_captured is VerticalList || MathF.Abs(travel.Y) < DragThreshold || MathF.Abs(travel.Y) <= MathF.Abs(travel.X))
             return;
         if (ListAt(_captured) is not { } list)
             return;

@@ -70,6 +70,20 @@ public class Widget : Component
         return this;
     }
 
+    /// <summary>Pixels per canvas unit for this widget (its canvas's scale).</summary>
+    public float CanvasScale => ScaleOf(Transform);
+
+    /// <summary>Where the widget's pivot is on screen, in pixels; setting it moves the widget there (markers that follow a unit).</summary>
+    public Vector2 ScreenPosition
+    {
+        get
+        {
+            var rect = ComputeRect();
+            return rect.Min + rect.Size * Pivot;
+        }
+        set => MoveTo(value);
+    }
+
     /// <summary>Moves the widget so that its pivot lands on <paramref name="screenPoint"/> (pixels).</summary>
     public void MoveTo(Vector2 screenPoint)
     {

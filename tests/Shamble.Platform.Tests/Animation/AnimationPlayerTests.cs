@@ -64,6 +64,21 @@ public sealed class AnimationPlayerTests
     }
 
     [Fact]
+    public void Finished_attack_faded_back_in_while_fading_out_plays_again()
+    {
+        var (host, player) = Player();
+        player.Play("Attack");
+        host.Step(30); // ended
+        player.CrossFade("Run", 0.3f);
+        host.Step(5);
+        Assert.True(player.IsPlaying("Attack")); // fading out
+        player.CrossFade("Attack", 0.1f);
+        host.Step(5);
+        Assert.True(player.IsPlaying("Attack"));
+        Assert.Equal(0.1f, player["Attack"].Time, 3);
+    }
+
+    [Fact]
     public void Per_clip_speed_scales_its_time_and_a_loop_wraps()
     {
         var (host, player) = Player();

@@ -56,6 +56,22 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Second_attack_during_the_fade_back_plays_from_the_start()
+    {
+        var (host, animator) = Make();
+        animator.SetTrigger("Attack");
+        host.Step(42); // the attack ends and the fade back to idle begins
+        Assert.Equal("Idle", animator.CurrentState);
+        Assert.True(animator.IsInTransition);
+        animator.SetTrigger("Attack");
+        host.Step();
+        Assert.Equal("Attack", animator.CurrentState);
+        Assert.True(animator.CurrentClip!.Time < 0.05f);
+        host.Step(20);
+        Assert.Equal("Attack", animator.CurrentState);
+    }
+
+    [Fact]
     public void Trigger_waits_until_a_state_can_take_it_and_reset_clears_it()
     {
         var (host, animator) = Make();

@@ -65,14 +65,17 @@ public sealed class CharacterRigTests
     public void Cross_fade_blends_the_pose_between_the_two_clips()
     {
         var (host, rig, player) = Character(CharacterLook.Zombie());
-        player.AddClip("Dead", 1f, loop: false);
-        player.Play("Idle");
-        host.Step();
-        player.CrossFade("Dead", 0.4f);
-        host.Step(10); // half the fade
-        Assert.InRange(rig.LastPose.HipsPitch, -60f, -30f);
-        host.Step(20);
-        Assert.Equal(-90f, rig.LastPose.HipsPitch, 3);
+        player.Play("Dead");
+        host.Step(60);
+        float lying = rig.LastPose.HipsPitch;
+        Assert.True(lying > 80f); // face down
+
+        player.CrossFade("Rise", 0.4f);
+        host.Step(10); // half the fade; rising starts from lying on the back
+        float rising = ClipPoses.Rise(0.2f / Clips.DefaultLength("Rise"), RigStance.Shambling).HipsPitch;
+        Assert.Equal((lying + rising) / 2f, rig.LastPose.HipsPitch, 1);
+        host.Step(100);
+        Assert.Equal(0f, rig.LastPose.HipsPitch, 3);
     }
 
     [Theory]

@@ -168,3 +168,45 @@ public sealed class ParticleEmitterTests
         Assert.True(emitter.ParticleCount > 0);
     }
 }
+
+public sealed class ParticleEffectsTests
+{
+    [Theory]
+    [InlineData("Blood")]
+    [InlineData("Sparks")]
+    [InlineData("Dust")]
+    [InlineData("Explosion")]
+    public void Bursts_emit_once_and_finish(string effect)
+    {
+        var host = TestWorlds.Host();
+        var obj = new GameObject(host.World, effect);
+        var emitter = effect switch
+        {
+            "Blood" => ParticleEffects.AddBlood(obj),
+            "Sparks" => ParticleEffects.AddSparks(obj),
+            "Dust" => ParticleEffects.AddDust(obj),
+            _ => ParticleEffects.AddExplosion(obj),
+        };
+        host.Step();
+        int burst = emitter.ParticleCount;
+        Assert.True(burst > 0);
+        host.Step(10);
+        Assert.True(emitter.ParticleCount <= burst);
+        host.Step(200);
+        Assert.False(emitter.IsAlive);
+    }
+
+    [Fact]
+    public void Fire_burns_upwards_and_keeps_burning()
+    {
+        var host = TestWorlds.Host();
+        var obj = new GameObject(host.World, "Campfire");
+        var fire = ParticleEffects.AddFire(obj);
+        host.Step(100);
+        Assert.True(fire.IsPlaying);
+        float sumY = 0f;
+        foreach (var p in fire.Particles)
+            sumY += p.Velocity.Y;
+        Assert.True(sumY / fire.ParticleCount > 0.5f);
+    }
+}

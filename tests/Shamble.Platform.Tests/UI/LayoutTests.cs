@@ -60,6 +60,27 @@ public sealed class LayoutTests
         Assert.Equal([panel, child, sibling, topImage], order);
     }
 
+    [Fact]
+    public void Group_opacity_multiplies_down_the_tree_and_control_state_tints_the_background()
+    {
+        var ui = new UiFixture();
+        var outer = UiFactory.CreateGroup(ui.Root, "Outer", alpha: 0.5f);
+        var inner = UiFactory.CreateGroup(outer.Transform, "Inner", alpha: 0.5f);
+        var label = UiFactory.CreateText(inner.Transform, "Label", "hi");
+        var button = UiFactory.CreateButton(outer.Transform, "Buy", "Buy");
+        var background = button.TargetGraphic!;
+
+        Assert.Equal(0.25f, label.DisplayColor.A, 4);
+        Assert.Equal(UiFactory.ButtonColor.A * 0.5f, background.DisplayColor.A, 4);
+
+        inner.IgnoreParentGroups = true;
+        Assert.Equal(0.5f, label.DisplayColor.A, 4);
+
+        button.Interactable = false;
+        var disabled = UiFactory.ButtonColor * button.DisabledColor;
+        Assert.Equal(disabled.WithAlpha(disabled.A * 0.5f), background.DisplayColor);
+    }
+
     private static Widget Make(UiFixture ui, string name)
     {
         var widget = UiFactory.CreatePanel(ui.Root, name);

@@ -126,4 +126,21 @@ public sealed class PointerRoutingTests
         Assert.Equal(1f, slider.FillImage!.FillAmount, 3);
         Assert.Equal([false], changes);
     }
+
+    [Fact]
+    public void A_failing_click_handler_is_logged_and_the_game_goes_on()
+    {
+        var ui = new UiFixture();
+        int later = 0;
+        var broken = UiFactory.CreateButton(ui.Root, "Broken", "", () => throw new InvalidOperationException("boom"));
+        var fine = UiFactory.CreateButton(ui.Root, "Fine", "", () => later++);
+        fine.Place(new Vector2(0.2f, 0.2f), Vector2.Zero, new Vector2(100f, 50f));
+
+        ui.Click(UiFixture.CenterOf(broken));
+        ui.Click(UiFixture.CenterOf(fine));
+
+        Assert.Contains(ui.World.Log.Recent(), e => e.Message.Contains("boom", StringComparison.Ordinal));
+        Assert.Equal(1, later);
+        Assert.Null(ui.World.Ui.PressedWidget);
+    }
 }

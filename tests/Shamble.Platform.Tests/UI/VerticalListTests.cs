@@ -95,6 +95,42 @@ public sealed class VerticalListTests
 
         ui.Click(UiFixture.CenterOf(list.Transform.GetChild(2).GameObject.GetComponent<Button>()!));
         Assert.Equal(1, clicks);
+
+        // A sideways drag on a slider in the list moves the slider, not the list.
+        var slider = UiFactory.CreateSlider(list.Transform, "Volume");
+        slider.SizeDelta = new Vector2(0f, RowHeight);
+        list.ScrollPosition = 0f;
+        float scroll = list.ScrollPosition;
+        var rect = slider.ScreenRect;
+        ui.Press(new Vector2(rect.X + 10f, rect.Center.Y));
+        ui.Drag(new Vector2(rect.XMax - 10f, rect.Center.Y + 5f));
+        ui.Release(new Vector2(rect.XMax - 10f, rect.Center.Y + 5f));
+        Assert.True(slider.Value > 0.9f);
+        Assert.Equal(scroll, list.ScrollPosition);
+    }
+
+    [Fact]
+    public void A_linked_scroll_bar_and_the_list_follow_each_other()
+    {
+        var (ui, list) = MakeList(viewHeight: 170f);
+        for (int i = 0; i < 10; i++)
+            ui.World.Instantiate(Row, list.Transform);
+        var bar = UiFactory.CreateScrollbar(ui.Root, "Bar");
+        bar.Place(new Vector2(0.9f, 0.5f), Vector2.Zero, new Vector2(16f, 300f));
+        list.Scrollbar = bar;
+        list.Layout();
+        Assert.Equal(170f / list.ContentHeight, bar.Size, 3);
+
+        var track = bar.ScreenRect;
+        ui.Press(new Vector2(track.Center.X, track.YMin));
+        ui.Release(new Vector2(track.Center.X, track.YMin));
+        Assert.Equal(0f, bar.Value);
+        Assert.Equal(0f, list.ScrollPosition);
+
+        list.ScrollPosition = 0.75f;
+        Assert.Equal(0.75f, bar.Value);
+        var handle = bar.HandleRect!.ScreenRect;
+        Assert.Equal(track.YMin + 0.75f * (1f - bar.Size) * track.Height, handle.YMin, 2);
     }
 
     private static (UiFixture Ui, VerticalList List) MakeList(float viewHeight)

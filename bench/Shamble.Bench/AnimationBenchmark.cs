@@ -1,0 +1,49 @@
+using System.Numerics;
+using Shamble.Platform.Animation;
+using Shamble.Platform.Core;
+using Shamble.Platform.Hosting;
+using Shamble.Platform.Particles;
+using Shamble.Platform.Rendering;
+
+namespace Shamble.Bench;
+
+/// <summary>A horde of built characters running and attacking on state machines, with fires burning around them.</summary>
+internal static class AnimationBenchmark
+{
+    private const int Characters = 500;
+    private const int Fires = 40;
+    private const int Frames = 300;
+
+    public static int Run()
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        var controller = new AnimatorController()
+            .AddState("Idle", "Idle").AddState("Run", "Run").AddState("Attack", "AttackInRun")
+            .AddTransition("Idle", "Run", AnimatorCondition.IfTrue("Run"))
+            .AddTransition("Run", "Attack", AnimatorCondition.IfTrue("Attack"))
+            .AddTransition("Attack", "Run", AnimatorCondition.IfFalse("Attack"));
+        for (int i = 0; i < Characters; i++)
+        {
+            var unit = new GameObject(world, "Zombie");
+            unit.Transform.Position = new Vector3(i % 25, 0, i / 25);
+            var animator = unit.AddComponent<Animator>();
+            animator.Controller = controller;
+            animator.SetBool("Run", true);
+            animator.SetBool("Attack", i % 3 == 0);
+            CharacterBuilder.Build(unit, CharacterLook.Zombie(i));
+        }
+        for (int i = 0; i < Fires; i++)
+        {
+            var fire = new GameObject(world, "Fire").AddComponent<ParticleEmitter>();
+            fire.Transform.Position = new Vector3(i, 0, -5);
+            fire.RateOverTime = 40f;
+            fire.GravityModifier = -0.3f;
+        }
+        int renderers = world.Rendering.Renderers.Count;
+        double median = Measure.MedianNanoseconds(host.Step, Frames);
+        Console.WriteLine($"characters: {Characters} ({renderers} parts), fires: {Fires} ({world.Particles.TotalParticles} particles), median frame: {Measure.Format(median / 1e6)} ms");
+        Console.WriteLine($"frame-cost-per-character-ns: {Measure.Format(median / Characters)}");
+        return 0;
+    }
+}

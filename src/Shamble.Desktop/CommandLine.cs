@@ -1,0 +1,179 @@
+using System.Globalization;
+using Shamble.Platform.Hosting;
+
+namespace Shamble.Desktop;
+
+/// <summary>Everything the command line can set.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public GameOptions Game { get; init; } = new();
+
+    public string? DataDir { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>How many animated characters the showcase scene puts up.</summary>
+    public int Characters { get; init; } = ShowcaseScene.DefaultCharacters;
+
+    /// <summary>Print the renderer's draw calls once a second and at the end.</summary>
+    public bool DrawStats { get; init; }
+
+    public bool ShowHelp { get; init; }
+}
+
+/// <summary>The outcome of parsing: options, or the message that says what was wrong.</summary>
+public readonly record struct ParseResult(DesktopOptions? Options, string? Error)
+{
+    public bool Ok => Options != null;
+}
+
+/// <summary>Reads the command line: <c>--name value</c> or <c>--name=value</c>, and switches.</summary>
+public static class CommandLine
+{
+    public const int UsageExitCode = 2;
+
+    public const string Usage = """
+        Usage: Shamble.Desktop [options]
+
+          --seed N             seed of the game's random source (a whole number, default 1)
+          --data-dir PATH      folder for settings and saved progress
+                               (default $SHAMBLE_DATA_DIR, else $XDG_DATA_HOME/shamble,
+                               else ~/.local/share/shamble)
+          --lang ru|en         language of the game's texts (default: the system's)
+          --scene NAME         scene to start with (default: the city, else the showcase)
+          --frames N           quit after N frames
+          --screenshot PATH    save the last frame drawn as a PNG image
+          --headless           run the same loop with no window, as fast as possible,
+                               with a fixed frame time
+          --size WxH           window size in pixels (default 1280x720)
+          --characters N       animated characters in the showcase scene (default 6)
+          --draw-stats         print the renderer's draw calls per frame
+          --autoplay           let a simple player play the game
+          --stats PATH         write the run's statistics as JSON when it ends
+          --help               show this text
+
+        Keys: F11 fullscreen, Esc pause.
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        var game = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    continue;
+                case "--headless":
+                    game = game with { Headless = true };
+                    continue;
+                case "--autoplay":
+                    game = game with { Autoplay = true };
+                    continue;
+                case "--draw-stats":
+                    options = options with { DrawStats = true };
+                    continue;
+            }
+
+            if (!TakesValue(name))
+                return Fail($"Unknown option '{arg}'.");
+            string? value = inlineValue;
+            if (value == null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return Fail($"Option {name} needs a value.");
+                value = args[++i];
+            }
+            if (value.Length == 0)
+                return Fail($"Option {name} needs a value.");
+
+            switch (name)
+            {
+                case "--seed":
+                    if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
+                        return Fail($"--seed wants a whole number from 0 to {ulong.MaxValue}, not '{value}'.");
+                    game = game with { Seed = seed };
+                    break;
+                case "--data-dir":
+                    options = options with { DataDir = value };
+                    break;
+                case "--lang":
+                    string? language = value.ToLowerInvariant() switch
+                    {
+                        "ru" => "Russian",
+                        "en" => "English",
+                        _ => null,
+                    };
+                    if (language == null)
+                        return Fail($"--lang wants ru or en, not '{value}'.");
+                    game = game with { Language = language };
+                    break;
+                case "--scene":
+                    game = game with { SceneName = value };
+                    break;
+                case "--frames":
+                    if (!TryPositive(value, out int frames))
+                        return Fail($"--frames wants a whole number above 0, not '{value}'.");
+                    game = game with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    options = options with { ScreenshotPath = value };
+                    break;
+                case "--stats":
+                    game = game with { StatsPath = value };
+                    break;
+                case "--characters":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int characters) || characters > ShowcaseScene.MaxCharacters)
+                        return Fail($"--characters wants a whole number from 0 to {ShowcaseScene.MaxCharacters}, not '{value}'.");
+                    options = options with { Characters = characters };
+                    break;
+                case "--size":
+                    if (!TryParseSize(value, out int width, out int height))
+                        return Fail($"--size wants WIDTHxHEIGHT with each from 64 to 8192, such as 1280x720, not '{value}'.");
+                    options = options with { Width = width, Height = height };
+                    break;
+            }
+        }
+
+        if (game.Headless && options.ScreenshotPath != null)
+            return Fail("--screenshot needs a window; it cannot be used with --headless.");
+        return new ParseResult(options with { Game = game }, null);
+    }
+
+    private static bool TakesValue(string name) => name is "--seed" or "--data-dir" or "--lang" or "--scene" or "--frames"
+        or "--screenshot" or "--stats" or "--characters" or "--size";
+
+    private static ParseResult Fail(string message) => new(null, message);
+
+    private static bool TryPositive(string value, out int number) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out number) && number > 0;
+
+    private static bool TryParseSize(string value, out int width, out int height)
+    {
+        width = height = 0;
+        int x = value.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Shamble.Platform.Application;
+
+/// <summary>What kind of haptic feedback was asked for.</summary>
+public enum HapticKind
+{
+    Vibration,
+    Success,
+    Failure,
+}
