@@ -45,7 +45,8 @@ public sealed class TextLayout(MeasureText measure)
         int i = start;
         while (i <= end)
         {
-            if (i < end && text[i] != ' ')
+            // A line may end only after a whole word: at a space that follows a letter, or at the end.
+            if (i < end && (text[i] != ' ' || i == lineStart || text[i - 1] == ' '))
             {
                 i++;
                 continue;
@@ -73,6 +74,10 @@ public sealed class TextLayout(MeasureText measure)
         }
     }
 
-    private void Add(ReadOnlySpan<char> text, int start, int end, float size) =>
+    private void Add(ReadOnlySpan<char> text, int start, int end, float size)
+    {
+        while (end > start && text[end - 1] == ' ')
+            end--;
         _lines.Add((start, end - start, measure(text[start..end], size)));
+    }
 }
