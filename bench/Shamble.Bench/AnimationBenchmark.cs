@@ -7,7 +7,7 @@ using Shamble.Platform.Rendering;
 
 namespace Shamble.Bench;
 
-/// <summary>A horde of built characters running and attacking on state machines, with fires burning around them.</summary>
+/// <summary>A horde of built characters running and attacking on state machines, with fires burning around them, and the parts read back as the renderer reads them.</summary>
 internal static class AnimationBenchmark
 {
     private const int Characters = 500;
@@ -41,7 +41,18 @@ internal static class AnimationBenchmark
             fire.GravityModifier = -0.3f;
         }
         int renderers = world.Rendering.Renderers.Count;
-        double median = Measure.MedianNanoseconds(host.Step, Frames);
+        // Each frame also reads every part's world matrix, as the renderer does, so the pose's
+        // transform updates are paid for here.
+        float sink = 0f;
+        void Frame()
+        {
+            host.Step();
+            var list = world.Rendering.Renderers;
+            for (int i = 0; i < list.Count; i++)
+                sink += list[i].Transform.LocalToWorld.M42;
+        }
+        double median = Measure.MedianNanoseconds(Frame, Frames);
+        GC.KeepAlive(sink);
         Console.WriteLine($"characters: {Characters} ({renderers} parts), fires: {Fires} ({world.Particles.TotalParticles} particles), median frame: {Measure.Format(median / 1e6)} ms");
         Console.WriteLine($"frame-cost-per-character-ns: {Measure.Format(median / Characters)}");
         return 0;

@@ -1,5 +1,7 @@
 using Raylib_cs;
 using Shamble.Desktop.Rendering;
+using Shamble.Desktop.Ui;
+using Shamble.Desktop.Devices;
 using Shamble.Platform.Core;
 
 namespace Shamble.Desktop;
@@ -24,6 +26,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         Raylib.InitWindow(_options.Width, _options.Height, "Shamble");
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
         Raylib.SetTargetFPS(FrameRateCap);
+        _world.App.LaunchExternalPrograms = true;
         try
         {
             using var renderer = new SceneRenderer(_world.Log);
@@ -49,7 +52,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
                 renderer.Draw(_world);
                 ui.Draw(_world);
                 frame++;
-                bool last = _options.Game.Frames is int limit && frame >= limit || QuitRequested();
+                bool last = _options.Game.Frames is int limit && frame >= limit || _world.App.QuitRequested;
                 if (last && _options.ScreenshotPath != null)
                     SaveScreenshot(_options.ScreenshotPath);
                 Raylib.EndDrawing();
@@ -69,8 +72,6 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         }
     }
 
-    private bool QuitRequested() => false;
-
     private void HandleWindow()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -79,7 +80,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         if (focused != _focused)
         {
             _focused = focused;
-            _world.NotifyFocus(focused);
+            _world.App.SetFocus(focused);
         }
         _world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }

@@ -40,6 +40,8 @@ public static class Program
         using (store)
         {
             world.Settings = store;
+            if (options.Game.Language != null)
+                world.App.LanguageOverride = options.Game.Language;
             var setup = FindGameSetup(world.Log);
             setup?.Configure(world, options.Game);
             ShowcaseScene.Register(world, options.Characters);
@@ -70,6 +72,8 @@ public static class Program
         for (long frame = 0; frames == null || frame < frames; frame++)
         {
             world.Step(HeadlessHost.DefaultDeltaTime);
+            if (world.App.QuitRequested)
+                break;
         }
     }
 

@@ -69,7 +69,7 @@ public static class ShowcaseScene
 
         House(world, new Vector3(-12f, 0f, 12f), new Vector3(7f, 7f, 6f), Color.FromBytes(200, 170, 140), Color.FromBytes(150, 60, 50));
         House(world, new Vector3(-3f, 0f, 13f), new Vector3(6f, 10f, 6f), Color.FromBytes(170, 180, 200), Color.FromBytes(70, 80, 110));
-        House(world, new Vector3(8f, 0f, 12f), new Vector3(8f, 6f, 7f), Color.FromBytes(220, 210, 170), Color.FromBytes(120, 90, 60));
+        House(world, new Vector3(8f, 0f, 12f), new Vector3(8f, 6f, 7f), Color.FromBytes(175, 105, 80), Color.FromBytes(80, 70, 65));
 
         var marked = Solid(world, "Marked crate", null, PrimitiveShape.Box, new Vector3(9f, 1f, 3f), new Vector3(2f, 2f, 2f), new Material("Crate", Color.FromBytes(170, 120, 60)));
         var outline = marked.AddComponent<Outline>();
@@ -83,7 +83,7 @@ public static class ShowcaseScene
         Solid(world, "Cone", null, PrimitiveShape.Cone, new Vector3(5f, 0.5f, 7f), new Vector3(1f, 1f, 1f), new Material("Cone", Color.FromBytes(240, 120, 30)));
         Solid(world, "Capsule", null, PrimitiveShape.Capsule, new Vector3(6.5f, 1f, 7f), new Vector3(1.5f, 2f, 1.5f), new Material("Capsule", Color.FromBytes(90, 160, 200)));
 
-        Campfire(world, new Vector3(4f, 0f, 4f));
+        Campfire(world, new Vector3(-3f, 0f, 6.5f));
         Characters(world, characters);
         ShowcaseUi.Build(world);
     }
@@ -142,10 +142,10 @@ public static class ShowcaseScene
         fire.Transform.Position = at + new Vector3(0f, 0.2f, 0f);
         fire.Transform.Rotation = GameMath.Euler(-90f, 0f, 0f);
         var emitter = fire.AddComponent<ParticleEmitter>();
-        emitter.RateOverTime = 45f;
+        emitter.RateOverTime = 60f;
         emitter.StartLifetime = 1.1f;
         emitter.StartSpeed = 1.8f;
-        emitter.StartSize = 0.45f;
+        emitter.StartSize = 0.7f;
         emitter.SizeOverLifeEnd = 0.2f;
         emitter.Spread = 18f;
         emitter.Shape = ParticleShape.Cone;

@@ -72,7 +72,7 @@ public sealed class AnimationClipState
     /// the way (once per pass, also when the step skips over it or wraps a loop). Returns false
     /// when a single-pass clip has reached its end.
     /// </summary>
-    internal bool Advance(float step, AnimationWorld? events)
+    internal bool Advance(float step, AnimationWorld? events, Core.Component? owner = null)
     {
         if (step < 0f)
         {
@@ -82,7 +82,7 @@ public sealed class AnimationClipState
         }
         if (Length <= 0f)
         {
-            FireBetween(0f, 0f, true, events);
+            FireBetween(0f, 0f, true, events, owner);
             CompletedPass = true;
             _time = 0f;
             return Loop;
@@ -97,7 +97,7 @@ public sealed class AnimationClipState
             int passes = 0;
             while (end >= Length)
             {
-                if (!FireBetween(start, Length, inclusive, events) || version != Version)
+                if (!FireBetween(start, Length, inclusive, events, owner) || version != Version)
                     return true;
                 end -= Length;
                 start = 0f;
@@ -111,14 +111,14 @@ public sealed class AnimationClipState
                 }
             }
             _time = end;
-            FireBetween(start, end, inclusive, events);
+            FireBetween(start, end, inclusive, events, owner);
             return true;
         }
         bool finished = end >= Length;
         if (finished)
             end = Length;
         _time = end;
-        if (!FireBetween(start, end, inclusive, events) || version != Version)
+        if (!FireBetween(start, end, inclusive, events, owner) || version != Version)
             return true;
         if (finished)
             CompletedPass = true;
@@ -132,7 +132,7 @@ public sealed class AnimationClipState
     }
 
     /// <summary>Fires events in (from, to], or [from, to] when inclusive (none without <paramref name="events"/>); false when an event restarted or moved the clip.</summary>
-    private bool FireBetween(float from, float to, bool inclusive, AnimationWorld? events)
+    private bool FireBetween(float from, float to, bool inclusive, AnimationWorld? events, Core.Component? owner)
     {
         if (events == null)
             return true;
@@ -144,7 +144,7 @@ public sealed class AnimationClipState
                 break;
             if (t < from || (t == from && !inclusive))
                 continue;
-            events.Fire(_events[i].Callback);
+            events.Fire(_events[i].Callback, owner);
             if (version != Version)
                 return false;
         }

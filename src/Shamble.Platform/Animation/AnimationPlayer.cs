@@ -10,9 +10,11 @@ namespace Shamble.Platform.Animation;
 /// </summary>
 public sealed class AnimationPlayer : Component
 {
-    internal ClipPlayback Playback { get; } = new();
+    internal ClipPlayback Playback { get; }
 
     internal int Slot { get; set; } = -1;
+
+    public AnimationPlayer() => Playback = new ClipPlayback(this);
 
     /// <summary>Adds a clip, or changes the length and looping of one already added.</summary>
     public void AddClip(string name, float length, bool loop) => Playback.Add(name, name, Math.Max(0f, length), loop);

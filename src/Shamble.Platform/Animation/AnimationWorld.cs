@@ -56,13 +56,21 @@ public sealed class AnimationWorld(World world)
         }
     }
 
-    /// <summary>Calls an animation event; a failing one is reported like a failing behaviour step.</summary>
-    internal void Fire(Action callback)
+    /// <summary>
+    /// Calls an animation event; a failing one is reported like a failing behaviour step, on the
+    /// behaviour it calls or else on a behaviour of the animated object.
+    /// </summary>
+    internal void Fire(Action callback, Component? source)
     {
-        if (callback.Target is Behaviour owner)
+        if (callback.Target is Behaviour target)
         {
-            if (owner.IsDestroyed)
-                return;
+            if (!target.IsDestroyed)
+                World.Guard(target, callback);
+            return;
+        }
+        var owner = source?.GameObject.GetComponent<Behaviour>();
+        if (owner != null)
+        {
             World.Guard(owner, callback);
             return;
         }

@@ -18,9 +18,11 @@ public sealed class Animator : Component
     private int _builtVersion = -1;
     private AnimatorState? _current;
 
-    internal ClipPlayback Playback { get; } = new();
+    internal ClipPlayback Playback { get; }
 
     internal int Slot { get; set; } = -1;
+
+    public Animator() => Playback = new ClipPlayback(this);
 
     public AnimatorController Controller
     {

@@ -7,6 +7,10 @@ namespace Shamble.Platform.Animation;
 internal sealed class ClipPlayback
 {
     private readonly Dictionary<string, AnimationClipState> _slots = new(StringComparer.Ordinal);
+    private readonly Core.Component _owner;
+
+    /// <param name="owner">The component whose events these are, for reporting a failing event.</param>
+    public ClipPlayback(Core.Component owner) => _owner = owner;
 
     /// <summary>The clip playing (or, once a single-pass clip ends, the clip last played, held at its end).</summary>
     public AnimationClipState? Current { get; private set; }
@@ -112,7 +116,7 @@ internal sealed class ClipPlayback
         if (Current != null && CurrentPlaying)
         {
             var current = Current;
-            bool goesOn = current.Advance(dt * speed * current.Speed, events);
+            bool goesOn = current.Advance(dt * speed * current.Speed, events, _owner);
             if (!goesOn && Current == current && CurrentPlaying && !current.Loop && current.Time >= current.Length)
                 CurrentPlaying = false;
         }

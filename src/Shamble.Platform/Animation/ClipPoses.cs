@@ -198,26 +198,38 @@ public static class ClipPoses
         };
     }
 
-    /// <summary>Gets up from lying on the back.</summary>
+    /// <summary>Gets up from lying on the back: sits up, then stands, pivoting on the feet with the back straight.</summary>
     public static RigPose Rise(float p, RigStance stance)
     {
-        float e = EaseInOut(p);
-        float bend = MathF.Sin(MathF.PI * p);
         var standing = Idle(0f, stance);
-        var pose = new RigPose
+        if (p < 0.4f)
         {
-            HipsPitch = -90f * (1f - e),
-            HipsHeight = 0.12f * (1f - e),
-            BodyPitch = 50f * bend,
-            HeadPitch = 25f * bend,
-            LeftLegPitch = 50f * bend,
-            RightLegPitch = 40f * bend,
-            LeftArmPitch = Mix(-20f, standing.LeftArmPitch, e) + 30f * bend,
-            RightArmPitch = Mix(-20f, standing.RightArmPitch, e) + 30f * bend,
-            LeftArmRoll = 15f * (1f - e) + standing.LeftArmRoll * e,
-            RightArmRoll = 15f * (1f - e) + standing.RightArmRoll * e,
+            float sit = EaseInOut(p / 0.4f);
+            return new RigPose
+            {
+                HipsPitch = -90f,
+                HipsHeight = 0.12f,
+                BodyPitch = 85f * sit,
+                HeadPitch = 20f * sit,
+                LeftArmPitch = -35f * sit,
+                RightArmPitch = -35f * sit,
+                LeftArmRoll = 15f,
+                RightArmRoll = 15f,
+            };
+        }
+        float up = EaseInOut((p - 0.4f) / 0.6f);
+        return new RigPose
+        {
+            HipsPitch = -90f * (1f - up),
+            HipsHeight = 0.12f * (1f - up),
+            BodyPitch = Mix(85f, standing.BodyPitch, up),
+            HeadPitch = Mix(20f, standing.HeadPitch, up),
+            HeadRoll = standing.HeadRoll * up,
+            LeftArmPitch = Mix(-35f, standing.LeftArmPitch, up),
+            RightArmPitch = Mix(-35f, standing.RightArmPitch, up),
+            LeftArmRoll = Mix(15f, standing.LeftArmRoll, up),
+            RightArmRoll = Mix(15f, standing.RightArmRoll, up),
         };
-        return pose;
     }
 
     /// <summary>Claws its way up out of the ground, arms first.</summary>
@@ -265,19 +277,21 @@ public static class ClipPoses
     {
         float fall = EaseIn(Math.Clamp(p / 0.65f, 0f, 1f));
         float settle = p > 0.65f ? MathF.Sin(MathF.PI * (p - 0.65f) / 0.35f) : 0f;
+        float flail = MathF.Sin(MathF.PI * Math.Clamp(p / 0.65f, 0f, 1f));
         return new RigPose
         {
             HipsPitch = -90f * fall,
             HipsHeight = 0.12f * fall + 0.05f * settle,
-            BodyPitch = 15f * MathF.Sin(MathF.PI * Math.Clamp(p / 0.65f, 0f, 1f)),
+            BodyPitch = 15f * flail,
             HeadPitch = -25f * fall,
             HeadYaw = 30f * fall,
-            LeftArmPitch = Mix(10f, 150f, fall),
-            RightArmPitch = Mix(10f, 120f, fall),
-            LeftArmRoll = Mix(6f, 40f, fall),
-            RightArmRoll = Mix(6f, 55f, fall),
-            LeftLegPitch = 25f * fall,
-            RightLegPitch = 8f * fall,
+            // Thrown up while falling, then spread out on the ground over the head.
+            LeftArmPitch = Mix(10f, 170f, fall) - 40f * flail,
+            RightArmPitch = Mix(10f, 160f, fall) - 30f * flail,
+            LeftArmRoll = Mix(6f, 45f, fall),
+            RightArmRoll = Mix(6f, 60f, fall),
+            LeftLegPitch = 30f * flail + 6f * fall,
+            RightLegPitch = 10f * flail - 4f * fall,
         };
     }
 
@@ -293,12 +307,13 @@ public static class ClipPoses
             BodyPitch = 20f * buckle,
             HeadPitch = -30f * fall,
             HeadRoll = 25f * fall,
-            LeftArmPitch = Mix(20f, 170f, fall),
-            RightArmPitch = Mix(20f, 150f, fall),
-            LeftArmRoll = 20f * fall,
-            RightArmRoll = 35f * fall,
+            // Flung forward to break the fall, then lying along the ground past the head.
+            LeftArmPitch = Mix(20f, 180f, fall),
+            RightArmPitch = Mix(20f, 180f, fall),
+            LeftArmRoll = 30f * fall,
+            RightArmRoll = 45f * fall,
             LeftLegPitch = -30f * buckle,
-            RightLegPitch = 10f * fall,
+            RightLegPitch = -8f * fall,
         };
     }
 

@@ -122,7 +122,8 @@ public sealed class NavMeshAgent : Component
         bool straight = surface.LineIsWalkable(start, Destination);
         if (!surface.FindPath(start, Destination, _corners, allowPartial: true, out _))
             _corners.Clear();
-        _corner = _corners.Count > 1 ? 1 : 0;
+        // The first corner is where the agent stands, or the surface's edge if it stood off it.
+        _corner = 0;
         return !straight;
     }
 
@@ -144,8 +145,9 @@ public sealed class NavMeshAgent : Component
         float toCorner = 0f;
         if (_corners.Count > 0 && !IsStopped)
         {
-            // Turning points already reached are passed.
-            while (_corner < _corners.Count - 1 && GameMath.FlatDistance(position, _corners[_corner]) < 0.05f)
+            // Turning points within this frame's stride are passed, so a fast agent never turns back for one.
+            float stride = MathF.Max(0.05f, Velocity.Length() * dt);
+            while (_corner < _corners.Count - 1 && GameMath.FlatDistance(position, _corners[_corner]) <= stride)
                 _corner++;
             last = _corner == _corners.Count - 1;
             float remaining = RemainingDistance;

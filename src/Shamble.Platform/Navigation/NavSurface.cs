@@ -45,8 +45,9 @@ internal sealed class NavSurface
         _parent = new int[cells];
         _visited = new int[cells];
         _closed = new int[cells];
-        _heapCells = new int[cells * 2 + 8];
-        _heapKeys = new float[cells * 2 + 8];
+        // The open list grows on demand: most searches touch a small part of a large surface.
+        _heapCells = new int[1024];
+        _heapKeys = new float[1024];
         foreach (var c in colliders)
             if (IsObstacle(c, settings))
                 Carve(c.Shape, MathF.Max(0f, settings.AgentRadius));

@@ -204,6 +204,9 @@ public static class CharacterBuilder
             switch (_look.Held)
             {
                 case HeldItem.Shotgun:
+                    // Tilted forward from the arm, so the barrel points ahead when the gun is raised.
+                    hand = Pivot(hand, "Shotgun", Vector3.Zero);
+                    hand.LocalRotation = GameMath.Euler(-20f, 0f, 0f);
                     Part(hand, "ShotgunBarrel", PrimitiveShape.Box, new Vector3(0f, -0.3f * _k, 0.04f * _k), new Vector3(0.06f * _k, 0.8f * _k, 0.07f * _k), MetalColor);
                     Part(hand, "ShotgunStock", PrimitiveShape.Box, new Vector3(0f, 0.12f * _k, 0.04f * _k), new Vector3(0.07f * _k, 0.3f * _k, 0.11f * _k), WoodColor);
                     break;

@@ -97,4 +97,28 @@ public sealed class AnimationEventTests
         host.Step(50);
         Assert.Equal(0, shooter.Shots);
     }
+
+    [Fact]
+    public void Failing_event_is_reported_and_the_clip_and_other_objects_go_on()
+    {
+        var host = new Hosting.HeadlessHost(new WorldOptions { RethrowExceptions = false }, 0.02f);
+        var broken = new GameObject(host.World, "Broken");
+        broken.AddComponent<Shooter>();
+        var player = broken.AddComponent<AnimationPlayer>();
+        player.AddClip("Shoot", 0.5f, loop: true);
+        player.AddEvent("Shoot", 0.1f, () => throw new InvalidOperationException("no ammunition"));
+        player.Play("Shoot");
+        var other = new GameObject(host.World, "Other");
+        var shooter = other.AddComponent<Shooter>();
+        var otherPlayer = other.AddComponent<AnimationPlayer>();
+        otherPlayer.AddClip("Shoot", 0.5f, loop: true);
+        otherPlayer.AddEvent("Shoot", 0.1f, shooter.Fire);
+        otherPlayer.Play("Shoot");
+
+        host.Step(50);
+
+        Assert.Equal(2, host.World.ExceptionCount);
+        Assert.Equal(2, shooter.Shots);
+        Assert.True(player.IsPlaying("Shoot"));
+    }
 }

@@ -136,14 +136,18 @@ public sealed class NavigationTests
         Assert.True(Vector3.Distance(p, new Vector3(10, 0, 10)) < 6f, $"stopped far away: {p}");
     }
 
-    [Fact]
-    public void An_agent_walks_around_a_building_to_its_destination_turning_as_it_goes()
+    [Theory]
+    [InlineData(4f, 0.02f)]
+    [InlineData(10f, 0.1f)] // fast, at a low frame rate: strides longer than the path's turns are tight
+    public void An_agent_walks_around_a_building_to_its_destination_turning_as_it_goes(float speed, float frameTime)
     {
         var host = TownWithOneBuilding();
+        host.DeltaTime = frameTime;
         var walker = new GameObject(host.World, "Walker");
         walker.Transform.Position = new Vector3(-8, 0, 0);
         var agent = walker.AddComponent<NavMeshAgent>();
-        agent.Speed = 4f;
+        agent.Speed = speed;
+        agent.Acceleration = 3f * speed;
         agent.AngularSpeed = 360f;
         var destination = new Vector3(8, 0, 0);
 

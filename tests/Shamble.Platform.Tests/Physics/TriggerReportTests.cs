@@ -169,3 +169,116 @@ public sealed class TriggerReportTests
         Assert.True(log.Count(r => r == "Enter Victim") <= 1);
     }
 }
+
+public sealed class CrowdReportTests
+{
+    [Fact]
+    public void A_crowd_on_the_grid_reports_exactly_the_overlapping_pairs_once()
+    {
+        // Seeded clutter of trigger balls and boxes, small and city-sized, half of them on bodies.
+        var host = TestWorlds.Host(seed: 11);
+        var world = host.World;
+        var random = new Maths.GameRandom(11);
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 250; i++)
+        {
+            var obj = new GameObject(world, "V" + i);
+            obj.Transform.Position = new Vector3(random.Range(-40, 40), random.Range(-1, 1), random.Range(-40, 40));
+            Collider c;
+            if (i % 4 == 0)
+            {
+                var box = obj.AddComponent<BoxCollider>();
+                box.Size = i % 40 == 0 ? new Vector3(random.Range(40, 90), 2, random.Range(40, 90)) : new Vector3(random.Range(0.5f, 4), 2, random.Range(0.5f, 4));
+                obj.Transform.Rotation = Maths.GameMath.Yaw(random.Range(0, 90));
+                c = box;
+            }
+            else
+            {
+                var ball = obj.AddComponent<SphereCollider>();
+                ball.Radius = random.Range(0.3f, 3f);
+                c = ball;
+            }
+            c.IsTrigger = true;
+            if (i % 2 == 0)
+                obj.AddComponent<Rigidbody>();
+            obj.AddComponent<ReportLog>();
+            colliders.Add(c);
+        }
+
+        host.Step(3);
+
+        var expected = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var a in colliders)
+            foreach (var b in colliders)
+                if (a != b && (a.AttachedRigidbody != null || b.AttachedRigidbody != null)
+                    && Contacts.Depth(a.ComputeShape(), b.ComputeShape(), out _) > 0f)
+                    expected.Add(a.Name + " enters " + b.Name);
+        var reported = new List<string>();
+        foreach (var c in colliders)
+            foreach (var report in c.GameObject.Log())
+                reported.Add(report.Replace("Enter ", c.Name + " enters ", StringComparison.Ordinal));
+
+        Assert.True(expected.Count > 200, "the crowd is dense enough to mean something");
+        Assert.Equal(expected.Count, reported.Count);
+        Assert.Equal(expected, new SortedSet<string>(reported, StringComparer.Ordinal));
+    }
+
+    private sealed class ReportCounter : Behaviour
+    {
+        public int Reports;
+
+        public override void OnTriggerEnter(Collider other) => Reports++;
+
+        public override void OnTriggerExit(Collider other) => Reports++;
+
+        public override void OnCollisionEnter(Collision collision) => Reports++;
+    }
+
+    [Fact]
+    public void A_physics_step_allocates_nothing_once_warmed_up()
+    {
+        var host = TestWorlds.Host();
+        var world = host.World;
+        var units = new List<GameObject>();
+        for (int i = 0; i < 60; i++)
+        {
+            var unit = new GameObject(world, "U" + i);
+            unit.Transform.Position = new Vector3(i % 10 * 1.5f, 0, i / 10 * 1.5f);
+            unit.AddComponent<CapsuleCollider>();
+            unit.AddComponent<Rigidbody>();
+            unit.AddComponent<ReportCounter>();
+            var chase = new GameObject(world, "Chase", unit.Transform);
+            var ball = chase.AddComponent<SphereCollider>();
+            ball.IsTrigger = true;
+            ball.Radius = 2f;
+            chase.AddComponent<ReportCounter>();
+            units.Add(unit);
+        }
+        var wall = new GameObject(world, "Wall");
+        wall.Transform.Position = new Vector3(7, 0, 4);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(2, 3, 2);
+        wall.AddComponent<ReportCounter>();
+        var homes = units.Select(u => u.Transform.Position).ToArray();
+        int frame = 0;
+        void Walk(int frames)
+        {
+            for (int f = 0; f < frames; f++, frame++)
+            {
+                // Every unit walks a circle of 1 m, set by game code each frame; the circles overlap their neighbours'.
+                for (int i = 0; i < units.Count; i++)
+                    units[i].Transform.Position = homes[i] + new Vector3(MathF.Sin(frame * 0.1f + i), 0, MathF.Cos(frame * 0.1f + i));
+                host.Step();
+                world.Physics.Raycast(new Vector3(-5, 0.9f, 3), Vector3.UnitX, out _, 30f);
+            }
+        }
+        // Warm up for whole rounds of the walk, so every buffer has reached the size the walk needs.
+        Walk(200);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(wall.GetComponent<ReportCounter>()!.Reports > 0, "units ran into the wall");
+        Assert.Equal(0, allocated);
+    }
+}

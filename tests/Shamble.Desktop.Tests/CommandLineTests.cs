@@ -1,0 +1,87 @@
+using Shamble.Desktop;
+
+namespace Shamble.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void No_options_give_the_defaults()
+    {
+        var result = CommandLine.Parse([]);
+
+        Assert.True(result.Ok);
+        var options = result.Options!;
+        Assert.Equal(1UL, options.Game.Seed);
+        Assert.Null(options.Game.SceneName);
+        Assert.Null(options.Game.Frames);
+        Assert.False(options.Game.Headless);
+        Assert.Equal((1280, 720), (options.Width, options.Height));
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        string[] spaced =
+        [
+            "--seed", "42", "--data-dir", "/tmp/d", "--lang", "ru", "--scene", "city", "--frames", "300",
+            "--stats", "s.json", "--autoplay", "--size", "720x1280", "--characters", "500", "--draw-stats",
+        ];
+        string[] joined =
+        [
+            "--seed=42", "--data-dir=/tmp/d", "--lang=ru", "--scene=city", "--frames=300",
+            "--stats=s.json", "--autoplay", "--size=720x1280", "--characters=500", "--draw-stats",
+        ];
+
+        foreach (var args in new[] { spaced, joined })
+        {
+            var options = CommandLine.Parse(args).Options!;
+            Assert.Equal(42UL, options.Game.Seed);
+            Assert.Equal("/tmp/d", options.DataDir);
+            Assert.Equal("Russian", options.Game.Language);
+            Assert.Equal("city", options.Game.SceneName);
+            Assert.Equal(300, options.Game.Frames);
+            Assert.Equal("s.json", options.Game.StatsPath);
+            Assert.True(options.Game.Autoplay);
+            Assert.Equal((720, 1280), (options.Width, options.Height));
+            Assert.Equal(500, options.Characters);
+            Assert.True(options.DrawStats);
+        }
+    }
+
+    [Fact]
+    public void Headless_and_screenshot_are_read()
+    {
+        Assert.True(CommandLine.Parse(["--headless", "--frames", "5"]).Options!.Game.Headless);
+        Assert.Equal("shot.png", CommandLine.Parse(["--screenshot", "shot.png"]).Options!.ScreenshotPath);
+        Assert.Equal("English", CommandLine.Parse(["--lang", "EN"]).Options!.Game.Language);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_is_asked_for(string arg) => Assert.True(CommandLine.Parse([arg]).Options!.ShowHelp);
+
+    [Theory]
+    [InlineData("--bogus", "'--bogus'")]
+    [InlineData("scene", "'scene'")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--seed --headless", "--seed needs a value")]
+    [InlineData("--seed -3", "--seed wants a whole number")]
+    [InlineData("--seed 1.5", "--seed wants a whole number")]
+    [InlineData("--seed 99999999999999999999", "--seed wants a whole number")]
+    [InlineData("--frames 0", "--frames wants a whole number above 0")]
+    [InlineData("--frames ten", "--frames wants a whole number above 0")]
+    [InlineData("--lang de", "--lang wants ru or en")]
+    [InlineData("--size 1280", "--size wants WIDTHxHEIGHT")]
+    [InlineData("--size 10x10", "--size wants WIDTHxHEIGHT")]
+    [InlineData("--characters 99999", "--characters wants a whole number")]
+    [InlineData("--data-dir=", "--data-dir needs a value")]
+    [InlineData("--headless --screenshot x.png", "--screenshot needs a window")]
+    public void Malformed_options_are_refused_with_a_message_naming_them(string line, string expected)
+    {
+        var result = CommandLine.Parse(line.Split(' '));
+
+        Assert.False(result.Ok);
+        Assert.Contains(expected, result.Error);
+    }
+}

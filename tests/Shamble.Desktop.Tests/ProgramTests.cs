@@ -1,0 +1,104 @@
+using Shamble.Platform.Core;
+
+namespace Shamble.Desktop.Tests;
+
+/// <summary>Runs the executable's entry point headless; it writes to the console, so these run one at a time.</summary>
+[Collection(ConsoleCollection.Name)]
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"shamble-desktop-tests-{Guid.NewGuid():N}");
+    private readonly StringWriter _out = new();
+    private readonly StringWriter _error = new();
+    private readonly TextWriter _oldOut = Console.Out;
+    private readonly TextWriter _oldError = Console.Error;
+
+    public ProgramTests()
+    {
+        Directory.CreateDirectory(_folder);
+        Console.SetOut(_out);
+        Console.SetError(_error);
+    }
+
+    public void Dispose()
+    {
+        Console.SetOut(_oldOut);
+        Console.SetError(_oldError);
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void An_unknown_option_exits_with_code_2_and_says_why()
+    {
+        int code = Program.Main(["--frobnicate"]);
+
+        Assert.Equal(CommandLine.UsageExitCode, code);
+        Assert.Contains("Unknown option '--frobnicate'", _error.ToString());
+        Assert.Contains("--help", _error.ToString());
+    }
+
+    [Fact]
+    public void Help_prints_the_options_and_exits_cleanly()
+    {
+        Assert.Equal(0, Program.Main(["--help"]));
+        Assert.Contains("--data-dir PATH", _out.ToString());
+    }
+
+    [Fact]
+    public void An_unusable_data_folder_gives_one_clear_line_and_no_stack_trace()
+    {
+        var file = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(file, "");
+
+        int code = Program.Main(["--headless", "--frames", "1", "--data-dir", Path.Combine(file, "data")]);
+
+        Assert.Equal(Program.DataFolderExitCode, code);
+        var error = _error.ToString().Trim();
+        Assert.Single(error.Split('\n'));
+        Assert.Contains("Cannot use the data folder", error);
+        Assert.DoesNotContain("   at ", error);
+    }
+
+    [Fact]
+    public void An_unknown_scene_exits_with_code_2_and_lists_the_scenes()
+    {
+        int code = Program.Main(["--headless", "--frames", "1", "--scene", "moon", "--data-dir", _folder]);
+
+        Assert.Equal(CommandLine.UsageExitCode, code);
+        Assert.Contains("no scene called 'moon'", _error.ToString());
+        Assert.Contains("showcase", _error.ToString());
+    }
+
+    [Fact]
+    public void The_showcase_runs_headless_for_the_frames_asked_and_keeps_its_settings_file()
+    {
+        int code = Program.Main(["--headless", "--scene", "showcase", "--frames", "30", "--characters", "3", "--data-dir", _folder]);
+
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(Path.Combine(_folder, "settings.db")));
+        Assert.DoesNotContain("Error", _error.ToString());
+    }
+
+    [Theory]
+    [InlineData(null, true, "city")]
+    [InlineData(null, false, "showcase")]
+    [InlineData("SHOWCASE", true, "showcase")]
+    [InlineData("moon", true, null)]
+    public void The_start_scene_is_the_named_one_else_the_city_else_the_showcase(string? asked, bool cityExists, string? expected)
+    {
+        var world = new World();
+        if (cityExists)
+            world.Scenes.Register(1, "city", _ => { });
+        ShowcaseScene.Register(world, 1);
+
+        int? index = Program.ChooseScene(world, asked);
+
+        int? expectedIndex = expected == null ? null : world.Scenes.BuildIndexOf(expected);
+        Assert.Equal(expectedIndex, index);
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ConsoleCollection
+{
+    public const string Name = "Console";
+}
