@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Shamble.Game.City;
 using Shamble.Game.Economy;
 using Shamble.Game.Horde;
 using Shamble.Game.Session;
@@ -85,7 +86,7 @@ public sealed class Cowboy : Behaviour
 
         _attackSpeed = AttackSpeed;
 
-        gameManager = SessionLookup.Find(World);
+        gameManager = MainCameraParent.Find<GameManager>(World) ?? World.FindObjectOfType<GameManager>();
         int danger = gameManager != null ? gameManager.DangerLevel : 0;
         DefenderLabel.SetText(UiTransform, danger.ToString(CultureInfo.InvariantCulture));
         Life = 120 * danger + 200;
@@ -161,7 +162,7 @@ public sealed class Cowboy : Behaviour
             return;
         Life = 0;
         LeaderBord.IncreaseKilledCowboys();
-        gameManager ??= SessionLookup.Find(World);
+        gameManager ??= MainCameraParent.Find<GameManager>(World) ?? World.FindObjectOfType<GameManager>();
         gameManager?.UpdateBadgesCount(ShotgunExplosion != null ? 3 : 1);
         Destroy(UiTransform);
         Dead = true;

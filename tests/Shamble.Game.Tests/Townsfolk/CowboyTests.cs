@@ -209,4 +209,28 @@ public sealed class CowboyTests
         Assert.False(agent.IsStopped);
         Assert.False(cowboy.freezePosition);
     }
+
+    [Fact]
+    public void The_first_shot_fires_at_once_in_the_stance_and_the_next_after_the_shot_interval()
+    {
+        var town = new TownFixture();
+        town.Leader.Transform.Position = Vector3.Zero;
+        var zombies = new[] { town.AddZombie(new Vector3(-1.5f, 0f, 2f)), town.AddZombie(new Vector3(1.5f, 0f, 2f)), town.AddZombie(new Vector3(0f, 0f, 3f)) };
+        var cowboy = town.Spawn(town.Templates.Cowboy, new Vector3(0f, 0f, 10f)).GetComponent<Cowboy>()!;
+        int Dead() => Array.FindAll(zombies, static z => z.Dead).Length;
+
+        town.Wait(0.1f);
+        Assert.True(cowboy.InShootRange);
+        Assert.Equal(0, Dead());
+
+        town.Wait(0.4f);
+        Assert.Equal(1, Dead());
+
+        town.Wait(cowboy.AttackSpeed - 0.4f);
+        Assert.Equal(1, Dead());
+
+        town.Wait(0.5f);
+        Assert.Equal(2, Dead());
+        Assert.Equal(50f, town.Leader.MaximumLife);
+    }
 }

@@ -1,0 +1,38 @@
+using Shamble.Game.Session;
+using Shamble.Platform.Core;
+using Shamble.Platform.Physics;
+
+namespace Shamble.Game.Townsfolk;
+
+/// <summary>
+/// The volume that marks where townsfolk and defenders live; it rides with the leader. A unit
+/// whose body leaves it is deleted at once, with its label, and taken out of the registries, so
+/// the spawner can place new units nearer the action. Despawning is not a kill: it pays nothing.
+/// </summary>
+public sealed class NpcDestroyer : Behaviour
+{
+    public GameManager? gameManager;
+
+    public override void Awake() => gameManager = World.FindObjectOfType<GameManager>();
+
+    public override void OnTriggerExit(Collider other)
+    {
+        var unit = other.GameObject;
+        if (unit.GetComponent<Civil>() != null)
+        {
+            // A builder would also leave its wreck's crew here, once wrecks are repaired.
+            gameManager?.Units.Remove(unit);
+            Destroy(unit);
+            return;
+        }
+        var cowboy = unit.GetComponent<Cowboy>();
+        if (cowboy != null)
+        {
+            Destroy(cowboy.UiTransform);
+            gameManager?.Units.Remove(unit);
+            gameManager?.Cowboys.Remove(unit);
+            Destroy(unit);
+        }
+        // The demolisher and the machine gunner are removed here too once they come to town.
+    }
+}
