@@ -119,7 +119,7 @@ public sealed class TownsfolkTemplates
         civil.Torchlight = type == CharacterType.Builder ? null : BuildTorch(root);
     }
 
-    /// <summary>One look: a model root (off until chosen) holding the clips, and the body part that carries the shirt.</summary>
+    /// <summary>One look: a model root (off until chosen) holding the clips; its mesh object is the rig's hips.</summary>
     private static GameObject BuildSkin(GameObject root, int index, CharacterLook look)
     {
         var skinRoot = new GameObject(root.World, "Skin" + index, root.Transform);
@@ -128,29 +128,7 @@ public sealed class TownsfolkTemplates
         foreach (var clip in (ReadOnlySpan<string>)["Walk", "Idle", "Run", "Throw", "Death", "Repair"])
             clips.AddClip(clip, Clips.DefaultLength(clip), Clips.LoopsByDefault(clip));
         var rig = CharacterBuilder.Build(skinRoot, look);
-        EnsureTorchlightPoint(skinRoot, rig);
-        return MeshObject(skinRoot, rig);
-    }
-
-    /// <summary>The rig's body part when it sits right under the model root; else a plain child the shirt colour goes on.</summary>
-    private static GameObject MeshObject(GameObject skinRoot, CharacterRig rig)
-    {
-        if (rig.Body != null && rig.Body.Parent == skinRoot.Transform && rig.Body.GameObject.GetComponent<MeshRenderer>() != null)
-            return rig.Body.GameObject;
-        var mesh = new GameObject(skinRoot.World, "Mesh", skinRoot.Transform);
-        mesh.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
-        mesh.Transform.LocalScale = new Vector3(0.5f, 0.6f, 0.3f);
-        mesh.AddComponent<MeshRenderer>().Shape = PrimitiveShape.Box;
-        return mesh;
-    }
-
-    private static void EnsureTorchlightPoint(GameObject skinRoot, CharacterRig rig)
-    {
-        if (Shamble.Game.CameraHud.Helper.FindInChildren(skinRoot, Civil.TorchlightPointName) != null)
-            return;
-        var hand = rig.RightArm ?? skinRoot.Transform;
-        var point = new GameObject(skinRoot.World, Civil.TorchlightPointName, hand);
-        point.Transform.LocalPosition = rig.RightArm != null ? new Vector3(0f, -0.6f, 0.1f) : new Vector3(0.35f, 1f, 0.2f);
+        return rig.Hips!.GameObject;
     }
 
     private GameObject BuildTorch(GameObject root)
@@ -226,7 +204,7 @@ public sealed class TownsfolkTemplates
         cowboy.DeadEffect = _deadEffect;
         cowboy.AttackSpeed = special ? 2.6f : 2f;
         cowboy.Materials = _cowboyShirts;
-        cowboy.MeshRenderer = rig.Body?.GameObject.GetComponent<MeshRenderer>();
+        cowboy.MeshRenderer = rig.Body?.GameObject.GetComponentInChildren<MeshRenderer>();
         cowboy.UiTransform = label;
         cowboy.Bullet = Bullet;
         cowboy.ShotgunExplosion = special ? ShotgunBlast : null;

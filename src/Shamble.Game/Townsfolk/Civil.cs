@@ -70,7 +70,8 @@ public sealed class Civil : Behaviour
             }
             if (mesh.Alive() && Materials.Length > 0)
             {
-                var renderer = mesh!.GetComponent<MeshRenderer>();
+                // A model built of parts: the first part below the mesh object is the shirt.
+                var renderer = mesh!.GetComponentInChildren<MeshRenderer>(includeInactive: true);
                 var material = Materials[Random.Inclusive(0, Materials.Length - 1)];
                 if (renderer != null)
                     renderer.Material = material;

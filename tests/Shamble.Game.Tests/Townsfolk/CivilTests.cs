@@ -128,4 +128,33 @@ public sealed class CivilTests
     }
 
     private static Vector3 GameMathFlat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void One_skin_is_shown_and_a_torch_bearer_holds_its_torch_at_that_skin_s_hand(bool hasTorch)
+    {
+        var town = new TownFixture(seed: 7);
+        var civil = town.Spawn(town.Templates.Townsperson, Vector3.Zero).GetComponent<Civil>()!;
+        civil.HasTorch = hasTorch;
+        town.Step();
+
+        var shown = Array.FindAll(civil.Characters, static s => s.Character!.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.Single(shown);
+        Assert.Same(civil.Characters[civil.rndChar], shown[0]);
+        Assert.All(civil.Characters, static s => Assert.NotNull(FindInactive(s.Character!.Transform.Parent!, "TorchlightPoint")));
+        Assert.Equal(hasTorch, civil.Torchlight!.ActiveInHierarchy);
+        if (hasTorch)
+            Assert.Equal("TorchlightPoint", civil.Torchlight.Transform.Parent!.GameObject.Name);
+    }
+
+    private static GameObject? FindInactive(Transform t, string name)
+    {
+        if (t.GameObject.Name == name)
+            return t.GameObject;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (FindInactive(t.GetChild(i), name) is { } found)
+                return found;
+        return null;
+    }
 }
