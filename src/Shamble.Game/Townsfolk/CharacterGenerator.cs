@@ -24,8 +24,8 @@ public sealed class CharacterGenerator : Behaviour
     /// <summary>How far inside the ring a sampled point may fall back and still be used.</summary>
     private const float RingTolerance = 2f;
 
+    /// <summary>Height of a candidate point when the navigation surface is searched; just below the ground.</summary>
     private const float SampleHeight = -0.4f;
-    private const float SpawnHeight = -0.2f;
 
     /// <summary>Radius of the spawn ring; also how far the navigation surface is searched.</summary>
     public float InnerRadius = 22f;
@@ -66,7 +66,8 @@ public sealed class CharacterGenerator : Behaviour
         var onSurface = hit.Position;
         if (Vector3.Distance(onSurface, centre) < InnerRadius - RingTolerance)
             return;
-        var spawn = new Vector3(onSurface.X, SpawnHeight, onSurface.Z);
+        // Units stand on the surface itself: the town's ground is at its height.
+        var spawn = onSurface;
 
         int hordeSize = HordeSize();
         ref GameObject? slot = ref gameManager.ActiveShotgun;

@@ -162,7 +162,7 @@ public sealed class CharacterGeneratorTests
     }
 
     [Fact]
-    public void Units_stand_on_the_ring_or_up_to_eleven_metres_beyond_it()
+    public void Units_stand_on_the_ground_on_the_ring_or_up_to_eleven_metres_beyond_it()
     {
         var spawner = new Spawner();
 
@@ -171,7 +171,7 @@ public sealed class CharacterGeneratorTests
         foreach (var unit in spawner.Units)
         {
             var p = unit.Transform.Position;
-            Assert.Equal(-0.2f, p.Y, 4);
+            Assert.Equal(0f, p.Y, 4);
             Assert.InRange(GameMath.FlatDistance(p, Vector3.Zero), Radius - 2f, Radius + 11.01f);
         }
     }
