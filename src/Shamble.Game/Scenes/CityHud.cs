@@ -139,11 +139,11 @@ public sealed class CityHud
         // ---- Windows ----
         var pauseWindow = Window(root, "PauseWindow", new Vector2(420f, 260f), out var pausePanel);
         Localized(Label(pausePanel, "PauseTitle", "", 34f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(380f, 44f)), "Hud_Pause");
-        var resume = WindowButton(pausePanel, "ResumeButton", "Hud_Resume", new Vector2(0f, -30f));
-        var pauseMenu = WindowButton(pausePanel, "MenuButton", "Hud_Menu", new Vector2(0f, -104f));
+        var resume = WindowButton(pausePanel, "ResumeButton", "Hud_Resume", new Vector2(0f, 40f));
+        var pauseMenu = WindowButton(pausePanel, "MenuButton", "Hud_Menu", new Vector2(0f, -34f));
         pauseWindow.SetActive(false);
 
-        var resultObject = Window(root, "ResultWindow", new Vector2(520f, 430f), out var resultPanel);
+        var resultObject = Window(root, "ResultWindow", new Vector2(520f, 480f), out var resultPanel);
         var headline = Label(resultPanel, "Headline", "", 38f, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(480f, 48f));
         headline.Color = Gold;
         var kills = Label(resultPanel, "Kills", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(460f, 30f));
@@ -151,16 +151,16 @@ public sealed class CityHud
         var badgesGot = Label(resultPanel, "BadgesGot", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -148f), new Vector2(460f, 30f));
         var score = Label(resultPanel, "Score", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(460f, 30f));
         var coef = Label(resultPanel, "Coef", "", 16f, new Vector2(0.5f, 1f), new Vector2(0f, -214f), new Vector2(460f, 44f));
-        var restart = WindowButton(resultPanel, "RestartButton", "Hud_Restart", new Vector2(0f, -100f));
-        var menu = WindowButton(resultPanel, "ExitButton", "Hud_Menu", new Vector2(0f, -172f));
+        var restart = WindowButton(resultPanel, "RestartButton", "Hud_Restart", new Vector2(0f, -50f));
+        var menu = WindowButton(resultPanel, "ExitButton", "Hud_Menu", new Vector2(0f, -120f));
         var result = resultObject.AddComponent<DeathMenu>();
         result._description = headline;
         resultObject.SetActive(false);
 
-        var rateWindow = Window(root, "RateWindow", new Vector2(460f, 240f), out var ratePanel);
+        var rateWindow = Window(root, "RateWindow", new Vector2(460f, 300f), out var ratePanel);
         Localized(Label(ratePanel, "RateText", "", 24f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(420f, 70f)), "Hud_Rate");
-        var rate = WindowButton(ratePanel, "RateButton", "Hud_Rate_Yes", new Vector2(0f, -20f));
-        var noRate = WindowButton(ratePanel, "NoRateButton", "Hud_Rate_No", new Vector2(0f, -92f));
+        var rate = WindowButton(ratePanel, "RateButton", "Hud_Rate_Yes", new Vector2(0f, 30f));
+        var noRate = WindowButton(ratePanel, "NoRateButton", "Hud_Rate_No", new Vector2(0f, -42f));
         rateWindow.SetActive(false);
 
         return new CityHud

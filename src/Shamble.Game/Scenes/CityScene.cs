@@ -217,7 +217,7 @@ public static class CityScene
     }
 
     /// <summary>Added to the follow point: lifts the camera further back along its line of sight, so the streets around the horde show.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 6.5f, -4.5f);
+    public static readonly Vector3 CameraOffset = new(0f, 11.5f, -8f);
 
     // ---- The leader ----
 

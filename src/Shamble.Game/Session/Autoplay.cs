@@ -86,6 +86,8 @@ public sealed class Autoplay : Behaviour
     {
         var from = leader.Transform.Position;
         var gm = MainCameraParent.Find<GameManager>(World);
+        if (DismissRateWindow(gm))
+            return;
 
         if (_mode == Mode.Hunt && now >= _nextSiege && leader.SquadSize >= SquadForSiege)
         {
@@ -135,6 +137,22 @@ public sealed class Autoplay : Behaviour
         }
         _steer = SteerTowards(leader, from, goal, now);
     }
+
+    /// <summary>The rate prompt covers the city: answer "not now" like a player who wants to play on.</summary>
+    private bool DismissRateWindow(GameManager? gm)
+    {
+        if (gm == null || !gm.RateGameWindow.Alive() || !gm.RateGameWindow!.ActiveInHierarchy)
+            return false;
+        var button = CameraHud.Helper.FindInChildren(gm.RateGameWindow, DeclineButtonName)?.GetComponent<Widget>();
+        if (button == null)
+            return false;
+        _pendingTap = button.ScreenRect.Center;
+        _steer = Vector3.Zero;
+        return true;
+    }
+
+    /// <summary>The rate prompt's button that declines.</summary>
+    public const string DeclineButtonName = "NoRateButton";
 
     // ---- Choosing ----
 
