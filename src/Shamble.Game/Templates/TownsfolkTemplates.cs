@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shamble.Game.Horde;
 using Shamble.Game.Townsfolk;
 using Shamble.Platform.Animation;
 using Shamble.Platform.Core;
@@ -290,9 +291,19 @@ public sealed class TownsfolkTemplates
 
     // ---- Shared parts ----
 
-    /// <summary>A body that only reports contacts (the unit moves itself) and a standing capsule.</summary>
+    /// <summary>
+    /// A body that only reports contacts (the unit moves itself), a standing capsule, and the
+    /// contact volume through which the leader bites the unit.
+    /// </summary>
     private static void AddBody(GameObject root)
     {
+        var contact = new GameObject(root.World, "EnemyTrigger", root.Transform) { Layer = Layers.Trigger };
+        var contactVolume = contact.AddComponent<SphereCollider>();
+        contactVolume.IsTrigger = true;
+        contactVolume.Radius = 0.9f;
+        contactVolume.Center = new Vector3(0f, 0.9f, 0f);
+        contact.AddComponent<EnemyTrigger>();
+
         var body = root.AddComponent<Rigidbody>();
         body.UseGravity = false;
         body.FreezeRotation = true;
