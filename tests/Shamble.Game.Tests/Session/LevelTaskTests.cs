@@ -1,3 +1,4 @@
+using Shamble.Game.Horde;
 using Shamble.Game.Session;
 using Shamble.Platform.Core;
 
@@ -123,6 +124,44 @@ public sealed class LevelTaskTests
         city.Wait(1.1f);
 
         Assert.Same(holder.rules[1], GameManager.currentRule);
+    }
+
+    [Fact]
+    public void A_crowd_task_counts_the_squad_not_the_reports()
+    {
+        var (city, holder) = CityWithTasks(new LevelRule("crowd", RuleType.GatherCrowdZombies, 20), new LevelRule("next", RuleType.DestroyBuildings, 1));
+        var leader = new GameObject(city.World, "Leader").AddComponent<PlayerController>();
+        city.Manager.playerController = leader;
+        GameManager.SetRuleIndex(0);
+        void Join()
+        {
+            leader.Minions.Add(new GameObject(city.World, "Minion").AddComponent<ZombieAI>());
+            city.Manager.CheckRuleRequirements(RuleType.GatherCrowdZombies, 1);
+        }
+
+        for (int i = 0; i < 19; i++)
+            Join();
+        leader.Minions.RemoveRange(0, 3);
+        Join();
+        Assert.Same(holder.rules[0], GameManager.currentRule);
+        Assert.Equal(17, leader.Minions.Count);
+
+        Join();
+        Join();
+        Assert.Same(holder.rules[0], GameManager.currentRule);
+        Join();
+        Assert.Null(GameManager.currentRule);
+    }
+
+    [Fact]
+    public void A_crowd_report_without_a_leader_counts_an_empty_squad()
+    {
+        var (city, holder) = CityWithTasks(new LevelRule("crowd", RuleType.GatherCrowdZombies, 1));
+        GameManager.SetRuleIndex(0);
+
+        city.Manager.CheckRuleRequirements(RuleType.GatherCrowdZombies, 1);
+
+        Assert.Same(holder.rules[0], GameManager.currentRule);
     }
 
     [Fact]

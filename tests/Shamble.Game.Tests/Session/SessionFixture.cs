@@ -1,4 +1,5 @@
 using Shamble.Game.Economy;
+using Shamble.Game.Horde;
 using Shamble.Game.Localisation;
 using Shamble.Game.Session;
 using Shamble.Platform.Core;
@@ -53,6 +54,8 @@ internal sealed class SessionFixture
         RuleManager.Instance = null;
         LocalizationManager.instance = null;
         LeaderBord.ResetForTests();
+        BuildingKeeper.ResetForTests();
+        PlayerController.Instance = null;
     }
 
     public T Widget<T>(string name) where T : Component, new() => new GameObject(World, name).AddComponent<T>();

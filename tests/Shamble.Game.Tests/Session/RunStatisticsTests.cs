@@ -1,0 +1,73 @@
+using System.Text.Json;
+using Shamble.Game.Scenes;
+using Shamble.Game.Session;
+using Shamble.Platform.Core;
+using Shamble.Platform.Hosting;
+
+namespace Shamble.Game.Tests.Session;
+
+[Collection("Game")]
+public sealed class RunStatisticsTests
+{
+    private static readonly string[] Fields =
+    [
+        "frames", "simSeconds", "squadSize", "maxSquadSize", "conversions", "townsfolkSpawned",
+        "buildingsDestroyed", "defendersKilled", "tasksCompleted", "leaderDead", "exceptions",
+    ];
+
+    [Fact]
+    public void The_statistics_file_holds_every_figure_of_the_run()
+    {
+        SessionFixture.ResetStatics();
+        var host = new HeadlessHost(new WorldOptions { Seed = 1 });
+        string path = Path.Combine(Path.GetTempPath(), $"shamble-stats-{Guid.NewGuid():N}.json");
+        try
+        {
+            var game = GameSetup.Register(host.World, new PlayOptions { StatsPath = path });
+            host.World.Scenes.LoadSceneNow(CityScene.BuildIndex);
+            host.Step(120);
+
+            Assert.True(game.RunEnded());
+
+            using var json = JsonDocument.Parse(File.ReadAllText(path));
+            foreach (var field in Fields)
+                Assert.True(json.RootElement.TryGetProperty(field, out _), field);
+            Assert.Equal(120, json.RootElement.GetProperty("frames").GetInt64());
+            Assert.Equal(4, json.RootElement.GetProperty("maxSquadSize").GetInt32());
+            Assert.Equal(0, json.RootElement.GetProperty("conversions").GetInt32());
+            Assert.False(File.Exists(path + ".tmp"));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_statistics_path_that_cannot_be_written_is_reported_not_thrown()
+    {
+        SessionFixture.ResetStatics();
+        var host = new HeadlessHost();
+        string path = Path.Combine(Path.GetTempPath(), $"shamble-missing-{Guid.NewGuid():N}", "s.json");
+        var game = GameSetup.Register(host.World, new PlayOptions { StatsPath = path });
+        host.Step(2);
+
+        Assert.False(game.RunEnded());
+        Assert.Contains(host.World.Log.Recent(), e => e.Message.Contains("could not be written", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_run_without_a_city_reports_zeros()
+    {
+        SessionFixture.ResetStatics();
+        var host = new HeadlessHost();
+        var game = GameSetup.Register(host.World, new PlayOptions { StatsPath = "unused.json" });
+        host.Step(3);
+
+        var report = game.Statistics!.Report();
+
+        Assert.Equal(3, report.frames);
+        Assert.Equal(0, report.maxSquadSize);
+        Assert.False(report.leaderDead);
+    }
+}
