@@ -86,6 +86,34 @@ public sealed class TownsfolkTemplates
 
     public Template ShotgunBlast { get; }
 
+    /// <summary>Radius of the ring on which the spawner places units around the leader.</summary>
+    public const float SpawnRingRadius = 22f;
+
+    /// <summary>Radius of the volume out of which townsfolk and defenders are removed.</summary>
+    public const float RemovalRadius = 45f;
+
+    /// <summary>
+    /// The spawner and the removal volume, riding with the leader as its children. The
+    /// demolisher and the machine gunner come to town later; until then their bands place
+    /// ordinary units.
+    /// </summary>
+    public CharacterGenerator BuildSpawner(Transform leader)
+    {
+        var world = leader.GameObject.World;
+        var spawner = new GameObject(world, "CharacterGenerator", leader).AddComponent<CharacterGenerator>();
+        spawner.InnerRadius = SpawnRingRadius;
+        spawner.CivilTr = Townsperson;
+        spawner.CowboyTr = Cowboy;
+        spawner.CowboyShotgun = CowboyShotgun;
+
+        var removal = new GameObject(world, "NpcDestroyer", leader) { Layer = Layers.Trigger };
+        var volume = removal.AddComponent<SphereCollider>();
+        volume.IsTrigger = true;
+        volume.Radius = RemovalRadius;
+        removal.AddComponent<NpcDestroyer>();
+        return spawner;
+    }
+
     // ---- Townspeople ----
 
     private void BuildCivil(GameObject root, CharacterType type)
