@@ -135,7 +135,7 @@ public sealed class TownsfolkTemplates
         fearVolume.IsTrigger = true;
         fearVolume.Radius = 5f;
         fearVolume.Center = new Vector3(0f, 0.9f, 0f);
-        fear.AddComponent<CivilFearTrigger>().Civil = type == CharacterType.Civil;
+        fear.AddComponent<CivilFearTrigger>().Civil = true;
 
         var civil = root.AddComponent<Civil>();
         civil.Characters = skins;

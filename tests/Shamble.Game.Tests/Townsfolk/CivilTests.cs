@@ -157,4 +157,23 @@ public sealed class CivilTests
                 return found;
         return null;
     }
+
+    [Fact]
+    public void A_builder_stands_at_its_work_until_a_zombie_scares_it_away()
+    {
+        var town = new TownFixture();
+        var builder = town.Spawn(town.Templates.Builder, Vector3.Zero).GetComponent<Civil>()!;
+        town.Wait(8f);
+
+        Assert.Equal(Vector3.Zero, builder.Direction);
+        Assert.Equal(Vector3.Zero, builder.Transform.Position);
+        Assert.True(builder.Anim!.IsPlaying("Repair"));
+
+        var zombie = town.AddZombie(new Vector3(0f, 0f, -3f));
+        town.Step(2);
+        town.Wait(1f);
+
+        Assert.True(builder.Running);
+        Assert.True(builder.Transform.Position.Z > 2f);
+    }
 }
