@@ -24,9 +24,6 @@ public sealed class LocalizationManager : Behaviour
 
     public bool isReady;
 
-    /// <summary>The language to load; empty means the device's language.</summary>
-    public string languageOverride = "";
-
     /// <summary>The text of <paramref name="key"/> from the live manager, or the fallback text.</summary>
     public static string Text(string key) => instance.Alive() ? instance!.GetLocalizetedValue(key) : MissingText;
 
@@ -45,8 +42,7 @@ public sealed class LocalizationManager : Behaviour
     {
         if (instance != this)
             return;
-        string language = languageOverride.Length > 0 ? languageOverride : DeviceLanguage();
-        LoadLocalizatedText(language == "Russian" ? libRU : libEN);
+        LoadLocalizatedText(World.App.SystemLanguage == "Russian" ? libRU : libEN);
     }
 
     public override void OnDestroy()
@@ -93,7 +89,4 @@ public sealed class LocalizationManager : Behaviour
         }
         isReady = true;
     }
-
-    // The app service reports the device language once it exists; until then the game speaks English.
-    private static string DeviceLanguage() => "English";
 }

@@ -30,13 +30,11 @@ public static class CityScene
     /// <summary>The camera looks down at this angle, from behind (towards +Z).</summary>
     public const float CameraPitch = 55f;
 
-    /// <summary>Registers the city; <paramref name="language"/> ("Russian", "English") overrides the device's.</summary>
-    public static void Register(World world, string? language = null) =>
-        world.Scenes.Register(BuildIndex, Name, w => Build(w, language));
+    public static void Register(World world) => world.Scenes.Register(BuildIndex, Name, Build);
 
-    public static void Build(World world, string? language = null)
+    public static void Build(World world)
     {
-        EnsureKeptObjects(world, language);
+        EnsureKeptObjects(world);
         var horde = new HordeTemplates();
         var folk = new TownsfolkTemplates(EffectTemplates.Hit, EffectTemplates.Death);
 
@@ -61,14 +59,13 @@ public static class CityScene
 
     // ---- Kept across loads ----
 
-    private static void EnsureKeptObjects(World world, string? language)
+    private static void EnsureKeptObjects(World world)
     {
         if (!LocalizationManager.instance.Alive())
         {
             var texts = new GameObject(world, "LocalizationManager").AddComponent<LocalizationManager>();
             texts.libRU = GameContent.RussianTexts;
             texts.libEN = GameContent.EnglishTexts;
-            texts.languageOverride = language ?? "";
         }
         if (!RuleManager.Instance.Alive())
             BuildTaskHolder(world);

@@ -54,11 +54,8 @@ public sealed partial class GameManager
         Settings.DeleteAll();
     }
 
-    /// <summary>Opens the game's store page. The page address arrives with the build settings.</summary>
-    public void RateGame()
-    {
-        World.Log.Info("Rate the game: the store page is not wired in yet.");
-    }
+    /// <summary>Opens the game's store page (a build setting) in the browser.</summary>
+    public void RateGame() => World.App.OpenUrl(World.App.Build.StorePageUrl);
 
     public void DontShowRateWindowAgain() => Settings.SetInt("GameRated", 1);
 }

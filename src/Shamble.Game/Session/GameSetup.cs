@@ -74,7 +74,9 @@ public sealed class GameSetup : IGameSetup
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         var setup = new GameSetup(world, options);
-        CityScene.Register(world, options.Language);
+        if (!string.IsNullOrWhiteSpace(options.Language))
+            world.App.LanguageOverride = options.Language;
+        CityScene.Register(world);
         if (options.StatsPath != null)
             setup.Statistics = Kept(world, "RunStatistics").AddComponent<RunStatistics>();
         if (options.Autoplay)

@@ -78,7 +78,8 @@ public static class NearestBuilding
 {
     /// <summary>
     /// False while the list or the leader is missing (ask again later). The first strictly nearest
-    /// building wins; with none left the arrow is hidden rather than pointing at nothing.
+    /// standing building wins (a fallen one is switched off); with none left the arrow is hidden
+    /// rather than pointing at nothing.
     /// </summary>
     public static bool PointArrow(List<GameObject>? list)
     {
@@ -99,7 +100,7 @@ public static class NearestBuilding
         GameObject? best = null;
         foreach (var building in list)
         {
-            if (!building.Alive())
+            if (!building.Alive() || !building.ActiveInHierarchy)
                 continue;
             float distance = System.Numerics.Vector3.Distance(from, building.Transform.Position);
             if (bestDistance == 0f || bestDistance > distance)

@@ -20,7 +20,7 @@ public sealed class LocalizationTests
         var manager = new GameObject(host.World, "Texts").AddComponent<LocalizationManager>();
         manager.libRU = ru;
         manager.libEN = en;
-        manager.languageOverride = language;
+        host.World.App.LanguageOverride = language;
         host.Step();
         return (host, manager);
     }

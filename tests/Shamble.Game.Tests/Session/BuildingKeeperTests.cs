@@ -84,7 +84,7 @@ public sealed class BuildingKeeperTests
     }
 
     [Fact]
-    public void Nearest_building_takes_the_first_of_equal_distances_and_skips_destroyed_ones()
+    public void Nearest_building_takes_the_first_of_equal_distances_and_skips_fallen_and_destroyed_ones()
     {
         var (world, _, buildings) = City("ABC", withEffect: "");
         var list = new List<GameObject> { buildings["C"], buildings["A"], buildings["B"] };
@@ -92,8 +92,10 @@ public sealed class BuildingKeeperTests
         buildings["B"].Transform.Position = new Vector3(5, 0, 0);
 
         Assert.Same(buildings["A"], NearestBuilding.Find(list, Vector3.Zero));
-        world.Destroy(buildings["A"]);
+        buildings["A"].SetActive(false);
         Assert.Same(buildings["B"], NearestBuilding.Find(list, Vector3.Zero));
+        world.Destroy(buildings["B"]);
+        Assert.Same(buildings["C"], NearestBuilding.Find(list, Vector3.Zero));
         Assert.Null(NearestBuilding.Find([], Vector3.Zero));
     }
 }
