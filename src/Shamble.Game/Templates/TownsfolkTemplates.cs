@@ -53,7 +53,6 @@ public sealed class TownsfolkTemplates
 
     private readonly Material[] _shirts = Materials("Shirt", ShirtColours);
     private readonly Material[] _cowboyShirts = Materials("CowboyShirt", CowboyShirtColours);
-    private readonly Material _label = new("DefenderLabel", Color.FromBytes(200, 30, 30)) { Emission = Color.FromBytes(120, 10, 10) };
     private readonly Material _torchWood = new("TorchWood", Color.FromBytes(110, 70, 40));
     private readonly Material _flame = new("Flame", Color.FromBytes(255, 170, 40)) { Emission = Color.FromBytes(255, 140, 20) };
     private readonly Material _tracer = new("Tracer", Color.FromBytes(255, 230, 120)) { Emission = Color.FromBytes(255, 210, 90) };
@@ -252,19 +251,12 @@ public sealed class TownsfolkTemplates
         range.AddComponent<CowboyRange>().cowboy = cowboy;
     }
 
-    /// <summary>A red diamond over the head, carrying the on-screen badge with the danger level.</summary>
-    private GameObject BuildLabel(GameObject root)
+    /// <summary>The point over the head where the on-screen badge with the danger level floats.</summary>
+    private static GameObject BuildLabel(GameObject root)
     {
         var label = new GameObject(root.World, "Label", root.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 2.45f, 0f);
         label.AddComponent<DefenderLabel>();
-        var badge = new GameObject(root.World, "Badge", label.Transform);
-        badge.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
-        badge.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        var renderer = badge.AddComponent<MeshRenderer>();
-        renderer.Shape = PrimitiveShape.Box;
-        renderer.Material = _label;
-        renderer.CastShadows = false;
         return label;
     }
 
