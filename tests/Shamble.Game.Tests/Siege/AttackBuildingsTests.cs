@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shamble.Game.City;
 using Shamble.Game.Horde;
 using Shamble.Game.Session;
 using Shamble.Platform.Application;
@@ -204,5 +205,78 @@ public sealed class AttackBuildingsTests
         Assert.All(city.Leader.Minions, z => Assert.Null(z.TargetBuilding));
         Assert.False(city.Siege.select);
         Assert.False(city.Siege.HealthBar!.ActiveSelf);
+    }
+
+    /// <summary>Where the middle of a building's front wall shows on screen.</summary>
+    private static Vector2 ScreenPointOf(SiegeFixture city, Building building)
+    {
+        var front = building.Transform.Position + new Vector3(0f, 3f, -3.9f);
+        var screen = city.Camera.WorldToScreenPoint(front);
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    [Fact]
+    public void Clicks_on_a_building_through_the_camera_mark_it_then_send_the_squad()
+    {
+        var city = new SiegeFixture();
+        city.AddMinions(2);
+        var house = city.Buildings[1];
+        var point = ScreenPointOf(city, house);
+
+        city.World.Input.Tap(point);
+        city.Step();
+        Assert.Same(house.GameObject, city.Siege.FocusBuilding);
+        Assert.False(city.Siege.select);
+
+        city.World.Input.Tap(point);
+        city.Step();
+        Assert.True(city.Siege.select);
+        Assert.Same(house.GameObject, city.Leader.SelectedBuilding);
+    }
+
+    [Fact]
+    public void A_click_taken_by_a_widget_or_made_while_paused_is_no_tap_on_the_city()
+    {
+        var city = new SiegeFixture();
+        var house = city.Buildings[1];
+        var point = ScreenPointOf(city, house);
+        var pause = new GameObject(city.World, "Pause").AddComponent<PauseMenu>();
+        city.Siege._pauseMenu = pause;
+        var button = UiFactory.CreateButton(city.World.Ui.Canvas.Transform, "Skill");
+        button.Place(Vector2.Zero, point, new Vector2(80f, 80f), new Vector2(0.5f, 0.5f));
+
+        city.World.Input.Tap(point);
+        city.Step();
+        Assert.Null(city.Siege.FocusBuilding);
+
+        button.GameObject.SetActive(false);
+        pause.pause = true;
+        city.World.Input.Tap(point);
+        city.Step();
+        Assert.Null(city.Siege.FocusBuilding);
+
+        pause.pause = false;
+        city.World.Input.Tap(point);
+        city.Step();
+        Assert.Same(house.GameObject, city.Siege.FocusBuilding);
+    }
+
+    [Theory]
+    [InlineData(640f, 5f)] // the street in front of the camera
+    [InlineData(2f, 715f)] // the sky over the corner
+    [InlineData(-50f, -50f)] // off the window
+    [InlineData(float.NaN, 100f)]
+    public void Clicks_outside_every_building_do_nothing(float x, float y)
+    {
+        var city = new SiegeFixture();
+        var ground = new GameObject(city.World, "Ground") { Layer = Layers.Ground };
+        ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 0.2f, 200f);
+        ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
+
+        city.World.Input.Tap(new Vector2(x, y));
+        city.Step();
+
+        Assert.Null(city.Siege.FocusBuilding);
+        Assert.All(city.Buildings, b => Assert.Null(city.OutlineOf(b)));
     }
 }

@@ -200,4 +200,25 @@ public sealed class InfectionTests
         Assert.False(city.Leader.InAttack);
         Assert.Empty(city.Leader.Minions);
     }
+
+    [Fact]
+    public void In_a_body_burst_the_first_part_flies_with_the_full_spread_and_the_rest_barely_move()
+    {
+        var city = new SiegeFixture();
+        var template = new Template("Parts", root =>
+        {
+            for (int i = 0; i < 4; i++)
+                new GameObject(root.World, "Part" + i, root.Transform).AddComponent<Rigidbody>();
+            var burst = root.AddComponent<ZombieDead>();
+            burst.Direction = new Vector3(0f, 40f, 0f);
+            burst.Force = 1f;
+        });
+
+        var parts = city.World.Instantiate(template, new Vector3(0f, 50f, 0f), Quaternion.Identity);
+        city.Step();
+
+        var bodies = parts.GetComponentsInChildren<Rigidbody>();
+        Assert.InRange(bodies[0].Velocity.Y, 2f, 40f);
+        Assert.All(bodies.Skip(1), b => Assert.InRange(b.Velocity.Y, -1.5f, 0.5f));
+    }
 }
