@@ -15,7 +15,7 @@ namespace Shamble.Game.Templates;
 /// tavern flag), a solid box volume on the building layer, and faces -Z, where its door is;</item>
 /// <item>with a rooftop effect, its first child is "RoofFX", a chimney with a smoke plume (such
 /// buildings can be task targets);</item>
-/// <item>a coloured body with a gabled or flat roof, a door, and direct children named "Window":
+/// <item>a coloured body with a closed gable roof (narrow buildings) or a flat roof (wide blocks), a door, and direct children named "Window":
 /// flat panels on all four walls, one shared material the night can light;</item>
 /// <item>the tavern is timber-brown with a hanging sign;</item>
 /// <item>its wreck is a rubble heap of its own colours over its footprint (<see cref="Wreck"/>);</item>
@@ -49,8 +49,8 @@ public static class BuildingTemplates
     ];
 
     private static readonly Material RoofTiles = Shapes.Flat("RoofTiles", 150, 62, 48);
-    private static readonly Material RoofSlate = Shapes.Flat("RoofSlate", 84, 88, 98);
-    private static readonly Material FlatRoof = Shapes.Flat("FlatRoof", 110, 108, 104);
+    private static readonly Material RoofSlate = Shapes.Flat("RoofSlate", 104, 110, 124);
+    private static readonly Material FlatRoof = Shapes.Flat("FlatRoof", 150, 146, 138);
     private static readonly Material Door = Shapes.Flat("Door", 96, 64, 40);
     private static readonly Material Chimney = Shapes.Flat("Chimney", 120, 70, 60);
     private static readonly Material Timber = Shapes.Flat("Timber", 128, 86, 52);
@@ -83,7 +83,8 @@ public static class BuildingTemplates
             var piece = Shapes.Part(root, "Rubble", PrimitiveShape.Box, at, new Vector3(size, size * 0.5f, size * random.Range(0.6f, 1.2f)), material);
             piece.Transform.LocalRotation = GameMath.Euler(random.Range(-25f, 25f), random.Range(0f, 360f), random.Range(-25f, 25f));
         }
-        Shapes.Part(root, "Mound", PrimitiveShape.Sphere, new Vector3(0f, 0f, 0f), new Vector3(spot.Width * 0.8f, 2.4f, spot.Depth * 0.8f), Rubble);
+        Shapes.Part(root, "Mound", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(spot.Width * 0.8f, 3f, spot.Depth * 0.8f), Rubble);
+        Shapes.Part(root, "Mound", PrimitiveShape.Sphere, new Vector3(spot.Width * 0.15f, 0f, -spot.Depth * 0.1f), new Vector3(spot.Width * 0.4f, 4f, spot.Depth * 0.4f), walls);
         for (int i = 0; i < 3; i++)
         {
             var beam = Shapes.Part(root, "Beam", PrimitiveShape.Box, new Vector3(random.Range(-halfW, halfW) * 0.5f, 1.2f, random.Range(-halfD, halfD) * 0.5f),
@@ -144,31 +145,50 @@ public static class BuildingTemplates
             return;
         }
         const float pitch = 30f;
-        float half = shortSide * 0.5f + 0.4f;
-        float slab = half / MathF.Cos(pitch * GameMath.Deg2Rad);
-        float rise = half * MathF.Tan(pitch * GameMath.Deg2Rad);
-        var tiles = tavern ? RoofSlate : RoofTiles;
+        float span = shortSide + 0.8f;
+        float rise = span * 0.5f * MathF.Tan(pitch * GameMath.Deg2Rad);
         bool ridgeAlongX = w >= d;
         float length = (ridgeAlongX ? w : d) + 0.6f;
-        for (int side = -1; side <= 1; side += 2)
+        var roof = Shapes.Part(root, "Roof", PrimitiveShape.Box, new Vector3(0f, h, 0f), new Vector3(length, rise, span), tavern ? RoofSlate : RoofTiles);
+        roof.GetComponent<MeshRenderer>()!.Mesh = Gable;
+        if (!ridgeAlongX)
+            roof.Transform.LocalRotation = GameMath.Yaw(90f);
+    }
+
+    /// <summary>A unit gable: a prism one metre long along x, on a one-metre base along z, its ridge one metre up.</summary>
+    private static readonly Mesh Gable = BuildGable();
+
+    private static Mesh BuildGable()
+    {
+        var centre = new Vector3(0f, 1f / 3f, 0f);
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var triangles = new List<int>();
+        void Face(params Vector3[] corners)
         {
-            Vector3 at, size;
-            Quaternion tilt;
-            if (ridgeAlongX)
+            var normal = Vector3.Normalize(Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]));
+            var middle = Vector3.Zero;
+            foreach (var c in corners)
+                middle += c / corners.Length;
+            if (Vector3.Dot(normal, middle - centre) < 0f)
             {
-                at = new Vector3(0f, h + rise * 0.5f, side * half * 0.5f);
-                size = new Vector3(length, 0.25f, slab);
-                tilt = GameMath.Euler(side * pitch, 0f, 0f);
+                Array.Reverse(corners);
+                normal = -normal;
             }
-            else
+            int first = vertices.Count;
+            foreach (var c in corners)
             {
-                at = new Vector3(side * half * 0.5f, h + rise * 0.5f, 0f);
-                size = new Vector3(slab, 0.25f, length);
-                tilt = GameMath.Euler(0f, 0f, -side * pitch);
+                vertices.Add(c);
+                normals.Add(normal);
             }
-            var part = Shapes.Part(root, "Roof", PrimitiveShape.Box, at, size, tiles);
-            part.Transform.LocalRotation = tilt;
+            for (int i = 1; i + 1 < corners.Length; i++)
+                triangles.AddRange([first, first + i, first + i + 1]);
         }
+        Face(new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 1f, 0f), new(-0.5f, 1f, 0f));
+        Face(new(-0.5f, 0f, 0.5f), new(0.5f, 0f, 0.5f), new(0.5f, 1f, 0f), new(-0.5f, 1f, 0f));
+        Face(new(-0.5f, 0f, -0.5f), new(-0.5f, 0f, 0.5f), new(-0.5f, 1f, 0f));
+        Face(new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(0.5f, 1f, 0f));
+        return new Mesh { Name = "Gable", Vertices = [.. vertices], Normals = [.. normals], Triangles = [.. triangles] };
     }
 
     /// <summary>One window per storey and bay on every wall, above the ground floor's door.</summary>
