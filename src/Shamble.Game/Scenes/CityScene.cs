@@ -48,6 +48,8 @@ public static class CityScene
         rig.Manager.Player = leader.GameObject;
         rig.Siege.Player = leader;
         rig.Follow.Target = leader.Transform;
+        var spawner = folk.BuildSpawner(leader.Transform);
+        spawner.layerMask = Layers.Mask(Layers.Obstacle, Layers.Building);
 
         var start = new GameObject(world, "RunStart").AddComponent<SaveData>();
         start.gameManager = rig.Manager;
@@ -218,9 +220,14 @@ public static class CityScene
 
     // ---- The leader ----
 
+    public const float LeaderSpeed = 5f;
+
     private static PlayerController BuildLeader(World world, HordeTemplates horde, CameraRig rig, CityHud hud)
     {
         var leader = horde.BuildLeader(world, new Vector3(CityLayout.LeaderStart.X, 0f, CityLayout.LeaderStart.Z));
+        // Faster than a fleeing townsperson (4.2 m/s) and a little slower than the minions (5.6 m/s),
+        // so the leader can run prey down and the squad keeps its wedge.
+        leader.MovementSpeed = LeaderSpeed;
         leader.joystick = hud.Joystick;
         leader.BonusZombieCounter = hud.BonusCounter;
         leader.BonusZombie2Counter = hud.BonusCounter2;

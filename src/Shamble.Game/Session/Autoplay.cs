@@ -11,26 +11,33 @@ namespace Shamble.Game.Session;
 /// <summary>
 /// A simple player for unattended runs. It plays only through the input a person has: the
 /// steering keys (which drive the same axes as the floating joystick) and taps on the screen,
-/// applied at the start of the next frame as the window's back end would. It hunts the nearest
-/// townsperson along the navigation surface, sidesteps when the way is blocked, and now and
-/// then taps a building twice to send the horde at it — a marked task target first — and walks
-/// into it until it falls.
+/// applied at the start of the next frame as the window's back end would. Townsfolk outrun the
+/// leader once scared, so it plays the way the city is won: it taps the nearest standing
+/// building twice (a marked task target first) and walks into it until it falls, then hunts
+/// the townsfolk that run out, along the navigation surface and around what blocks the way,
+/// and presses the mass-infection button when it is ready and a crowd stands close.
 /// </summary>
 public sealed class Autoplay : Behaviour
 {
     /// <summary>Seconds between two decisions of where to go.</summary>
     public const float DecisionPeriod = 0.2f;
 
-    /// <summary>Seconds of hunting between two sieges.</summary>
-    public const float SiegeEvery = 14f;
+    /// <summary>Seconds of hunting after a siege, while the released townsfolk are near.</summary>
+    public const float SiegeEvery = 6f;
 
     /// <summary>A siege that has not brought the building down by then is given up.</summary>
     public const float SiegeGiveUp = 35f;
 
     /// <summary>The squad needed before the player sends it at a building.</summary>
-    public const int SquadForSiege = 6;
+    public const int SquadForSiege = 1;
 
+    /// <summary>Townsfolk this close to the leader make the mass infection worth its charge.</summary>
+    public const int CrowdForInfection = 3;
+
+    /// <summary>The leader gives up a siege farther than 20 m from the building, so the horde is sent from closer.</summary>
+    private const float SendRange = 15f;
     private const float TapGap = 0.35f;
+    private const float BackOff = 0.8f;
     private const float HuntReach = 60f;
     private const float StuckCheckEvery = 1.2f;
 
@@ -46,10 +53,11 @@ public sealed class Autoplay : Behaviour
     private Mode _mode;
     private Vector3 _steer;
     private float _nextDecision;
-    private float _nextSiege = SiegeEvery;
+    private float _nextSiege = 1f;
     private float _siegeStarted;
     private float _nextTap;
     private int _tapsLeft;
+    private float _backOffUntil;
     private GameObject? _building;
     private Vector2? _pendingTap;
     private Vector3 _stuckFrom;
@@ -86,7 +94,7 @@ public sealed class Autoplay : Behaviour
     {
         var from = leader.Transform.Position;
         var gm = MainCameraParent.Find<GameManager>(World);
-        if (DismissRateWindow(gm))
+        if (DismissRateWindow(gm) || UseInfection(gm, from))
             return;
 
         if (_mode == Mode.Hunt && now >= _nextSiege && leader.SquadSize >= SquadForSiege)
@@ -115,7 +123,7 @@ public sealed class Autoplay : Behaviour
         {
             case Mode.Approach:
                 goal = _building!.Transform.Position;
-                if (Vector3.Distance(from, goal) < 22f && ScreenPointOf(_building, out _))
+                if (Vector3.Distance(from, goal) < SendRange && ScreenPointOf(_building, from, out _))
                 {
                     _mode = Mode.Siege;
                     _tapsLeft = 2;
@@ -124,11 +132,20 @@ public sealed class Autoplay : Behaviour
                 break;
             case Mode.Siege:
                 goal = _building!.Transform.Position;
-                if (_tapsLeft > 0 && now >= _nextTap && ScreenPointOf(_building, out var point))
+                if (_tapsLeft > 0 && now >= _nextTap && ScreenPointOf(_building, from, out var point))
                 {
                     _pendingTap = point;
                     _tapsLeft--;
                     _nextTap = now + TapGap;
+                    // The leader starts hitting when it comes into contact after the horde is
+                    // sent, so it steps back before walking into the building.
+                    if (_tapsLeft == 0)
+                        _backOffUntil = now + BackOff;
+                }
+                if (now < _backOffUntil)
+                {
+                    _steer = GameMath.Normalize(GameMath.Flat(from - goal));
+                    return;
                 }
                 break;
             default:
@@ -148,6 +165,26 @@ public sealed class Autoplay : Behaviour
             return false;
         _pendingTap = button.ScreenRect.Center;
         _steer = Vector3.Zero;
+        return true;
+    }
+
+    /// <summary>Presses the mass-infection button when it is ready and enough townsfolk stand within its reach.</summary>
+    private bool UseInfection(GameManager? gm, Vector3 from)
+    {
+        if (gm == null || !gm.InfectionButton.Alive())
+            return false;
+        var button = gm.InfectionButton!.GetComponent<Button>();
+        if (button == null || !button.IsInteractable)
+            return false;
+        int near = 0;
+        var units = gm.Units;
+        for (int i = 0; i < units.Count; i++)
+            if (units[i].Alive() && units[i].GetComponent<Townsfolk.Civil>() != null
+                && Vector3.Distance(from, units[i].Transform.Position) < InfectionAll.Reach - 1f)
+                near++;
+        if (near < CrowdForInfection)
+            return false;
+        _pendingTap = button.ScreenRect.Center;
         return true;
     }
 
@@ -221,16 +258,28 @@ public sealed class Autoplay : Behaviour
 
     private static bool IsStanding(GameObject? building) => building.Alive() && building!.ActiveInHierarchy;
 
-    /// <summary>Where the building's walls show on screen, if they do.</summary>
-    private bool ScreenPointOf(GameObject? building, out Vector2 point)
+    /// <summary>
+    /// Where the building shows on screen, if it does: the spot of its walls nearest the
+    /// leader, a little inside its footprint, at head height, clear of the HUD's edges.
+    /// </summary>
+    private bool ScreenPointOf(GameObject? building, Vector3 from, out Vector2 point)
     {
         point = default;
         var camera = World.Rendering.MainCamera;
         if (!camera.Alive() || !building.Alive())
             return false;
-        var screen = camera!.WorldToScreenPoint(building!.Transform.Position + new Vector3(0f, 3f, 0f));
+        var centre = building!.Transform.Position;
+        var spot = centre + new Vector3(0f, 2f, 0f);
+        var box = building.GetComponent<BoxCollider>();
+        if (box != null)
+        {
+            var c = centre + box.Center;
+            float hx = MathF.Max(0f, box.Size.X / 2f - 1f), hz = MathF.Max(0f, box.Size.Z / 2f - 1f);
+            spot = new Vector3(Math.Clamp(from.X, c.X - hx, c.X + hx), MathF.Min(2f, box.Size.Y - 0.5f), Math.Clamp(from.Z, c.Z - hz, c.Z + hz));
+        }
+        var screen = camera!.WorldToScreenPoint(spot);
         float w = World.Screen.Width, h = World.Screen.Height;
-        if (screen.Z <= 0f || screen.X < 0.1f * w || screen.X > 0.9f * w || screen.Y < 0.15f * h || screen.Y > 0.8f * h)
+        if (screen.Z <= 0f || screen.X < 0.22f * w || screen.X > 0.85f * w || screen.Y < 0.05f * h || screen.Y > 0.8f * h)
             return false;
         point = new Vector2(screen.X, screen.Y);
         return true;

@@ -142,20 +142,27 @@ public sealed partial class GameManager : Behaviour
         SetText(CityHealthbar, LocalizationManager.Text("Destroyed_buildings") + destroyed + "/" + MaxHealth);
     }
 
-    /// <summary>Drops the entries of <see cref="Units"/> and <see cref="Cowboys"/> whose objects are gone.</summary>
+    /// <summary>
+    /// Drops the entries of <see cref="Units"/> and <see cref="Cowboys"/> whose objects are gone,
+    /// keeping the order of the rest. The spawner calls it every physics step, so the lists are
+    /// filtered in place and nothing is allocated.
+    /// </summary>
     public void RemoveNullUnits()
     {
-        Units = WithoutDestroyed(Units);
-        Cowboys = WithoutDestroyed(Cowboys);
+        RemoveDestroyed(Units);
+        RemoveDestroyed(Cowboys);
     }
 
-    private static List<GameObject> WithoutDestroyed(List<GameObject> units)
+    private static void RemoveDestroyed(List<GameObject> units)
     {
-        var live = new List<GameObject>(units.Count);
-        foreach (var unit in units)
-            if (unit.Alive())
-                live.Add(unit);
-        return live;
+        for (int i = 0; i < units.Count; i++)
+        {
+            if (!units[i].Alive())
+            {
+                units.RemoveAll(static unit => !unit.Alive());
+                return;
+            }
+        }
     }
 
     // ---- Tutorial hooks bound to buttons ----
