@@ -186,7 +186,7 @@ public sealed class TownsfolkTemplates
         root.Layer = Layers.Enemy;
         AddBody(root);
         var agent = root.AddComponent<NavMeshAgent>();
-        agent.Speed = special ? 3f : 3.4f;
+        agent.Speed = special ? 2.8f : 3.2f;
         agent.Acceleration = 12f;
         agent.AngularSpeed = 360f;
         agent.StoppingDistance = 1f;
@@ -228,9 +228,9 @@ public sealed class TownsfolkTemplates
         cowboy.anim = animator;
         cowboy.ShootEffect = muzzle;
         cowboy.HitEffect = _hitEffect;
-        cowboy.ShootingRange = special ? 8f : 11f;
+        cowboy.ShootingRange = special ? 8f : 9.5f;
         cowboy.DeadEffect = _deadEffect;
-        cowboy.AttackSpeed = special ? 2.6f : 2f;
+        cowboy.AttackSpeed = special ? 3f : 2.5f;
         cowboy.Materials = _cowboyShirts;
         cowboy.MeshRenderer = rig.Body?.GameObject.GetComponentInChildren<MeshRenderer>();
         cowboy.UiTransform = label;
