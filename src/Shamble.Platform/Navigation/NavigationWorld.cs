@@ -30,11 +30,12 @@ public sealed class NavigationWorld(World world)
     public float PathSnapDistance { get; set; } = 2f;
 
     /// <summary>Most path searches run per frame; the other agents keep their old path one more frame.</summary>
-    public int MaxPathSearchesPerFrame { get; set; } = 32;
+    public int MaxPathSearchesPerFrame { get; set; } = 64;
 
     internal NavSurface? Surface => _surface;
 
-    internal int PendingPathRequests => _pathRequests.Count;
+    /// <summary>Agents whose new path has not been searched yet.</summary>
+    public int PendingPathRequests => _pathRequests.Count;
 
     /// <summary>Builds the surface from the walkable rectangle and the static solids in the scene now.</summary>
     public void Build(NavigationBuildSettings settings)
