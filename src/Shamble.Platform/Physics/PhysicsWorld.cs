@@ -505,7 +505,7 @@ public sealed class PhysicsWorld
     internal void Attach(Collider collider)
     {
         collider.Id = ++_nextColliderId;
-        collider.AttachedRigidbody = collider.FindBody();
+        collider.RefreshBody();
         UpdateRegistration(collider);
     }
 
@@ -540,7 +540,7 @@ public sealed class PhysicsWorld
         _scratch.Clear();
         root.GetComponentsInChildren(_scratch, includeInactive: true);
         foreach (var c in _scratch)
-            c.AttachedRigidbody = c.FindBody();
+            c.RefreshBody();
         _scratch.Clear();
         _shapesDirty = true;
     }
