@@ -397,7 +397,7 @@ public sealed class PhysicsWorld
                 if (soft != (looseA && looseB) || !a.IsRegistered || !b.IsRegistered)
                     continue;
                 float depth = Contacts.Depth(a.Shape, b.Shape, out var normal);
-                if (depth <= 0f)
+                if (!(depth > 0f))
                     continue;
                 if (soft)
                 {
