@@ -38,6 +38,10 @@ public abstract class Collider : Component
     /// <summary>The volume where it was when the physics world last looked.</summary>
     internal WorldShape Shape;
 
+    /// <summary>Where the volume's centre was left by the last step, to catch fast movers before they pass through thin walls.</summary>
+    internal Vector3 SettledCenter;
+    internal bool IsSettled;
+
     internal int QueryStamp;
     internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
     internal bool IsLarge;

@@ -265,10 +265,76 @@ public sealed class PhysicsWorld
         MoveBodies(dt);
         SyncTransforms();
         RestOnFloor();
+        StopFastMoversAtWalls();
         FindPairs();
         PushApart();
+        Settle();
         CollectLeaves();
         DeliverReports();
+    }
+
+    /// <summary>A move longer than this in one step is a jump to a new place, not a walk, and is not stopped by walls on the way.</summary>
+    public float TeleportDistance { get; set; } = 3f;
+
+    /// <summary>
+    /// A unit moved far in one step (a fast runner at a low frame rate) could pass a thin wall's
+    /// middle and be pushed out on the far side. Retrace such moves in strides of half the unit's
+    /// radius and leave the unit at the first stride that touches a static solid; the push-out then
+    /// sends it back the way it came.
+    /// </summary>
+    private void StopFastMoversAtWalls()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.IsSettled || c.IsTrigger || c.Shape.IsBox || c.AttachedRigidbody is not { IsLoose: true } body)
+                continue;
+            var move = c.Shape.Center - c.SettledCenter;
+            float length = move.Length();
+            float stride = MathF.Max(0.05f, c.Shape.Radius * 0.5f);
+            if (length <= stride || length > TeleportDistance)
+                continue;
+            int strides = (int)MathF.Ceiling(length / stride);
+            for (int k = 1; k < strides; k++)
+            {
+                var back = move * ((float)k / strides - 1f);
+                var probe = c.Shape;
+                probe.Translate(back);
+                if (!TouchesStaticSolid(probe))
+                    continue;
+                body.Transform.Position += back;
+                c.Shape.Translate(back);
+                break;
+            }
+        }
+    }
+
+    private bool TouchesStaticSolid(in WorldShape probe)
+    {
+        foreach (var other in _grid.Large)
+            if (IsStaticSolid(other) && Contacts.Depth(probe, other.Shape, out _) > 0f)
+                return true;
+        int minX = _grid.CellOf(probe.Bounds.Min.X), maxX = _grid.CellOf(probe.Bounds.Max.X);
+        int minZ = _grid.CellOf(probe.Bounds.Min.Z), maxZ = _grid.CellOf(probe.Bounds.Max.Z);
+        for (int x = minX; x <= maxX; x++)
+            for (int z = minZ; z <= maxZ; z++)
+                foreach (var entry in _grid.Bucket(x, z))
+                    if (entry.X == x && entry.Z == z && IsStaticSolid(entry.Collider)
+                        && entry.Collider.Shape.Bounds.Intersects(probe.Bounds) && Contacts.Depth(probe, entry.Collider.Shape, out _) > 0f)
+                        return true;
+        return false;
+    }
+
+    private static bool IsStaticSolid(Collider c) => !c.IsTrigger && c.AttachedRigidbody is not { IsLoose: true };
+
+    private void Settle()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.SettledCenter = c.Shape.Center;
+            c.IsSettled = true;
+        }
     }
 
     private void MoveBodies(float dt)
@@ -550,6 +616,7 @@ public sealed class PhysicsWorld
         if (collider.IsRegistered)
             return;
         collider.RegisteredIndex = _colliders.Count;
+        collider.IsSettled = false;
         _colliders.Add(collider);
         collider.RefreshShape();
         _shapesDirty = true;
