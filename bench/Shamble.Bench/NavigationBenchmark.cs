@@ -62,7 +62,7 @@ internal static class NavigationBenchmark
             host.Step();
         }
 
-        double median = Bench.Measure.MedianNanoseconds(Frame, Frames);
+        double median = Bench.Measure.MedianNanoseconds(Frame, Frames, warmup: 150);
         Console.WriteLine($"navigation agents: {agents}, median frame: {Bench.Measure.Format(median / 1e6)} ms, paths waiting: {world.Navigation.PendingPathRequests}");
         return median;
     }
