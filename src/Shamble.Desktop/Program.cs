@@ -53,16 +53,17 @@ public static class Program
             try
             {
                 if (options.Game.Headless)
+                {
                     RunHeadless(world, scene.Value, options.Game.Frames);
-                else
-                    new DesktopHost(world, options).Run(scene.Value);
+                    return 0;
+                }
+                return new DesktopHost(world, options).Run(scene.Value);
             }
             finally
             {
                 setup?.RunEnded(world);
             }
         }
-        return 0;
     }
 
     /// <summary>The same frame loop as the window's, with no window and a fixed frame time, as fast as it goes.</summary>
