@@ -23,6 +23,9 @@ internal sealed class NavSurface
     ];
 
     private readonly byte[] _area;
+
+    /// <summary>Per cell, one bit per entry of <see cref="Neighbours"/>: the step is open (a diagonal only past two open sides).</summary>
+    private readonly byte[] _moves;
     private readonly float[] _cost;
     private readonly int[] _parent;
     private readonly int[] _visited;
@@ -53,9 +56,28 @@ internal sealed class NavSurface
         foreach (var c in colliders)
             if (IsObstacle(c, settings))
                 Carve(c.Shape, MathF.Max(0f, settings.AgentRadius));
+        _moves = new byte[cells];
+        for (int z = 0; z < Height; z++)
+            for (int x = 0; x < Width; x++)
+            {
+                if (!Open(x, z))
+                    continue;
+                int moves = 0;
+                for (int k = 0; k < Neighbours.Length; k++)
+                {
+                    var (ox, oz, _) = Neighbours[k];
+                    bool open = Open(x + ox, z + oz) && (ox == 0 || oz == 0 || (Open(x + ox, z) && Open(x, z + oz)));
+                    if (open)
+                        moves |= 1 << k;
+                }
+                _moves[z * Width + x] = (byte)moves;
+            }
     }
 
     public float CellSize { get; }
+
+    /// <summary>Cells taken off the open list by all searches so far: the work the searches did.</summary>
+    public long CellsSearched { get; private set; }
 
     public float OriginX { get; }
 
@@ -299,14 +321,15 @@ internal sealed class NavSurface
         _visited[startCell] = search;
         _cost[startCell] = 0f;
         _parent[startCell] = startCell;
-        Push(ref heapCount, startCell, Heuristic(startCell, gx, gz));
+        Push(ref heapCount, startCell, Heuristic(startCell % Width, startCell / Width, gx, gz));
         while (heapCount > 0)
         {
             int cell = Pop(ref heapCount);
             if (_closed[cell] == search)
                 continue;
             _closed[cell] = search;
-            float h = Heuristic(cell, gx, gz);
+            CellsSearched++;
+            float h = Heuristic(cell % Width, cell / Width, gx, gz);
             if (h < bestHeuristic)
             {
                 bestHeuristic = h;
@@ -315,14 +338,13 @@ internal sealed class NavSurface
             if (cell == goalCell)
                 return goalCell;
             int x = cell % Width, z = cell / Width;
-            foreach (var (ox, oz, stepCost) in Neighbours)
+            int moves = _moves[cell];
+            for (int k = 0; k < Neighbours.Length; k++)
             {
-                int nx = x + ox, nz = z + oz;
-                if (!Open(nx, nz))
+                if ((moves & (1 << k)) == 0)
                     continue;
-                if (ox != 0 && oz != 0 && (!Open(x + ox, z) || !Open(x, z + oz)))
-                    continue; // no cutting across a blocked corner
-                int next = nz * Width + nx;
+                var (ox, oz, stepCost) = Neighbours[k];
+                int next = cell + oz * Width + ox;
                 if (_closed[next] == search)
                     continue;
                 float cost = _cost[cell] + stepCost;
@@ -331,15 +353,15 @@ internal sealed class NavSurface
                 _visited[next] = search;
                 _cost[next] = cost;
                 _parent[next] = cell;
-                Push(ref heapCount, next, cost + Heuristic(next, gx, gz));
+                Push(ref heapCount, next, cost + Heuristic(x + ox, z + oz, gx, gz));
             }
         }
         return best;
     }
 
-    private float Heuristic(int cell, int gx, int gz)
+    private static float Heuristic(int x, int z, int gx, int gz)
     {
-        int dx = Math.Abs(cell % Width - gx), dz = Math.Abs(cell / Width - gz);
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         // A fifth over the octile distance: the search heads for the goal instead of widening over every
         // equally short street, several times faster; once pulled tight, paths in a city of blocks come
         // out within half a percent of those of the exact search.
