@@ -26,15 +26,15 @@ internal sealed class NavSurface
 
     /// <summary>Per cell, one bit per entry of <see cref="Neighbours"/>: the step is open (a diagonal only past two open sides).</summary>
     private readonly byte[] _moves;
-    private readonly float[] _cost;
-    private readonly int[] _parent;
-    private readonly int[] _visited;
-    private readonly int[] _closed;
+    private readonly SearchNode[] _nodes;
     private int[] _heapCells;
     private float[] _heapKeys;
     private readonly List<int> _cellPath = [];
     private readonly List<Vector3> _points = [];
     private int _search;
+
+    /// <summary>One cell's state in the current search; <see cref="Stamp"/> is twice the search number while open, one more once closed.</summary>
+    private record struct SearchNode(float Cost, int Parent, int Stamp);
 
     public NavSurface(NavigationBuildSettings settings, IReadOnlyList<Collider> colliders)
     {
@@ -46,10 +46,7 @@ internal sealed class NavSurface
         GroundHeight = settings.GroundHeight;
         int cells = checked(Width * Height);
         _area = new byte[cells];
-        _cost = new float[cells];
-        _parent = new int[cells];
-        _visited = new int[cells];
-        _closed = new int[cells];
+        _nodes = new SearchNode[cells];
         // The open list grows on demand: most searches touch a small part of a large surface.
         _heapCells = new int[1024];
         _heapKeys = new float[1024];
@@ -276,7 +273,7 @@ internal sealed class NavSurface
             return false;
 
         _cellPath.Clear();
-        for (int cell = reached; cell != startCell; cell = _parent[cell])
+        for (int cell = reached; cell != startCell; cell = _nodes[cell].Parent)
             _cellPath.Add(cell);
         // Only the cells where the grid path turns can become corners; straight runs between them add nothing.
         _points.Clear();
@@ -318,16 +315,17 @@ internal sealed class NavSurface
         int best = startCell;
         float bestHeuristic = float.PositiveInfinity;
 
-        _visited[startCell] = search;
-        _cost[startCell] = 0f;
-        _parent[startCell] = startCell;
+        int open = search * 2, closed = search * 2 + 1;
+        _nodes[startCell] = new SearchNode(0f, startCell, open);
         Push(ref heapCount, startCell, Heuristic(startCell % Width, startCell / Width, gx, gz));
         while (heapCount > 0)
         {
             int cell = Pop(ref heapCount);
-            if (_closed[cell] == search)
+            ref var node = ref _nodes[cell];
+            if (node.Stamp == closed)
                 continue;
-            _closed[cell] = search;
+            node.Stamp = closed;
+            float cellCost = node.Cost;
             CellsSearched++;
             float h = Heuristic(cell % Width, cell / Width, gx, gz);
             if (h < bestHeuristic)
@@ -345,14 +343,13 @@ internal sealed class NavSurface
                     continue;
                 var (ox, oz, stepCost) = Neighbours[k];
                 int next = cell + oz * Width + ox;
-                if (_closed[next] == search)
+                ref var neighbour = ref _nodes[next];
+                if (neighbour.Stamp == closed)
                     continue;
-                float cost = _cost[cell] + stepCost;
-                if (_visited[next] == search && cost >= _cost[next])
+                float cost = cellCost + stepCost;
+                if (neighbour.Stamp == open && cost >= neighbour.Cost)
                     continue;
-                _visited[next] = search;
-                _cost[next] = cost;
-                _parent[next] = cell;
+                neighbour = new SearchNode(cost, cell, open);
                 Push(ref heapCount, next, cost + Heuristic(x + ox, z + oz, gx, gz));
             }
         }
