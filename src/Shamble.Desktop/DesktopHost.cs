@@ -1,7 +1,7 @@
 using Raylib_cs;
+using Shamble.Desktop.Devices;
 using Shamble.Desktop.Rendering;
 using Shamble.Desktop.Ui;
-using Shamble.Desktop.Devices;
 using Shamble.Platform.Core;
 
 namespace Shamble.Desktop;
@@ -15,12 +15,12 @@ public sealed class DesktopHost(World world, DesktopOptions options)
 {
     public const int FrameRateCap = 60;
 
+    /// <summary>The screenshot asked for could not be saved.</summary>
+    public const int ScreenshotFailedExitCode = 4;
+
     private readonly World _world = world;
     private readonly DesktopOptions _options = options;
     private bool _focused = true;
-
-    /// <summary>The screenshot asked for could not be saved.</summary>
-    public const int ScreenshotFailedExitCode = 4;
 
     /// <summary>Runs until the window closes, the frame limit is reached or the game quits; returns the exit code.</summary>
     public int Run(int scene)
