@@ -87,7 +87,7 @@ internal static class PhysicsBenchmark
                     hits++;
         }
 
-        double median = Bench.Measure.MedianNanoseconds(Frame, Frames);
+        double median = Bench.Measure.MedianNanoseconds(Frame, Frames, warmup: 150);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++)
             Frame();

@@ -4,6 +4,7 @@ var benchmarks = new Dictionary<string, Func<int>>(StringComparer.OrdinalIgnoreC
 {
     ["frame"] = FrameBenchmark.Run,
     ["physics"] = PhysicsBenchmark.Run,
+    ["navigation"] = NavigationBenchmark.Run,
     ["animation"] = AnimationBenchmark.Run,
     ["ui"] = UiBenchmark.Run,
 };

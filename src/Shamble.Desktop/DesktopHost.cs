@@ -1,7 +1,7 @@
 using Raylib_cs;
+using Shamble.Desktop.Devices;
 using Shamble.Desktop.Rendering;
 using Shamble.Desktop.Ui;
-using Shamble.Desktop.Devices;
 using Shamble.Platform.Core;
 
 namespace Shamble.Desktop;
@@ -15,12 +15,17 @@ public sealed class DesktopHost(World world, DesktopOptions options)
 {
     public const int FrameRateCap = 60;
 
+    /// <summary>The screenshot asked for could not be saved.</summary>
+    public const int ScreenshotFailedExitCode = 4;
+
     private readonly World _world = world;
     private readonly DesktopOptions _options = options;
     private bool _focused = true;
 
-    public void Run(int scene)
+    /// <summary>Runs until the window closes, the frame limit is reached or the game quits; returns the exit code.</summary>
+    public int Run(int scene)
     {
+        int exitCode = 0;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Width, _options.Height, "Shamble");
@@ -53,14 +58,14 @@ public sealed class DesktopHost(World world, DesktopOptions options)
                 ui.Draw(_world);
                 frame++;
                 bool last = _options.Game.Frames is int limit && frame >= limit || _world.App.QuitRequested;
-                if (last && _options.ScreenshotPath != null)
-                    SaveScreenshot(_options.ScreenshotPath);
+                if (last && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
+                    exitCode = ScreenshotFailedExitCode;
                 Raylib.EndDrawing();
 
                 if (_options.DrawStats && (last || DateTime.UtcNow - lastStats >= statsEvery))
                 {
                     lastStats = DateTime.UtcNow;
-                    Console.WriteLine($"frame {frame}: {renderer.Stats}");
+                    Console.WriteLine($"frame {frame}: {renderer.Stats}, {Raylib.GetFPS()} fps");
                 }
                 if (last)
                     break;
@@ -70,6 +75,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         {
             Raylib.CloseWindow();
         }
+        return exitCode;
     }
 
     private void HandleWindow()
@@ -94,7 +100,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         Raylib.EndDrawing();
     }
 
-    private void SaveScreenshot(string path)
+    private bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -104,9 +110,17 @@ public sealed class DesktopHost(World world, DesktopOptions options)
             if (folder != null)
                 Directory.CreateDirectory(folder);
             if (Raylib.ExportImage(image, path))
+            {
                 _world.Log.Info($"Screenshot saved to '{path}'.");
-            else
-                _world.Log.Error($"The screenshot could not be written to '{path}'.");
+                return true;
+            }
+            _world.Log.Error($"The screenshot could not be written to '{path}'.");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _world.Log.Error($"The screenshot could not be written to '{path}': {e.Message}");
+            return false;
         }
         finally
         {

@@ -25,7 +25,25 @@ public static class Program
 
         var world = new World(new WorldOptions { Seed = options.Game.Seed });
         world.Log.MessageLogged += WriteToTerminal;
+        // Ctrl+C ends the run as closing the window does: at the end of a frame, with the game told.
+        ConsoleCancelEventHandler interrupt = (_, e) =>
+        {
+            e.Cancel = true;
+            world.MainThread.Post(world.App.Quit);
+        };
+        Console.CancelKeyPress += interrupt;
+        try
+        {
+            return Run(world, options);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= interrupt;
+        }
+    }
 
+    private static int Run(World world, DesktopOptions options)
+    {
         SqliteSettingsStore store;
         try
         {
@@ -53,16 +71,17 @@ public static class Program
             try
             {
                 if (options.Game.Headless)
+                {
                     RunHeadless(world, scene.Value, options.Game.Frames);
-                else
-                    new DesktopHost(world, options).Run(scene.Value);
+                    return 0;
+                }
+                return new DesktopHost(world, options).Run(scene.Value);
             }
             finally
             {
                 setup?.RunEnded(world);
             }
         }
-        return 0;
     }
 
     /// <summary>The same frame loop as the window's, with no window and a fixed frame time, as fast as it goes.</summary>

@@ -47,7 +47,7 @@ public static class ShowcaseScene
     public static void Build(World world, int characters)
     {
         var rendering = world.Rendering;
-        rendering.Ambient = new Color(0.36f, 0.38f, 0.45f);
+        rendering.Ambient = new Color(0.4f, 0.42f, 0.5f);
         rendering.Shadows = ShadowQuality.All;
         rendering.Grading.LookupIndex = 0;
 
@@ -60,7 +60,7 @@ public static class ShowcaseScene
         cameraObject.Transform.Position = new Vector3(0f, distance * 0.8f, -distance);
         cameraObject.Transform.LookAt(new Vector3(0f, 0.5f, 1.5f));
 
-        Sun(world, "Sun", new Vector3(50f, 35f, 0f), Color.FromBytes(255, 240, 215), 1.05f);
+        Sun(world, "Sun", new Vector3(50f, 35f, 0f), Color.FromBytes(255, 240, 215), 1.2f);
         Sun(world, "Sky light", new Vector3(30f, 220f, 0f), Color.FromBytes(120, 150, 255), 0.35f);
 
         Solid(world, "Ground", null, PrimitiveShape.Plane, Vector3.Zero, new Vector3(200f, 1f, 200f), new Material("Grass", Color.FromBytes(105, 140, 80)));

@@ -127,8 +127,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         EnsureTargets(width, height);
-        var view = camera.RenderView;
-        var projection = camera.Projection * DepthToGl;
+        var (view, projection) = GlMatrices(camera);
         var viewProjection = view * projection;
         Matrix4x4.Invert(view, out var cameraWorld);
         var cameraPosition = cameraWorld.Translation;
@@ -172,6 +171,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Compose(rendering, width, height, outlines);
         Stats = new RenderStats(_drawCalls, _shadowDrawCalls, _instances, particles);
     }
+
+    /// <summary>
+    /// The main camera's view (with the shake) and its projection with OpenGL's depth range, in
+    /// System.Numerics row-vector form: clip = world · view · projection.
+    /// </summary>
+    internal static (Matrix4x4 View, Matrix4x4 Projection) GlMatrices(Camera camera) =>
+        (camera.RenderView, camera.Projection * DepthToGl);
 
     public void Dispose()
     {

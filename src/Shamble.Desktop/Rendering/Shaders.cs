@@ -5,6 +5,9 @@ namespace Shamble.Desktop.Rendering;
 /// matrix arrives as the attribute <c>instanceTransform</c>, and its bottom row, which an affine
 /// transform does not use, carries the instance's colour (packed 8-bit RGB), alpha and emission
 /// (packed 8-bit RGB), so one draw call serves every instance of a mesh whatever its material.
+/// Every program reads the instance matrix at the same attribute locations (8 to 11): the passes
+/// share each mesh's vertex array, and instanced attributes set up by one pass stay set for the
+/// next, so a location that is per-instance in one program must not be per-vertex in another.
 /// </summary>
 internal static class Shaders
 {
@@ -12,7 +15,7 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 viewProjection;
 
         vec3 unpackRgb(float code)

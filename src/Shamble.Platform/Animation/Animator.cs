@@ -115,10 +115,12 @@ public sealed class Animator : Component
         ArgumentNullException.ThrowIfNull(clip);
         ArgumentNullException.ThrowIfNull(callback);
         _events.Add((clip, time, callback));
-        if (_builtVersion >= 0)
-            foreach (var state in _controller.States)
-                if (state.Clip == clip)
-                    Playback.Find(state.Name)!.AddEvent(time, callback);
+        if (_builtVersion < 0)
+            return;
+        // States the shared controller gained since this animator last looked get the event when their slot is made.
+        foreach (var state in _controller.States)
+            if (state.Clip == clip)
+                Playback.Find(state.Name)?.AddEvent(time, callback);
     }
 
     internal void Advance(float dt)

@@ -30,11 +30,15 @@ public sealed class NavigationWorld(World world)
     public float PathSnapDistance { get; set; } = 2f;
 
     /// <summary>Most path searches run per frame; the other agents keep their old path one more frame.</summary>
-    public int MaxPathSearchesPerFrame { get; set; } = 32;
+    public int MaxPathSearchesPerFrame { get; set; } = 64;
+
+    /// <summary>Once the frame's searches have looked at this many cells, no further search starts this frame (one always runs).</summary>
+    public int MaxSearchCellsPerFrame { get; set; } = 40_000;
 
     internal NavSurface? Surface => _surface;
 
-    internal int PendingPathRequests => _pathRequests.Count;
+    /// <summary>Agents whose new path has not been searched yet.</summary>
+    public int PendingPathRequests => _pathRequests.Count;
 
     /// <summary>Builds the surface from the walkable rectangle and the static solids in the scene now.</summary>
     public void Build(NavigationBuildSettings settings)
@@ -97,7 +101,9 @@ public sealed class NavigationWorld(World world)
         if (_surface == null)
             return;
         int searches = 0;
-        while (_pathRequests.Count > 0 && searches < MaxPathSearchesPerFrame)
+        long cellsBefore = _surface.CellsSearched;
+        while (_pathRequests.Count > 0 && searches < MaxPathSearchesPerFrame
+               && (searches == 0 || _surface.CellsSearched - cellsBefore < MaxSearchCellsPerFrame))
         {
             var agent = _pathRequests.Dequeue();
             if (agent.ComputePath(_surface))

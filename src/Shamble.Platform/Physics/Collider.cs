@@ -14,6 +14,7 @@ namespace Shamble.Platform.Physics;
 public abstract class Collider : Component
 {
     private Collision? _asCollision;
+    private Transform? _knownParent;
 
     public bool IsTrigger { get; set; }
 
@@ -37,6 +38,10 @@ public abstract class Collider : Component
     /// <summary>The volume where it was when the physics world last looked.</summary>
     internal WorldShape Shape;
 
+    /// <summary>Where the volume's centre was left by the last step, to catch fast movers before they pass through thin walls.</summary>
+    internal Vector3 SettledCenter;
+    internal bool IsSettled;
+
     internal int QueryStamp;
     internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
     internal bool IsLarge;
@@ -46,7 +51,23 @@ public abstract class Collider : Component
 
     internal abstract WorldShape ComputeShape();
 
-    internal void RefreshShape() => Shape = ComputeShape();
+    /// <summary>Reads the volume from its transform; a volume moved under another parent finds its body again.</summary>
+    internal void RefreshShape()
+    {
+        var parent = Transform.Parent;
+        if (parent != _knownParent)
+        {
+            _knownParent = parent;
+            AttachedRigidbody = FindBody();
+        }
+        Shape = ComputeShape();
+    }
+
+    internal void RefreshBody()
+    {
+        _knownParent = Transform.Parent;
+        AttachedRigidbody = FindBody();
+    }
 
     /// <summary>The live body on this object or the nearest ancestor that has one.</summary>
     internal Rigidbody? FindBody()

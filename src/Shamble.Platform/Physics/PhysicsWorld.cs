@@ -7,7 +7,8 @@ namespace Shamble.Platform.Physics;
 /// <summary>
 /// Volumes, bodies, casts and the trigger and collision reports. Each physics step: loose bodies
 /// move; every volume is read from its transform into a uniform grid; overlapping pairs are found
-/// through the grid; loose bodies are pushed out of what they ran into; then the reports go out —
+/// through the grid; loose bodies are pushed out of what they ran into (a fast mover is first
+/// stopped at the first static solid on its way); then the reports go out —
 /// trigger enter and leave and collision enter, to the behaviours on both volumes' objects, once
 /// per change of overlap. A volume switched off, moved away, deactivated or destroyed leaves at
 /// the next step (the side that is still there hears it). Casts and overlap queries see the
@@ -44,6 +45,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Share of the overlap between two loose bodies undone per step: units part softly.</summary>
     public float SoftSeparation { get; set; } = 0.3f;
+
+    /// <summary>A move longer than this in one step is a jump to a new place, not a walk, and is not stopped by walls on the way.</summary>
+    public float TeleportDistance { get; set; } = 3f;
 
     /// <summary>Side of a grid cell in metres; about the size of a unit's largest volume works best.</summary>
     public float GridCellSize
@@ -265,10 +269,73 @@ public sealed class PhysicsWorld
         MoveBodies(dt);
         SyncTransforms();
         RestOnFloor();
+        StopFastMoversAtWalls();
         FindPairs();
         PushApart();
+        Settle();
         CollectLeaves();
         DeliverReports();
+    }
+
+    /// <summary>
+    /// A unit moved far in one step (a fast runner at a low frame rate) could pass a thin wall's
+    /// middle and be pushed out on the far side. Retrace such moves in strides of half the unit's
+    /// radius and leave the unit at the first stride that touches a static solid; the push-out then
+    /// sends it back the way it came.
+    /// </summary>
+    private void StopFastMoversAtWalls()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.IsSettled || c.IsTrigger || c.Shape.IsBox || c.AttachedRigidbody is not { IsLoose: true } body)
+                continue;
+            var move = c.Shape.Center - c.SettledCenter;
+            float length = move.Length();
+            float stride = MathF.Max(0.05f, c.Shape.Radius * 0.5f);
+            if (length <= stride || length > TeleportDistance)
+                continue;
+            int strides = (int)MathF.Ceiling(length / stride);
+            for (int k = 1; k < strides; k++)
+            {
+                var back = move * ((float)k / strides - 1f);
+                var probe = c.Shape;
+                probe.Translate(back);
+                if (!TouchesStaticSolid(probe))
+                    continue;
+                body.Transform.Position += back;
+                c.Shape.Translate(back);
+                break;
+            }
+        }
+    }
+
+    private bool TouchesStaticSolid(in WorldShape probe)
+    {
+        foreach (var other in _grid.Large)
+            if (IsStaticSolid(other) && Contacts.Depth(probe, other.Shape, out _) > 0f)
+                return true;
+        int minX = _grid.CellOf(probe.Bounds.Min.X), maxX = _grid.CellOf(probe.Bounds.Max.X);
+        int minZ = _grid.CellOf(probe.Bounds.Min.Z), maxZ = _grid.CellOf(probe.Bounds.Max.Z);
+        for (int x = minX; x <= maxX; x++)
+            for (int z = minZ; z <= maxZ; z++)
+                foreach (var entry in _grid.Bucket(x, z))
+                    if (entry.X == x && entry.Z == z && IsStaticSolid(entry.Collider)
+                        && entry.Collider.Shape.Bounds.Intersects(probe.Bounds) && Contacts.Depth(probe, entry.Collider.Shape, out _) > 0f)
+                        return true;
+        return false;
+    }
+
+    private static bool IsStaticSolid(Collider c) => !c.IsTrigger && c.AttachedRigidbody is not { IsLoose: true };
+
+    private void Settle()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.SettledCenter = c.Shape.Center;
+            c.IsSettled = true;
+        }
     }
 
     private void MoveBodies(float dt)
@@ -397,7 +464,7 @@ public sealed class PhysicsWorld
                 if (soft != (looseA && looseB) || !a.IsRegistered || !b.IsRegistered)
                     continue;
                 float depth = Contacts.Depth(a.Shape, b.Shape, out var normal);
-                if (depth <= 0f)
+                if (!(depth > 0f))
                     continue;
                 if (soft)
                 {
@@ -505,7 +572,7 @@ public sealed class PhysicsWorld
     internal void Attach(Collider collider)
     {
         collider.Id = ++_nextColliderId;
-        collider.AttachedRigidbody = collider.FindBody();
+        collider.RefreshBody();
         UpdateRegistration(collider);
     }
 
@@ -540,7 +607,7 @@ public sealed class PhysicsWorld
         _scratch.Clear();
         root.GetComponentsInChildren(_scratch, includeInactive: true);
         foreach (var c in _scratch)
-            c.AttachedRigidbody = c.FindBody();
+            c.RefreshBody();
         _scratch.Clear();
         _shapesDirty = true;
     }
@@ -550,6 +617,7 @@ public sealed class PhysicsWorld
         if (collider.IsRegistered)
             return;
         collider.RegisteredIndex = _colliders.Count;
+        collider.IsSettled = false;
         _colliders.Add(collider);
         collider.RefreshShape();
         _shapesDirty = true;

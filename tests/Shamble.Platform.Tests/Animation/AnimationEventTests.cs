@@ -85,6 +85,28 @@ public sealed class AnimationEventTests
     }
 
     [Fact]
+    public void Event_added_after_the_shared_controller_gained_a_state_fires_once_in_each_state_of_its_clip()
+    {
+        var host = TestWorlds.Host();
+        var obj = new GameObject(host.World, "Defender");
+        var shooter = obj.AddComponent<Shooter>();
+        var animator = obj.AddComponent<Animator>();
+        var controller = new AnimatorController().AddState("Idle", "Idle").AddState("Shoot", "Shoot", true, 0.5f);
+        animator.Controller = controller;
+        host.Step(); // the animator has made its clip slots
+        controller.AddState("ShootAgain", "Shoot", true, 0.5f);
+
+        animator.AddEvent("Shoot", 0.25f, shooter.Fire);
+
+        animator.Play("Shoot");
+        host.Step(25); // one pass
+        Assert.Equal(1, shooter.Shots);
+        animator.Play("ShootAgain");
+        host.Step(25);
+        Assert.Equal(2, shooter.Shots);
+    }
+
+    [Fact]
     public void Events_of_a_destroyed_behaviour_do_not_fire()
     {
         var host = TestWorlds.Host();

@@ -35,6 +35,8 @@ public sealed class NavigationTests
     [InlineData(5, 2, 5, 10, true, 5, 5, 2)]
     // Inside the building: the nearest edge of the surface, 3.5 m out (the first walkable cell).
     [InlineData(2.5f, 0, 0, 5, true, 3.5f, 0, 1)]
+    [InlineData(-2.5f, 0, 0, 5, true, -3.5f, 0, 1)]
+    [InlineData(0, 0, -2.9f, 5, true, 0, -3.5f, 0.6f)]
     // Off the ground rectangle: its edge.
     [InlineData(23, 0, 0, 5, true, 20, 0, 3)]
     // Beyond the distance: none.
@@ -56,6 +58,8 @@ public sealed class NavigationTests
         Assert.Equal(0f, result.Position.Y, 3);
         Assert.Equal(ez, result.Position.Z, 3);
         Assert.Equal(expectedDistance, result.Distance, 3);
+        // The point found is on the surface itself: a path can start from it.
+        Assert.True(host.World.Navigation.CalculatePath(result.Position, new Vector3(-15, 0, -15), []));
     }
 
     [Fact]

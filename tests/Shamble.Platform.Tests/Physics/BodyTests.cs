@@ -34,6 +34,29 @@ public sealed class BodyTests
         Assert.Equal(0f, unit.Transform.Position.Z, 3);
     }
 
+    [Theory]
+    [InlineData(0.6f, true)]  // a fast runner at a low frame rate: stopped at the fence
+    [InlineData(1.5f, true)]
+    [InlineData(8f, false)]   // a jump to a new place is not a walk: it lands beyond
+    public void A_fast_unit_does_not_pass_a_thin_fence_but_a_jump_does(float stepLength, bool stopped)
+    {
+        var host = TestWorlds.Host();
+        Wall(host.World, "Fence", new Vector3(2, 0, 0), new Vector3(0.2f, 1.5f, 6));
+        var unit = Unit(host.World, "Unit", Vector3.Zero);
+        host.Step();
+
+        for (int frame = 0; frame < 6; frame++)
+        {
+            unit.Transform.Translate(new Vector3(stepLength, 0, 0));
+            host.Step();
+        }
+
+        if (stopped)
+            Assert.Equal(1.5f, unit.Transform.Position.X, 2);
+        else
+            Assert.True(unit.Transform.Position.X > 2.5f);
+    }
+
     [Fact]
     public void A_unit_in_a_corner_is_kept_out_of_both_walls()
     {

@@ -127,6 +127,23 @@ public sealed class TriggerReportTests
     }
 
     [Fact]
+    public void A_volume_moved_under_a_body_belongs_to_it_from_the_next_step()
+    {
+        var host = TestWorlds.Host();
+        var zone = Zone(host.World, "Zone", Vector3.Zero, 2f);
+        var torch = Zone(host.World, "Torch", Vector3.Zero, 0.3f);
+        var unit = Unit(host.World, "Unit", new Vector3(20, 0, 0));
+        host.Step(2);
+        Assert.Empty(zone.Log());
+
+        torch.Transform.SetParent(unit.Transform, worldPositionStays: true);
+        host.Step(2);
+
+        Assert.Same(unit.GetComponent<Rigidbody>(), torch.GetComponent<Collider>()!.AttachedRigidbody);
+        Assert.Equal(["Enter Torch"], zone.Log());
+    }
+
+    [Fact]
     public void A_unit_pressed_against_a_wall_reports_one_collision_to_both_sides()
     {
         var host = TestWorlds.Host();
