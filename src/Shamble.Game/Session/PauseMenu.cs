@@ -1,4 +1,5 @@
 using Shamble.Platform.Core;
+using Shamble.Platform.Input;
 
 namespace Shamble.Game.Session;
 
@@ -18,6 +19,17 @@ public sealed class PauseMenu : Behaviour
     public GameObject? PauseButtonsObj;
 
     public GameManager? gameManager;
+
+    /// <summary>Esc pauses and resumes, as the pause and resume buttons do; not while the result window holds the game.</summary>
+    public override void Update()
+    {
+        if (!World.Input.WasKeyPressed(Key.Escape))
+            return;
+        if (pause)
+            PauseOff();
+        else if (World.Clock.TimeScale > 0f)
+            PauseON();
+    }
 
     public void PauseON()
     {

@@ -142,13 +142,21 @@ public sealed class CitySceneTests
     }
 
     [Fact]
-    public void A_minute_of_autoplay_runs_without_a_fault()
+    public void Two_minutes_of_autoplay_grow_the_horde_topple_buildings_and_close_tasks_without_a_fault()
     {
-        var host = LoadCity(autoplay: true, rethrow: false);
+        SessionFixture.ResetStatics();
+        var host = new HeadlessHost(new WorldOptions { Seed = 1 });
+        var game = GameSetup.Register(host.World, new PlayOptions { Autoplay = true, StatsPath = "unused.json" });
+        host.World.Scenes.LoadSceneNow(CityScene.BuildIndex);
 
-        host.Step(3600);
+        host.Step(7200);
 
-        Assert.Equal(0, host.World.ExceptionCount);
-        Assert.True(PlayerController.Instance!.firstRun);
+        var report = game.Statistics!.Report();
+        Assert.Equal(0, report.exceptions);
+        Assert.True(report.conversions > 0);
+        Assert.True(report.maxSquadSize > SaveData.StartingMinions);
+        Assert.True(report.buildingsDestroyed >= 1);
+        Assert.True(report.tasksCompleted >= 1);
+        Assert.True(report.townsfolkSpawned > 0);
     }
 }
