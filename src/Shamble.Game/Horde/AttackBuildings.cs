@@ -90,14 +90,22 @@ public sealed class AttackBuildings : Behaviour
         Select();
     }
 
-    /// <summary>Ends the selection: a task target turns green again, an ordinary building keeps its red mark; the bar hides.</summary>
+    /// <summary>
+    /// Ends the selection: a task target turns green again and any other building loses its red
+    /// mark, since red means a siege is on; the bar hides.
+    /// </summary>
     public void UnSelect()
     {
-        if (SelectedBuilding.Alive() && SelectedBuilding!.GetComponent<Building>() is { isRuleTarget: true })
+        if (SelectedBuilding.Alive())
         {
-            var own = SelectedBuilding.GetComponent<Outline>();
+            var own = SelectedBuilding!.GetComponent<Outline>();
             if (own != null)
-                own.Color = BuildingKeeper.TargetOutline;
+            {
+                if (SelectedBuilding.GetComponent<Building>() is { isRuleTarget: true })
+                    own.Color = BuildingKeeper.TargetOutline;
+                else
+                    World.Destroy(own);
+            }
         }
         ShowHealthBar = false;
         if (HealthBar.Alive())
@@ -133,8 +141,11 @@ public sealed class AttackBuildings : Behaviour
             Player!.SelectedBuilding = SelectedBuilding;
             Player.SelectBuilding();
         }
-        if (outline.Alive())
-            outline!.Color = SiegeOutline;
+        // The building may have lost its mark when an earlier siege of it ended.
+        if (!outline.Alive() || outline!.GameObject != SelectedBuilding)
+            outline = SelectedBuilding!.GetComponent<Outline>() ?? SelectedBuilding.AddComponent<Outline>();
+        outline.Width = OutlineWidth;
+        outline.Color = SiegeOutline;
         select = true;
         ShowHealthBar = true;
         // The destruction tutorial hears of the first siege here once tutorials exist.

@@ -67,7 +67,7 @@ public sealed class AttackBuildingsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Marking_another_building_keeps_the_siege_until_its_second_tap_moves_the_siege_there(bool firstIsTaskTarget)
+    public void Marking_another_building_keeps_the_siege_until_its_second_tap_moves_it_there_and_clears_the_old_red(bool firstIsTaskTarget)
     {
         var city = new SiegeFixture();
         city.AddMinions(2);
@@ -86,8 +86,10 @@ public sealed class AttackBuildingsTests
 
         city.Siege.TapOn(second.GameObject);
 
-        var expectedFirst = firstIsTaskTarget ? BuildingKeeper.TargetOutline : AttackBuildings.SiegeOutline;
-        Assert.Equal(expectedFirst, city.OutlineOf(first)!.Color);
+        if (firstIsTaskTarget)
+            Assert.Equal(BuildingKeeper.TargetOutline, city.OutlineOf(first)!.Color);
+        else
+            Assert.Null(city.OutlineOf(first));
         Assert.Equal(AttackBuildings.SiegeOutline, city.OutlineOf(second)!.Color);
         Assert.Same(second.GameObject, city.Leader.SelectedBuilding);
         Assert.All(city.Leader.Minions, z => Assert.Same(second.GameObject, z.TargetBuilding));
@@ -205,6 +207,27 @@ public sealed class AttackBuildingsTests
         Assert.All(city.Leader.Minions, z => Assert.Null(z.TargetBuilding));
         Assert.False(city.Siege.select);
         Assert.False(city.Siege.HealthBar!.ActiveSelf);
+        Assert.Null(city.OutlineOf(house));
+    }
+
+    [Fact]
+    public void A_siege_ended_by_walking_away_restarts_red_with_one_tap_on_the_building()
+    {
+        var city = new SiegeFixture();
+        city.AddMinions(2);
+        var house = city.Buildings[0];
+        city.Siege.TapOn(house.GameObject);
+        city.Siege.TapOn(house.GameObject);
+        city.Leader.Transform.Position = house.Transform.Position + new Vector3(0f, 0f, -25f);
+        city.Step();
+        Assert.Null(city.Leader.SelectedBuilding);
+        Assert.Null(city.OutlineOf(house));
+
+        city.Siege.TapOn(house.GameObject);
+
+        Assert.Same(house.GameObject, city.Leader.SelectedBuilding);
+        Assert.Equal(AttackBuildings.SiegeOutline, city.OutlineOf(house)!.Color);
+        Assert.Equal(AttackBuildings.OutlineWidth, city.OutlineOf(house)!.Width);
     }
 
     /// <summary>Where the middle of a building's front wall shows on screen.</summary>
