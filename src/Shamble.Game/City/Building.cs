@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Shamble.Game.Horde;
 using Shamble.Game.Session;
@@ -56,8 +55,8 @@ public sealed class Building : Behaviour
         Health -= dmg;
         if (Health <= 0)
             Collapse();
-        if (GameObject.ActiveSelf && GameObject.ActiveInHierarchy)
-            StartCoroutine(Jolt());
+        if (GameObject.ActiveSelf)
+            Jolt();
     }
 
     /// <summary>How many townsfolk run out at a collapse at a danger level: a growing crowd up to 10 extra.</summary>
@@ -148,11 +147,11 @@ public sealed class Building : Behaviour
             smoke.GetChild(i).GameObject.GetComponent<ParticleEmitter>()?.Play();
     }
 
-    private IEnumerator Jolt()
+    /// <summary>A hit shakes the building to a spot near its resting place, where it stays until the next hit.</summary>
+    private void Jolt()
     {
         float u = Random.Range(-JoltRange, JoltRange);
         float w = Random.Range(-JoltRange, JoltRange);
         Transform.Position = startPos + new Vector3(u, 0f, w);
-        yield return new WaitForSeconds(0.1f);
     }
 }
