@@ -11,8 +11,9 @@ namespace Shamble.Game.Horde;
 /// The siege by taps, on the main camera's parent object. A first tap on a building marks it
 /// (yellow outline); a second tap on the marked building sends the whole squad against it (red
 /// outline, a health bar over it), ending any other siege. While one building is under siege
-/// another can be marked. A tap taken by a widget, a tap while paused, and a tap on anything but
-/// a building do nothing.
+/// another can be marked. When a mark or a siege ends, a task target shows its green outline
+/// again and any other building none. A tap taken by a widget, a tap while paused, and a tap on
+/// anything but a building do nothing.
 /// </summary>
 public sealed class AttackBuildings : Behaviour
 {
@@ -97,16 +98,7 @@ public sealed class AttackBuildings : Behaviour
     public void UnSelect()
     {
         if (SelectedBuilding.Alive())
-        {
-            var own = SelectedBuilding!.GetComponent<Outline>();
-            if (own != null)
-            {
-                if (SelectedBuilding.GetComponent<Building>() is { isRuleTarget: true })
-                    own.Color = BuildingKeeper.TargetOutline;
-                else
-                    World.Destroy(own);
-            }
-        }
+            ClearMark(SelectedBuilding!);
         ShowHealthBar = false;
         if (HealthBar.Alive())
             HealthBar!.SetActive(false);
@@ -123,15 +115,24 @@ public sealed class AttackBuildings : Behaviour
         focus = true;
     }
 
+    /// <summary>Takes the yellow mark away; a task target keeps its green one.</summary>
     private void UnFocus()
     {
         if (FocusBuilding.Alive())
-        {
-            var own = FocusBuilding!.GetComponent<Outline>();
-            if (own != null)
-                World.Destroy(own);
-        }
+            ClearMark(FocusBuilding!);
         focus = false;
+    }
+
+    /// <summary>Ends a building's yellow or red mark: a task target shows green again, any other building no outline.</summary>
+    private void ClearMark(GameObject building)
+    {
+        var own = building.GetComponent<Outline>();
+        if (own == null)
+            return;
+        if (building.GetComponent<Building>() is { isRuleTarget: true })
+            own.Color = BuildingKeeper.TargetOutline;
+        else
+            World.Destroy(own);
     }
 
     private void Select()

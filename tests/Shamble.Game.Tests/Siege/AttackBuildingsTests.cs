@@ -125,6 +125,21 @@ public sealed class AttackBuildingsTests
     }
 
     [Fact]
+    public void A_task_target_whose_yellow_mark_moves_on_shows_green_again()
+    {
+        var city = new SiegeFixture();
+        city.Keeper.SetRuleDestroyTargetBuildings(1);
+        var target = city.Buildings.First(b => b.isRuleTarget);
+        var other = city.Buildings.First(b => !b.isRuleTarget);
+
+        city.Siege.TapOn(target.GameObject);
+        Assert.Equal(AttackBuildings.MarkedOutline, city.OutlineOf(target)!.Color);
+        city.Siege.TapOn(other.GameObject);
+
+        Assert.Equal(BuildingKeeper.TargetOutline, city.OutlineOf(target)!.Color);
+    }
+
+    [Fact]
     public void Tapping_the_besieged_building_again_sends_the_minions_that_joined_since()
     {
         var city = new SiegeFixture();
