@@ -14,7 +14,7 @@ namespace Shamble.Game.Templates;
 /// <item><see cref="Blood"/> — a bite's spray with a pool left on the ground (the leader's and the minions' BloodSplashEffect).</item>
 /// <item><see cref="SlowBlood"/> — the dark pool a burnt zombie leaves.</item>
 /// <item><see cref="Hit"/> — the spark of a bite at body height (HitEffect).</item>
-/// <item><see cref="Death"/> — the green puff of a zombie falling (DeadEffect).</item>
+/// <item><see cref="Death"/> — the puff of dust where a body falls or disappears (DeadEffect).</item>
 /// <item><see cref="BodyParts"/> — a dead zombie's loose head, arms and legs thrown by <see cref="ZombieDead"/>, with gravity bodies.</item>
 /// <item><see cref="SmokePuff"/> — one rising puff of dust.</item>
 /// <item><see cref="CollapseSmoke"/> — builds a building's collapse smoke group: three emitters that play when it falls.</item>
@@ -22,7 +22,7 @@ namespace Shamble.Game.Templates;
 /// </summary>
 public static class EffectTemplates
 {
-    private static readonly Material BloodPool = Shapes.Flat("BloodPool", 120, 12, 12);
+    private static readonly Material BloodPool = Shapes.Flat("BloodPool", 96, 8, 10);
     private static readonly Material BurntPool = Shapes.Flat("BurntPool", 45, 20, 15);
     private static readonly Material ZombieSkin = Shapes.Flat("ZombieSkin", 112, 160, 88);
     private static readonly Material TornCloth = Shapes.Flat("TornCloth", 86, 70, 104);
@@ -53,9 +53,9 @@ public static class EffectTemplates
 
     public static readonly Template Death = new("DeadEffect", root =>
     {
-        var green = Color.FromBytes(120, 170, 90);
+        var dust = Color.FromBytes(140, 136, 110);
         Burst(root, "Puff", count: 24, lifetime: 0.8f, speed: 1.5f, size: 0.35f, spread: 80f, gravity: -0.2f,
-            new Gradient((0f, green), (1f, green.WithAlpha(0f))), forward: Vector3.UnitY, sizeEnd: 2f);
+            new Gradient((0f, dust), (1f, dust.WithAlpha(0f))), forward: Vector3.UnitY, sizeEnd: 2f);
         root.World.Destroy(root, 2f);
     });
 
@@ -141,8 +141,12 @@ public static class EffectTemplates
     /// <summary>Emitters fly along their forward; this turns forward (+Z) onto <paramref name="direction"/>.</summary>
     private static Quaternion RotationTo(Vector3 direction) => GameMath.LookRotation(direction, Vector3.UnitZ);
 
-    private static void Pool(GameObject root, Material material, float diameter) =>
-        Shapes.Part(root, "Pool", PrimitiveShape.Cylinder, new Vector3(0f, 0.01f, 0f), new Vector3(diameter, 0.02f, diameter), material, castShadows: false);
+    /// <summary>A splash on the ground: a large stain with a smaller one run off to its side.</summary>
+    private static void Pool(GameObject root, Material material, float diameter)
+    {
+        Shapes.Part(root, "Pool", PrimitiveShape.Cylinder, new Vector3(0f, 0.01f, 0f), new Vector3(diameter, 0.02f, diameter * 0.8f), material, castShadows: false);
+        Shapes.Part(root, "Drop", PrimitiveShape.Cylinder, new Vector3(diameter * 0.45f, 0.012f, diameter * 0.2f), new Vector3(diameter * 0.35f, 0.02f, diameter * 0.3f), material, castShadows: false);
+    }
 
     private static void Part(GameObject root, string name, PrimitiveShape shape, Vector3 at, Vector3 size, Material material)
     {
