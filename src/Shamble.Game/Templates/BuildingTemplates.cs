@@ -69,7 +69,13 @@ public static class BuildingTemplates
     }
 
     /// <summary>The rubble heap a fallen building leaves: broken walls, roof pieces and beams over its footprint, no taller than a storey.</summary>
-    public static Template Wreck(BuildingSpot spot, Material walls) => new(spot.Name + "Wreck", root =>
+    public static Template Wreck(BuildingSpot spot, Material walls)
+    {
+        var dusty = new Material(walls.Name + "Rubble", walls.Color.Scaled(0.65f));
+        return new(spot.Name + "Wreck", root => BuildWreck(root, spot, walls, dusty));
+    }
+
+    private static void BuildWreck(GameObject root, BuildingSpot spot, Material walls, Material dusty)
     {
         var random = root.World.Random;
         float halfW = spot.Width * 0.5f;
@@ -77,21 +83,21 @@ public static class BuildingTemplates
         int pieces = 10 + (int)(spot.Width * spot.Depth / 40f);
         for (int i = 0; i < pieces; i++)
         {
-            var material = (i % 3) switch { 0 => walls, 1 => Rubble, _ => walls };
+            var material = (i % 3) switch { 0 => walls, 1 => Rubble, _ => dusty };
             float size = random.Range(1.2f, 3.2f);
             var at = new Vector3(random.Range(-halfW, halfW) * 0.8f, size * 0.25f, random.Range(-halfD, halfD) * 0.8f);
             var piece = Shapes.Part(root, "Rubble", PrimitiveShape.Box, at, new Vector3(size, size * 0.5f, size * random.Range(0.6f, 1.2f)), material);
             piece.Transform.LocalRotation = GameMath.Euler(random.Range(-25f, 25f), random.Range(0f, 360f), random.Range(-25f, 25f));
         }
         Shapes.Part(root, "Mound", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(spot.Width * 0.8f, 3f, spot.Depth * 0.8f), Rubble);
-        Shapes.Part(root, "Mound", PrimitiveShape.Sphere, new Vector3(spot.Width * 0.15f, 0f, -spot.Depth * 0.1f), new Vector3(spot.Width * 0.4f, 4f, spot.Depth * 0.4f), walls);
+        Shapes.Part(root, "Mound", PrimitiveShape.Sphere, new Vector3(spot.Width * 0.15f, 0f, -spot.Depth * 0.1f), new Vector3(spot.Width * 0.4f, 4f, spot.Depth * 0.4f), dusty);
         for (int i = 0; i < 3; i++)
         {
             var beam = Shapes.Part(root, "Beam", PrimitiveShape.Box, new Vector3(random.Range(-halfW, halfW) * 0.5f, 1.2f, random.Range(-halfD, halfD) * 0.5f),
                 new Vector3(0.3f, 0.3f, MathF.Min(spot.Width, spot.Depth) * 0.5f), Beam);
             beam.Transform.LocalRotation = GameMath.Euler(random.Range(10f, 35f), random.Range(0f, 360f), 0f);
         }
-    });
+    }
 
     private static void Build(GameObject root, BuildingSpot spot, Material walls, Template? townsperson, Template wreck, GameObject smoke)
     {
