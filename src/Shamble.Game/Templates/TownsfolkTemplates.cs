@@ -186,7 +186,7 @@ public sealed class TownsfolkTemplates
         root.Layer = Layers.Enemy;
         AddBody(root);
         var agent = root.AddComponent<NavMeshAgent>();
-        agent.Speed = special ? 2.8f : 3.2f;
+        agent.Speed = special ? 2.7f : 3f;
         agent.Acceleration = 12f;
         agent.AngularSpeed = 360f;
         agent.StoppingDistance = 1f;
@@ -230,7 +230,7 @@ public sealed class TownsfolkTemplates
         cowboy.HitEffect = _hitEffect;
         cowboy.ShootingRange = special ? 8f : 9.5f;
         cowboy.DeadEffect = _deadEffect;
-        cowboy.AttackSpeed = special ? 3f : 2.5f;
+        cowboy.AttackSpeed = special ? 4f : 3.5f;
         cowboy.Materials = _cowboyShirts;
         cowboy.MeshRenderer = rig.Body?.GameObject.GetComponentInChildren<MeshRenderer>();
         cowboy.UiTransform = label;
