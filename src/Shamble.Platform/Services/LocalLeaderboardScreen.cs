@@ -78,9 +78,7 @@ public sealed class LocalLeaderboardScreen : Behaviour
 
     private static void AddRowContent(Transform row, LeaderboardEntry entry, IReadOnlyDictionary<string, string> names, bool highlight)
     {
-        var background = UiFactory.CreateImage(row, "Background", highlight ? new Color(1f, 1f, 1f, 0.27f) : new Color(1f, 1f, 1f, 0.05f));
-        background.Stretch();
-        background.RaycastTarget = false;
+        UiFactory.CreateDecoration(row, "Background", highlight ? new Color(1f, 1f, 1f, 0.27f) : new Color(1f, 1f, 1f, 0.05f)).Stretch();
         var rank = UiFactory.CreateText(row, "Rank", entry.Rank.ToString(System.Globalization.CultureInfo.InvariantCulture), 24f, TextAlign.Left);
         rank.AnchorMin = new Vector2(0f, 0f);
         rank.AnchorMax = new Vector2(0.15f, 1f);
