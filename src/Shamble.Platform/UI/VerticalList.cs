@@ -73,22 +73,21 @@ public sealed class VerticalList : Widget
     }
 
     /// <summary>Visible height in canvas units.</summary>
-    public float ViewHeight
-    {
-        get
-        {
-            float scale = ScreenRect.Height > 0f ? ScaleOfRect() : 1f;
-            return ScreenRect.Height / scale;
-        }
-    }
+    public float ViewHeight => ViewHeightOf(ComputeRect());
 
     /// <summary>How far the content can scroll, in canvas units.</summary>
     public float ScrollRange => MathF.Max(0f, ContentHeight - ViewHeight);
 
     /// <summary>Places every active child row; runs whenever a row's rectangle is asked for.</summary>
-    public void Layout()
+    public void Layout() => LayOutRows();
+
+    /// <summary><see cref="Layout"/>, giving back the list's own rectangle that it needed on the way.</summary>
+    internal Rect LayOutRows()
     {
-        float offset = (1f - _scrollPosition) * ScrollRange;
+        var rect = ComputeRect();
+        float view = ViewHeightOf(rect);
+        float content = ContentHeight;
+        float offset = (1f - _scrollPosition) * MathF.Max(0f, content - view);
         float y = Padding;
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
@@ -105,10 +104,8 @@ public sealed class VerticalList : Widget
             y += height + Spacing;
         }
         if (_scrollbar.Alive())
-        {
-            float content = ContentHeight;
-            _scrollbar!.Size = content > 0f ? MathF.Min(1f, ViewHeight / content) : 1f;
-        }
+            _scrollbar!.Size = content > 0f ? MathF.Min(1f, view / content) : 1f;
+        return rect;
     }
 
     /// <summary>Scrolls so that the content moves up by <paramref name="units"/> canvas units.</summary>
@@ -131,17 +128,14 @@ public sealed class VerticalList : Widget
         float range = ScrollRange;
         if (range <= 0f)
             return;
-        float offset = _dragStartOffset + (position.Y - _dragStartPointerY) / ScaleOfRect();
+        float offset = _dragStartOffset + (position.Y - _dragStartPointerY) / PixelsPerUnit();
         ScrollPosition = 1f - offset / range;
     }
 
     private void OnScrollbarMoved(float value) => _scrollPosition = value;
 
-    private float ScaleOfRect()
-    {
-        for (var p = Transform; p != null; p = p.Parent)
-            if (p.GameObject.GetComponent<Canvas>() is { } canvas)
-                return MathF.Max(1e-4f, canvas.ScaleFactor);
-        return 1f;
-    }
+    /// <summary>The list's height in canvas units, from its rectangle in pixels.</summary>
+    private float ViewHeightOf(Rect rect) => rect.Height > 0f ? rect.Height / PixelsPerUnit() : rect.Height;
+
+    private float PixelsPerUnit() => MathF.Max(1e-4f, CanvasScale);
 }

@@ -116,9 +116,7 @@ public class Widget : Component
         Widget? parentWidget = parentTransform?.GameObject.GetComponent<Widget>();
         if (parentWidget != null)
         {
-            if (parentWidget is VerticalList list)
-                list.Layout();
-            parentRect = parentWidget.ComputeRect();
+            parentRect = parentWidget is VerticalList list ? list.LayOutRows() : parentWidget.ComputeRect();
             scale = ScaleOf(parentTransform!);
         }
         else
