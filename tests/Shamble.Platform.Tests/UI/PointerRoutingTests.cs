@@ -128,6 +128,35 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void A_row_button_that_removes_its_own_row_lets_the_next_row_take_its_place_and_the_next_click()
+    {
+        var ui = new UiFixture();
+        var list = UiFactory.CreateVerticalList(ui.Root, "Inbox");
+        list.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 300f));
+        var removed = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            string name = $"Row{i}";
+            Button? row = null;
+            row = UiFactory.CreateButton(list.Transform, name, name, () =>
+            {
+                removed.Add(name);
+                ui.World.Destroy(row!.GameObject);
+            });
+            row.SizeDelta = new Vector2(0f, 60f);
+        }
+        var top = UiFixture.CenterOf(list.Transform.GetChild(0).GameObject.GetComponent<Button>()!);
+
+        ui.Click(top);
+        ui.Click(top);
+
+        Assert.Equal(["Row0", "Row1"], removed);
+        Assert.Equal(1, list.Transform.ChildCount);
+        Assert.Null(ui.World.Ui.PressedWidget);
+        Assert.DoesNotContain(ui.World.Log.Recent(), e => e.Level != Diagnostics.LogLevel.Info);
+    }
+
+    [Fact]
     public void A_failing_click_handler_is_logged_and_the_game_goes_on()
     {
         var ui = new UiFixture();
