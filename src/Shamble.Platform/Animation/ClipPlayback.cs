@@ -29,8 +29,6 @@ internal sealed class ClipPlayback
 
     public bool IsFading => Previous != null;
 
-    public IEnumerable<AnimationClipState> Slots => _slots.Values;
-
     public AnimationClipState? Find(string slot) => _slots.GetValueOrDefault(slot);
 
     public AnimationClipState Add(string slot, string clip, float length, bool loop)
