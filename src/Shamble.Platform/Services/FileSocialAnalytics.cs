@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Shamble.Platform.Application;
 using Shamble.Platform.Diagnostics;
 
 namespace Shamble.Platform.Services;
@@ -27,7 +28,7 @@ public sealed class FileSocialAnalytics(string? dataFolder, Log log, TimeProvide
 
     public void Initialize(string appId, SocialOptions options, Action? initialized = null)
     {
-        if (string.IsNullOrEmpty(appId) || appId.Length != 16 || !appId.All(char.IsAsciiDigit))
+        if (!BuildSettings.IsDigits(appId, 16))
         {
             log.Error($"Social analytics not initialised: the application id \"{appId}\" is not 16 digits.");
             return;
