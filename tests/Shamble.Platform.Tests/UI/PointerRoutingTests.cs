@@ -58,6 +58,25 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void Losing_focus_while_a_button_is_held_lets_go_of_it_without_a_click()
+    {
+        var ui = new UiFixture();
+        int clicks = 0;
+        var button = UiFactory.CreateButton(ui.Root, "Buy", "Buy", () => clicks++);
+        ui.Press(UiFixture.CenterOf(button));
+
+        ui.World.App.SetFocus(false);
+        ui.Host.Step();
+
+        Assert.Equal(0, clicks);
+        Assert.False(button.IsPressed);
+        Assert.Null(ui.World.Ui.PressedWidget);
+        ui.World.App.SetFocus(true);
+        ui.Click(UiFixture.CenterOf(button));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_click_within_one_frame_reaches_the_button()
     {
         var ui = new UiFixture();
