@@ -73,19 +73,26 @@ public sealed class VerticalList : Widget
     }
 
     /// <summary>Visible height in canvas units.</summary>
-    public float ViewHeight => ViewHeightOf(ComputeRect());
+    public float ViewHeight
+    {
+        get
+        {
+            var rect = ComputeRect(out float scale);
+            return ViewHeightOf(rect, scale);
+        }
+    }
 
     /// <summary>How far the content can scroll, in canvas units.</summary>
     public float ScrollRange => MathF.Max(0f, ContentHeight - ViewHeight);
 
     /// <summary>Places every active child row; runs whenever a row's rectangle is asked for.</summary>
-    public void Layout() => LayOutRows();
+    public void Layout() => LayOutRows(out _);
 
-    /// <summary><see cref="Layout"/>, giving back the list's own rectangle that it needed on the way.</summary>
-    internal Rect LayOutRows()
+    /// <summary><see cref="Layout"/>, giving back the list's own rectangle and its rows' canvas scale, found on the way.</summary>
+    internal Rect LayOutRows(out float rowScale)
     {
-        var rect = ComputeRect();
-        float view = ViewHeightOf(rect);
+        var rect = ComputeRect(out rowScale);
+        float view = ViewHeightOf(rect, rowScale);
         float content = ContentHeight;
         float offset = (1f - _scrollPosition) * MathF.Max(0f, content - view);
         float y = Padding;
@@ -134,8 +141,8 @@ public sealed class VerticalList : Widget
 
     private void OnScrollbarMoved(float value) => _scrollPosition = value;
 
-    /// <summary>The list's height in canvas units, from its rectangle in pixels.</summary>
-    private float ViewHeightOf(Rect rect) => rect.Height > 0f ? rect.Height / PixelsPerUnit() : rect.Height;
+    /// <summary>The list's height in canvas units, from its rectangle in pixels at <paramref name="scale"/> pixels per unit.</summary>
+    private static float ViewHeightOf(Rect rect, float scale) => rect.Height > 0f ? rect.Height / MathF.Max(1e-4f, scale) : rect.Height;
 
     private float PixelsPerUnit() => MathF.Max(1e-4f, CanvasScale);
 }
