@@ -5,6 +5,7 @@ public sealed class AnimationClipState
 {
     private readonly List<(float Time, Action Callback)> _events = [];
     private float _time;
+    private float _length;
 
     internal AnimationClipState(string name, float length, bool loop)
     {
@@ -16,8 +17,12 @@ public sealed class AnimationClipState
     /// <summary>The clip's name (what the rig poses).</summary>
     public string Name { get; }
 
-    /// <summary>Length of one pass in seconds.</summary>
-    public float Length { get; set; }
+    /// <summary>Length of one pass in seconds; a negative length or one that is not a number is none.</summary>
+    public float Length
+    {
+        get => _length;
+        set => _length = value > 0f ? value : 0f;
+    }
 
     public bool Loop { get; set; }
 

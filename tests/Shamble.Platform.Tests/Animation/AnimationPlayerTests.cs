@@ -126,6 +126,18 @@ public sealed class AnimationPlayerTests
     }
 
     [Fact]
+    public void A_clip_whose_length_is_not_a_number_is_a_clip_of_no_length()
+    {
+        var (host, player) = Player();
+        player.AddClip("Death", float.NaN, loop: false);
+        player.Play("Death");
+        host.Step();
+        Assert.Equal(0f, player["Death"].Length);
+        Assert.False(player.IsPlaying("Death"));
+        Assert.True(player["Death"].CompletedPass);
+    }
+
+    [Fact]
     public void Stop_ends_every_clip()
     {
         var (host, player) = Player();
