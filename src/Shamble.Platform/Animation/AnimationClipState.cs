@@ -139,7 +139,7 @@ public sealed class AnimationClipState
         return t < 0f ? t + Length : t;
     }
 
-    /// <summary>Fires events in (from, to], or [from, to] when inclusive (none without <paramref name="events"/>); false when an event restarted or moved the clip.</summary>
+    /// <summary>Fires events in (from, to], or [from, to] when inclusive (none without <paramref name="events"/>); false when an event restarted or moved the clip or destroyed its owner.</summary>
     private bool FireBetween(float from, float to, bool inclusive, AnimationWorld? events, Core.Component? owner)
     {
         if (events == null)
@@ -153,7 +153,7 @@ public sealed class AnimationClipState
             if (t < from || (t == from && !inclusive))
                 continue;
             events.Fire(_events[i].Callback, owner);
-            if (version != Version)
+            if (version != Version || owner is { IsDestroyed: true })
                 return false;
         }
         return true;
