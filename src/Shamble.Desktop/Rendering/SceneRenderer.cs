@@ -297,7 +297,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             reach = Math.Clamp(-cameraPosition.Y / forward.Y, 2f, 80f);
         var focus = cameraPosition + forward * reach;
         float radius = Math.Clamp(reach * 1.3f, 12f, 80f);
-        const float back = 150f;
+        const float back = 100f;
         var up = MathF.Abs(sunDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var lightView = Matrix4x4.CreateLookAtLeftHanded(focus - sunDirection * back, focus, up);
         // Snap to whole shadow-map texels so the shadows do not shimmer as the camera moves.

@@ -77,14 +77,15 @@ internal static class Shaders
         uniform float shadowTexel;
         out vec4 finalColor;
 
-        float lit()
+        float lit(float facing)
         {
             if (shadowsOn == 0)
                 return 1.0;
             vec3 p = lightSpacePosition.xyz / lightSpacePosition.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
                 return 1.0;
-            float bias = 0.0015;
+            // Surfaces turned away from the sun need more bias against shadowing themselves.
+            float bias = mix(0.0012, 0.0003, facing);
             float sum = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
@@ -98,8 +99,9 @@ internal static class Shaders
             vec3 toCamera = normalize(cameraPosition - worldPosition);
             if (dot(n, toCamera) < 0.0)
                 n = -n; // the inside of an open or see-through mesh
+            float facing = max(dot(n, -lightDirection0), 0.0);
             vec3 light = ambient
-                + lightColor0 * max(dot(n, -lightDirection0), 0.0) * lit()
+                + lightColor0 * facing * lit(facing)
                 + lightColor1 * max(dot(n, -lightDirection1), 0.0);
             vec3 color = baseColor.rgb * light + emission;
             float fog = clamp(length(cameraPosition - worldPosition) / fogDistance, 0.0, 1.0);
