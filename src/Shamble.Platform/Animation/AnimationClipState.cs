@@ -70,10 +70,13 @@ public sealed class AnimationClipState
     /// <summary>
     /// Moves the time forward by <paramref name="step"/> seconds, firing every event passed on
     /// the way (once per pass, also when the step skips over it or wraps a loop). Returns false
-    /// when a single-pass clip has reached its end.
+    /// when a single-pass clip has reached its end. A step that is not a finite number (a broken
+    /// speed) leaves the clip where it is.
     /// </summary>
     internal bool Advance(float step, AnimationWorld? events, Core.Component? owner = null)
     {
+        if (!float.IsFinite(step))
+            return true;
         if (step < 0f)
         {
             // Played backwards: no events, time stays within the pass.

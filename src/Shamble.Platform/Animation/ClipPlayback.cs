@@ -103,20 +103,24 @@ internal sealed class ClipPlayback
 
     public bool IsPlaying() => CurrentPlaying || Previous != null;
 
+    /// <summary>Moves the clips and the fade on by <paramref name="dt"/> × <paramref name="speed"/>; a speed that is not a finite number holds them.</summary>
     public void Advance(float dt, float speed, AnimationWorld events)
     {
+        float step = dt * speed;
+        if (!float.IsFinite(step))
+            return;
         if (Previous != null)
         {
             var previous = Previous;
-            previous.Advance(dt * speed * previous.Speed, events: null);
-            FadeElapsed += dt * speed;
+            previous.Advance(step * previous.Speed, events: null);
+            FadeElapsed += step;
             if (FadeElapsed >= FadeLength && Previous == previous)
                 Previous = null;
         }
         if (Current != null && CurrentPlaying)
         {
             var current = Current;
-            bool goesOn = current.Advance(dt * speed * current.Speed, events, _owner);
+            bool goesOn = current.Advance(step * current.Speed, events, _owner);
             if (!goesOn && Current == current && CurrentPlaying && !current.Loop && current.Time >= current.Length)
                 CurrentPlaying = false;
         }

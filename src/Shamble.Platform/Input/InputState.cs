@@ -38,10 +38,13 @@ public sealed class InputState
 
     public bool WasKeyReleased(Key key) => _released[(int)key];
 
-    /// <summary>The pointer's position and button; pressing and releasing are the changes of <paramref name="held"/>.</summary>
+    /// <summary>
+    /// The pointer's position and button; pressing and releasing are the changes of
+    /// <paramref name="held"/>. A position that is not a finite number keeps the last one.
+    /// </summary>
     public void SetPointer(Vector2 position, bool held)
     {
-        PointerPosition = position;
+        MoveTo(position);
         if (held && !PointerHeld)
             PointerPressedThisFrame = true;
         else if (!held && PointerHeld)
@@ -52,7 +55,7 @@ public sealed class InputState
     /// <summary>A press and release that both happened within one frame (a quick click).</summary>
     public void Tap(Vector2 position)
     {
-        PointerPosition = position;
+        MoveTo(position);
         PointerPressedThisFrame = true;
         PointerReleasedThisFrame = true;
         PointerHeld = false;
@@ -93,5 +96,11 @@ public sealed class InputState
         Array.Clear(_pressed);
         Array.Clear(_released);
         _typed.Clear();
+    }
+
+    private void MoveTo(Vector2 position)
+    {
+        if (float.IsFinite(position.X) && float.IsFinite(position.Y))
+            PointerPosition = position;
     }
 }

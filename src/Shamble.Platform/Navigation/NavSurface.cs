@@ -23,15 +23,18 @@ internal sealed class NavSurface
     ];
 
     private readonly byte[] _area;
-    private readonly float[] _cost;
-    private readonly int[] _parent;
-    private readonly int[] _visited;
-    private readonly int[] _closed;
+
+    /// <summary>Per cell, one bit per entry of <see cref="Neighbours"/>: the step is open (a diagonal only past two open sides).</summary>
+    private readonly byte[] _moves;
+    private readonly SearchNode[] _nodes;
     private int[] _heapCells;
     private float[] _heapKeys;
     private readonly List<int> _cellPath = [];
     private readonly List<Vector3> _points = [];
     private int _search;
+
+    /// <summary>One cell's state in the current search; <see cref="Stamp"/> is twice the search number while open, one more once closed.</summary>
+    private record struct SearchNode(float Cost, int Parent, int Stamp);
 
     public NavSurface(NavigationBuildSettings settings, IReadOnlyList<Collider> colliders)
     {
@@ -43,19 +46,35 @@ internal sealed class NavSurface
         GroundHeight = settings.GroundHeight;
         int cells = checked(Width * Height);
         _area = new byte[cells];
-        _cost = new float[cells];
-        _parent = new int[cells];
-        _visited = new int[cells];
-        _closed = new int[cells];
+        _nodes = new SearchNode[cells];
         // The open list grows on demand: most searches touch a small part of a large surface.
         _heapCells = new int[1024];
         _heapKeys = new float[1024];
         foreach (var c in colliders)
             if (IsObstacle(c, settings))
                 Carve(c.Shape, MathF.Max(0f, settings.AgentRadius));
+        _moves = new byte[cells];
+        for (int z = 0; z < Height; z++)
+            for (int x = 0; x < Width; x++)
+            {
+                if (!Open(x, z))
+                    continue;
+                int moves = 0;
+                for (int k = 0; k < Neighbours.Length; k++)
+                {
+                    var (ox, oz, _) = Neighbours[k];
+                    bool open = Open(x + ox, z + oz) && (ox == 0 || oz == 0 || (Open(x + ox, z) && Open(x, z + oz)));
+                    if (open)
+                        moves |= 1 << k;
+                }
+                _moves[z * Width + x] = (byte)moves;
+            }
     }
 
     public float CellSize { get; }
+
+    /// <summary>Cells taken off the open list by all searches so far: the work the searches did.</summary>
+    public long CellsSearched { get; private set; }
 
     public float OriginX { get; }
 
@@ -254,7 +273,7 @@ internal sealed class NavSurface
             return false;
 
         _cellPath.Clear();
-        for (int cell = reached; cell != startCell; cell = _parent[cell])
+        for (int cell = reached; cell != startCell; cell = _nodes[cell].Parent)
             _cellPath.Add(cell);
         // Only the cells where the grid path turns can become corners; straight runs between them add nothing.
         _points.Clear();
@@ -296,17 +315,19 @@ internal sealed class NavSurface
         int best = startCell;
         float bestHeuristic = float.PositiveInfinity;
 
-        _visited[startCell] = search;
-        _cost[startCell] = 0f;
-        _parent[startCell] = startCell;
-        Push(ref heapCount, startCell, Heuristic(startCell, gx, gz));
+        int open = search * 2, closed = search * 2 + 1;
+        _nodes[startCell] = new SearchNode(0f, startCell, open);
+        Push(ref heapCount, startCell, Heuristic(startCell % Width, startCell / Width, gx, gz));
         while (heapCount > 0)
         {
             int cell = Pop(ref heapCount);
-            if (_closed[cell] == search)
+            ref var node = ref _nodes[cell];
+            if (node.Stamp == closed)
                 continue;
-            _closed[cell] = search;
-            float h = Heuristic(cell, gx, gz);
+            node.Stamp = closed;
+            float cellCost = node.Cost;
+            CellsSearched++;
+            float h = Heuristic(cell % Width, cell / Width, gx, gz);
             if (h < bestHeuristic)
             {
                 bestHeuristic = h;
@@ -315,31 +336,29 @@ internal sealed class NavSurface
             if (cell == goalCell)
                 return goalCell;
             int x = cell % Width, z = cell / Width;
-            foreach (var (ox, oz, stepCost) in Neighbours)
+            int moves = _moves[cell];
+            for (int k = 0; k < Neighbours.Length; k++)
             {
-                int nx = x + ox, nz = z + oz;
-                if (!Open(nx, nz))
+                if ((moves & (1 << k)) == 0)
                     continue;
-                if (ox != 0 && oz != 0 && (!Open(x + ox, z) || !Open(x, z + oz)))
-                    continue; // no cutting across a blocked corner
-                int next = nz * Width + nx;
-                if (_closed[next] == search)
+                var (ox, oz, stepCost) = Neighbours[k];
+                int next = cell + oz * Width + ox;
+                ref var neighbour = ref _nodes[next];
+                if (neighbour.Stamp == closed)
                     continue;
-                float cost = _cost[cell] + stepCost;
-                if (_visited[next] == search && cost >= _cost[next])
+                float cost = cellCost + stepCost;
+                if (neighbour.Stamp == open && cost >= neighbour.Cost)
                     continue;
-                _visited[next] = search;
-                _cost[next] = cost;
-                _parent[next] = cell;
-                Push(ref heapCount, next, cost + Heuristic(next, gx, gz));
+                neighbour = new SearchNode(cost, cell, open);
+                Push(ref heapCount, next, cost + Heuristic(x + ox, z + oz, gx, gz));
             }
         }
         return best;
     }
 
-    private float Heuristic(int cell, int gx, int gz)
+    private static float Heuristic(int x, int z, int gx, int gz)
     {
-        int dx = Math.Abs(cell % Width - gx), dz = Math.Abs(cell / Width - gz);
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         // A fifth over the octile distance: the search heads for the goal instead of widening over every
         // equally short street, several times faster; once pulled tight, paths in a city of blocks come
         // out within half a percent of those of the exact search.

@@ -32,6 +32,9 @@ public sealed class NavigationWorld(World world)
     /// <summary>Most path searches run per frame; the other agents keep their old path one more frame.</summary>
     public int MaxPathSearchesPerFrame { get; set; } = 64;
 
+    /// <summary>Once the frame's searches have looked at this many cells, no further search starts this frame (one always runs).</summary>
+    public int MaxSearchCellsPerFrame { get; set; } = 40_000;
+
     internal NavSurface? Surface => _surface;
 
     /// <summary>Agents whose new path has not been searched yet.</summary>
@@ -98,7 +101,9 @@ public sealed class NavigationWorld(World world)
         if (_surface == null)
             return;
         int searches = 0;
-        while (_pathRequests.Count > 0 && searches < MaxPathSearchesPerFrame)
+        long cellsBefore = _surface.CellsSearched;
+        while (_pathRequests.Count > 0 && searches < MaxPathSearchesPerFrame
+               && (searches == 0 || _surface.CellsSearched - cellsBefore < MaxSearchCellsPerFrame))
         {
             var agent = _pathRequests.Dequeue();
             if (agent.ComputePath(_surface))

@@ -15,6 +15,9 @@ namespace Shamble.Platform.Particles;
 /// </summary>
 public sealed class ParticleEmitter : RegisteredComponent
 {
+    /// <summary>The shortest life a particle is given, in seconds.</summary>
+    private const float MinLifetime = 1e-3f;
+
     private readonly List<(float Time, int Count)> _bursts = [];
     private Particle[] _particles = [];
     private int _count;
@@ -165,7 +168,7 @@ public sealed class ParticleEmitter : RegisteredComponent
                 Position = origin + offset,
                 Velocity = direction * speed,
                 Age = 0f,
-                Lifetime = Math.Max(lifetime, 1e-3f),
+                Lifetime = lifetime > MinLifetime ? lifetime : MinLifetime, // also when NaN, so every particle dies
                 StartSize = size,
                 Size = size,
                 StartColor = StartColor,

@@ -7,7 +7,8 @@ namespace Shamble.Platform.Physics;
 /// <summary>
 /// Volumes, bodies, casts and the trigger and collision reports. Each physics step: loose bodies
 /// move; every volume is read from its transform into a uniform grid; overlapping pairs are found
-/// through the grid; loose bodies are pushed out of what they ran into; then the reports go out —
+/// through the grid; loose bodies are pushed out of what they ran into (a fast mover is first
+/// stopped at the first static solid on its way); then the reports go out —
 /// trigger enter and leave and collision enter, to the behaviours on both volumes' objects, once
 /// per change of overlap. A volume switched off, moved away, deactivated or destroyed leaves at
 /// the next step (the side that is still there hears it). Casts and overlap queries see the
@@ -44,6 +45,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Share of the overlap between two loose bodies undone per step: units part softly.</summary>
     public float SoftSeparation { get; set; } = 0.3f;
+
+    /// <summary>A move longer than this in one step is a jump to a new place, not a walk, and is not stopped by walls on the way.</summary>
+    public float TeleportDistance { get; set; } = 3f;
 
     /// <summary>Side of a grid cell in metres; about the size of a unit's largest volume works best.</summary>
     public float GridCellSize
@@ -272,9 +276,6 @@ public sealed class PhysicsWorld
         CollectLeaves();
         DeliverReports();
     }
-
-    /// <summary>A move longer than this in one step is a jump to a new place, not a walk, and is not stopped by walls on the way.</summary>
-    public float TeleportDistance { get; set; } = 3f;
 
     /// <summary>
     /// A unit moved far in one step (a fast runner at a low frame rate) could pass a thin wall's

@@ -185,15 +185,34 @@ public sealed class LocalGameServices : IGameServices
             WriteBoard(boardId, seeded);
             return seeded;
         }
+        List<StoredScore?>? stored;
         try
         {
-            return JsonSerializer.Deserialize<List<StoredScore>>(settings.GetString(key)) ?? [];
+            stored = JsonSerializer.Deserialize<List<StoredScore?>>(settings.GetString(key));
         }
         catch (JsonException e)
         {
             _world.Log.Warning($"The local leaderboard '{boardId}' could not be read ({e.Message}); it starts afresh.");
             return [];
         }
+        return WholeRows(stored, boardId);
+    }
+
+    /// <summary>The stored rows that name a player (a damaged row is left out with a warning); a missing name becomes the id.</summary>
+    private List<StoredScore> WholeRows(List<StoredScore?>? stored, string boardId)
+    {
+        var rows = new List<StoredScore>();
+        if (stored == null)
+            return rows;
+        foreach (var row in stored)
+        {
+            if (row is not { User: not null })
+                continue;
+            rows.Add(row.Name == null ? row with { Name = row.User } : row);
+        }
+        if (rows.Count < stored.Count)
+            _world.Log.Warning($"The local leaderboard '{boardId}' had {stored.Count - rows.Count} damaged rows; they are left out.");
+        return rows;
     }
 
     private void WriteBoard(string boardId, List<StoredScore> rows) =>

@@ -89,6 +89,24 @@ public sealed class AnimationPlayerTests
         Assert.True(player.IsPlaying("Run"));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_clip_speed_that_is_not_a_number_holds_the_clip_where_it_is(float speed)
+    {
+        var (host, player) = Player();
+        player.Play("Run");
+        host.Step(10);
+        player["Run"].Speed = speed;
+        host.Step(10);
+        Assert.Equal(0.2f, player["Run"].Time, 4);
+
+        player["Run"].Speed = 1f;
+        host.Step(10);
+        Assert.Equal(0.4f, player["Run"].Time, 4);
+    }
+
     [Fact]
     public void Stop_ends_every_clip()
     {

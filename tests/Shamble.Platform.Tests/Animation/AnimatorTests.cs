@@ -117,6 +117,27 @@ public sealed class AnimatorTests
         Assert.Equal(0.1f, animator.CurrentClip!.Time, 4);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_speed_that_is_not_a_number_holds_the_state_and_its_fade_until_it_is_mended(float speed)
+    {
+        var (host, animator) = Make();
+        host.Step(5);
+        animator.SetBool("Run", true);
+        host.Step(); // the fade into Run has begun
+        animator.Speed = speed;
+        host.Step(20);
+        Assert.True(float.IsFinite(animator.CurrentClip!.Time));
+        Assert.True(float.IsFinite(animator.Playback.Weight));
+
+        animator.Speed = 1f;
+        host.Step(20);
+        Assert.False(animator.IsInTransition);
+        Assert.True(animator.CurrentClip!.Time > 0.3f);
+    }
+
     [Fact]
     public void Parameters_belong_to_each_animator_sharing_a_controller()
     {

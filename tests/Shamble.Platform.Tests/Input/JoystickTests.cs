@@ -47,6 +47,25 @@ public sealed class JoystickTests
         Assert.Equal(new Vector2(900f, 500f), stick.Origin);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0f, float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity, float.NaN)]
+    public void A_pointer_position_that_is_not_a_number_keeps_the_last_one(float x, float y)
+    {
+        var ui = new UiFixture();
+        var stick = UiFactory.CreateJoystick(ui.Root, "Joystick", Radius);
+        var origin = new Vector2(300f, 200f);
+        ui.Press(origin);
+        ui.Drag(origin + new Vector2(50f, 0f));
+
+        ui.Drag(new Vector2(x, y));
+
+        Assert.Equal(origin + new Vector2(50f, 0f), ui.World.Input.PointerPosition);
+        Assert.Equal(new Vector2(0.5f, 0f), stick.Direction);
+        Assert.True(stick.IsHeld);
+    }
+
     [Fact]
     public void A_press_taken_by_a_button_does_not_start_the_stick()
     {

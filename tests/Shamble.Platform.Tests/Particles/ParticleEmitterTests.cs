@@ -60,6 +60,18 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
+    public void A_lifetime_that_is_not_a_number_still_lets_the_particles_die()
+    {
+        var (host, emitter) = Campfire();
+        emitter.StartLifetime = float.NaN;
+        host.Step(20);
+        emitter.Stop();
+        host.Step();
+        Assert.Equal(0, emitter.ParticleCount);
+        Assert.False(emitter.IsAlive);
+    }
+
+    [Fact]
     public void Rate_emits_its_count_per_second()
     {
         var (host, emitter) = Campfire();

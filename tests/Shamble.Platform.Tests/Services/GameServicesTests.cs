@@ -76,6 +76,36 @@ public sealed class GameServicesTests
     }
 
     [Fact]
+    public void A_range_asking_for_every_rank_after_the_first_gets_them_all()
+    {
+        var host = TestWorlds.Host();
+        var services = new LocalGameServices(host.World);
+
+        var rest = Load(host, services, new RankRange(2, int.MaxValue));
+
+        Assert.Equal(int.MaxValue, new RankRange(2, int.MaxValue).To);
+        Assert.Equal(Enumerable.Range(2, 14), rest.Query.Scores.Select(e => e.Rank));
+    }
+
+    [Theory]
+    [InlineData("[{\"Score\":5}]")] // a row with no player
+    [InlineData("[null, {\"User\":\"house-01\",\"Name\":null,\"Score\":7,\"Time\":0}]")]
+    public void A_damaged_stored_board_loses_its_broken_rows_and_goes_on(string stored)
+    {
+        var host = TestWorlds.Host();
+        host.World.Settings.SetString(LocalGameServices.BoardKeyPrefix + Board, stored);
+        var services = new LocalGameServices(host.World);
+
+        Report(host, services, 40);
+        var board = Load(host, services, new RankRange(1, 10));
+        services.ShowLeaderboardUI();
+
+        Assert.True(board.Ok);
+        Assert.Contains(board.Query.Scores, e => e.UserId == services.LocalUserId && e.Value == 40);
+        Assert.All(board.Query.Scores, e => Assert.NotNull(e.UserId));
+    }
+
+    [Fact]
     public void Only_the_best_score_counts_and_time_scopes_leave_out_older_reports()
     {
         var host = TestWorlds.Host();
