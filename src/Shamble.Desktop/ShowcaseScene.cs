@@ -84,6 +84,7 @@ public static class ShowcaseScene
         Solid(world, "Capsule", null, PrimitiveShape.Capsule, new Vector3(6.5f, 1f, 7f), new Vector3(1.5f, 2f, 1.5f), new Material("Capsule", Color.FromBytes(90, 160, 200)));
 
         Campfire(world, new Vector3(-3f, 0f, 6.5f));
+        Tent(world, new Vector3(-0.5f, 0f, 7.5f));
         Characters(world, characters);
         ShowcaseUi.Build(world);
     }
@@ -128,6 +129,30 @@ public static class ShowcaseScene
                 float y = 1.4f + floor * 2.5f;
                 Solid(world, "Window", house.Transform, PrimitiveShape.Box, new Vector3(x, y, -size.Z / 2f - 0.03f), new Vector3(0.9f, 1.1f, 0.06f), glass);
             }
+    }
+
+    /// <summary>A four-sided tent from a custom mesh (flat-shaded: each face has its own vertices).</summary>
+    private static void Tent(World world, Vector3 at)
+    {
+        var apex = new Vector3(0f, 1.4f, 0f);
+        Vector3[] corners = [new(-1f, 0f, -1f), new(1f, 0f, -1f), new(1f, 0f, 1f), new(-1f, 0f, 1f)];
+        var vertices = new Vector3[12];
+        var triangles = new int[12];
+        for (int side = 0; side < 4; side++)
+        {
+            vertices[side * 3] = corners[side];
+            vertices[side * 3 + 1] = apex;
+            vertices[side * 3 + 2] = corners[(side + 1) % 4];
+            for (int k = 0; k < 3; k++)
+                triangles[side * 3 + k] = side * 3 + k;
+        }
+        var mesh = new Shamble.Platform.Rendering.Mesh { Name = "Tent", Vertices = vertices, Triangles = triangles };
+        mesh.RecalculateNormals();
+        var tent = new GameObject(world, "Tent");
+        tent.Transform.Position = at;
+        var renderer = tent.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = new Material("Canvas", Color.FromBytes(200, 185, 120));
     }
 
     private static void Campfire(World world, Vector3 at)
