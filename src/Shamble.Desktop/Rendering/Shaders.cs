@@ -38,6 +38,7 @@ internal static class Shaders
 
     public const string LitVertex = InstanceHeader + """
         uniform mat4 lightViewProjection;
+        uniform float shadowNormalOffset;
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec4 baseColor;
@@ -52,7 +53,9 @@ internal static class Shaders
             vec4 world = model * vec4(vertexPosition, 1.0);
             worldPosition = world.xyz;
             worldNormal = transpose(inverse(mat3(model))) * vertexNormal;
-            lightSpacePosition = lightViewProjection * world;
+            // Looking up the shadow map a little off the surface keeps it from shadowing itself.
+            vec3 lookup = world.xyz + normalize(worldNormal) * shadowNormalOffset;
+            lightSpacePosition = lightViewProjection * vec4(lookup, 1.0);
             gl_Position = viewProjection * world;
         }
         """;
@@ -85,7 +88,7 @@ internal static class Shaders
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
                 return 1.0;
             // Surfaces turned away from the sun need more bias against shadowing themselves.
-            float bias = mix(0.0012, 0.0003, facing);
+            float bias = mix(0.0006, 0.0002, facing);
             float sum = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
