@@ -165,17 +165,9 @@ public static class ShowcaseScene
         }
         var fire = new GameObject(world, "Fire FX");
         fire.Transform.Position = at + new Vector3(0f, 0.2f, 0f);
-        fire.Transform.Rotation = GameMath.Euler(-90f, 0f, 0f);
-        var emitter = fire.AddComponent<ParticleEmitter>();
-        emitter.RateOverTime = 60f;
-        emitter.StartLifetime = 1.1f;
-        emitter.StartSpeed = 1.8f;
-        emitter.StartSize = 0.7f;
-        emitter.SizeOverLifeEnd = 0.2f;
-        emitter.Spread = 18f;
-        emitter.Shape = ParticleShape.Cone;
-        emitter.ColorOverLife = new Gradient(
-            (0f, new Color(1f, 0.9f, 0.4f, 1f)), (0.4f, new Color(1f, 0.45f, 0.1f, 0.9f)), (1f, new Color(0.3f, 0.3f, 0.3f, 0f)));
+        var flames = ParticleEffects.AddFire(fire);
+        flames.StartSize = 0.6f; // a showcase fire, seen from afar
+        flames.RateOverTime = 50f;
     }
 
     /// <summary>Characters in rows on the road, each cycling through the clips from a different one.</summary>
