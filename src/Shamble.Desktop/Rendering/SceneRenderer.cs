@@ -66,6 +66,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Locations _at;
 
     private readonly uint _shadowFramebuffer;
+    private readonly bool _shadowMapReady;
     private readonly Texture2D _shadowDepth;
     private RenderTexture2D _sceneTarget;
     private RenderTexture2D _maskTarget;
@@ -103,11 +104,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadowFramebuffer = Rlgl.LoadFramebuffer();
         uint depthId = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
         Rlgl.FramebufferAttach(_shadowFramebuffer, depthId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(_shadowFramebuffer))
-            _log.Warning("The shadow map could not be set up on this graphics driver; shadows are off.");
         _shadowDepth = new Texture2D { Id = depthId, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
-        _litMaterial.Maps[(int)MaterialMapIndex.Normal].Texture = _shadowDepth;
-        _lit.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(_lit, "shadowMap");
+        _shadowMapReady = _instancing && Rlgl.FramebufferComplete(_shadowFramebuffer);
+        if (_instancing && !_shadowMapReady)
+            _log.Warning("The shadow map could not be set up on this graphics driver; shadows are off.");
+        if (_instancing)
+        {
+            // raylib binds material maps to texture units and names them by these locations.
+            _litMaterial.Maps[(int)MaterialMapIndex.Normal].Texture = _shadowDepth;
+            _lit.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(_lit, "shadowMap");
+        }
     }
 
     public RenderStats Stats { get; private set; }
@@ -135,7 +141,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var (sunDirection, sunColor, fillDirection, fillColor) = PickLights(rendering);
         var (lightViewProjection, shadowTexelSize) = ShadowProjection(camera, cameraPosition, sunDirection);
         Gather(rendering, cameraPosition, new Frustum(viewProjection), new Frustum(lightViewProjection));
-        bool shadows = _instancing && rendering.Shadows == ShadowQuality.All && _casters.InstanceCount > 0;
+        bool shadows = _shadowMapReady && rendering.Shadows == ShadowQuality.All && _casters.InstanceCount > 0;
         if (shadows)
             DrawShadowMap(lightViewProjection);
 
