@@ -52,7 +52,11 @@ internal static class Shaders
             mat4 model = modelMatrix();
             vec4 world = model * vec4(vertexPosition, 1.0);
             worldPosition = world.xyz;
-            worldNormal = transpose(inverse(mat3(model))) * vertexNormal;
+            // For rotation times scale, the inverse transpose is the matrix itself with each axis
+            // divided by its squared length.
+            mat3 turn = mat3(model);
+            vec3 scale2 = vec3(dot(turn[0], turn[0]), dot(turn[1], turn[1]), dot(turn[2], turn[2]));
+            worldNormal = turn * (vertexNormal / max(scale2, vec3(1e-8)));
             // Looking up the shadow map a little off the surface keeps it from shadowing itself.
             vec3 lookup = world.xyz + normalize(worldNormal) * shadowNormalOffset;
             lightSpacePosition = lightViewProjection * vec4(lookup, 1.0);
