@@ -1,8 +1,10 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Shamble.Desktop.Devices;
 using Shamble.Desktop.Rendering;
 using Shamble.Desktop.Ui;
 using Shamble.Platform.Core;
+using Shamble.Platform.Input;
 
 namespace Shamble.Desktop;
 
@@ -30,7 +32,8 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Width, _options.Height, "Shamble");
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
-        Raylib.SetTargetFPS(FrameRateCap);
+        // The host paces frames itself, polling the devices while it waits (see WaitForNextFrame).
+        Raylib.SetTargetFPS(0);
         _world.App.LaunchExternalPrograms = true;
         try
         {
@@ -45,12 +48,19 @@ public sealed class DesktopHost(World world, DesktopOptions options)
 
             long frame = 0;
             var statsEvery = TimeSpan.FromSeconds(1);
-            var lastStats = DateTime.UtcNow;
+            var clock = Stopwatch.StartNew();
+            var lastStats = clock.Elapsed;
+            long lastStatsFrame = 0;
+            var frameStart = clock.Elapsed;
             while (!Raylib.WindowShouldClose())
             {
-                HandleWindow();
+                var now = clock.Elapsed;
+                float dt = (float)(now - frameStart).TotalSeconds;
+                frameStart = now;
+
                 input.Read(_world);
-                _world.Step(Raylib.GetFrameTime());
+                HandleWindow();
+                _world.Step(dt);
                 audio.Update(_world);
 
                 Raylib.BeginDrawing();
@@ -62,13 +72,16 @@ public sealed class DesktopHost(World world, DesktopOptions options)
                     exitCode = ScreenshotFailedExitCode;
                 Raylib.EndDrawing();
 
-                if (_options.DrawStats && (last || DateTime.UtcNow - lastStats >= statsEvery))
+                if (_options.DrawStats && (last || clock.Elapsed - lastStats >= statsEvery))
                 {
-                    lastStats = DateTime.UtcNow;
-                    Console.WriteLine($"frame {frame}: {renderer.Stats}, {Raylib.GetFPS()} fps");
+                    double fps = (frame - lastStatsFrame) / Math.Max(1e-6, (clock.Elapsed - lastStats).TotalSeconds);
+                    lastStats = clock.Elapsed;
+                    lastStatsFrame = frame;
+                    Console.WriteLine($"frame {frame}: {renderer.Stats}, {fps:F0} fps");
                 }
                 if (last)
                     break;
+                WaitForNextFrame(clock, frameStart, input);
             }
         }
         finally
@@ -78,9 +91,27 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         return exitCode;
     }
 
+    /// <summary>
+    /// Holds the frame rate at the cap, reading the devices about once a millisecond meanwhile so
+    /// that presses shorter than a frame are not lost.
+    /// </summary>
+    private static void WaitForNextFrame(Stopwatch clock, TimeSpan frameStart, InputBackend input)
+    {
+        var due = frameStart + TimeSpan.FromSeconds(1.0 / FrameRateCap);
+        while (clock.Elapsed < due)
+        {
+            input.Poll();
+            var left = due - clock.Elapsed;
+            if (left > TimeSpan.FromMilliseconds(1.5))
+                Thread.Sleep(1);
+            else if (left > TimeSpan.Zero)
+                Thread.SpinWait(64);
+        }
+    }
+
     private void HandleWindow()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (_world.Input.WasKeyPressed(Key.F11))
             Raylib.ToggleBorderlessWindowed();
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused)

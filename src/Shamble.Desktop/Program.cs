@@ -45,9 +45,10 @@ public static class Program
     private static int Run(World world, DesktopOptions options)
     {
         SqliteSettingsStore store;
+        string dataFolder = DataFolder.Resolve(options.DataDir);
         try
         {
-            store = SqliteSettingsStore.Open(DataFolder.Resolve(options.DataDir), world.Log);
+            store = SqliteSettingsStore.Open(dataFolder, world.Log);
         }
         catch (DataFolderException e)
         {
@@ -58,6 +59,7 @@ public static class Program
         using (store)
         {
             world.Settings = store;
+            world.Services.UseDataFolder(dataFolder);
             if (options.Game.Language != null)
                 world.App.LanguageOverride = options.Game.Language;
             var setup = FindGameSetup(world.Log);

@@ -84,6 +84,7 @@ public static class ShowcaseScene
         Solid(world, "Capsule", null, PrimitiveShape.Capsule, new Vector3(6.5f, 1f, 7f), new Vector3(1.5f, 2f, 1.5f), new Material("Capsule", Color.FromBytes(90, 160, 200)));
 
         Campfire(world, new Vector3(-3f, 0f, 6.5f));
+        Tent(world, new Vector3(-0.5f, 0f, 7.5f));
         Characters(world, characters);
         ShowcaseUi.Build(world);
     }
@@ -130,6 +131,30 @@ public static class ShowcaseScene
             }
     }
 
+    /// <summary>A four-sided tent from a custom mesh (flat-shaded: each face has its own vertices).</summary>
+    private static void Tent(World world, Vector3 at)
+    {
+        var apex = new Vector3(0f, 1.4f, 0f);
+        Vector3[] corners = [new(-1f, 0f, -1f), new(1f, 0f, -1f), new(1f, 0f, 1f), new(-1f, 0f, 1f)];
+        var vertices = new Vector3[12];
+        var triangles = new int[12];
+        for (int side = 0; side < 4; side++)
+        {
+            vertices[side * 3] = corners[side];
+            vertices[side * 3 + 1] = apex;
+            vertices[side * 3 + 2] = corners[(side + 1) % 4];
+            for (int k = 0; k < 3; k++)
+                triangles[side * 3 + k] = side * 3 + k;
+        }
+        var mesh = new Shamble.Platform.Rendering.Mesh { Name = "Tent", Vertices = vertices, Triangles = triangles };
+        mesh.RecalculateNormals();
+        var tent = new GameObject(world, "Tent");
+        tent.Transform.Position = at;
+        var renderer = tent.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = new Material("Canvas", Color.FromBytes(200, 185, 120));
+    }
+
     private static void Campfire(World world, Vector3 at)
     {
         var wood = new Material("Logs", Color.FromBytes(100, 65, 35));
@@ -140,17 +165,9 @@ public static class ShowcaseScene
         }
         var fire = new GameObject(world, "Fire FX");
         fire.Transform.Position = at + new Vector3(0f, 0.2f, 0f);
-        fire.Transform.Rotation = GameMath.Euler(-90f, 0f, 0f);
-        var emitter = fire.AddComponent<ParticleEmitter>();
-        emitter.RateOverTime = 60f;
-        emitter.StartLifetime = 1.1f;
-        emitter.StartSpeed = 1.8f;
-        emitter.StartSize = 0.7f;
-        emitter.SizeOverLifeEnd = 0.2f;
-        emitter.Spread = 18f;
-        emitter.Shape = ParticleShape.Cone;
-        emitter.ColorOverLife = new Gradient(
-            (0f, new Color(1f, 0.9f, 0.4f, 1f)), (0.4f, new Color(1f, 0.45f, 0.1f, 0.9f)), (1f, new Color(0.3f, 0.3f, 0.3f, 0f)));
+        var flames = ParticleEffects.AddFire(fire);
+        flames.StartSize = 0.6f; // a showcase fire, seen from afar
+        flames.RateOverTime = 50f;
     }
 
     /// <summary>Characters in rows on the road, each cycling through the clips from a different one.</summary>

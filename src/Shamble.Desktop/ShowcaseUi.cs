@@ -17,11 +17,11 @@ internal static class ShowcaseUi
         bar.AnchorMin = new Vector2(0f, 1f);
         bar.AnchorMax = new Vector2(1f, 1f);
         bar.Pivot = new Vector2(0.5f, 1f);
-        bar.SizeDelta = new Vector2(0f, 56f);
-        UiFactory.CreateText(bar.Transform, "Title", "Шамбл: витрина  ·  Shamble: showcase", 26f).Stretch(6f);
+        bar.SizeDelta = new Vector2(0f, 64f);
+        UiFactory.CreateText(bar.Transform, "Title", "Шамбл: витрина  ·  Shamble: showcase", 24f).Stretch(6f);
 
         var track = UiFactory.CreateImage(canvas, "Horde health", new Color(0f, 0f, 0f, 0.55f));
-        track.Place(new Vector2(0f, 1f), new Vector2(16f, -72f), new Vector2(300f, 30f));
+        track.Place(new Vector2(0f, 1f), new Vector2(16f, -80f), new Vector2(300f, 30f));
         var fill = UiFactory.CreateImage(track.Transform, "Fill", UiFactory.AccentColor);
         fill.Stretch(3f);
         fill.Fill = FillMethod.Horizontal;

@@ -45,7 +45,7 @@ public sealed class AudioBackend : IDisposable
                     Raylib.UnloadSoundAlias(voice.Sound);
                 voice = new Voice(source.Clip, Raylib.LoadSoundAlias(SoundOf(source.Clip)), -1, false, 0);
             }
-            voice = Follow(source, voice, audio.MasterVolume);
+            voice = Follow(source, voice, audio.MasterVolume, audio.HeldByPause);
             _voices[source] = voice with { SeenFrame = _frame };
         }
         foreach (var (source, voice) in _voices)
@@ -73,12 +73,21 @@ public sealed class AudioBackend : IDisposable
         Raylib.CloseAudioDevice();
     }
 
-    /// <summary>Starts, pauses, resumes, stops and loops the device's sound as the source says.</summary>
-    private static Voice Follow(AudioSource source, Voice voice, float masterVolume)
+    /// <summary>
+    /// Starts, pauses, resumes, stops and loops the device's sound as the source says; while the
+    /// game holds its sounds for a pause, playing ones wait where they are.
+    /// </summary>
+    private static Voice Follow(AudioSource source, Voice voice, float masterVolume, bool heldByPause)
     {
         var sound = voice.Sound;
         Raylib.SetSoundVolume(sound, source.Mute ? 0f : Math.Clamp(source.Volume * masterVolume, 0f, 1f));
         Raylib.SetSoundPitch(sound, Math.Max(0.01f, source.Pitch));
+        if (source.IsPlaying && heldByPause && voice.PlayCount == source.PlayCount)
+        {
+            if (!voice.Paused)
+                Raylib.PauseSound(sound);
+            return voice with { Paused = true };
+        }
         if (source.IsPlaying)
         {
             if (voice.PlayCount != source.PlayCount)

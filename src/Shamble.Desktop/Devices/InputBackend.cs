@@ -8,31 +8,66 @@ namespace Shamble.Desktop.Devices;
 /// <summary>
 /// Reads the mouse, the touch screen and the keyboard into the world's input state before each
 /// frame. The first touch acts as the mouse. Raylib counts pixels from the top-left; the game
-/// from the bottom-left, so y is flipped here.
+/// from the bottom-left, so y is flipped here. Between frames the host keeps polling the devices
+/// (<see cref="Poll"/>), so a click quicker than a frame still arrives, as a tap.
 /// </summary>
 public sealed class InputBackend
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
+    private readonly List<char> _typed = [];
+    private bool _down;
+    private bool _pressedSincePoll;
+    private bool _releasedSincePoll;
+    private float _wheel;
+
+    /// <summary>Takes in what the devices did since the last look; call it as often as the frame allows.</summary>
+    public void Poll()
+    {
+        Raylib.PollInputEvents();
+        Sample();
+    }
+
     public void Read(World world)
     {
+        Sample();
         var input = world.Input;
-        bool touching = Raylib.GetTouchPointCount() > 0;
-        var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        bool held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.SetPointer(ToGame(position, Raylib.GetScreenHeight()), held);
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f)
-            input.AddScroll(wheel);
+        var position = ToGame(PointerPosition(), Raylib.GetScreenHeight());
+        if (_pressedSincePoll && _releasedSincePoll && !_down && !input.PointerHeld)
+            input.Tap(position);
+        else
+            input.SetPointer(position, _down || _pressedSincePoll);
+        if (_wheel != 0f)
+            input.AddScroll(_wheel);
         foreach (var (key, raylib) in KeyMap)
             input.SetKey(key, Raylib.IsKeyDown(raylib));
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c < 0x10000 && !char.IsSurrogate((char)c))
-                input.AddTypedChar((char)c);
+        foreach (char c in _typed)
+            input.AddTypedChar(c);
+        _typed.Clear();
+        _wheel = 0f;
+        _pressedSincePoll = _releasedSincePoll = false;
     }
 
     /// <summary>A point from raylib's window pixels (top-left origin, y down) to the game's (bottom-left, y up).</summary>
     public static Vector2 ToGame(Vector2 raylibPoint, int screenHeight) => new(raylibPoint.X, screenHeight - raylibPoint.Y);
+
+    /// <summary>Notes the pointer's presses and releases, the wheel and typed characters since raylib last polled.</summary>
+    private void Sample()
+    {
+        bool down = Raylib.GetTouchPointCount() > 0 || Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down && !_down)
+            _pressedSincePoll = true;
+        else if (!down && _down)
+            _releasedSincePoll = true;
+        _down = down;
+        _wheel += Raylib.GetMouseWheelMove();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c < 0x10000 && !char.IsSurrogate((char)c))
+                _typed.Add((char)c);
+    }
+
+    private static Vector2 PointerPosition() =>
+        Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {

@@ -41,6 +41,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
         uploaded = default;
         if (mesh.Vertices.Length == 0 || mesh.Triangles.Length < 3)
             _log.Warning($"The mesh '{mesh.Name}' has no triangles; it is not drawn.");
+        else if (!IndicesInRange(mesh))
+            _log.Warning($"The mesh '{mesh.Name}' has triangles that name missing vertices; it is not drawn.");
         else
         {
             var normals = mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : Computed(mesh);
@@ -58,6 +60,14 @@ internal sealed unsafe class MeshLibrary : IDisposable
             if (mesh.VertexCount > 0)
                 Raylib.UnloadMesh(mesh);
         _custom.Clear();
+    }
+
+    private static bool IndicesInRange(GameMesh mesh)
+    {
+        foreach (int index in mesh.Triangles)
+            if (index < 0 || index >= mesh.Vertices.Length)
+                return false;
+        return true;
     }
 
     private static Vector3[] Computed(GameMesh mesh)
@@ -156,7 +166,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
         {
             mesh.AllocIndices();
             for (int i = 0; i < mesh.TriangleCount * 3; i++)
-                mesh.Indices[i] = (ushort)Math.Clamp(triangles[i], 0, vertices.Length - 1);
+                mesh.Indices[i] = (ushort)triangles[i];
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;

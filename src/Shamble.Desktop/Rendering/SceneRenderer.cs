@@ -66,6 +66,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Locations _at;
 
     private readonly uint _shadowFramebuffer;
+    private readonly bool _shadowMapReady;
     private readonly Texture2D _shadowDepth;
     private RenderTexture2D _sceneTarget;
     private RenderTexture2D _maskTarget;
@@ -103,11 +104,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadowFramebuffer = Rlgl.LoadFramebuffer();
         uint depthId = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
         Rlgl.FramebufferAttach(_shadowFramebuffer, depthId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(_shadowFramebuffer))
-            _log.Warning("The shadow map could not be set up on this graphics driver; shadows are off.");
         _shadowDepth = new Texture2D { Id = depthId, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
-        _litMaterial.Maps[(int)MaterialMapIndex.Normal].Texture = _shadowDepth;
-        _lit.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(_lit, "shadowMap");
+        _shadowMapReady = _instancing && Rlgl.FramebufferComplete(_shadowFramebuffer);
+        if (_instancing && !_shadowMapReady)
+            _log.Warning("The shadow map could not be set up on this graphics driver; shadows are off.");
+        if (_instancing)
+        {
+            // raylib binds material maps to texture units and names them by these locations.
+            _litMaterial.Maps[(int)MaterialMapIndex.Normal].Texture = _shadowDepth;
+            _lit.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(_lit, "shadowMap");
+        }
     }
 
     public RenderStats Stats { get; private set; }
@@ -132,10 +138,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4.Invert(view, out var cameraWorld);
         var cameraPosition = cameraWorld.Translation;
 
-        Gather(rendering, cameraPosition);
         var (sunDirection, sunColor, fillDirection, fillColor) = PickLights(rendering);
-        bool shadows = _instancing && rendering.Shadows == ShadowQuality.All && _casters.InstanceCount > 0;
-        var lightViewProjection = ShadowProjection(camera, cameraPosition, sunDirection);
+        var (lightViewProjection, shadowTexelSize) = ShadowProjection(camera, cameraPosition, sunDirection);
+        Gather(rendering, cameraPosition, new Frustum(viewProjection), new Frustum(lightViewProjection));
+        bool shadows = _shadowMapReady && rendering.Shadows == ShadowQuality.All && _casters.InstanceCount > 0;
         if (shadows)
             DrawShadowMap(lightViewProjection);
 
@@ -156,6 +162,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(_lit, _at.FogDistance, MathF.Min(camera.FarClip, 160f), ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_lit, _at.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(_lit, _at.ShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_lit, _at.ShadowNormalOffset, shadowTexelSize * 1.5f, ShaderUniformDataType.Float);
             DrawBatches(_solids, _litMaterial);
             DrawTransparent();
         }
@@ -198,7 +205,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- Gathering ----
 
-    private void Gather(RenderWorld rendering, Vector3 cameraPosition)
+    /// <summary>
+    /// Sorts this frame's visible renderers into the batches: what the camera can see, and what
+    /// can cast a shadow into the shadow map's box.
+    /// </summary>
+    private void Gather(RenderWorld rendering, Vector3 cameraPosition, in Frustum view, in Frustum sun)
     {
         _solids.Clear();
         _casters.Clear();
@@ -212,13 +223,17 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             var material = renderer.Material;
             var model = renderer.Transform.LocalToWorld;
-            if (!TryMesh(renderer, out var mesh))
+            var centre = model.Translation;
+            float radius = BoundingRadius(renderer, model);
+            bool seen = view.Intersects(centre, radius);
+            bool casts = renderer.CastShadows && !material.Transparent && sun.Intersects(centre, radius);
+            if ((!seen && !casts) || !TryMesh(renderer, out var mesh))
                 continue;
-            if (material.Transparent)
+            if (seen && material.Transparent)
                 AddTransparent(mesh, model, material, cameraPosition);
-            else
+            else if (seen)
                 _solids.Add(renderer, model, material.Color, material.Emission);
-            if (renderer.CastShadows && !material.Transparent)
+            if (casts)
                 _casters.Add(renderer, model, Color.White, Color.Black);
         }
 
@@ -235,6 +250,17 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (renderer.Visible)
                     _outlined.Add(renderer, renderer.Transform.LocalToWorld, mask, Color.Black);
         }
+    }
+
+    /// <summary>A sphere round the renderer: the unit shapes fit in one of radius √3/2, scaled by the longest axis.</summary>
+    private static float BoundingRadius(MeshRenderer renderer, in Matrix4x4 model)
+    {
+        if (renderer.Mesh != null)
+            return float.PositiveInfinity; // custom meshes are few and not centred; never culled
+        float x = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
+        float y = new Vector3(model.M21, model.M22, model.M23).LengthSquared();
+        float z = new Vector3(model.M31, model.M32, model.M33).LengthSquared();
+        return 0.8661f * MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     private bool TryMesh(MeshRenderer renderer, out GpuMesh mesh)
@@ -288,8 +314,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- Passes ----
 
-    /// <summary>An orthographic view from the sun over the ground the camera looks at.</summary>
-    private static Matrix4x4 ShadowProjection(Camera camera, Vector3 cameraPosition, Vector3 sunDirection)
+    /// <summary>An orthographic view from the sun over the ground the camera looks at, and the width of one shadow-map texel in metres.</summary>
+    private static (Matrix4x4 ViewProjection, float TexelSize) ShadowProjection(Camera camera, Vector3 cameraPosition, Vector3 sunDirection)
     {
         var forward = camera.Transform.Forward;
         float reach = 25f;
@@ -297,7 +323,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             reach = Math.Clamp(-cameraPosition.Y / forward.Y, 2f, 80f);
         var focus = cameraPosition + forward * reach;
         float radius = Math.Clamp(reach * 1.3f, 12f, 80f);
-        const float back = 150f;
+        const float back = 100f;
         var up = MathF.Abs(sunDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var lightView = Matrix4x4.CreateLookAtLeftHanded(focus - sunDirection * back, focus, up);
         // Snap to whole shadow-map texels so the shadows do not shimmer as the camera moves.
@@ -305,7 +331,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         lightView.M41 = MathF.Round(lightView.M41 / texel) * texel;
         lightView.M42 = MathF.Round(lightView.M42 / texel) * texel;
         var lightProjection = Matrix4x4.CreateOrthographicLeftHanded(2f * radius, 2f * radius, 1f, 2f * back);
-        return lightView * lightProjection * DepthToGl;
+        return (lightView * lightProjection * DepthToGl, texel);
     }
 
     private void DrawShadowMap(in Matrix4x4 lightViewProjection)
@@ -530,6 +556,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public readonly int FogDistance = Raylib.GetShaderLocation(lit, "fogDistance");
         public readonly int ShadowsOn = Raylib.GetShaderLocation(lit, "shadowsOn");
         public readonly int ShadowTexel = Raylib.GetShaderLocation(lit, "shadowTexel");
+        public readonly int ShadowNormalOffset = Raylib.GetShaderLocation(lit, "shadowNormalOffset");
         public readonly int DepthViewProjection = Raylib.GetShaderLocation(depth, "viewProjection");
         public readonly int MaskViewProjection = Raylib.GetShaderLocation(mask, "viewProjection");
         public readonly int PostMask = Raylib.GetShaderLocation(post, "outlineMask");

@@ -38,6 +38,7 @@ internal static class Shaders
 
     public const string LitVertex = InstanceHeader + """
         uniform mat4 lightViewProjection;
+        uniform float shadowNormalOffset;
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec4 baseColor;
@@ -51,8 +52,14 @@ internal static class Shaders
             mat4 model = modelMatrix();
             vec4 world = model * vec4(vertexPosition, 1.0);
             worldPosition = world.xyz;
-            worldNormal = transpose(inverse(mat3(model))) * vertexNormal;
-            lightSpacePosition = lightViewProjection * world;
+            // For rotation times scale, the inverse transpose is the matrix itself with each axis
+            // divided by its squared length.
+            mat3 turn = mat3(model);
+            vec3 scale2 = vec3(dot(turn[0], turn[0]), dot(turn[1], turn[1]), dot(turn[2], turn[2]));
+            worldNormal = turn * (vertexNormal / max(scale2, vec3(1e-8)));
+            // Looking up the shadow map a little off the surface keeps it from shadowing itself.
+            vec3 lookup = world.xyz + normalize(worldNormal) * shadowNormalOffset;
+            lightSpacePosition = lightViewProjection * vec4(lookup, 1.0);
             gl_Position = viewProjection * world;
         }
         """;
@@ -77,14 +84,15 @@ internal static class Shaders
         uniform float shadowTexel;
         out vec4 finalColor;
 
-        float lit()
+        float lit(float facing)
         {
             if (shadowsOn == 0)
                 return 1.0;
             vec3 p = lightSpacePosition.xyz / lightSpacePosition.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
                 return 1.0;
-            float bias = 0.0015;
+            // Surfaces turned away from the sun need more bias against shadowing themselves.
+            float bias = mix(0.0006, 0.0002, facing);
             float sum = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
@@ -98,8 +106,9 @@ internal static class Shaders
             vec3 toCamera = normalize(cameraPosition - worldPosition);
             if (dot(n, toCamera) < 0.0)
                 n = -n; // the inside of an open or see-through mesh
+            float facing = max(dot(n, -lightDirection0), 0.0);
             vec3 light = ambient
-                + lightColor0 * max(dot(n, -lightDirection0), 0.0) * lit()
+                + lightColor0 * facing * lit(facing)
                 + lightColor1 * max(dot(n, -lightDirection1), 0.0);
             vec3 color = baseColor.rgb * light + emission;
             float fog = clamp(length(cameraPosition - worldPosition) / fogDistance, 0.0, 1.0);

@@ -280,9 +280,5 @@ public sealed class UiRenderer : IDisposable
 
     private Rectangle ToScreen(Rect r) => new(r.X, _screenHeight - r.YMax, r.Width, r.Height);
 
-    private static RlColor ToRaylib(Color c, float alpha) => new(
-        (byte)Math.Clamp(c.R * 255f + 0.5f, 0f, 255f),
-        (byte)Math.Clamp(c.G * 255f + 0.5f, 0f, 255f),
-        (byte)Math.Clamp(c.B * 255f + 0.5f, 0f, 255f),
-        (byte)Math.Clamp(c.A * alpha * 255f + 0.5f, 0f, 255f));
+    private static RlColor ToRaylib(Color c, float alpha) => Rendering.SceneRenderer.ToRaylib(c.WithAlpha(c.A * alpha));
 }

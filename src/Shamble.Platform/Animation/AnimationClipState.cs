@@ -5,6 +5,7 @@ public sealed class AnimationClipState
 {
     private readonly List<(float Time, Action Callback)> _events = [];
     private float _time;
+    private float _length;
 
     internal AnimationClipState(string name, float length, bool loop)
     {
@@ -16,8 +17,12 @@ public sealed class AnimationClipState
     /// <summary>The clip's name (what the rig poses).</summary>
     public string Name { get; }
 
-    /// <summary>Length of one pass in seconds.</summary>
-    public float Length { get; set; }
+    /// <summary>Length of one pass in seconds; a negative length or one that is not a number is none.</summary>
+    public float Length
+    {
+        get => _length;
+        set => _length = value > 0f ? value : 0f;
+    }
 
     public bool Loop { get; set; }
 
@@ -134,7 +139,7 @@ public sealed class AnimationClipState
         return t < 0f ? t + Length : t;
     }
 
-    /// <summary>Fires events in (from, to], or [from, to] when inclusive (none without <paramref name="events"/>); false when an event restarted or moved the clip.</summary>
+    /// <summary>Fires events in (from, to], or [from, to] when inclusive (none without <paramref name="events"/>); false when an event restarted or moved the clip or destroyed its owner.</summary>
     private bool FireBetween(float from, float to, bool inclusive, AnimationWorld? events, Core.Component? owner)
     {
         if (events == null)
@@ -148,7 +153,7 @@ public sealed class AnimationClipState
             if (t < from || (t == from && !inclusive))
                 continue;
             events.Fire(_events[i].Callback, owner);
-            if (version != Version)
+            if (version != Version || owner is { IsDestroyed: true })
                 return false;
         }
         return true;

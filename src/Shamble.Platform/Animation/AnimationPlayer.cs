@@ -17,7 +17,7 @@ public sealed class AnimationPlayer : Component
     public AnimationPlayer() => Playback = new ClipPlayback(this);
 
     /// <summary>Adds a clip, or changes the length and looping of one already added.</summary>
-    public void AddClip(string name, float length, bool loop) => Playback.Add(name, name, Math.Max(0f, length), loop);
+    public void AddClip(string name, float length, bool loop) => Playback.Add(name, name, length, loop);
 
     public AnimationClipState this[string clip] => Clip(clip);
 

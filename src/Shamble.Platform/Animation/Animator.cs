@@ -85,29 +85,19 @@ public sealed class Animator : Component
     /// <summary>Jumps to a state at once and plays its clip from the start.</summary>
     public void Play(string state)
     {
-        EnsureBuilt();
-        var target = _controller.FindState(state);
-        if (target == null)
-        {
-            World.Log.Warning($"Animator on '{Name}' has no state '{state}' to play.");
-            return;
-        }
-        Enter(target, 0f);
+        if (StateNamed(state, "to play") is { } target)
+            Enter(target, 0f);
     }
 
     /// <summary>Cross-fades into a state over <paramref name="duration"/> seconds, its clip from the start.</summary>
     public void CrossFade(string state, float duration)
     {
-        EnsureBuilt();
-        var target = _controller.FindState(state);
-        if (target == null)
-        {
-            World.Log.Warning($"Animator on '{Name}' has no state '{state}' to cross-fade to.");
+        if (StateNamed(state, "to cross-fade to") is not { } target)
             return;
-        }
         EnsureStarted();
         Enter(target, duration);
     }
+
 
     /// <summary>Calls <paramref name="callback"/> each time a state playing <paramref name="clip"/> passes <paramref name="time"/> seconds.</summary>
     public void AddEvent(string clip, float time, Action callback)
@@ -178,6 +168,16 @@ public sealed class Animator : Component
                 return false;
         }
         return true;
+    }
+
+    /// <summary>The controller's state of that name, or null with a warning saying what it was wanted for.</summary>
+    private AnimatorState? StateNamed(string state, string wantedFor)
+    {
+        EnsureBuilt();
+        var target = _controller.FindState(state);
+        if (target == null)
+            World.Log.Warning($"Animator on '{Name}' has no state '{state}' {wantedFor}.");
+        return target;
     }
 
     private void Enter(AnimatorState state, float fade)

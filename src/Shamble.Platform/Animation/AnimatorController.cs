@@ -70,7 +70,7 @@ public sealed class AnimatorController
             throw new ArgumentException($"'{AnyState}' names every state and cannot be a state of its own.", nameof(name));
         if (FindState(name) != null)
             throw new ArgumentException($"The state '{name}' is already added.", nameof(name));
-        _states.Add(new AnimatorState(name, clip, loop, Math.Max(0f, length)));
+        _states.Add(new AnimatorState(name, clip, loop, length > 0f ? length : 0f));
         Version++;
         return this;
     }
@@ -88,7 +88,7 @@ public sealed class AnimatorController
             throw new ArgumentException($"No state '{from}' to leave.", nameof(from));
         if (FindState(to) == null)
             throw new ArgumentException($"No state '{to}' to enter.", nameof(to));
-        _transitions.Add(new AnimatorTransition(from, to, (AnimatorCondition[])conditions.Clone(), Math.Max(0f, duration)));
+        _transitions.Add(new AnimatorTransition(from, to, (AnimatorCondition[])conditions.Clone(), duration > 0f ? duration : 0f));
         Version++;
         return this;
     }

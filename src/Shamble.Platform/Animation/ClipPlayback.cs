@@ -29,8 +29,6 @@ internal sealed class ClipPlayback
 
     public bool IsFading => Previous != null;
 
-    public IEnumerable<AnimationClipState> Slots => _slots.Values;
-
     public AnimationClipState? Find(string slot) => _slots.GetValueOrDefault(slot);
 
     public AnimationClipState Add(string slot, string clip, float length, bool loop)
@@ -66,12 +64,12 @@ internal sealed class ClipPlayback
         CurrentPlaying = true;
     }
 
-    /// <summary>Fades from the current clip to <paramref name="clip"/> over <paramref name="fadeLength"/> seconds.</summary>
+    /// <summary>Fades from the current clip to <paramref name="clip"/> over <paramref name="fadeLength"/> seconds; with no length (zero, negative, not a number) it plays at once.</summary>
     public void CrossFade(AnimationClipState clip, float fadeLength, bool restart)
     {
         if (clip == Current && CurrentPlaying && !restart)
             return;
-        if (fadeLength <= 0f || Current == null || Current == clip)
+        if (!(fadeLength > 0f) || Current == null || Current == clip)
         {
             Play(clip, restart: true);
             return;

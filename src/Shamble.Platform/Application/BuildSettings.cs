@@ -63,7 +63,8 @@ public sealed record BuildSettings
             throw new BuildSettingsException(name, $"Build setting {name} is malformed: expected {expected}, got \"{value}\".");
     }
 
-    private static bool IsDigits(string? value, int length)
+    /// <summary>True when <paramref name="value"/> is exactly <paramref name="length"/> decimal digits (the form of the services' ids).</summary>
+    internal static bool IsDigits(string? value, int length)
     {
         if (value == null || value.Length != length)
             return false;

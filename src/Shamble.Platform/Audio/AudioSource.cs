@@ -11,6 +11,7 @@ public sealed class AudioSource : Behaviour
 {
     private float _pitch = 1f;
     private float _volume = 1f;
+    private float _playbackTime;
 
     public AudioClip? Clip { get; set; }
 
@@ -38,8 +39,12 @@ public sealed class AudioSource : Behaviour
 
     public bool IsPaused { get; private set; }
 
-    /// <summary>Playback position in seconds of the clip.</summary>
-    public float PlaybackTime { get; set; }
+    /// <summary>Playback position in seconds of the clip; a negative time or one that is not a finite number is the start.</summary>
+    public float PlaybackTime
+    {
+        get => _playbackTime;
+        set => _playbackTime = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+    }
 
     /// <summary>Grows with every <see cref="Play"/>, so the back end can tell a restart from a continuation.</summary>
     public int PlayCount { get; private set; }

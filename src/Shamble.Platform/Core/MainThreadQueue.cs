@@ -23,7 +23,7 @@ public sealed class MainThreadQueue
             }
             catch (Exception e)
             {
-                world.Log.Error($"Main-thread callback failed: {e.GetType().Name}: {e.Message}");
+                world.Log.Error($"Main-thread callback failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             }
         }
     }

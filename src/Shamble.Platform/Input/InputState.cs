@@ -26,6 +26,9 @@ public sealed class InputState
 
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>True on a frame whose release was not the player's (the window lost focus): no control takes it as a click.</summary>
+    public bool PointerCancelledThisFrame { get; private set; }
+
     /// <summary>Mouse-wheel notches this frame; positive scrolls up.</summary>
     public float ScrollDelta { get; private set; }
 
@@ -84,6 +87,8 @@ public sealed class InputState
     {
         for (int i = 0; i < KeyCount; i++)
             SetKey((Key)i, false);
+        if (PointerHeld)
+            PointerCancelledThisFrame = true;
         SetPointer(PointerPosition, false);
     }
 
@@ -92,6 +97,7 @@ public sealed class InputState
     {
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
+        PointerCancelledThisFrame = false;
         ScrollDelta = 0f;
         Array.Clear(_pressed);
         Array.Clear(_released);

@@ -29,7 +29,7 @@ public sealed class Joystick : Component
     /// <summary>Where the knob is drawn, in screen pixels: the origin moved by the stick.</summary>
     public Vector2 KnobPosition { get; private set; }
 
-    /// <summary>How far the knob travels from the origin, in pixels.</summary>
+    /// <summary>How far the knob travels from the origin, in pixels (at least one).</summary>
     public float Radius { get; set; } = 100f;
 
     /// <summary>Stick lengths below this read as zero.</summary>
@@ -70,7 +70,7 @@ public sealed class Joystick : Component
         if (IsHeld)
         {
             var offset = pointer - Origin;
-            float radius = MathF.Max(1f, Radius);
+            float radius = Radius > 1f ? Radius : 1f; // also when NaN
             if (offset.Length() > radius)
                 offset = Vector2.Normalize(offset) * radius;
             KnobPosition = Origin + offset;

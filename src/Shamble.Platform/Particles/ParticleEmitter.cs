@@ -18,6 +18,9 @@ public sealed class ParticleEmitter : RegisteredComponent
     /// <summary>The shortest life a particle is given, in seconds.</summary>
     private const float MinLifetime = 1e-3f;
 
+    /// <summary>The shortest emission cycle, in seconds.</summary>
+    private const float MinDuration = 1e-3f;
+
     private readonly List<(float Time, int Count)> _bursts = [];
     private Particle[] _particles = [];
     private int _count;
@@ -229,7 +232,7 @@ public sealed class ParticleEmitter : RegisteredComponent
 
     private void AdvanceEmission(float dt)
     {
-        float cycle = Math.Max(Duration, 1e-3f);
+        float cycle = Duration > MinDuration ? Duration : MinDuration; // also when NaN, so a single cycle ends
         float start = _time;
         float end = start + dt;
         bool inclusive = _fromInclusive;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shamble.Platform.Core;
 
 namespace Shamble.Platform.Rendering;
 
@@ -6,12 +7,21 @@ namespace Shamble.Platform.Rendering;
 /// Camera shakes that fade in and then fade out, summed into one position offset (metres, in
 /// the camera's axes) and one rotation offset (Euler degrees) that the renderer adds to the main
 /// camera. Each shake jitters along smooth noise; roughness is how fast. Advanced once a frame on
-/// game time, so a pause holds the shake.
+/// game time, so a pause holds the shake. A shake belongs to the scene active when it started and
+/// ends when that scene is unloaded.
 /// </summary>
 public sealed class CameraShaker
 {
     private readonly List<Shake> _shakes = [];
+    private readonly SceneManager? _scenes;
     private int _shakesStarted;
+
+    /// <summary>A shaker on its own, whose shakes outlive scene loads.</summary>
+    public CameraShaker()
+    {
+    }
+
+    internal CameraShaker(SceneManager scenes) => _scenes = scenes;
 
     /// <summary>Metres of offset per unit of magnitude, per axis.</summary>
     public Vector3 PositionInfluence { get; set; } = new(0.15f, 0.15f, 0.15f);
@@ -37,6 +47,7 @@ public sealed class CameraShaker
             FadeIn = float.IsFinite(fadeIn) ? Math.Max(0f, fadeIn) : 0f,
             FadeOut = float.IsFinite(fadeOut) ? Math.Max(0f, fadeOut) : 0f,
             Seed = _shakesStarted++ * 7919,
+            Scene = _scenes?.Active,
         });
     }
 
@@ -57,7 +68,7 @@ public sealed class CameraShaker
             shake.Age += dt;
             shake.Tick += dt * shake.Roughness;
             float strength = shake.Strength();
-            if (strength <= 0f && shake.Age >= shake.FadeIn)
+            if ((strength <= 0f && shake.Age >= shake.FadeIn) || shake.Scene is { IsUnloaded: true })
             {
                 _shakes[i] = _shakes[^1];
                 _shakes.RemoveAt(_shakes.Count - 1);
@@ -99,6 +110,7 @@ public sealed class CameraShaker
         public float Age;
         public float Tick;
         public int Seed;
+        public Scene? Scene;
 
         /// <summary>0..1: rising over the fade-in, then falling over the fade-out.</summary>
         public readonly float Strength()

@@ -31,7 +31,7 @@ public sealed class RenderWorld(World world)
 
     public ColorGrading Grading { get; } = new();
 
-    public CameraShaker Shake { get; } = new();
+    public CameraShaker Shake { get; } = new(world.Scenes);
 
     /// <summary>
     /// The active camera tagged "MainCamera", else the first active camera made, else null.

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Shamble.Platform.Application;
 using Shamble.Platform.Diagnostics;
 
 namespace Shamble.Platform.Services;
@@ -20,11 +21,14 @@ public sealed class FileSocialAnalytics(string? dataFolder, Log log, TimeProvide
     public bool IsInitialized { get; private set; }
 
     /// <summary>The events file, or null when events only go to the log.</summary>
-    public string? EventsPath { get; } = string.IsNullOrWhiteSpace(dataFolder) ? null : Path.Combine(dataFolder, FileName);
+    public string? EventsPath { get; private set; } = EventsFileIn(dataFolder);
+
+    /// <summary>Writes the events from now on to the events file in <paramref name="folder"/> (null: only to the log); the initialisation stays.</summary>
+    public void UseDataFolder(string? folder) => EventsPath = EventsFileIn(folder);
 
     public void Initialize(string appId, SocialOptions options, Action? initialized = null)
     {
-        if (string.IsNullOrEmpty(appId) || appId.Length != 16 || !appId.All(char.IsAsciiDigit))
+        if (!BuildSettings.IsDigits(appId, 16))
         {
             log.Error($"Social analytics not initialised: the application id \"{appId}\" is not 16 digits.");
             return;
@@ -63,6 +67,8 @@ public sealed class FileSocialAnalytics(string? dataFolder, Log log, TimeProvide
             log.Warning($"Social event \"{eventName}\" not written to {EventsPath}: {e.Message}");
         }
     }
+
+    private static string? EventsFileIn(string? folder) => string.IsNullOrWhiteSpace(folder) ? null : Path.Combine(folder, FileName);
 
     private string EventLine(string eventName, float? valueToSum, IReadOnlyDictionary<string, string>? parameters)
     {

@@ -1,3 +1,4 @@
+using Shamble.Platform.Application;
 using Shamble.Platform.Core;
 
 namespace Shamble.Platform.Services;
@@ -53,7 +54,7 @@ public sealed class HouseAdverts : IRewardedVideo
         }
         if (_initializeRequestedAt != null)
             return;
-        if (string.IsNullOrEmpty(gameId) || gameId.Length != 7 || !gameId.All(char.IsAsciiDigit))
+        if (!BuildSettings.IsDigits(gameId, 7))
         {
             _world.Log.Error($"Adverts not initialised: the game id \"{gameId}\" is not 7 digits.");
             return;

@@ -78,20 +78,19 @@ public sealed class LocalLeaderboardScreen : Behaviour
 
     private static void AddRowContent(Transform row, LeaderboardEntry entry, IReadOnlyDictionary<string, string> names, bool highlight)
     {
-        var background = UiFactory.CreateImage(row, "Background", highlight ? new Color(1f, 1f, 1f, 0.27f) : new Color(1f, 1f, 1f, 0.05f));
-        background.Stretch();
-        background.RaycastTarget = false;
-        var rank = UiFactory.CreateText(row, "Rank", entry.Rank.ToString(System.Globalization.CultureInfo.InvariantCulture), 24f, TextAlign.Left);
-        rank.AnchorMin = new Vector2(0f, 0f);
-        rank.AnchorMax = new Vector2(0.15f, 1f);
-        rank.SizeDelta = Vector2.Zero;
-        var name = UiFactory.CreateText(row, "Name", names.TryGetValue(entry.UserId, out var n) ? n : entry.UserId, 24f, TextAlign.Left);
-        name.AnchorMin = new Vector2(0.15f, 0f);
-        name.AnchorMax = new Vector2(0.75f, 1f);
-        name.SizeDelta = Vector2.Zero;
-        var score = UiFactory.CreateText(row, "Score", entry.Value.ToString(System.Globalization.CultureInfo.InvariantCulture), 24f, TextAlign.Right);
-        score.AnchorMin = new Vector2(0.75f, 0f);
-        score.AnchorMax = new Vector2(1f, 1f);
-        score.SizeDelta = Vector2.Zero;
+        UiFactory.CreateDecoration(row, "Background", highlight ? new Color(1f, 1f, 1f, 0.27f) : new Color(1f, 1f, 1f, 0.05f)).Stretch();
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        AddColumn(row, "Rank", entry.Rank.ToString(invariant), 0f, 0.15f, TextAlign.Left);
+        AddColumn(row, "Name", names.TryGetValue(entry.UserId, out var name) ? name : entry.UserId, 0.15f, 0.75f, TextAlign.Left);
+        AddColumn(row, "Score", entry.Value.ToString(invariant), 0.75f, 1f, TextAlign.Right);
+    }
+
+    /// <summary>A label filling the row between the fractions <paramref name="from"/> and <paramref name="to"/> of its width.</summary>
+    private static void AddColumn(Transform row, string name, string value, float from, float to, TextAlign align)
+    {
+        var label = UiFactory.CreateText(row, name, value, 24f, align);
+        label.AnchorMin = new Vector2(from, 0f);
+        label.AnchorMax = new Vector2(to, 1f);
+        label.SizeDelta = Vector2.Zero;
     }
 }

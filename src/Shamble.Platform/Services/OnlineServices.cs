@@ -25,6 +25,15 @@ public sealed class OnlineServices
 
     public ISocialAnalytics Social { get; set; }
 
-    /// <summary>Writes social events to the events file in <paramref name="dataFolder"/> from now on.</summary>
-    public void UseDataFolder(string dataFolder) => Social = new FileSocialAnalytics(dataFolder, World.Log);
+    /// <summary>
+    /// Writes social events to the events file in <paramref name="dataFolder"/> from now on. The
+    /// desktop's analytics keep their initialisation; any other analytics are replaced by the desktop's.
+    /// </summary>
+    public void UseDataFolder(string dataFolder)
+    {
+        if (Social is FileSocialAnalytics file)
+            file.UseDataFolder(dataFolder);
+        else
+            Social = new FileSocialAnalytics(dataFolder, World.Log);
+    }
 }

@@ -1,6 +1,6 @@
-namespace Shamble.Platform.UI;
-
 using Shamble.Platform.Core;
+
+namespace Shamble.Platform.UI;
 
 /// <summary>
 /// Root of screen-space widgets. Canvases draw in <see cref="SortOrder"/> (higher on top), and

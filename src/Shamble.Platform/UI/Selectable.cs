@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shamble.Platform.Rendering;
 
 namespace Shamble.Platform.UI;
@@ -44,7 +45,7 @@ public abstract class Selectable : Widget
     /// <summary>The tint the back end applies to <see cref="TargetGraphic"/>.</summary>
     public Color CurrentTint => !IsInteractable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
 
-    internal override void OnPointerDown(System.Numerics.Vector2 position) => IsPressed = true;
+    internal override void OnPointerDown(Vector2 position) => IsPressed = true;
 
-    internal override void OnPointerUp(System.Numerics.Vector2 position, bool inside) => IsPressed = false;
+    internal override void OnPointerUp(Vector2 position, bool inside) => IsPressed = false;
 }

@@ -1,5 +1,5 @@
-using Shamble.Platform.Core;
 using System.Numerics;
+using Shamble.Platform.Core;
 
 namespace Shamble.Platform.UI;
 

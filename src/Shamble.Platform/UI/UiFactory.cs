@@ -36,15 +36,20 @@ public static class UiFactory
         return image;
     }
 
+    /// <summary>An image that only shows: presses go through it to whatever lies beneath (the control it belongs to).</summary>
+    public static Image CreateDecoration(Transform parent, string name, Color color, Sprite? sprite = null)
+    {
+        var image = CreateImage(parent, name, color, sprite);
+        image.RaycastTarget = false;
+        return image;
+    }
+
     /// <summary>A button with a background image and a centred label (the button's "Label" child).</summary>
     public static Button CreateButton(Transform parent, string name, string label = "", Action? onClick = null)
     {
         var button = Create<Button>(parent, name);
         button.SizeDelta = new Vector2(240f, 64f);
-        var background = CreateImage(button.Transform, "Background", ButtonColor);
-        background.Stretch();
-        background.RaycastTarget = false;
-        button.TargetGraphic = background;
+        AddTintedBackground(button, "Background", ButtonColor);
         CreateText(button.Transform, "Label", label, 28f).Stretch(4f);
         if (onClick != null)
             button.AddListener(onClick);
@@ -55,13 +60,9 @@ public static class UiFactory
     {
         var toggle = Create<Toggle>(parent, name);
         toggle.SizeDelta = new Vector2(48f, 48f);
-        var background = CreateImage(toggle.Transform, "Background", ButtonColor);
-        background.Stretch();
-        background.RaycastTarget = false;
-        toggle.TargetGraphic = background;
-        var check = CreateImage(toggle.Transform, "Checkmark", AccentColor);
+        AddTintedBackground(toggle, "Background", ButtonColor);
+        var check = CreateDecoration(toggle.Transform, "Checkmark", AccentColor);
         check.Stretch(8f);
-        check.RaycastTarget = false;
         toggle.Checkmark = check;
         toggle.SetIsOnWithoutNotify(isOn);
         return toggle;
@@ -71,19 +72,14 @@ public static class UiFactory
     {
         var slider = Create<Slider>(parent, name);
         slider.SizeDelta = new Vector2(320f, 32f);
-        var track = CreateImage(slider.Transform, "Track", TrackColor);
-        track.Stretch();
-        track.RaycastTarget = false;
-        slider.TargetGraphic = track;
-        var fill = CreateImage(slider.Transform, "Fill", AccentColor);
+        AddTintedBackground(slider, "Track", TrackColor);
+        var fill = CreateDecoration(slider.Transform, "Fill", AccentColor);
         fill.Stretch();
-        fill.RaycastTarget = false;
         slider.FillImage = fill;
-        var handle = CreateImage(slider.Transform, "Handle", Color.White);
+        var handle = CreateDecoration(slider.Transform, "Handle", Color.White);
         handle.AnchorMin = new Vector2(0f, 0f);
         handle.AnchorMax = new Vector2(0f, 1f);
         handle.SizeDelta = new Vector2(24f, 8f);
-        handle.RaycastTarget = false;
         slider.Handle = handle;
         slider.MinValue = minValue;
         slider.MaxValue = maxValue;
@@ -95,13 +91,8 @@ public static class UiFactory
     {
         var scrollbar = Create<Scrollbar>(parent, name);
         scrollbar.SizeDelta = new Vector2(16f, 300f);
-        var track = CreateImage(scrollbar.Transform, "Track", TrackColor);
-        track.Stretch();
-        track.RaycastTarget = false;
-        scrollbar.TargetGraphic = track;
-        var handle = CreateImage(scrollbar.Transform, "Handle", Color.White);
-        handle.RaycastTarget = false;
-        scrollbar.HandleRect = handle;
+        AddTintedBackground(scrollbar, "Track", TrackColor);
+        scrollbar.HandleRect = CreateDecoration(scrollbar.Transform, "Handle", Color.White);
         scrollbar.Size = 1f;
         return scrollbar;
     }
@@ -128,14 +119,12 @@ public static class UiFactory
     {
         var area = CreatePanel(parent, name);
         area.Stretch();
-        var ring = CreateImage(area.Transform, "Ring", new Color(1f, 1f, 1f, 0.25f), new Sprite("JoystickRing", SpriteShape.Ring));
+        var ring = CreateDecoration(area.Transform, "Ring", new Color(1f, 1f, 1f, 0.25f), new Sprite("JoystickRing", SpriteShape.Ring));
         ring.SizeDelta = new Vector2(radius * 2f, radius * 2f);
         ring.AnchorMin = ring.AnchorMax = Vector2.Zero;
-        ring.RaycastTarget = false;
-        var knob = CreateImage(area.Transform, "Knob", new Color(1f, 1f, 1f, 0.6f), new Sprite("JoystickKnob", SpriteShape.Circle));
+        var knob = CreateDecoration(area.Transform, "Knob", new Color(1f, 1f, 1f, 0.6f), new Sprite("JoystickKnob", SpriteShape.Circle));
         knob.SizeDelta = new Vector2(radius * 0.8f, radius * 0.8f);
         knob.AnchorMin = knob.AnchorMax = Vector2.Zero;
-        knob.RaycastTarget = false;
         var joystick = area.GameObject.AddComponent<Joystick>();
         joystick.Radius = radius;
         joystick.Background = ring;
@@ -143,6 +132,14 @@ public static class UiFactory
         ring.GameObject.SetActive(false);
         knob.GameObject.SetActive(false);
         return joystick;
+    }
+
+    /// <summary>Fills <paramref name="control"/> with a decoration that its state tints.</summary>
+    private static void AddTintedBackground(Selectable control, string name, Color color)
+    {
+        var background = CreateDecoration(control.Transform, name, color);
+        background.Stretch();
+        control.TargetGraphic = background;
     }
 
     private static T Create<T>(Transform parent, string name) where T : Widget, new()

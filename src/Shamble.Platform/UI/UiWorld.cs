@@ -130,7 +130,7 @@ public sealed class UiWorld(World world)
         }
 
         if (_captured != null && (input.PointerReleasedThisFrame || !input.PointerHeld))
-            Release(pointer, inside: _captured.ScreenRect.Contains(pointer) && _captured.ClipRect.Contains(pointer));
+            Release(pointer, inside: !input.PointerCancelledThisFrame && _captured.ScreenRect.Contains(pointer) && _captured.ClipRect.Contains(pointer));
 
         if (input.ScrollDelta != 0f && ListAt(WidgetUnderPointer) is { } list)
             list.ScrollBy(-input.ScrollDelta * list.WheelStep);

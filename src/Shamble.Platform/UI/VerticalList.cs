@@ -77,8 +77,8 @@ public sealed class VerticalList : Widget
     {
         get
         {
-            float scale = ScreenRect.Height > 0f ? ScaleOfRect() : 1f;
-            return ScreenRect.Height / scale;
+            var rect = ComputeRect(out float scale);
+            return ViewHeightOf(rect, scale);
         }
     }
 
@@ -86,9 +86,15 @@ public sealed class VerticalList : Widget
     public float ScrollRange => MathF.Max(0f, ContentHeight - ViewHeight);
 
     /// <summary>Places every active child row; runs whenever a row's rectangle is asked for.</summary>
-    public void Layout()
+    public void Layout() => LayOutRows(out _);
+
+    /// <summary><see cref="Layout"/>, giving back the list's own rectangle and its rows' canvas scale, found on the way.</summary>
+    internal Rect LayOutRows(out float rowScale)
     {
-        float offset = (1f - _scrollPosition) * ScrollRange;
+        var rect = ComputeRect(out rowScale);
+        float view = ViewHeightOf(rect, rowScale);
+        float content = ContentHeight;
+        float offset = (1f - _scrollPosition) * MathF.Max(0f, content - view);
         float y = Padding;
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
@@ -105,10 +111,8 @@ public sealed class VerticalList : Widget
             y += height + Spacing;
         }
         if (_scrollbar.Alive())
-        {
-            float content = ContentHeight;
-            _scrollbar!.Size = content > 0f ? MathF.Min(1f, ViewHeight / content) : 1f;
-        }
+            _scrollbar!.Size = content > 0f ? MathF.Min(1f, view / content) : 1f;
+        return rect;
     }
 
     /// <summary>Scrolls so that the content moves up by <paramref name="units"/> canvas units.</summary>
@@ -131,17 +135,14 @@ public sealed class VerticalList : Widget
         float range = ScrollRange;
         if (range <= 0f)
             return;
-        float offset = _dragStartOffset + (position.Y - _dragStartPointerY) / ScaleOfRect();
+        float offset = _dragStartOffset + (position.Y - _dragStartPointerY) / PixelsPerUnit();
         ScrollPosition = 1f - offset / range;
     }
 
     private void OnScrollbarMoved(float value) => _scrollPosition = value;
 
-    private float ScaleOfRect()
-    {
-        for (var p = Transform; p != null; p = p.Parent)
-            if (p.GameObject.GetComponent<Canvas>() is { } canvas)
-                return MathF.Max(1e-4f, canvas.ScaleFactor);
-        return 1f;
-    }
+    /// <summary>The list's height in canvas units, from its rectangle in pixels at <paramref name="scale"/> pixels per unit.</summary>
+    private static float ViewHeightOf(Rect rect, float scale) => rect.Height > 0f ? rect.Height / MathF.Max(1e-4f, scale) : rect.Height;
+
+    private float PixelsPerUnit() => MathF.Max(1e-4f, CanvasScale);
 }

@@ -108,7 +108,10 @@ public class Widget : Component
     {
     }
 
-    internal Rect ComputeRect()
+    internal Rect ComputeRect() => ComputeRect(out _);
+
+    /// <summary>The rectangle in pixels, found from the parents' down; <paramref name="scaleBelow"/> is the pixels per canvas unit of the widgets under this one.</summary>
+    internal Rect ComputeRect(out float scaleBelow)
     {
         var parentTransform = Transform.Parent;
         Rect parentRect;
@@ -116,10 +119,7 @@ public class Widget : Component
         Widget? parentWidget = parentTransform?.GameObject.GetComponent<Widget>();
         if (parentWidget != null)
         {
-            if (parentWidget is VerticalList list)
-                list.Layout();
-            parentRect = parentWidget.ComputeRect();
-            scale = ScaleOf(parentTransform!);
+            parentRect = parentWidget is VerticalList list ? list.LayOutRows(out scale) : parentWidget.ComputeRect(out scale);
         }
         else
         {
@@ -132,6 +132,7 @@ public class Widget : Component
         var size = anchorMax - anchorMin + SizeDelta * scale;
         var pivotPoint = anchorMin + (anchorMax - anchorMin) * Pivot + AnchoredPosition * scale;
         var min = pivotPoint - size * Pivot;
+        scaleBelow = GameObject.GetComponent<Canvas>() is { } canvas ? canvas.ScaleFactor : scale;
         return new Rect(min.X, min.Y, size.X, size.Y);
     }
 

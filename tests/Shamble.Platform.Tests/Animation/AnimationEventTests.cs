@@ -121,6 +121,23 @@ public sealed class AnimationEventTests
     }
 
     [Fact]
+    public void An_event_that_destroys_its_own_object_stops_the_rest_of_that_pass()
+    {
+        var host = new Hosting.HeadlessHost(new WorldOptions { RethrowExceptions = true }, 0.1f);
+        var unit = new GameObject(host.World, "Townsperson");
+        var player = unit.AddComponent<AnimationPlayer>();
+        player.AddClip("Agonizing", 1f, loop: true);
+        var calls = new List<string>();
+        player.AddEvent("Agonizing", 0.05f, () => { calls.Add("turn"); host.World.Destroy(unit); });
+        player.AddEvent("Agonizing", 0.08f, () => calls.Add("groan"));
+        player.Play("Agonizing");
+
+        host.Step(3);
+
+        Assert.Equal(["turn"], calls);
+    }
+
+    [Fact]
     public void Failing_event_is_reported_and_the_clip_and_other_objects_go_on()
     {
         var host = new Hosting.HeadlessHost(new WorldOptions { RethrowExceptions = false }, 0.02f);

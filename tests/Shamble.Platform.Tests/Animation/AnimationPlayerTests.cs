@@ -107,6 +107,36 @@ public sealed class AnimationPlayerTests
         Assert.Equal(0.4f, player["Run"].Time, 4);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    [InlineData(0f)]
+    public void A_cross_fade_with_no_real_length_switches_at_once(float fadeLength)
+    {
+        var (host, player) = Player();
+        player.Play("Run");
+        host.Step(5);
+
+        player.CrossFade("Attack", fadeLength);
+        host.Step();
+
+        Assert.False(player.IsPlaying("Run"));
+        Assert.True(player.IsPlaying("Attack"));
+        Assert.Equal(1f, player.Playback.Weight);
+    }
+
+    [Fact]
+    public void A_clip_whose_length_is_not_a_number_is_a_clip_of_no_length()
+    {
+        var (host, player) = Player();
+        player.AddClip("Death", float.NaN, loop: false);
+        player.Play("Death");
+        host.Step();
+        Assert.Equal(0f, player["Death"].Length);
+        Assert.False(player.IsPlaying("Death"));
+        Assert.True(player["Death"].CompletedPass);
+    }
+
     [Fact]
     public void Stop_ends_every_clip()
     {

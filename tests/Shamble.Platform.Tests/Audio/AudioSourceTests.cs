@@ -54,6 +54,24 @@ public sealed class AudioSourceTests
     }
 
     [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-5f)]
+    public void A_playback_time_out_of_reach_starts_the_clip_from_its_beginning(float time)
+    {
+        var host = TestWorlds.Host();
+        var source = MakeSource(host.World);
+        source.Loop = true;
+        source.Play();
+
+        source.PlaybackTime = time;
+        host.Step(5);
+
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.1f, source.PlaybackTime, 3);
+    }
+
+    [Theory]
     [InlineData(false, true)] // by default sound plays on through a pause
     [InlineData(true, false)] // the game may ask for sources to hold while paused
     public void Sources_follow_the_pause_only_when_asked(bool pauseWithTimeScale, bool advancesWhilePaused)

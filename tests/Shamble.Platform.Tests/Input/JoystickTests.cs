@@ -67,6 +67,17 @@ public sealed class JoystickTests
     }
 
     [Fact]
+    public void A_radius_that_is_not_a_number_reads_as_the_smallest_stick()
+    {
+        var ui = new UiFixture();
+        var stick = UiFactory.CreateJoystick(ui.Root, "Joystick", Radius);
+        stick.Radius = float.NaN;
+        ui.Press(new Vector2(300f, 200f));
+        ui.Drag(new Vector2(350f, 200f));
+        Assert.Equal(new Vector2(1f, 0f), stick.Direction);
+    }
+
+    [Fact]
     public void A_press_taken_by_a_button_does_not_start_the_stick()
     {
         var ui = new UiFixture();

@@ -72,6 +72,16 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
+    public void A_single_burst_whose_duration_is_not_a_number_still_ends()
+    {
+        var host = TestWorlds.Host();
+        var blood = ParticleEffects.AddBlood(new GameObject(host.World, "Blood"));
+        blood.Duration = float.NaN;
+        host.Step(100);
+        Assert.False(blood.IsAlive);
+    }
+
+    [Fact]
     public void Rate_emits_its_count_per_second()
     {
         var (host, emitter) = Campfire();

@@ -61,6 +61,28 @@ public sealed class RenderWorldTests
     }
 
     [Fact]
+    public void A_shake_ends_with_the_scene_that_started_it_and_one_the_new_scene_starts_goes_on()
+    {
+        var host = TestWorlds.Host();
+        var world = host.World;
+        world.Scenes.Register(0, "City", _ => world.Rendering.Shake.ShakeOnce(2f, 3f, 0f, 60f));
+        world.Scenes.Register(1, "Menu", _ => { });
+        world.Scenes.LoadSceneNow(1);
+        world.Rendering.Shake.ShakeOnce(2f, 3f, 0f, 60f); // a long one, cut short by the load
+        host.Step(5);
+
+        world.Scenes.LoadScene(1);
+        host.Step();
+        Assert.Equal(0, world.Rendering.Shake.ActiveShakes);
+        Assert.Equal(Vector3.Zero, world.Rendering.Shake.Offset);
+
+        world.Scenes.LoadScene(0);
+        host.Step(5);
+        Assert.Equal(1, world.Rendering.Shake.ActiveShakes);
+        Assert.NotEqual(Vector3.Zero, world.Rendering.Shake.Offset);
+    }
+
+    [Fact]
     public void Shake_holds_while_the_game_is_paused()
     {
         var host = TestWorlds.Host();

@@ -36,6 +36,21 @@ public sealed class SocialAnalyticsTests : IDisposable
         Assert.DoesNotContain(log.Recent(), e => e.Message.Contains("very-secret-token", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Giving_the_data_folder_after_initialisation_keeps_the_analytics_initialised()
+    {
+        var world = TestWorlds.Host().World;
+        world.Services.Social.Initialize(AppId, new SocialOptions());
+
+        world.Services.UseDataFolder(_folder);
+        world.Services.Social.LogAppEvent("game init");
+
+        Assert.True(world.Services.Social.IsInitialized);
+        var line = Assert.Single(File.ReadAllLines(Path.Combine(_folder, FileSocialAnalytics.FileName)));
+        using var json = JsonDocument.Parse(line);
+        Assert.Equal(AppId, json.RootElement.GetProperty("appId").GetString());
+    }
+
     [Theory]
     [InlineData("123")]
     [InlineData("12345678901234567")]

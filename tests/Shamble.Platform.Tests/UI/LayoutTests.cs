@@ -32,6 +32,40 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void Nested_widgets_and_list_rows_scale_with_the_window_like_the_top_level_ones()
+    {
+        var ui = new UiFixture();
+        var panel = UiFactory.CreatePanel(ui.Root, "Panel");
+        panel.Place(new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(500f, 400f), new Vector2(0f, 1f));
+        var badge = UiFactory.CreateImage(panel.Transform, "Badge", Color.White);
+        badge.Place(new Vector2(1f, 0f), new Vector2(-10f, 10f), new Vector2(60f, 30f), new Vector2(1f, 0f));
+        var list = UiFactory.CreateVerticalList(panel.Transform, "Rows", spacing: 6f);
+        list.Stretch(20f);
+        var rows = new List<Widget>();
+        for (int i = 0; i < 8; i++)
+        {
+            var row = UiFactory.CreateButton(list.Transform, $"Row{i}", "row");
+            row.SizeDelta = new Vector2(0f, 50f);
+            rows.Add(row);
+        }
+        list.ScrollPosition = 0.5f;
+        Widget[] widgets = [panel, badge, list, rows[0], rows[5], rows[5].Transform.GetChild(1).GameObject.GetComponent<Text>()!];
+        var small = widgets.Select(w => w.ScreenRect).ToArray();
+
+        ui.World.Screen.SetSize(2560, 1440);
+
+        var big = widgets.Select(w => w.ScreenRect).ToArray();
+        for (int i = 0; i < widgets.Length; i++)
+        {
+            Assert.Equal(small[i].X * 2f, big[i].X, 2);
+            Assert.Equal(small[i].Y * 2f, big[i].Y, 2);
+            Assert.Equal(small[i].Width * 2f, big[i].Width, 2);
+            Assert.Equal(small[i].Height * 2f, big[i].Height, 2);
+        }
+        Assert.Equal(50f, small[3].Height, 3);
+    }
+
+    [Fact]
     public void A_wider_window_keeps_corner_widgets_in_their_corners()
     {
         var ui = new UiFixture();

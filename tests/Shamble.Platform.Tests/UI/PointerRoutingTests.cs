@@ -58,6 +58,25 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void Losing_focus_while_a_button_is_held_lets_go_of_it_without_a_click()
+    {
+        var ui = new UiFixture();
+        int clicks = 0;
+        var button = UiFactory.CreateButton(ui.Root, "Buy", "Buy", () => clicks++);
+        ui.Press(UiFixture.CenterOf(button));
+
+        ui.World.App.SetFocus(false);
+        ui.Host.Step();
+
+        Assert.Equal(0, clicks);
+        Assert.False(button.IsPressed);
+        Assert.Null(ui.World.Ui.PressedWidget);
+        ui.World.App.SetFocus(true);
+        ui.Click(UiFixture.CenterOf(button));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_click_within_one_frame_reaches_the_button()
     {
         var ui = new UiFixture();
@@ -125,6 +144,35 @@ public sealed class PointerRoutingTests
         ui.Release(new Vector2(rect.XMax + 100f, rect.Center.Y));
         Assert.Equal(1f, slider.FillImage!.FillAmount, 3);
         Assert.Equal([false], changes);
+    }
+
+    [Fact]
+    public void A_row_button_that_removes_its_own_row_lets_the_next_row_take_its_place_and_the_next_click()
+    {
+        var ui = new UiFixture();
+        var list = UiFactory.CreateVerticalList(ui.Root, "Inbox");
+        list.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 300f));
+        var removed = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            string name = $"Row{i}";
+            Button? row = null;
+            row = UiFactory.CreateButton(list.Transform, name, name, () =>
+            {
+                removed.Add(name);
+                ui.World.Destroy(row!.GameObject);
+            });
+            row.SizeDelta = new Vector2(0f, 60f);
+        }
+        var top = UiFixture.CenterOf(list.Transform.GetChild(0).GameObject.GetComponent<Button>()!);
+
+        ui.Click(top);
+        ui.Click(top);
+
+        Assert.Equal(["Row0", "Row1"], removed);
+        Assert.Equal(1, list.Transform.ChildCount);
+        Assert.Null(ui.World.Ui.PressedWidget);
+        Assert.DoesNotContain(ui.World.Log.Recent(), e => e.Level != Diagnostics.LogLevel.Info);
     }
 
     [Fact]
