@@ -18,8 +18,8 @@ public readonly record struct CampaignLevel(RuleType Type, int CountToWin, strin
 
 /// <summary>
 /// The campaign: an ordered list of levels that teaches the game — gather a crowd, destroy a
-/// building with the arrow's help, gather more, destroy the marked buildings, and, once the
-/// horde is large enough for one to appear, kill the machine gunner.
+/// building with the arrow's help, gather more, destroy the marked buildings, and, last, once
+/// the horde is large enough for one to appear, kill the machine gunner.
 /// </summary>
 public static class Campaign
 {
@@ -35,9 +35,9 @@ public static class Campaign
         new(RuleType.GatherCrowdZombies, 30, "Task_Gather_30", TaskActionKind.Advert),
         new(RuleType.DestroyBuildings, 3, "Task_Destroy_3", TaskActionKind.ArrowToNearestBuilding),
         new(RuleType.GatherCrowdZombies, 40, "Task_Gather_40", TaskActionKind.Advert),
-        new(RuleType.KillMachineGunner, 1, "Task_KillGunner_1", TaskActionKind.Advert, NeedButton: true),
         new(RuleType.DestroyTargetBuildings, 3, "Task_Target_3", TaskActionKind.ArrowToNearestTarget),
         new(RuleType.GatherCrowdZombies, 60, "Task_Gather_60", TaskActionKind.Advert),
         new(RuleType.DestroyBuildings, 5, "Task_Destroy_5", TaskActionKind.ArrowToNearestBuilding),
+        new(RuleType.KillMachineGunner, 1, "Task_KillGunner_1", TaskActionKind.Advert, NeedButton: true),
     ];
 }

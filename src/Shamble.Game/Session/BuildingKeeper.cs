@@ -40,7 +40,8 @@ public sealed class BuildingKeeper : Behaviour
     /// <summary>
     /// Marks <paramref name="count"/> buildings whose first child is a rooftop effect ("FX"):
     /// each pass walks the unmarked list once and marks every such building it meets, so the
-    /// building that moves into a marked one's place waits for the next pass.
+    /// building that moves into a marked one's place waits for the next pass. A fallen building
+    /// (switched off until it is rebuilt) is not marked: the task could not be finished.
     /// </summary>
     public void SetRuleDestroyTargetBuildings(int count)
     {
@@ -53,7 +54,7 @@ public sealed class BuildingKeeper : Behaviour
             for (int i = 0; i < list.Count; i++)
             {
                 var candidate = list[i];
-                if (!candidate.Alive() || candidate.Transform.ChildCount == 0
+                if (!candidate.Alive() || !candidate.ActiveSelf || candidate.Transform.ChildCount == 0
                     || !candidate.Transform.GetChild(0).GameObject.Name.Contains("FX", StringComparison.Ordinal))
                     continue;
                 var building = candidate.GetComponent<Building>();

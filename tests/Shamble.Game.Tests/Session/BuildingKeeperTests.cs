@@ -50,6 +50,18 @@ public sealed class BuildingKeeperTests
     }
 
     [Fact]
+    public void A_fallen_rooftop_building_is_not_marked()
+    {
+        var (_, keeper, buildings) = City("ABC", withEffect: "ABC");
+        buildings["A"].SetActive(false);
+
+        keeper.SetRuleDestroyTargetBuildings(2);
+
+        Assert.Equal("BC", Names(BuildingKeeper.targetBuildings));
+        Assert.Equal("A", Names(BuildingKeeper.buildings!));
+    }
+
+    [Fact]
     public void Marked_buildings_are_task_targets_with_a_green_outline()
     {
         var (_, keeper, buildings) = City("AB", withEffect: "A");
