@@ -326,7 +326,7 @@ public sealed class Cowboy : Behaviour
     private void SelectEnemy()
     {
         var leader = PlayerController.Instance;
-        if (HordeTargets.HasCandidates(leader))
+        if (HordeTargets.HasZombies(leader))
             SelectedEnemy = LastSelectedEnemy = HordeTargets.ClosestCandidate(leader!, Transform.Position);
         UpdateOnceInSecond();
     }

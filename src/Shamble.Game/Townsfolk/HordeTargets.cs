@@ -10,12 +10,9 @@ namespace Shamble.Game.Townsfolk;
 /// </summary>
 public static class HordeTargets
 {
-    /// <summary>True when the horde has any zombie besides the leader.</summary>
+    /// <summary>True when the horde has any zombie besides the leader: one of the three lists has entries (empty slots count).</summary>
     public static bool HasZombies(PlayerController? leader) =>
         leader != null && (leader.Minions.Count > 0 || leader.AllBonusCharacters.Count > 0 || leader.BonusCharacters3.Count > 0);
-
-    /// <summary>True when one of the three candidate lists has entries (empty slots count).</summary>
-    public static bool HasCandidates(PlayerController? leader) => HasZombies(leader);
 
     /// <summary>
     /// The nearest live entry of the first non-empty candidate list; on equal distances the
