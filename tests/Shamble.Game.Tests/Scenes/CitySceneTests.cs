@@ -141,6 +141,45 @@ public sealed class CitySceneTests
         Assert.Equal(3, GameManager._requirementCount);
     }
 
+    [Theory]
+    [InlineData("PauseButton")]
+    [InlineData("ResumeButton")]
+    [InlineData("MenuButton")]
+    [InlineData("InfectionButton")]
+    [InlineData("ShamanButton")]
+    [InlineData("RestartButton")]
+    [InlineData("ExitButton")]
+    [InlineData("RateButton")]
+    [InlineData("NoRateButton")]
+    public void Every_hud_button_can_be_pressed_at_any_time_without_a_fault(string name)
+    {
+        var host = LoadCity();
+        host.RunFor(1f);
+        var hud = host.World.Ui.Canvases[0].GameObject;
+        var button = Shamble.Game.CameraHud.Helper.FindInChildren(hud, name)?.GetComponent<Button>()
+            ?? FindInactive(hud.Transform, name)!.GetComponent<Button>()!;
+        button.GameObject.SetActive(true);
+        for (var t = button.Transform.Parent; t != null; t = t.Parent)
+            t.GameObject.SetActive(true);
+
+        button.Click();
+        host.Step(3);
+        button.Click();
+        host.RunFor(0.5f);
+
+        Assert.Equal(0, host.World.ExceptionCount);
+    }
+
+    private static GameObject? FindInactive(Transform t, string name)
+    {
+        if (t.GameObject.Name == name)
+            return t.GameObject;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (FindInactive(t.GetChild(i), name) is { } found)
+                return found;
+        return null;
+    }
+
     [Fact]
     public void Two_minutes_of_autoplay_grow_the_horde_topple_buildings_and_close_tasks_without_a_fault()
     {
