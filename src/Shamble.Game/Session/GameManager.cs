@@ -108,7 +108,7 @@ public sealed partial class GameManager : Behaviour
         SetText(CurrentLevel, Settings.GetInt("PlayerLevel").ToString(System.Globalization.CultureInfo.InvariantCulture));
         UpdatePlayerLevel(0);
         var screen = World.Screen;
-        var camera = World.FindWithTag("MainCamera");
+        var camera = World.Rendering.MainCamera;
         ScreenBounds2 = new Vector3(screen.Width, screen.Height, camera.Alive() ? camera!.Transform.Position.Z : 0f);
         ScreenBounds = new RectangleF(0f, 0f, screen.Width, screen.Height);
         UpdateBadgesCount(0);
