@@ -3,6 +3,7 @@ using Shamble.Bench;
 var benchmarks = new Dictionary<string, Func<int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameBenchmark.Run,
+    ["horde"] = HordeBenchmark.Run,
     ["physics"] = PhysicsBenchmark.Run,
     ["navigation"] = NavigationBenchmark.Run,
     ["animation"] = AnimationBenchmark.Run,

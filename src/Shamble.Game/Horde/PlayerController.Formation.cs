@@ -11,10 +11,12 @@ public partial class PlayerController
     /// <summary>Seconds between the slot assignments of two consecutive minions.</summary>
     public const float SlotStagger = 0.01f;
 
+    private readonly SlotAssignments _slotAssignments = new();
+
     /// <summary>
     /// Gives every bonus zombie its slot at once and every minion its slot one after another. A
     /// leader that has turned more than 60° away from the formation's axes first restarts their
-    /// smoothing, which also drops every sequence still pending on the leader.
+    /// smoothing, which also drops every sequence and slot assignment still pending on the leader.
     /// </summary>
     public void RecalculateMinionsPos()
     {
@@ -22,27 +24,28 @@ public partial class PlayerController
         if ((directionArrayForward - forward).Length() > 1f)
         {
             StopAllCoroutines();
+            _slotAssignments.Clear();
             StartCoroutine(LerpArrayDirections(forward, Transform.Right));
         }
 
         int squad = Minions.Count + AllBonusCharacters.Count;
         var formation = new SquadFormation(squad);
-        int index = 0;
-        for (int i = 0; i < AllBonusCharacters.Count; i++, index++)
+        for (int i = 0; i < AllBonusCharacters.Count; i++)
             AllBonusCharacters[i].PositionInSquad = formation.NextSlot(forward, directionArrayForward, directionArrayRight);
-        for (int i = 0; i < Minions.Count; i++, index++)
-        {
-            var slot = formation.NextSlot(forward, directionArrayForward, directionArrayRight);
-            StartCoroutine(SetMinionPos(Minions[i], slot, index * SlotStagger));
-        }
+        if (Minions.Count == 0)
+            return;
+        _slotAssignments.BeginRound(Time.Time, Time.FrameCount, AllBonusCharacters.Count, Minions.Count);
+        for (int i = 0; i < Minions.Count; i++)
+            SetMinionPos(Minions[i], formation.NextSlot(forward, directionArrayForward, directionArrayRight));
     }
 
-    private IEnumerator SetMinionPos(ZombieAI minion, Vector3 pos, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        if (minion.Alive())
-            minion.PositionInSquad = pos;
-    }
+    /// <summary>Queues the minion's slot; it lands its squad index times the stagger after the round began.</summary>
+    private void SetMinionPos(ZombieAI minion, Vector3 pos) => _slotAssignments.Add(minion, pos);
+
+    /// <summary>Lands the slot assignments that are due; part of the leader's frame.</summary>
+    private void RunSlotAssignments() => _slotAssignments.Run(Time.Time, Time.FrameCount, SlotStagger);
+
+    public override void OnDisable() => _slotAssignments.Clear();
 
     /// <summary>For 25 s the axes chase the leader's facing, 3 units per second, then stay.</summary>
     private IEnumerator LerpArrayDirections(Vector3 currentForward, Vector3 currentRight)

@@ -133,6 +133,7 @@ public partial class PlayerController : Behaviour
 
         if (rigidbody.Alive())
             rigidbody!.Velocity = Vector3.Zero;
+        RunSlotAssignments();
         if (Dead)
             return;
 

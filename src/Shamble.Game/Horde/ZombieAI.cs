@@ -57,6 +57,12 @@ public class ZombieAI : Behaviour
     public bool BonusZombie;
     public Vector3 Direction;
 
+    /// <summary>The chase volume, switched on only while a townsperson or defender is near enough to enter it soon.</summary>
+    public Collider? ChaseVolume;
+
+    /// <summary>How far beyond the chase volume's reach a townsperson or defender switches it on.</summary>
+    public const float ChaseWakeMargin = 4f;
+
     // The leader's controller, looked up once per leader object.
     private GameObject? _leaderObject;
     private PlayerController? _leader;
@@ -116,6 +122,7 @@ public class ZombieAI : Behaviour
         if (Dead)
             return;
         float dt = Time.DeltaTime;
+        GateChaseVolume();
 
         if (TargetBuilding.Alive())
         {
@@ -192,6 +199,42 @@ public class ZombieAI : Behaviour
         }
         if (Anim != null && !Anim.IsPlaying(clip) && !Anim.IsPlaying("AttackInRun"))
             Anim.CrossFade(clip);
+    }
+
+    /// <summary>
+    /// A dense horde's chase volumes would cost the physics step more than everything else
+    /// together; a volume with nobody to chase nearby can see nothing, so it is switched off. One
+    /// switched on around someone already inside reports them at the next physics step, as if
+    /// they had just entered.
+    /// </summary>
+    private void GateChaseVolume()
+    {
+        if (ChaseVolume == null)
+            return;
+        bool wanted = AnyoneToChaseNear();
+        if (ChaseVolume.Enabled != wanted)
+            ChaseVolume.Enabled = wanted;
+    }
+
+    private bool AnyoneToChaseNear()
+    {
+        if (gameManager == null)
+            return true;
+        float reach = (ChaseVolume is SphereCollider sphere ? sphere.Radius : 0f) + ChaseWakeMargin;
+        float reachSquared = reach * reach;
+        var own = Transform.Position;
+        var units = gameManager.Units;
+        for (int i = 0; i < units.Count; i++)
+        {
+            var unit = units[i];
+            if (!unit.Alive())
+                continue;
+            var p = unit.Transform.Position;
+            float dx = p.X - own.X, dz = p.Z - own.Z;
+            if (dx * dx + dz * dz <= reachSquared)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Turns towards the horizontal direction of <paramref name="target"/>, 7 per second.</summary>

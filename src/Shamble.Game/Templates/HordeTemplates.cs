@@ -17,7 +17,7 @@ namespace Shamble.Game.Templates;
 public sealed class HordeTemplates
 {
     /// <summary>Reach of a squad zombie's chase volume.</summary>
-    public const float ChaseRadius = 4f;
+    public const float ChaseRadius = 3f;
 
     /// <summary>Reach of a squad zombie's building contact volume during a siege.</summary>
     public const float BuildingContactRadius = 1.3f;
@@ -119,8 +119,15 @@ public sealed class HordeTemplates
 
         var zombie = root.AddComponent<ZombieAI>();
 
-        var chase = Volume(root, "ChaseTrigger", ChaseRadius);
+        var chase = new GameObject(world, "ChaseTrigger") { Layer = Layers.Trigger };
+        chase.Transform.Position = root.Transform.Position;
+        var chaseVolume = chase.AddComponent<SphereCollider>();
+        chaseVolume.IsTrigger = true;
+        chaseVolume.Radius = ChaseRadius;
+        chaseVolume.Center = new Vector3(0f, 0.9f, 0f);
         chase.AddComponent<ChaseTrigger>().zombie = zombie;
+        chase.AddComponent<RideAlong>().Owner = root.Transform;
+        zombie.ChaseVolume = chaseVolume;
 
         var buildChecker = Volume(root, "BuildChecker", BuildingContactRadius);
         buildChecker.AddComponent<ZombieBuildChecker>().zombieAI = zombie;

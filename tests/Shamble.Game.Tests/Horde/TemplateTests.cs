@@ -67,4 +67,27 @@ public sealed class TemplateTests
         Assert.True(leader.Transform.Position.X < 8f);
         Assert.True(leader.animator!.GetBool("Run"));
     }
+
+    [Fact]
+    public void A_minion_s_chase_volume_is_on_only_while_someone_to_chase_is_near_and_then_starts_the_chase()
+    {
+        var templates = new HordeTemplates();
+        var city = new HordeFixture();
+        city.Leader.ZombieTransform = templates.Minion;
+        city.AddMinions(1);
+        var zombie = city.Leader.Minions[0];
+        city.Wait(0.1f);
+        Assert.False(zombie.ChaseVolume!.Enabled);
+
+        var person = new GameObject(city.World, "Townsperson") { Tag = "Enemy", Layer = Layers.Enemy };
+        person.Transform.Position = zombie.Transform.Position + new Vector3(2f, 0f, 0f);
+        person.AddComponent<Rigidbody>();
+        person.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 0.9f, 0f);
+        person.AddComponent<Shamble.Game.Townsfolk.Civil>();
+        city.Manager.Units.Add(person);
+        city.Wait(0.1f);
+
+        Assert.True(zombie.ChaseVolume.Enabled);
+        Assert.True(zombie.Chase || !person.Alive());
+    }
 }

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Numerics;
+using Shamble.Game.Horde;
+using Shamble.Game.Localisation;
+using Shamble.Game.Scenes;
+using Shamble.Game.Session;
+using Shamble.Platform.Core;
+using Shamble.Platform.Hosting;
+using Shamble.Platform.Input;
+
+namespace Shamble.Bench;
+
+/// <summary>
+/// The whole city with a horde of N minions following the leader along a fixed route (east down
+/// the main street, then north), townsfolk and defenders living around it. Reports the median
+/// frame cost per N, how it scales from 100 to 2000 minions, and the process's peak memory.
+/// </summary>
+internal static class HordeBenchmark
+{
+    private static readonly int[] Sizes = [100, 500, 2000];
+    private const int WarmupFrames = 180; // the new minions rise and take their slots
+    private const int Frames = 600;
+
+    // The route: seconds of holding each key.
+    private static readonly (Key Key, float Seconds)[] Route = [(Key.D, 12f), (Key.W, 12f), (Key.A, 12f), (Key.S, 12f)];
+
+    public static int Run()
+    {
+        var costs = new double[Sizes.Length];
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            var (median, squad) = Measure(Sizes[i]);
+            costs[i] = median;
+            Console.WriteLine($"horde-frame N={Sizes[i]}: {Bench.Measure.Format(median / 1e6)} ms (squad at the end: {squad})");
+        }
+        double peakMiB = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+        Console.WriteLine($"horde-frame-scaling: {Bench.Measure.Format(costs[^1] / costs[0])}");
+        Console.WriteLine($"horde-peak-mb: {Bench.Measure.Format(peakMiB)}");
+        return 0;
+    }
+
+    private static (double Median, int Squad) Measure(int minions)
+    {
+        // Objects kept across loads belong to one world; each run builds its own.
+        LocalizationManager.instance = null;
+        RuleManager.Instance = null;
+        PlayerController.Instance = null;
+
+        var host = new HeadlessHost(new WorldOptions { Seed = 11 });
+        var world = host.World;
+        CityScene.Build(world);
+        GameManager.SetRuleIndex(0); // every run starts on the first task
+        var leader = PlayerController.Instance ?? throw new InvalidOperationException("The city has no leader.");
+        // The decay must not thin the horde while it is measured.
+        leader.MaximumLife = 1e9f;
+
+        var origin = leader.Transform.Position;
+        for (int i = 0; i < minions; i++)
+        {
+            float row = i / 40, column = i % 40;
+            leader.InstantiateMinion(origin + new Vector3((column - 20f) * 0.9f, 0f, -2f - row * 0.9f), Quaternion.Identity);
+        }
+
+        int frame = 0;
+        void Step()
+        {
+            Drive(world.Input, frame * host.DeltaTime);
+            host.Step();
+            frame++;
+        }
+
+        for (int i = 0; i < WarmupFrames; i++)
+            Step();
+        double median = Bench.Measure.MedianNanoseconds(Step, Frames, warmup: 0);
+        return (median, leader.SquadSize);
+    }
+
+    /// <summary>Holds the key of the route's segment at <paramref name="time"/>, releasing the others.</summary>
+    private static void Drive(InputState input, float time)
+    {
+        float total = 0f;
+        foreach (var (_, seconds) in Route)
+            total += seconds;
+        float t = time % total;
+        Key current = Route[0].Key;
+        foreach (var (key, seconds) in Route)
+        {
+            if (t < seconds)
+            {
+                current = key;
+                break;
+            }
+            t -= seconds;
+        }
+        foreach (var (key, _) in Route)
+            input.SetKey(key, key == current);
+    }
+}
