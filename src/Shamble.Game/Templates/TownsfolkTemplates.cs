@@ -25,11 +25,11 @@ public sealed class TownsfolkTemplates
 
     private static readonly CharacterLook[] TownspersonLooks =
     [
-        new() { ShirtColor = Color.FromBytes(70, 110, 170), TrousersColor = Color.FromBytes(60, 60, 70) },
-        new() { SkinColor = Color.FromBytes(196, 140, 100), ShirtColor = Color.FromBytes(190, 70, 60), TrousersColor = Color.FromBytes(80, 70, 50), Height = 1.7f },
-        new() { SkinColor = Color.FromBytes(120, 80, 55), ShirtColor = Color.FromBytes(225, 190, 80), TrousersColor = Color.FromBytes(50, 60, 100), Height = 1.85f, Bulk = 1.1f },
-        new() { SkinColor = Color.FromBytes(240, 205, 170), ShirtColor = Color.FromBytes(150, 90, 160), TrousersColor = Color.FromBytes(40, 40, 45), Height = 1.65f, Bulk = 0.9f },
+        CharacterLook.Townsperson(0), CharacterLook.Townsperson(1), CharacterLook.Townsperson(2),
+        CharacterLook.Townsperson(3), CharacterLook.Townsperson(4), CharacterLook.Townsperson(5),
     ];
+
+    private static readonly CharacterLook[] BuilderLooks = [CharacterLook.Builder(0), CharacterLook.Builder(2)];
 
     private static readonly Color[] ShirtColours =
     [
@@ -121,9 +121,7 @@ public sealed class TownsfolkTemplates
         root.Layer = Layers.Enemy;
         AddBody(root);
 
-        CharacterLook[] looks = type == CharacterType.Builder
-            ? [new CharacterLook { ShirtColor = Color.FromBytes(240, 130, 30), TrousersColor = Color.FromBytes(50, 60, 90), Hat = HatKind.HardHat, Bulk = 1.1f }]
-            : TownspersonLooks;
+        var looks = type == CharacterType.Builder ? BuilderLooks : TownspersonLooks;
         var skins = new CivilSkin[looks.Length];
         for (int i = 0; i < looks.Length; i++)
             skins[i] = new CivilSkin { Character = BuildSkin(root, i, looks[i]) };
@@ -195,16 +193,9 @@ public sealed class TownsfolkTemplates
         var model = new GameObject(root.World, "Model", root.Transform);
         var animator = model.AddComponent<Animator>();
         animator.Controller = CowboyController;
-        var look = new CharacterLook
-        {
-            SkinColor = Color.FromBytes(215, 165, 120),
-            ShirtColor = CowboyShirtColours[0],
-            TrousersColor = Color.FromBytes(70, 80, 120),
-            Hat = HatKind.Cowboy,
-            Held = HeldItem.Shotgun,
-            Bulk = special ? 1.25f : 1f,
-            Height = special ? 1.95f : 1.8f,
-        };
+        var look = special
+            ? CharacterLook.Cowboy(1) with { Bulk = 1.25f, Height = 1.95f }
+            : CharacterLook.Cowboy(0);
         var rig = CharacterBuilder.Build(model, look);
 
         var muzzle = new GameObject(root.World, "Muzzle", root.Transform);
