@@ -86,7 +86,8 @@ public sealed class CityHud
         var cityPanel = Box(root, "CityPanel", Panel, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(420f, 64f), Rounded);
         var cityBar = Bar(cityPanel.Transform, "CityBar", CityRed, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(390f, 18f), out _);
         var cityCounter = Label(cityPanel.Transform, "CityCounter", "", 20f, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(400f, 28f));
-        var taskLine = Label(root, "TaskLine", "", 20f, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(760f, 28f));
+        var taskPanel = Box(root, "TaskPanel", Panel, new Vector2(0.5f, 1f), new Vector2(0f, -78f), new Vector2(780f, 32f), Rounded);
+        var taskLine = Label(taskPanel.Transform, "TaskLine", "", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 28f));
         taskLine.Color = new Color(1f, 0.95f, 0.75f);
 
         var levelPanel = Box(root, "LevelPanel", Panel, new Vector2(0f, 1f), new Vector2(14f, -10f), new Vector2(230f, 64f), Rounded);
@@ -116,7 +117,7 @@ public sealed class CityHud
         // ---- Right ----
         var infectionGlow = Glows(root, "InfectionGlow", new Vector2(1f, 0.5f), new Vector2(-16f, 40f), new Vector2(128f, 128f), HealthGreen);
         var infection = RoundButton(root, "InfectionButton", "", new Vector2(1f, 0.5f), new Vector2(-24f, 40f), new Vector2(112f, 112f));
-        Localized(infection.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, "Hud_Infection").FontSize = 20f;
+        Localized(infection.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, "Hud_Infection").FontSize = 16f;
         var shamanGlow = Glows(root, "ShamanGlow", new Vector2(1f, 0.5f), new Vector2(-26f, -90f), new Vector2(96f, 96f), new Color(0.8f, 0.5f, 1f));
         var shaman = RoundButton(root, "ShamanButton", "+", new Vector2(1f, 0.5f), new Vector2(-32f, -94f), new Vector2(84f, 84f));
         shaman.GameObject.SetActive(false);

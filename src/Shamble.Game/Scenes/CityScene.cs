@@ -202,7 +202,9 @@ public static class CityScene
         siege.HealthBar = hud.BuildingBar;
         siege._pauseMenu = pause;
 
-        new GameObject(world, "TaskLine").AddComponent<TaskLabel>().label = hud.TaskLine;
+        var taskLine = new GameObject(world, "TaskLine").AddComponent<TaskLabel>();
+        taskLine.label = hud.TaskLine;
+        taskLine.panel = hud.TaskLine.Transform.Parent!.GameObject;
 
         var sun = new GameObject(world, "Sun");
         sun.Transform.Rotation = GameMath.Euler(50f, 35f, 0f);

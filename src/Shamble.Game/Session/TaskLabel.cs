@@ -10,6 +10,9 @@ public sealed class TaskLabel : Behaviour
 {
     public Text? label;
 
+    /// <summary>The line's backing, hidden while no task is current.</summary>
+    public GameObject? panel;
+
     private LevelRule? _shownRule;
     private int _shownProgress = -1;
     private bool _shownNone;
@@ -24,6 +27,8 @@ public sealed class TaskLabel : Behaviour
             if (!_shownNone)
             {
                 label!.Value = "";
+                if (panel.Alive())
+                    panel!.SetActive(false);
                 _shownNone = true;
                 _shownRule = null;
             }
@@ -35,6 +40,8 @@ public sealed class TaskLabel : Behaviour
         _shownRule = rule;
         _shownProgress = progress;
         _shownNone = false;
+        if (panel.Alive())
+            panel!.SetActive(true);
         label!.Value = LocalizationManager.Text("Hud_Task") + LocalizationManager.Text(rule.tutorialDescriptionKey)
             + "  " + Math.Min(progress, rule.CountToWin).ToString(CultureInfo.InvariantCulture)
             + "/" + rule.CountToWin.ToString(CultureInfo.InvariantCulture);
