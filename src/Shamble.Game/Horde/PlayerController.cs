@@ -315,16 +315,21 @@ public partial class PlayerController : Behaviour
             BonusCharacters3[Random.Inclusive(0, Math.Max(0, BonusCharacters3.Count - 2))].Death(false);
     }
 
-    /// <summary>The health number (the health itself, not a fraction) and the bar against the highest maximum.</summary>
+    /// <summary>
+    /// The health number (the health itself, not a fraction) and the bar against the highest
+    /// maximum. A horde that keeps converting outlives its decay with the health below zero; the
+    /// read-outs then stay at 0 rather than showing a negative health.
+    /// </summary>
     private void RefreshHealth()
     {
+        float shownLife = MathF.Max(0f, CurrentLife);
         if (CurrentHealthPercent.Alive())
         {
-            int shown = GameMath.RoundToInt(CurrentLife / 100f * 100f);
+            int shown = GameMath.RoundToInt(shownLife / 100f * 100f);
             CurrentHealthPercent!.Value = shown.ToString(CultureInfo.InvariantCulture) + " %";
         }
         if (HealthBar.Alive())
-            HealthBar!.FillAmount = MaximumLifeForAllTime > 0f ? CurrentLife / MaximumLifeForAllTime : 0f;
+            HealthBar!.FillAmount = MaximumLifeForAllTime > 0f ? Math.Min(1f, shownLife / MaximumLifeForAllTime) : 0f;
     }
 
     // ---- Death, result windows, resurrection ----

@@ -125,6 +125,22 @@ public sealed class LeaderTests
     }
 
     [Fact]
+    public void A_horde_that_outlives_its_decay_shows_no_negative_health()
+    {
+        var city = new HordeFixture();
+        city.AddMinions(3);
+        city.Leader.CurrentLife = -40f;
+        city.Leader.MaximumLife = -30f;
+
+        city.Leader.GetDamage(1f);
+
+        Assert.Equal(-41f, city.Leader.CurrentLife);
+        Assert.Equal("0 %", city.Leader.CurrentHealthPercent!.Value);
+        Assert.Equal(0f, city.Leader.HealthBar!.FillAmount);
+        Assert.False(city.Leader.Dead);
+    }
+
+    [Fact]
     public void The_decay_costs_the_first_member_after_26_ticks_and_the_next_below_50()
     {
         var city = new HordeFixture();
