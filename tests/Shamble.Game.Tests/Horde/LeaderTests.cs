@@ -59,6 +59,26 @@ public sealed class LeaderTests
     }
 
     [Fact]
+    public void An_obstacle_ahead_stops_the_walk_only_while_the_stick_points_at_it()
+    {
+        var city = new HordeFixture();
+        city.AddMinions(3);
+        city.Leader.layerMask = Layers.Mask(Layers.Obstacle);
+        var wall = new GameObject(city.World, "Kiosk") { Layer = Layers.Obstacle };
+        wall.Transform.Position = new Vector3(1.5f, 1f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 4f);
+
+        city.Push(1f, 0f);
+        city.Wait(1f);
+        float stopped = city.Leader.Transform.Position.X;
+        Assert.InRange(stopped, 0.2f, 0.95f); // 0.7 m short of the wall's face at x = 1
+
+        city.Release();
+        city.Wait(0.5f);
+        Assert.True(city.Leader.Transform.Position.X > stopped + 1f); // released: the walk goes on
+    }
+
+    [Fact]
     public void A_slight_input_keeps_the_walking_direction()
     {
         var city = new HordeFixture();
