@@ -471,7 +471,8 @@ public class ZombieAI : Behaviour
             OnFire!.SetActive(true);
         Anim?.CrossFade("Run");
 
-        InvokeRepeating(RndDirection, 0f, 1f);
+        RndDirection();
+        InvokeRepeating(RndDirection, 1f, 1f);
         float burnTime = Random.Range(1f, 2.3f);
         var t = Transform;
         float elapsed = 0f;
