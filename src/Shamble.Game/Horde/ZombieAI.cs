@@ -87,7 +87,9 @@ public class ZombieAI : Behaviour
         if (Skin != null && rndMaterial.Length > 0)
             Skin.Material = rndMaterial[Random.Inclusive(0, Math.Max(0, rndMaterial.Length - 2))];
         StartCoroutine(DisableAgonize());
-        gameManager = World.FindObjectOfType<GameManager>();
+        // The scene's one session manager; the leader already knows it, which spares a search of the scene per new minion.
+        var leaderSession = Leader?.gameManager;
+        gameManager = leaderSession.Alive() ? leaderSession : World.FindObjectOfType<GameManager>();
         PositionInSquad = Transform.Position;
         rndOffset = new Vector3(Random.Range(0f, 0.5f), 0f, Random.Range(0f, 0.5f));
         freezeMovement = true;
