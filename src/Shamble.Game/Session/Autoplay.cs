@@ -147,6 +147,10 @@ public sealed class Autoplay : Behaviour
                     _steer = GameMath.Normalize(GameMath.Flat(from - goal));
                     return;
                 }
+                // Both taps went out but the horde was not sent (the leader left its reach, or
+                // the taps met something else): start over, from the approach.
+                if (_tapsLeft == 0 && now > _nextTap + 1f && leader.SelectedBuilding != _building)
+                    _mode = Mode.Approach;
                 break;
             default:
                 goal = HuntGoal(gm, from);
@@ -259,8 +263,10 @@ public sealed class Autoplay : Behaviour
     private static bool IsStanding(GameObject? building) => building.Alive() && building!.ActiveInHierarchy;
 
     /// <summary>
-    /// Where the building shows on screen, if it does: the spot of its walls nearest the
-    /// leader, a little inside its footprint, at head height, clear of the HUD's edges.
+    /// Where a tap would land on the building, if one can: the spot of its walls nearest the
+    /// leader, then spots further in and higher up, each checked with the same ray a tap casts,
+    /// so a tree or another building in front does not take the tap. Spots under the HUD's
+    /// panels are left out.
     /// </summary>
     private bool ScreenPointOf(GameObject? building, Vector3 from, out Vector2 point)
     {
@@ -269,21 +275,33 @@ public sealed class Autoplay : Behaviour
         if (!camera.Alive() || !building.Alive())
             return false;
         var centre = building!.Transform.Position;
-        var spot = centre + new Vector3(0f, 2f, 0f);
         var box = building.GetComponent<BoxCollider>();
-        if (box != null)
+        var size = box != null ? box.Size : new Vector3(4f, 4f, 4f);
+        var middle = centre + (box != null ? box.Center : Vector3.Zero);
+        float hx = MathF.Max(0f, size.X / 2f - 1f), hz = MathF.Max(0f, size.Z / 2f - 1f);
+        var nearest = new Vector3(Math.Clamp(from.X, middle.X - hx, middle.X + hx), 0f, Math.Clamp(from.Z, middle.Z - hz, middle.Z + hz));
+        var siege = MainCameraParent.Find<AttackBuildings>(World);
+        int mask = siege != null ? siege.mask : Layers.All;
+        for (int i = 0; i < SpotBlends.Length; i++)
         {
-            var c = centre + box.Center;
-            float hx = MathF.Max(0f, box.Size.X / 2f - 1f), hz = MathF.Max(0f, box.Size.Z / 2f - 1f);
-            spot = new Vector3(Math.Clamp(from.X, c.X - hx, c.X + hx), MathF.Min(2f, box.Size.Y - 0.5f), Math.Clamp(from.Z, c.Z - hz, c.Z + hz));
+            var (towardsMiddle, heightShare) = SpotBlends[i];
+            var spot = Vector3.Lerp(nearest, new Vector3(middle.X, 0f, middle.Z), towardsMiddle);
+            spot.Y = MathF.Max(0.5f, size.Y * heightShare);
+            var screen = camera!.WorldToScreenPoint(spot);
+            float w = World.Screen.Width, h = World.Screen.Height;
+            if (screen.Z <= 0f || screen.X < 0.22f * w || screen.X > 0.85f * w || screen.Y < 0.05f * h || screen.Y > 0.8f * h)
+                continue;
+            var tap = new Vector2(screen.X, screen.Y);
+            if (!World.Physics.Raycast(camera.ScreenPointToRay(tap), out var hit, AttackBuildings.TapReach, mask) || hit.GameObject != building)
+                continue;
+            point = tap;
+            return true;
         }
-        var screen = camera!.WorldToScreenPoint(spot);
-        float w = World.Screen.Width, h = World.Screen.Height;
-        if (screen.Z <= 0f || screen.X < 0.22f * w || screen.X > 0.85f * w || screen.Y < 0.05f * h || screen.Y > 0.8f * h)
-            return false;
-        point = new Vector2(screen.X, screen.Y);
-        return true;
+        return false;
     }
+
+    /// <summary>Tap spots tried in turn: how far from the nearest wall towards the middle, and at what share of the height.</summary>
+    private static readonly (float TowardsMiddle, float HeightShare)[] SpotBlends = [(0f, 0.3f), (0.5f, 0.6f), (1f, 0.95f), (0.25f, 0.9f)];
 
     // ---- Steering ----
 
@@ -309,7 +327,9 @@ public sealed class Autoplay : Behaviour
             return Vector3.Zero;
 
         // Around what stands right ahead: try turning left and right in growing steps.
-        if (_mode != Mode.Siege && Blocked(from, direction, leader.layerMask))
+        // Once the horde is sent, the leader walks into its building on purpose.
+        bool walkingIn = _mode == Mode.Siege && _building != null && leader.SelectedBuilding == _building;
+        if (!walkingIn && Blocked(from, direction, leader.layerMask))
         {
             for (int step = 1; step <= 4; step++)
             {
@@ -331,7 +351,7 @@ public sealed class Autoplay : Behaviour
         // Stuck for a while in the same place: step sideways for a moment.
         if (now >= _nextStuckCheck)
         {
-            if (_mode != Mode.Siege && GameMath.FlatDistance(from, _stuckFrom) < 0.6f)
+            if (!walkingIn && GameMath.FlatDistance(from, _stuckFrom) < 0.6f)
             {
                 _sidestep = Vector3.Transform(direction, GameMath.Yaw(Random.Value() < 0.5f ? 90f : -90f));
                 _sidestepUntil = now + 0.8f;
