@@ -135,7 +135,7 @@ public sealed class HordeTemplates
         zombie.MoveSpeed = 5.6f;
         zombie.agonizingLength = new Vector2(0.8f, 1.6f);
         zombie.Anim = clips;
-        zombie.DeadEffect = EffectTemplates.BodyParts;
+        zombie.DeadEffect = EffectTemplates.Death;
         zombie.HitEffect = EffectTemplates.Hit;
         zombie.BloodSplashEffect = EffectTemplates.Blood;
         zombie.SlowBloodSplashEffect = EffectTemplates.SlowBlood;
