@@ -90,4 +90,23 @@ public sealed class TemplateTests
         Assert.True(zombie.ChaseVolume.Enabled);
         Assert.True(zombie.Chase || !person.Alive());
     }
+
+    [Fact]
+    public void A_minion_s_chase_volume_rides_with_it_and_goes_with_it()
+    {
+        var templates = new HordeTemplates();
+        var city = new HordeFixture();
+        city.Leader.ZombieTransform = templates.Minion;
+        var zombie = city.AddMinions(1)[0];
+        var volume = zombie.ChaseVolume!.GameObject;
+
+        zombie.Transform.Position = new Vector3(5f, 0f, 7f);
+        city.Host.Step();
+        Assert.Equal(zombie.Transform.Position, volume.Transform.Position);
+
+        zombie.Death(true);
+        city.Wait(0.6f);
+        Assert.False(zombie.Alive());
+        Assert.False(volume.Alive());
+    }
 }
