@@ -39,6 +39,7 @@ public static class CityScene
         var folk = new TownsfolkTemplates(EffectTemplates.Hit, EffectTemplates.Death);
 
         BuildGround(world);
+        BuildCityEdge(world);
         BuildStreetFurniture(world);
         var buildings = BuildBuildings(world, folk);
         var hud = CityHud.Build(world);
@@ -112,7 +113,7 @@ public static class CityScene
     private static void BuildGround(World world)
     {
         var ground = new GameObject(world, "Ground") { Layer = Layers.Ground };
-        float size = 2f * CityLayout.HalfSize + 20f;
+        float size = 2f * CityLayout.HalfSize + 80f;
         Shapes.Part(ground, "Grass", PrimitiveShape.Box, new Vector3(0, -0.25f, 0), new Vector3(size, 0.5f, size), Grass, castShadows: false);
         float length = 2f * CityLayout.HalfSize;
         foreach (float c in CityLayout.StreetCentres)
@@ -127,6 +128,28 @@ public static class CityScene
                 Shapes.Part(ground, open ? "Square" : "Block", PrimitiveShape.Box, new Vector3(bx, 0.05f, bz),
                     new Vector3(CityLayout.BlockSize, 0.1f, CityLayout.BlockSize), open ? SquareStone : Pavement, castShadows: false);
             }
+    }
+
+    private static readonly Material Hedge = Shapes.Flat("Hedge", 58, 110, 52);
+
+    /// <summary>A hedge around the town with a solid wall in it, so nobody walks off the edge of the world.</summary>
+    private static void BuildCityEdge(World world)
+    {
+        var edge = new GameObject(world, "CityEdge");
+        float at = CityLayout.HalfSize + 1f;
+        float length = 2f * at + 2f;
+        for (int side = 0; side < 4; side++)
+        {
+            bool alongX = side < 2;
+            float sign = side % 2 == 0 ? -1f : 1f;
+            var wall = new GameObject(world, "Edge" + side, edge.Transform) { Layer = Layers.Obstacle };
+            wall.Transform.Position = alongX ? new Vector3(0f, 0f, sign * at) : new Vector3(sign * at, 0f, 0f);
+            var size = alongX ? new Vector3(length, 4f, 1f) : new Vector3(1f, 4f, length);
+            var box = wall.AddComponent<BoxCollider>();
+            box.Size = size;
+            box.Center = new Vector3(0f, 2f, 0f);
+            Shapes.Part(wall, "Hedge", PrimitiveShape.Box, new Vector3(0f, 0.6f, 0f), size with { Y = 1.2f }, Hedge);
+        }
     }
 
     private static void BuildStreetFurniture(World world)

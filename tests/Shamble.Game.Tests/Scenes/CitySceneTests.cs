@@ -3,6 +3,7 @@ using Shamble.Game.Content;
 using Shamble.Game.Horde;
 using Shamble.Game.Scenes;
 using Shamble.Game.Session;
+using Shamble.Game.Templates;
 using Shamble.Game.Tests.Session;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
@@ -139,6 +140,19 @@ public sealed class CitySceneTests
         Assert.NotSame(manager, MainCameraParent.Find<GameManager>(host.World));
         Assert.Same(task, GameManager.currentRule);
         Assert.Equal(3, GameManager._requirementCount);
+    }
+
+    [Fact]
+    public void The_leader_cannot_walk_off_the_edge_of_the_town()
+    {
+        var host = LoadCity();
+        var leader = PlayerController.Instance!;
+        leader.Transform.Position = new System.Numerics.Vector3(10f, 0f, -CityLayout.HalfSize + 3f);
+
+        host.World.Input.SetKey(Shamble.Platform.Input.Key.S, true);
+        host.RunFor(10f);
+
+        Assert.True(leader.Transform.Position.Z > -CityLayout.HalfSize - 0.5f, $"the leader got to {leader.Transform.Position}");
     }
 
     [Theory]
