@@ -11,6 +11,9 @@ public static class Program
     /// <summary>The data folder could not be used.</summary>
     public const int DataFolderExitCode = 3;
 
+    /// <summary>The run's statistics could not be written.</summary>
+    public const int StatisticsFailedExitCode = 5;
+
     public static int Main(string[] args)
     {
         var parsed = CommandLine.Parse(args);
@@ -70,19 +73,25 @@ public static class Program
             if (scene == null)
                 return UsageError($"There is no scene called '{options.Game.SceneName}'. Scenes: {string.Join(", ", world.Scenes.RegisteredNames)}.");
 
+            int exitCode;
             try
             {
                 if (options.Game.Headless)
                 {
                     RunHeadless(world, scene.Value, options.Game.Frames);
-                    return 0;
+                    exitCode = 0;
                 }
-                return new DesktopHost(world, options).Run(scene.Value);
+                else
+                {
+                    exitCode = new DesktopHost(world, options).Run(scene.Value);
+                }
             }
             finally
             {
-                setup?.RunEnded(world);
+                if (setup != null && !setup.RunEnded(world))
+                    exitCode = StatisticsFailedExitCode;
             }
+            return exitCode;
         }
     }
 

@@ -63,7 +63,7 @@ public sealed class GameSetup : IGameSetup
     }
 
     /// <summary>Called by the desktop host when the run ends.</summary>
-    public void RunEnded(World world) => RunEnded();
+    public bool RunEnded(World world) => RunEnded();
 
     public RunStatistics? Statistics { get; private set; }
 

@@ -35,8 +35,11 @@ public interface IGameSetup
     /// <summary>Called once after the world exists and before the first scene loads.</summary>
     void Configure(World world, GameOptions options);
 
-    /// <summary>Called once when the run ends (window closed, frame limit reached or quit), before the world is let go.</summary>
-    void RunEnded(World world);
+    /// <summary>
+    /// Called once when the run ends (window closed, frame limit reached or quit), before the world
+    /// is let go. False when something the run was asked to leave behind (its statistics) could not be written.
+    /// </summary>
+    bool RunEnded(World world);
 }
 
 /// <summary>Names the game's <see cref="IGameSetup"/> (a class with a public parameterless constructor) on its assembly.</summary>
