@@ -42,6 +42,7 @@ public sealed class CivilFearTrigger : Behaviour
         if (running || !Civil)
             return;
         var civil = Townsperson;
+        // A corpse does not get up and run: its death clip and its sinking stay as they are.
         if (civil == null || civil.Dead)
             return;
         running = true;

@@ -127,6 +127,22 @@ public sealed class CivilTests
         Assert.False(civil.GameObject.Alive());
     }
 
+    [Fact]
+    public void A_dead_townsperson_is_not_scared_into_running()
+    {
+        var (town, civil) = Townsperson(new Vector3(1f, 0f, 0f));
+        float walkSpeed = civil.MovementSpeed;
+        town.Step();
+        civil.Death();
+
+        FearOf(civil).OnTriggerEnter(town.Leader.GetComponent<Collider>()!);
+        town.Wait(1f);
+
+        Assert.False(civil.Running);
+        Assert.Equal(walkSpeed, civil.MovementSpeed);
+        Assert.False(civil.Anim!.IsPlaying("Run"));
+    }
+
     private static Vector3 GameMathFlat(Vector3 v) => new(v.X, 0f, v.Z);
 
     [Theory]
