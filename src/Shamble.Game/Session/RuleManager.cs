@@ -34,7 +34,7 @@ public sealed class RuleManager : Behaviour
     public LevelRule? GetRule(int index)
     {
         StartCoroutine(InvokeRuleStartAction(index));
-        World.Log.Info($"Task {index}");
+        World.Log.Info(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return index >= 0 && index < rules.Length ? rules[index] : null;
     }
 
