@@ -9,6 +9,6 @@ public enum RuleType
     DestroyTargetBuildings = 2,
     KillMachineGunner = 3,
     JustTapOnButton = 4,
-    /// <summary>Reported by the zombie shop when zombies are bought.</summary>
+    /// <summary>Nothing reports it yet, so such a task waits for ever.</summary>
     BuyZombies = 5,
 }
