@@ -15,14 +15,14 @@ public class CameraFollow : Behaviour
     /// <summary>Metres of extra back-off per minion.</summary>
     public const float ZoomPerMinion = 0.2f;
 
-    public Transform? Target;
+    public GameObject? Target;
     public Vector3 offset;
     public float PlayerForwardOffset = 1f;
     public float FollowSpeed = 1f;
     public float Zoom = 9f;
     private float newZoom;
     public Vector2 ZoomLimits = new(12f, 17f);
-    private Transform? tr;
+    private GameObject? tr;
     private float HeightMultiplier;
 
     /// <summary>The zoom the blend is heading for.</summary>
@@ -30,7 +30,7 @@ public class CameraFollow : Behaviour
 
     public override void Start()
     {
-        tr = Transform;
+        tr = GameObject;
         newZoom = Zoom;
     }
 
@@ -38,9 +38,10 @@ public class CameraFollow : Behaviour
     {
         if (!Target.Alive())
             return;
-        var own = tr ?? Transform;
+        var own = (tr ?? GameObject).Transform;
         HeightMultiplier = World.Screen.Width > World.Screen.Height ? 0.7f : 1f;
-        var follow = Target!.Position + Target.Forward * PlayerForwardOffset + offset;
+        var target = Target!.Transform;
+        var follow = target.Position + target.Forward * PlayerForwardOffset + offset;
         var desired = follow + own.Forward * -Zoom * HeightMultiplier;
         own.Position = SlerpPosition(own.Position, desired, GameMath.Clamp01(FollowSpeed * Time.DeltaTime));
     }

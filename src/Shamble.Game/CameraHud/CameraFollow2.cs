@@ -7,8 +7,8 @@ namespace Shamble.Game.CameraHud;
 /// <summary>A simpler follow camera without zoom: it starts at a marker, looks at the target once, then only moves.</summary>
 public class CameraFollow2 : Behaviour
 {
-    public Transform? PlayerTr;
-    public Transform? CamPoint;
+    public GameObject? PlayerTr;
+    public GameObject? CamPoint;
     public float LerpSpeed;
     public Vector3 offset;
     public float PlayerForwardOffset = 1f;
@@ -16,16 +16,17 @@ public class CameraFollow2 : Behaviour
     public override void Start()
     {
         if (CamPoint.Alive())
-            Transform.Position = CamPoint!.Position;
+            Transform.Position = CamPoint!.Transform.Position;
         if (PlayerTr.Alive())
-            Transform.LookAt(PlayerTr!.Position + new Vector3(0f, 0.6f, 0f));
+            Transform.LookAt(PlayerTr!.Transform.Position + new Vector3(0f, 0.6f, 0f));
     }
 
     public override void LateUpdate()
     {
         if (!PlayerTr.Alive())
             return;
-        var desired = PlayerTr!.Position + PlayerTr.Forward * PlayerForwardOffset + offset;
+        var player = PlayerTr!.Transform;
+        var desired = player.Position + player.Forward * PlayerForwardOffset + offset;
         Transform.Position = CameraFollow.SlerpPosition(Transform.Position, desired, GameMath.Clamp01(LerpSpeed * Time.DeltaTime));
     }
 }

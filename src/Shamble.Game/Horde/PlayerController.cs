@@ -36,7 +36,7 @@ public partial class PlayerController : Behaviour
     public GameObject? arrow;
     public GameObject? _arrowTarget;
     public Joystick? joystick;
-    public Transform? tr;
+    public GameObject? tr;
     public float MovementSpeed = 3f;
     public float RotationSpeed = 3f;
     public Rigidbody? rigidbody;
@@ -101,7 +101,7 @@ public partial class PlayerController : Behaviour
 
     public override void Start()
     {
-        tr = Transform;
+        tr = GameObject;
         rigidbody = GetComponent<Rigidbody>();
 
         var settings = World.Settings;

@@ -48,7 +48,7 @@ public static class CityScene
         rig.Manager.playerController = leader;
         rig.Manager.Player = leader.GameObject;
         rig.Siege.Player = leader;
-        rig.Follow.Target = leader.Transform;
+        rig.Follow.Target = leader.GameObject;
         var spawner = folk.BuildSpawner(leader.Transform);
         spawner.layerMask = Layers.Mask(Layers.Obstacle, Layers.Building);
 

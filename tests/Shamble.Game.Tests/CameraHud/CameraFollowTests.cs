@@ -20,7 +20,7 @@ public sealed class CameraFollowTests
             // Looking north and 55° down, as the city camera does.
             cameraObject.Transform.Rotation = GameMath.Euler(55f, 0f, 0f);
             Camera = cameraObject.AddComponent<CameraFollow>();
-            Camera.Target = Target;
+            Camera.Target = Target.GameObject;
             Host.Step();
         }
 

@@ -56,7 +56,7 @@ internal sealed class HordeFixture
         Leader.CurrentHealthPercent = Widget<Text>("HealthNumber");
         var counterPanel = new GameObject(World, "CounterPanel");
         Leader.ZombieCounter = new GameObject(World, "ZombieCounter", counterPanel.Transform).AddComponent<Text>();
-        Camera.Target = leaderObject.Transform;
+        Camera.Target = leaderObject;
 
         beforeStart?.Invoke(World);
         Host.Step();
