@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shamble.Game.City;
 using Shamble.Game.Session;
+using Shamble.Game.Tutorials;
 using Shamble.Platform.Core;
 using Shamble.Platform.Physics;
 using Shamble.Platform.Rendering;
@@ -38,8 +39,8 @@ public sealed class AttackBuildings : Behaviour
     public GameObject? HealthBar;
     public bool ShowHealthBar;
 
-    /// <summary>The tutorial controller; it learns that the player has started a siege once tutorials exist.</summary>
-    public Behaviour? tutorial;
+    /// <summary>The tutorial controller; it learns that the player has started a siege.</summary>
+    public Tutorial? tutorial;
     public PauseMenu? _pauseMenu;
     public bool select;
     public bool focus;
@@ -149,7 +150,8 @@ public sealed class AttackBuildings : Behaviour
         outline.Color = SiegeOutline;
         select = true;
         ShowHealthBar = true;
-        // The destruction tutorial hears of the first siege here once tutorials exist.
+        if (tutorial.Alive())
+            tutorial!.DestructionTutorialEnded();
         focus = false;
     }
 
