@@ -55,6 +55,9 @@ public partial class PlayerController
     public void ActiveRiseZombies()
     {
         InstantiatedMinions = 0;
+        var button = ShamanBonusButton.Alive() ? ShamanBonusButton!.GetComponent<Button>() : null;
+        if (button != null)
+            button.Interactable = true;
         if (!ShamanParticlesButton.Alive())
             return;
         _emitterBuffer.Clear();

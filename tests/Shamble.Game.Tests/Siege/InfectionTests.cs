@@ -29,6 +29,47 @@ public sealed class InfectionTests
         Assert.Contains(city.World.App.Haptics.Recorded, e => e is { Kind: HapticKind.Vibration, Milliseconds: 5, Amplitude: 5 });
     }
 
+    [Theory]
+    [InlineData(20, false)]
+    [InlineData(21, true)]
+    public void More_than_twenty_conversions_with_a_shaman_make_its_raise_ready(int conversions, bool ready)
+    {
+        var city = new SiegeFixture();
+        var button = new GameObject(city.World, "ShamanButton").AddComponent<Button>();
+        button.Interactable = false;
+        var glow = new GameObject(city.World, "ShamanGlow");
+        var emitter = new GameObject(city.World, "Glow", glow.Transform).AddComponent<ParticleEmitter>();
+        emitter.EmissionEnabled = false;
+        city.Leader.ShamanBonusButton = button.GameObject;
+        city.Leader.ShamanParticlesButton = glow;
+        city.Leader.BonusCharacters3.Add(new GameObject(city.World, "Shaman").AddComponent<ZombieShaman>());
+
+        city.AddMinions(conversions);
+
+        Assert.Equal(ready, button.Interactable);
+        Assert.Equal(ready, emitter.EmissionEnabled);
+        Assert.Equal(ready ? 0 : conversions, city.Leader.InstantiatedMinions);
+    }
+
+    [Fact]
+    public void Without_a_shaman_the_count_grows_and_the_first_conversion_after_one_joins_makes_the_raise_ready()
+    {
+        var city = new SiegeFixture();
+        var button = new GameObject(city.World, "ShamanButton").AddComponent<Button>();
+        button.Interactable = false;
+        city.Leader.ShamanBonusButton = button.GameObject;
+
+        city.AddMinions(30);
+        Assert.Equal(30, city.Leader.InstantiatedMinions);
+        Assert.False(button.Interactable);
+
+        city.Leader.BonusCharacters3.Add(new GameObject(city.World, "Shaman").AddComponent<ZombieShaman>());
+        city.AddMinions(1);
+
+        Assert.True(button.Interactable);
+        Assert.Equal(0, city.Leader.InstantiatedMinions);
+    }
+
     [Fact]
     public void Each_conversion_counts_one_for_a_crowd_task()
     {
