@@ -467,6 +467,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _sceneTarget = Raylib.LoadRenderTexture(width, height);
         _maskTarget = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        // The outline search reads past the screen's edges; repeating would bring the far edge's outlines in.
+        Raylib.SetTextureWrap(_maskTarget.Texture, TextureWrap.Clamp);
         _targetWidth = width;
         _targetHeight = height;
     }
