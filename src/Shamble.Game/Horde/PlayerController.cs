@@ -94,6 +94,10 @@ public partial class PlayerController : Behaviour
     // The squad size the counter shows, so the text is rebuilt only when it changes.
     private int _shownSquad = -1;
 
+    // The stick as read last frame. A push starts when it leaves the centre; the recorded
+    // lastinput drops its forward part, so a stick held straight ahead would start a push every frame.
+    private Vector3 _lastStick;
+
     /// <summary>Minions + bonus zombies + shamans.</summary>
     public int SquadSize => Minions.Count + AllBonusCharacters.Count + BonusCharacters3.Count;
 
@@ -157,8 +161,10 @@ public partial class PlayerController : Behaviour
         }
 
         var input = ReadInput();
+        bool pushStarts = GameMath.Approximately(_lastStick, Vector3.Zero) && !GameMath.Approximately(input, Vector3.Zero);
+        _lastStick = input;
 
-        if (GameMath.Approximately(lastinput, Vector3.Zero) && !GameMath.Approximately(input, Vector3.Zero))
+        if (pushStarts)
         {
             if (!firstRun)
             {

@@ -78,6 +78,23 @@ public sealed class LeaderTests
         Assert.True(city.Leader.Transform.Position.X > stopped + 1f); // released: the walk goes on
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0.6f, 0.8f)]
+    public void Holding_the_stick_is_one_push_so_a_building_contact_lasts(float horizontal, float vertical)
+    {
+        var city = new HordeFixture();
+        city.AddMinions(3);
+        city.Push(horizontal, vertical);
+        city.Host.Step();
+        city.Leader.FocusBuilding = true; // the contact volume touched a building
+
+        city.Wait(0.5f);
+
+        Assert.True(city.Leader.FocusBuilding);
+    }
+
     [Fact]
     public void A_slight_input_keeps_the_walking_direction()
     {
