@@ -199,6 +199,9 @@ public static class CityScene
 
         manager.scoreInfo = hud.ScoreLine;
         manager.CoinsInfo = hud.CoefLine;
+        // More townsfolk around the horde than the default 13: with four defenders out, 13 left
+        // too few to bite for a young horde to outgrow its decay.
+        manager.UnitsLimit = 20;
         manager.BuildingsGroup = buildings;
         manager.Healthbar = hud.CityBar;
         manager.CityHealthbar = hud.CityCounter;

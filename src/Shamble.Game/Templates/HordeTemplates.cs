@@ -27,7 +27,7 @@ public sealed class HordeTemplates
 
     public const int MinionDamage = 25;
     public const float MinionAttackSpeed = 1f;
-    public const int LeaderDamage = 700;
+    public const int LeaderDamage = 1000;
 
     private static readonly string[] SquadClips = ["Agonizing", "Run", "Idle", "Attack", "AttackInRun", "Dead"];
     private static readonly string[] ClothesParts = ["Torso", "Sleeve", "Rag", "Shred"];
