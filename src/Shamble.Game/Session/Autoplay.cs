@@ -40,6 +40,7 @@ public sealed class Autoplay : Behaviour
     private const float BackOff = 0.8f;
     private const float HuntReach = 60f;
     private const float StuckCheckEvery = 1.2f;
+    private const float DefenderReach = 16f;
 
     private enum Mode
     {
@@ -199,6 +200,13 @@ public sealed class Autoplay : Behaviour
 
     private Vector3 HuntGoal(GameManager? gm, Vector3 from)
     {
+        // Defenders never shoot the leader and fall to two of its bites: go for the gun first.
+        var defender = gm == null ? null : NearestDefender(gm.Cowboys, from);
+        if (defender != null)
+        {
+            _hasWanderGoal = false;
+            return defender.Transform.Position;
+        }
         GameObject? nearest = null;
         float best = HuntReach;
         if (gm != null)
@@ -230,6 +238,25 @@ public sealed class Autoplay : Behaviour
             _hasWanderGoal = true;
         }
         return _wanderGoal;
+    }
+
+    private static GameObject? NearestDefender(List<GameObject> defenders, Vector3 from)
+    {
+        GameObject? best = null;
+        float bestDistance = DefenderReach;
+        for (int i = 0; i < defenders.Count; i++)
+        {
+            var d = defenders[i];
+            if (!d.Alive() || !d.ActiveInHierarchy || d.GetComponent<Townsfolk.Cowboy>() is not { Dead: false })
+                continue;
+            float distance = Vector3.Distance(from, d.Transform.Position);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = d;
+            }
+        }
+        return best;
     }
 
     /// <summary>A marked task target if there is one, else the nearest standing building.</summary>
@@ -327,8 +354,8 @@ public sealed class Autoplay : Behaviour
             return Vector3.Zero;
 
         // Around what stands right ahead: try turning left and right in growing steps.
-        // Once the horde is sent, the leader walks into its building on purpose.
-        bool walkingIn = _mode == Mode.Siege && _building != null && leader.SelectedBuilding == _building;
+        // Once it touches the building it is sent against, the leader stays there on purpose.
+        bool walkingIn = leader.FocusBuilding;
         if (!walkingIn && Blocked(from, direction, leader.layerMask))
         {
             for (int step = 1; step <= 4; step++)
