@@ -108,9 +108,7 @@ public static class BuildingTemplates
         if (spot.HasRoofEffect)
             RoofEffect(root, w, d, h);
 
-        var volume = root.AddComponent<BoxCollider>();
-        volume.Size = new Vector3(w, h, d);
-        volume.Center = new Vector3(0f, h * 0.5f, 0f);
+        Volumes.SolidBox(root, new Vector3(w, h, d));
 
         Shapes.Part(root, "Body", PrimitiveShape.Box, new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, d), walls);
         Roof(root, w, d, h, spot.IsTavern);

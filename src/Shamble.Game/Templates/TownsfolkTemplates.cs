@@ -49,6 +49,9 @@ public sealed class TownsfolkTemplates
         Color.FromBytes(90, 90, 110),
     ];
 
+    /// <summary>Where the fear and contact volumes of a townsperson sit: around its middle.</summary>
+    private static readonly Vector3 BodyMiddle = new(0f, 0.9f, 0f);
+
     private static readonly AnimatorController CowboyController = BuildCowboyController();
 
     private readonly Material[] _shirts = Materials("Shirt", ShirtColours);
@@ -105,11 +108,8 @@ public sealed class TownsfolkTemplates
         spawner.CowboyTr = Cowboy;
         spawner.CowboyShotgun = CowboyShotgun;
 
-        var removal = new GameObject(world, "NpcDestroyer", leader) { Layer = Layers.Trigger };
-        var volume = removal.AddComponent<SphereCollider>();
-        volume.IsTrigger = true;
-        volume.Radius = RemovalRadius;
-        removal.AddComponent<NpcDestroyer>();
+        var removal = Volumes.TriggerSphere(new GameObject(world, "NpcDestroyer", leader), RemovalRadius);
+        removal.GameObject.AddComponent<NpcDestroyer>();
         return spawner;
     }
 
@@ -117,8 +117,6 @@ public sealed class TownsfolkTemplates
 
     private void BuildCivil(GameObject root, CharacterType type)
     {
-        root.Tag = "Enemy";
-        root.Layer = Layers.Enemy;
         AddBody(root);
 
         var looks = type == CharacterType.Builder ? BuilderLooks : TownspersonLooks;
@@ -126,13 +124,8 @@ public sealed class TownsfolkTemplates
         for (int i = 0; i < looks.Length; i++)
             skins[i] = new CivilSkin { Character = BuildSkin(root, i, looks[i]) };
 
-        var fear = new GameObject(root.World, "FearTrigger", root.Transform);
-        fear.Layer = Layers.Trigger;
-        var fearVolume = fear.AddComponent<SphereCollider>();
-        fearVolume.IsTrigger = true;
-        fearVolume.Radius = 5f;
-        fearVolume.Center = new Vector3(0f, 0.9f, 0f);
-        fear.AddComponent<CivilFearTrigger>().Civil = true;
+        var fear = Volumes.TriggerSphere(new GameObject(root.World, "FearTrigger", root.Transform), 5f, BodyMiddle);
+        fear.GameObject.AddComponent<CivilFearTrigger>().Civil = true;
 
         var civil = root.AddComponent<Civil>();
         civil.Characters = skins;
@@ -180,8 +173,6 @@ public sealed class TownsfolkTemplates
 
     private void BuildCowboy(GameObject root, bool special)
     {
-        root.Tag = "Enemy";
-        root.Layer = Layers.Enemy;
         AddBody(root);
         var agent = root.AddComponent<NavMeshAgent>();
         agent.Speed = special ? 2.7f : 3f;
@@ -234,12 +225,8 @@ public sealed class TownsfolkTemplates
         else
             animator.AddEvent("Shoot", FiringFrame, cowboy.Shoot);
 
-        var range = new GameObject(root.World, "Range", root.Transform);
-        range.Layer = Layers.Trigger;
-        var rangeVolume = range.AddComponent<SphereCollider>();
-        rangeVolume.IsTrigger = true;
-        rangeVolume.Radius = cowboy.ShootingRange;
-        range.AddComponent<CowboyRange>().cowboy = cowboy;
+        var range = Volumes.TriggerSphere(new GameObject(root.World, "Range", root.Transform), cowboy.ShootingRange);
+        range.GameObject.AddComponent<CowboyRange>().cowboy = cowboy;
     }
 
     /// <summary>The point over the head where the on-screen badge with the danger level floats.</summary>
@@ -282,10 +269,7 @@ public sealed class TownsfolkTemplates
 
     private void BuildShotgunBlast(GameObject root)
     {
-        root.Layer = Layers.Trigger;
-        var volume = root.AddComponent<SphereCollider>();
-        volume.IsTrigger = true;
-        volume.Radius = 3f;
+        Volumes.TriggerSphere(root, 3f);
         root.AddComponent<ShotgunTrigger>();
         var burst = root.AddComponent<ParticleEmitter>();
         burst.Loop = false;
@@ -303,25 +287,17 @@ public sealed class TownsfolkTemplates
     // ---- Shared parts ----
 
     /// <summary>
-    /// A body that only reports contacts (the unit moves itself), a standing capsule, and the
-    /// contact volume through which the leader bites the unit.
+    /// What every townsperson and defender is to the horde: tagged "Enemy" on its layer, the
+    /// contact volume through which the leader bites it, and a standing body that only reports
+    /// contacts (the unit moves itself).
     /// </summary>
     private static void AddBody(GameObject root)
     {
-        var contact = new GameObject(root.World, "EnemyTrigger", root.Transform) { Layer = Layers.Trigger };
-        var contactVolume = contact.AddComponent<SphereCollider>();
-        contactVolume.IsTrigger = true;
-        contactVolume.Radius = 0.9f;
-        contactVolume.Center = new Vector3(0f, 0.9f, 0f);
-        contact.AddComponent<EnemyTrigger>();
-
-        var body = root.AddComponent<Rigidbody>();
-        body.UseGravity = false;
-        body.FreezeRotation = true;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.35f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        root.Tag = "Enemy";
+        root.Layer = Layers.Enemy;
+        var contact = Volumes.TriggerSphere(new GameObject(root.World, "EnemyTrigger", root.Transform), 0.9f, BodyMiddle);
+        contact.GameObject.AddComponent<EnemyTrigger>();
+        Volumes.StandingBody(root, radius: 0.35f, height: 1.8f);
     }
 
     private static Material[] Materials(string name, Color[] colours)
