@@ -51,15 +51,12 @@ public sealed class HordeTemplates
 
     private static readonly AnimatorController LeaderController = BuildLeaderController();
 
-    private readonly Material[] _shirts;
+    private readonly Material[] _shirts = Shapes.Materials("ZombieShirt", ShirtColours);
     private readonly Material _charred = new("Charred", Color.FromBytes(40, 32, 28));
     private readonly Material _arrow = new("Arrow", Color.FromBytes(255, 210, 40)) { Emission = Color.FromBytes(200, 150, 20) };
 
     public HordeTemplates()
     {
-        _shirts = new Material[ShirtColours.Length];
-        for (int i = 0; i < ShirtColours.Length; i++)
-            _shirts[i] = new Material("ZombieShirt" + i, ShirtColours[i]);
         Minion = new Template("Zombie", root => BuildSquadZombie(root, SquadKind.Minion));
         BonusZombie = new Template("BonusZombie", root => BuildSquadZombie(root, SquadKind.Soldier));
         BonusZombie2 = new Template("BonusZombie2", root => BuildSquadZombie(root, SquadKind.Armoured));
@@ -233,14 +230,8 @@ public sealed class HordeTemplates
     {
         var arrow = new GameObject(root.World, "Arrow", root.Transform);
         arrow.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
-        var tip = new GameObject(root.World, "Tip", arrow.Transform);
-        tip.Transform.LocalPosition = new Vector3(0f, 0f, 1.6f);
+        var tip = Shapes.Part(arrow, "Tip", PrimitiveShape.Cone, new Vector3(0f, 0f, 1.6f), new Vector3(0.45f, 0.6f, 0.12f), _arrow, castShadows: false);
         tip.Transform.LocalRotation = Shamble.Platform.Maths.GameMath.Euler(90f, 0f, 0f);
-        tip.Transform.LocalScale = new Vector3(0.45f, 0.6f, 0.12f);
-        var renderer = tip.AddComponent<MeshRenderer>();
-        renderer.Shape = PrimitiveShape.Cone;
-        renderer.Material = _arrow;
-        renderer.CastShadows = false;
         arrow.SetActive(false);
         return arrow;
     }

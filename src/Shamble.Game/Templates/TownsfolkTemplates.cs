@@ -54,8 +54,8 @@ public sealed class TownsfolkTemplates
 
     private static readonly AnimatorController CowboyController = BuildCowboyController();
 
-    private readonly Material[] _shirts = Materials("Shirt", ShirtColours);
-    private readonly Material[] _cowboyShirts = Materials("CowboyShirt", CowboyShirtColours);
+    private readonly Material[] _shirts = Shapes.Materials("Shirt", ShirtColours);
+    private readonly Material[] _cowboyShirts = Shapes.Materials("CowboyShirt", CowboyShirtColours);
     private readonly Material _torchWood = new("TorchWood", Color.FromBytes(110, 70, 40));
     private readonly Material _flame = new("Flame", Color.FromBytes(255, 170, 40)) { Emission = Color.FromBytes(255, 140, 20) };
     private readonly Material _tracer = new("Tracer", Color.FromBytes(255, 230, 120)) { Emission = Color.FromBytes(255, 210, 90) };
@@ -154,18 +154,8 @@ public sealed class TownsfolkTemplates
     {
         var torch = new GameObject(root.World, "Torchlight", root.Transform);
         torch.Transform.LocalPosition = new Vector3(0.35f, 1f, 0.2f);
-        var stick = new GameObject(root.World, "Stick", torch.Transform);
-        stick.Transform.LocalScale = new Vector3(0.06f, 0.5f, 0.06f);
-        var stickRenderer = stick.AddComponent<MeshRenderer>();
-        stickRenderer.Shape = PrimitiveShape.Cylinder;
-        stickRenderer.Material = _torchWood;
-        var flame = new GameObject(root.World, "Flame", torch.Transform);
-        flame.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
-        flame.Transform.LocalScale = new Vector3(0.16f, 0.22f, 0.16f);
-        var flameRenderer = flame.AddComponent<MeshRenderer>();
-        flameRenderer.Shape = PrimitiveShape.Sphere;
-        flameRenderer.Material = _flame;
-        flameRenderer.CastShadows = false;
+        Shapes.Part(torch, "Stick", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.06f, 0.5f, 0.06f), _torchWood);
+        Shapes.Part(torch, "Flame", PrimitiveShape.Sphere, new Vector3(0f, 0.3f, 0f), new Vector3(0.16f, 0.22f, 0.16f), _flame, castShadows: false);
         return torch;
     }
 
@@ -259,12 +249,7 @@ public sealed class TownsfolkTemplates
     {
         var bullet = root.AddComponent<Bullet>();
         bullet.MovementSpeed = 60f;
-        var streak = new GameObject(root.World, "Streak", root.Transform);
-        streak.Transform.LocalScale = new Vector3(0.04f, 0.04f, 0.6f);
-        var renderer = streak.AddComponent<MeshRenderer>();
-        renderer.Shape = PrimitiveShape.Box;
-        renderer.Material = _tracer;
-        renderer.CastShadows = false;
+        Shapes.Part(root, "Streak", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.04f, 0.04f, 0.6f), _tracer, castShadows: false);
     }
 
     private void BuildShotgunBlast(GameObject root)
@@ -298,13 +283,5 @@ public sealed class TownsfolkTemplates
         var contact = Volumes.TriggerSphere(new GameObject(root.World, "EnemyTrigger", root.Transform), 0.9f, BodyMiddle);
         contact.GameObject.AddComponent<EnemyTrigger>();
         Volumes.StandingBody(root, radius: 0.35f, height: 1.8f);
-    }
-
-    private static Material[] Materials(string name, Color[] colours)
-    {
-        var materials = new Material[colours.Length];
-        for (int i = 0; i < colours.Length; i++)
-            materials[i] = new Material(name + i, colours[i]);
-        return materials;
     }
 }
