@@ -133,7 +133,7 @@ public static class BuildingTemplates
         Volumes.SolidBox(root, new Vector3(w, h, d));
 
         Shapes.Part(root, "Body", PrimitiveShape.Box, new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, d), walls);
-        Roof(root, w, d, h, spot.IsTavern);
+        Roof(root, w, d, h, walls, spot.IsTavern);
         Shapes.Part(root, "Door", PrimitiveShape.Box, new Vector3(0f, 1.1f, -d * 0.5f - 0.05f), new Vector3(1.6f, 2.2f, 0.1f), Door, castShadows: false);
         Windows(root, w, d, h);
         if (spot.IsTavern)
@@ -160,14 +160,26 @@ public static class BuildingTemplates
         plume.Transform.LocalPosition = new Vector3(0f, 3.1f, 0f);
     }
 
-    /// <summary>Narrow buildings get a gabled roof along their long side; wide blocks a flat roof with a rim.</summary>
-    private static void Roof(GameObject root, float w, float d, float h, bool tavern)
+    /// <summary>
+    /// Narrow buildings get a gabled roof along their long side; wide blocks a flat roof with a
+    /// roof hut and a parapet in the wall colour, so that from above the roof reads as a roof and
+    /// not as more pavement.
+    /// </summary>
+    private static void Roof(GameObject root, float w, float d, float h, Material walls, bool tavern)
     {
         float shortSide = MathF.Min(w, d);
         if (shortSide > 12f)
         {
-            Shapes.Part(root, "Roof", PrimitiveShape.Box, new Vector3(0f, h + 0.15f, 0f), new Vector3(w + 0.4f, 0.3f, d + 0.4f), FlatRoof);
+            float roofW = w + 0.4f, roofD = d + 0.4f;
+            Shapes.Part(root, "Roof", PrimitiveShape.Box, new Vector3(0f, h + 0.15f, 0f), new Vector3(roofW, 0.3f, roofD), FlatRoof);
             Shapes.Part(root, "RoofTop", PrimitiveShape.Box, new Vector3(-w * 0.2f, h + 0.9f, -d * 0.15f), new Vector3(w * 0.3f, 1.2f, d * 0.3f), FlatRoof);
+            const float rimHeight = 0.6f, rimThickness = 0.4f;
+            float rimY = h + 0.3f + rimHeight * 0.5f;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                Shapes.Part(root, "Parapet", PrimitiveShape.Box, new Vector3(0f, rimY, side * (roofD - rimThickness) * 0.5f), new Vector3(roofW, rimHeight, rimThickness), walls);
+                Shapes.Part(root, "Parapet", PrimitiveShape.Box, new Vector3(side * (roofW - rimThickness) * 0.5f, rimY, 0f), new Vector3(rimThickness, rimHeight, roofD), walls);
+            }
             return;
         }
         const float pitch = 30f;
