@@ -31,6 +31,9 @@ public static class BuildingTemplates
     /// <summary>Height of one storey; windows sit one per storey and bay.</summary>
     public const float StoreyHeight = 3f;
 
+    /// <summary>Height of the top of a wreck's broad mound; its pieces and hump stay within a storey.</summary>
+    public const float WreckPeak = 1.5f;
+
     /// <summary>Width of one window bay along a wall.</summary>
     public const float BayWidth = 4f;
 
@@ -56,6 +59,7 @@ public static class BuildingTemplates
     private static readonly Material Timber = Shapes.Flat("Timber", 128, 86, 52);
     private static readonly Material Sign = Shapes.Flat("TavernSign", 230, 190, 80);
     private static readonly Material Rubble = Shapes.Flat("Rubble", 112, 106, 100);
+    private static readonly Material RubbleDark = Shapes.Flat("RubbleDark", 84, 78, 72);
     private static readonly Material Beam = Shapes.Flat("Beam", 92, 66, 44);
 
     /// <summary>Builds the building of <paramref name="spot"/> under <paramref name="group"/>.</summary>
@@ -80,23 +84,41 @@ public static class BuildingTemplates
         var random = root.World.Random;
         float halfW = spot.Width * 0.5f;
         float halfD = spot.Depth * 0.5f;
+        // The heap: a broad mound of grey rubble with a darker hump on it, both low domes, so that
+        // from above it reads as a pile and not as a flat plate or a pond.
+        var heap = new Vector3(spot.Width * 0.8f, WreckPeak * 2f, spot.Depth * 0.8f);
+        Shapes.Part(root, "Mound", PrimitiveShape.Sphere, Vector3.Zero, heap, Rubble);
+        Shapes.Part(root, "Mound", PrimitiveShape.Sphere, new Vector3(spot.Width * 0.15f, 0f, -spot.Depth * 0.1f),
+            new Vector3(spot.Width * 0.4f, WreckPeak * 2.4f, spot.Depth * 0.4f), RubbleDark);
+
+        // Broken walls and roof pieces lie on the slopes of the heap, half sunk into it.
         int pieces = 10 + (int)(spot.Width * spot.Depth / 40f);
         for (int i = 0; i < pieces; i++)
         {
             var material = (i % 3) switch { 0 => walls, 1 => Rubble, _ => dusty };
             float size = random.Range(1.2f, 3.2f);
-            var at = new Vector3(random.Range(-halfW, halfW) * 0.8f, size * 0.25f, random.Range(-halfD, halfD) * 0.8f);
+            float x = random.Range(-halfW, halfW) * 0.8f;
+            float z = random.Range(-halfD, halfD) * 0.8f;
+            var at = new Vector3(x, HeapHeight(heap, x, z) + size * 0.1f, z);
             var piece = Shapes.Part(root, "Rubble", PrimitiveShape.Box, at, new Vector3(size, size * 0.5f, size * random.Range(0.6f, 1.2f)), material);
             piece.Transform.LocalRotation = GameMath.Euler(random.Range(-25f, 25f), random.Range(0f, 360f), random.Range(-25f, 25f));
         }
-        Shapes.Part(root, "Mound", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(spot.Width * 0.8f, 3f, spot.Depth * 0.8f), Rubble);
-        Shapes.Part(root, "Mound", PrimitiveShape.Sphere, new Vector3(spot.Width * 0.15f, 0f, -spot.Depth * 0.1f), new Vector3(spot.Width * 0.4f, 4f, spot.Depth * 0.4f), dusty);
         for (int i = 0; i < 3; i++)
         {
-            var beam = Shapes.Part(root, "Beam", PrimitiveShape.Box, new Vector3(random.Range(-halfW, halfW) * 0.5f, 1.2f, random.Range(-halfD, halfD) * 0.5f),
+            float x = random.Range(-halfW, halfW) * 0.5f;
+            float z = random.Range(-halfD, halfD) * 0.5f;
+            var beam = Shapes.Part(root, "Beam", PrimitiveShape.Box, new Vector3(x, HeapHeight(heap, x, z), z),
                 new Vector3(0.3f, 0.3f, MathF.Min(spot.Width, spot.Depth) * 0.5f), Beam);
             beam.Transform.LocalRotation = GameMath.Euler(random.Range(10f, 35f), random.Range(0f, 360f), 0f);
         }
+    }
+
+    /// <summary>Height of the top of a mound (a unit sphere scaled to <paramref name="size"/>, centred on the ground) at (x, z).</summary>
+    private static float HeapHeight(Vector3 size, float x, float z)
+    {
+        float u = x / (size.X * 0.5f), v = z / (size.Z * 0.5f);
+        float inside = 1f - u * u - v * v;
+        return inside > 0f ? size.Y * 0.5f * MathF.Sqrt(inside) : 0f;
     }
 
     private static void Build(GameObject root, BuildingSpot spot, Material walls, Template? townsperson, Template wreck, GameObject smoke)
@@ -108,12 +130,10 @@ public static class BuildingTemplates
         if (spot.HasRoofEffect)
             RoofEffect(root, w, d, h);
 
-        var volume = root.AddComponent<BoxCollider>();
-        volume.Size = new Vector3(w, h, d);
-        volume.Center = new Vector3(0f, h * 0.5f, 0f);
+        Volumes.SolidBox(root, new Vector3(w, h, d));
 
         Shapes.Part(root, "Body", PrimitiveShape.Box, new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, d), walls);
-        Roof(root, w, d, h, spot.IsTavern);
+        Roof(root, w, d, h, walls, spot.IsTavern);
         Shapes.Part(root, "Door", PrimitiveShape.Box, new Vector3(0f, 1.1f, -d * 0.5f - 0.05f), new Vector3(1.6f, 2.2f, 0.1f), Door, castShadows: false);
         Windows(root, w, d, h);
         if (spot.IsTavern)
@@ -140,14 +160,26 @@ public static class BuildingTemplates
         plume.Transform.LocalPosition = new Vector3(0f, 3.1f, 0f);
     }
 
-    /// <summary>Narrow buildings get a gabled roof along their long side; wide blocks a flat roof with a rim.</summary>
-    private static void Roof(GameObject root, float w, float d, float h, bool tavern)
+    /// <summary>
+    /// Narrow buildings get a gabled roof along their long side; wide blocks a flat roof with a
+    /// roof hut and a parapet in the wall colour, so that from above the roof reads as a roof and
+    /// not as more pavement.
+    /// </summary>
+    private static void Roof(GameObject root, float w, float d, float h, Material walls, bool tavern)
     {
         float shortSide = MathF.Min(w, d);
         if (shortSide > 12f)
         {
-            Shapes.Part(root, "Roof", PrimitiveShape.Box, new Vector3(0f, h + 0.15f, 0f), new Vector3(w + 0.4f, 0.3f, d + 0.4f), FlatRoof);
+            float roofW = w + 0.4f, roofD = d + 0.4f;
+            Shapes.Part(root, "Roof", PrimitiveShape.Box, new Vector3(0f, h + 0.15f, 0f), new Vector3(roofW, 0.3f, roofD), FlatRoof);
             Shapes.Part(root, "RoofTop", PrimitiveShape.Box, new Vector3(-w * 0.2f, h + 0.9f, -d * 0.15f), new Vector3(w * 0.3f, 1.2f, d * 0.3f), FlatRoof);
+            const float rimHeight = 0.6f, rimThickness = 0.4f;
+            float rimY = h + 0.3f + rimHeight * 0.5f;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                Shapes.Part(root, "Parapet", PrimitiveShape.Box, new Vector3(0f, rimY, side * (roofD - rimThickness) * 0.5f), new Vector3(roofW, rimHeight, rimThickness), walls);
+                Shapes.Part(root, "Parapet", PrimitiveShape.Box, new Vector3(side * (roofW - rimThickness) * 0.5f, rimY, 0f), new Vector3(rimThickness, rimHeight, roofD), walls);
+            }
             return;
         }
         const float pitch = 30f;

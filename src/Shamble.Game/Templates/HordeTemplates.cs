@@ -29,6 +29,9 @@ public sealed class HordeTemplates
     public const float MinionAttackSpeed = 1f;
     public const int LeaderDamage = 1000;
 
+    /// <summary>Where a zombie's contact and chase volumes sit: around its middle.</summary>
+    private static readonly Vector3 BodyMiddle = new(0f, 0.9f, 0f);
+
     private static readonly string[] SquadClips = ["Agonizing", "Run", "Idle", "Attack", "AttackInRun", "Dead"];
     private static readonly string[] ClothesParts = ["Torso", "Sleeve", "Rag", "Shred"];
 
@@ -48,15 +51,12 @@ public sealed class HordeTemplates
 
     private static readonly AnimatorController LeaderController = BuildLeaderController();
 
-    private readonly Material[] _shirts;
+    private readonly Material[] _shirts = Shapes.Materials("ZombieShirt", ShirtColours);
     private readonly Material _charred = new("Charred", Color.FromBytes(40, 32, 28));
     private readonly Material _arrow = new("Arrow", Color.FromBytes(255, 210, 40)) { Emission = Color.FromBytes(200, 150, 20) };
 
     public HordeTemplates()
     {
-        _shirts = new Material[ShirtColours.Length];
-        for (int i = 0; i < ShirtColours.Length; i++)
-            _shirts[i] = new Material("ZombieShirt" + i, ShirtColours[i]);
         Minion = new Template("Zombie", root => BuildSquadZombie(root, SquadKind.Minion));
         BonusZombie = new Template("BonusZombie", root => BuildSquadZombie(root, SquadKind.Soldier));
         BonusZombie2 = new Template("BonusZombie2", root => BuildSquadZombie(root, SquadKind.Armoured));
@@ -83,13 +83,7 @@ public sealed class HordeTemplates
         root.Tag = "Minions";
         root.Layer = Layers.Zombie;
 
-        var body = root.AddComponent<Rigidbody>();
-        body.UseGravity = false;
-        body.FreezeRotation = true;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.3f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        var capsule = Volumes.StandingBody(root, radius: 0.3f, height: 1.8f);
         capsule.Enabled = false; // switched on when the zombie has risen
 
         var model = new GameObject(world, "Model", root.Transform) { Layer = Layers.Zombie };
@@ -119,17 +113,14 @@ public sealed class HordeTemplates
 
         var zombie = root.AddComponent<ZombieAI>();
 
-        var chase = new GameObject(world, "ChaseTrigger") { Layer = Layers.Trigger };
+        var chase = new GameObject(world, "ChaseTrigger");
         chase.Transform.Position = root.Transform.Position;
-        var chaseVolume = chase.AddComponent<SphereCollider>();
-        chaseVolume.IsTrigger = true;
-        chaseVolume.Radius = ChaseRadius;
-        chaseVolume.Center = new Vector3(0f, 0.9f, 0f);
+        var chaseVolume = Volumes.TriggerSphere(chase, ChaseRadius, BodyMiddle);
         chase.AddComponent<ChaseTrigger>().zombie = zombie;
         chase.AddComponent<RideAlong>().Owner = root.Transform;
         zombie.ChaseVolume = chaseVolume;
 
-        var buildChecker = Volume(root, "BuildChecker", BuildingContactRadius);
+        var buildChecker = ContactVolume(root, "BuildChecker", BuildingContactRadius);
         buildChecker.AddComponent<ZombieBuildChecker>().zombieAI = zombie;
 
         zombie.MoveSpeed = 5.6f;
@@ -150,15 +141,9 @@ public sealed class HordeTemplates
         zombie.BonusZombie = kind != SquadKind.Minion;
     }
 
-    private static GameObject Volume(GameObject root, string name, float radius)
-    {
-        var obj = new GameObject(root.World, name, root.Transform) { Layer = Layers.Trigger };
-        var sphere = obj.AddComponent<SphereCollider>();
-        sphere.IsTrigger = true;
-        sphere.Radius = radius;
-        sphere.Center = new Vector3(0f, 0.9f, 0f);
-        return obj;
-    }
+    /// <summary>A child trigger ball around a zombie's middle.</summary>
+    private static GameObject ContactVolume(GameObject root, string name, float radius) =>
+        Volumes.TriggerSphere(new GameObject(root.World, name, root.Transform), radius, BodyMiddle).GameObject;
 
     /// <summary>The flames of a burning zombie, off until it burns: a fire emitter with a smoke emitter as its first child.</summary>
     private static GameObject Flames(GameObject root)
@@ -196,13 +181,7 @@ public sealed class HordeTemplates
         var root = new GameObject(world, "Player") { Tag = "Player", Layer = Layers.Player };
         root.Transform.Position = position;
 
-        var body = root.AddComponent<Rigidbody>();
-        body.UseGravity = false;
-        body.FreezeRotation = true;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.45f;
-        capsule.Height = 2.3f;
-        capsule.Center = new Vector3(0f, 1.15f, 0f);
+        Volumes.StandingBody(root, radius: 0.45f, height: 2.3f);
 
         var model = new GameObject(world, "Model", root.Transform) { Layer = Layers.Player };
         var animator = model.AddComponent<Animator>();
@@ -222,14 +201,11 @@ public sealed class HordeTemplates
 
         var leader = root.AddComponent<PlayerController>();
 
-        var contact = Volume(root, "BuildingChecker", LeaderContactRadius);
+        var contact = ContactVolume(root, "BuildingChecker", LeaderContactRadius);
         contact.AddComponent<PlayerBuildChecker>().player = leader;
 
-        var crowdObject = new GameObject(world, "Crowd", root.Transform) { Layer = Layers.Trigger };
-        var crowd = crowdObject.AddComponent<SphereCollider>();
-        crowd.IsTrigger = true;
-        crowd.Radius = CrowdControl.BaseRadius;
-        crowdObject.AddComponent<CrowdControl>().player = leader;
+        var crowd = Volumes.TriggerSphere(new GameObject(world, "Crowd", root.Transform), CrowdControl.BaseRadius);
+        crowd.GameObject.AddComponent<CrowdControl>().player = leader;
 
         leader.arrow = BuildArrow(root);
         leader.MovementSpeed = 3f;
@@ -254,14 +230,8 @@ public sealed class HordeTemplates
     {
         var arrow = new GameObject(root.World, "Arrow", root.Transform);
         arrow.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
-        var tip = new GameObject(root.World, "Tip", arrow.Transform);
-        tip.Transform.LocalPosition = new Vector3(0f, 0f, 1.6f);
+        var tip = Shapes.Part(arrow, "Tip", PrimitiveShape.Cone, new Vector3(0f, 0f, 1.6f), new Vector3(0.45f, 0.6f, 0.12f), _arrow, castShadows: false);
         tip.Transform.LocalRotation = Shamble.Platform.Maths.GameMath.Euler(90f, 0f, 0f);
-        tip.Transform.LocalScale = new Vector3(0.45f, 0.6f, 0.12f);
-        var renderer = tip.AddComponent<MeshRenderer>();
-        renderer.Shape = PrimitiveShape.Cone;
-        renderer.Material = _arrow;
-        renderer.CastShadows = false;
         arrow.SetActive(false);
         return arrow;
     }

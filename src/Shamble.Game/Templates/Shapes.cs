@@ -21,4 +21,13 @@ public static class Shapes
     }
 
     public static Material Flat(string name, byte r, byte g, byte b) => new(name, Color.FromBytes(r, g, b));
+
+    /// <summary>One material per colour, named <paramref name="name"/> and its index.</summary>
+    public static Material[] Materials(string name, Color[] colours)
+    {
+        var materials = new Material[colours.Length];
+        for (int i = 0; i < colours.Length; i++)
+            materials[i] = new Material(name + i, colours[i]);
+        return materials;
+    }
 }

@@ -66,8 +66,6 @@ public static class StreetFurniture
     {
         root.Tag = ObstacleTag;
         root.Layer = Layers.Obstacle;
-        var box = root.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = new Vector3(0, size.Y / 2f, 0);
+        Volumes.SolidBox(root, size);
     }
 }

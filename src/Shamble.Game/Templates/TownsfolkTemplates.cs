@@ -49,10 +49,13 @@ public sealed class TownsfolkTemplates
         Color.FromBytes(90, 90, 110),
     ];
 
+    /// <summary>Where the fear and contact volumes of a townsperson sit: around its middle.</summary>
+    private static readonly Vector3 BodyMiddle = new(0f, 0.9f, 0f);
+
     private static readonly AnimatorController CowboyController = BuildCowboyController();
 
-    private readonly Material[] _shirts = Materials("Shirt", ShirtColours);
-    private readonly Material[] _cowboyShirts = Materials("CowboyShirt", CowboyShirtColours);
+    private readonly Material[] _shirts = Shapes.Materials("Shirt", ShirtColours);
+    private readonly Material[] _cowboyShirts = Shapes.Materials("CowboyShirt", CowboyShirtColours);
     private readonly Material _torchWood = new("TorchWood", Color.FromBytes(110, 70, 40));
     private readonly Material _flame = new("Flame", Color.FromBytes(255, 170, 40)) { Emission = Color.FromBytes(255, 140, 20) };
     private readonly Material _tracer = new("Tracer", Color.FromBytes(255, 230, 120)) { Emission = Color.FromBytes(255, 210, 90) };
@@ -105,11 +108,8 @@ public sealed class TownsfolkTemplates
         spawner.CowboyTr = Cowboy;
         spawner.CowboyShotgun = CowboyShotgun;
 
-        var removal = new GameObject(world, "NpcDestroyer", leader) { Layer = Layers.Trigger };
-        var volume = removal.AddComponent<SphereCollider>();
-        volume.IsTrigger = true;
-        volume.Radius = RemovalRadius;
-        removal.AddComponent<NpcDestroyer>();
+        var removal = Volumes.TriggerSphere(new GameObject(world, "NpcDestroyer", leader), RemovalRadius);
+        removal.GameObject.AddComponent<NpcDestroyer>();
         return spawner;
     }
 
@@ -117,8 +117,6 @@ public sealed class TownsfolkTemplates
 
     private void BuildCivil(GameObject root, CharacterType type)
     {
-        root.Tag = "Enemy";
-        root.Layer = Layers.Enemy;
         AddBody(root);
 
         var looks = type == CharacterType.Builder ? BuilderLooks : TownspersonLooks;
@@ -126,13 +124,8 @@ public sealed class TownsfolkTemplates
         for (int i = 0; i < looks.Length; i++)
             skins[i] = new CivilSkin { Character = BuildSkin(root, i, looks[i]) };
 
-        var fear = new GameObject(root.World, "FearTrigger", root.Transform);
-        fear.Layer = Layers.Trigger;
-        var fearVolume = fear.AddComponent<SphereCollider>();
-        fearVolume.IsTrigger = true;
-        fearVolume.Radius = 5f;
-        fearVolume.Center = new Vector3(0f, 0.9f, 0f);
-        fear.AddComponent<CivilFearTrigger>().Civil = true;
+        var fear = Volumes.TriggerSphere(new GameObject(root.World, "FearTrigger", root.Transform), 5f, BodyMiddle);
+        fear.GameObject.AddComponent<CivilFearTrigger>().Civil = true;
 
         var civil = root.AddComponent<Civil>();
         civil.Characters = skins;
@@ -161,18 +154,8 @@ public sealed class TownsfolkTemplates
     {
         var torch = new GameObject(root.World, "Torchlight", root.Transform);
         torch.Transform.LocalPosition = new Vector3(0.35f, 1f, 0.2f);
-        var stick = new GameObject(root.World, "Stick", torch.Transform);
-        stick.Transform.LocalScale = new Vector3(0.06f, 0.5f, 0.06f);
-        var stickRenderer = stick.AddComponent<MeshRenderer>();
-        stickRenderer.Shape = PrimitiveShape.Cylinder;
-        stickRenderer.Material = _torchWood;
-        var flame = new GameObject(root.World, "Flame", torch.Transform);
-        flame.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
-        flame.Transform.LocalScale = new Vector3(0.16f, 0.22f, 0.16f);
-        var flameRenderer = flame.AddComponent<MeshRenderer>();
-        flameRenderer.Shape = PrimitiveShape.Sphere;
-        flameRenderer.Material = _flame;
-        flameRenderer.CastShadows = false;
+        Shapes.Part(torch, "Stick", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.06f, 0.5f, 0.06f), _torchWood);
+        Shapes.Part(torch, "Flame", PrimitiveShape.Sphere, new Vector3(0f, 0.3f, 0f), new Vector3(0.16f, 0.22f, 0.16f), _flame, castShadows: false);
         return torch;
     }
 
@@ -180,8 +163,6 @@ public sealed class TownsfolkTemplates
 
     private void BuildCowboy(GameObject root, bool special)
     {
-        root.Tag = "Enemy";
-        root.Layer = Layers.Enemy;
         AddBody(root);
         var agent = root.AddComponent<NavMeshAgent>();
         agent.Speed = special ? 2.7f : 3f;
@@ -234,12 +215,8 @@ public sealed class TownsfolkTemplates
         else
             animator.AddEvent("Shoot", FiringFrame, cowboy.Shoot);
 
-        var range = new GameObject(root.World, "Range", root.Transform);
-        range.Layer = Layers.Trigger;
-        var rangeVolume = range.AddComponent<SphereCollider>();
-        rangeVolume.IsTrigger = true;
-        rangeVolume.Radius = cowboy.ShootingRange;
-        range.AddComponent<CowboyRange>().cowboy = cowboy;
+        var range = Volumes.TriggerSphere(new GameObject(root.World, "Range", root.Transform), cowboy.ShootingRange);
+        range.GameObject.AddComponent<CowboyRange>().cowboy = cowboy;
     }
 
     /// <summary>The point over the head where the on-screen badge with the danger level floats.</summary>
@@ -272,20 +249,12 @@ public sealed class TownsfolkTemplates
     {
         var bullet = root.AddComponent<Bullet>();
         bullet.MovementSpeed = 60f;
-        var streak = new GameObject(root.World, "Streak", root.Transform);
-        streak.Transform.LocalScale = new Vector3(0.04f, 0.04f, 0.6f);
-        var renderer = streak.AddComponent<MeshRenderer>();
-        renderer.Shape = PrimitiveShape.Box;
-        renderer.Material = _tracer;
-        renderer.CastShadows = false;
+        Shapes.Part(root, "Streak", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.04f, 0.04f, 0.6f), _tracer, castShadows: false);
     }
 
     private void BuildShotgunBlast(GameObject root)
     {
-        root.Layer = Layers.Trigger;
-        var volume = root.AddComponent<SphereCollider>();
-        volume.IsTrigger = true;
-        volume.Radius = 3f;
+        Volumes.TriggerSphere(root, 3f);
         root.AddComponent<ShotgunTrigger>();
         var burst = root.AddComponent<ParticleEmitter>();
         burst.Loop = false;
@@ -303,32 +272,16 @@ public sealed class TownsfolkTemplates
     // ---- Shared parts ----
 
     /// <summary>
-    /// A body that only reports contacts (the unit moves itself), a standing capsule, and the
-    /// contact volume through which the leader bites the unit.
+    /// What every townsperson and defender is to the horde: tagged "Enemy" on its layer, the
+    /// contact volume through which the leader bites it, and a standing body that only reports
+    /// contacts (the unit moves itself).
     /// </summary>
     private static void AddBody(GameObject root)
     {
-        var contact = new GameObject(root.World, "EnemyTrigger", root.Transform) { Layer = Layers.Trigger };
-        var contactVolume = contact.AddComponent<SphereCollider>();
-        contactVolume.IsTrigger = true;
-        contactVolume.Radius = 0.9f;
-        contactVolume.Center = new Vector3(0f, 0.9f, 0f);
-        contact.AddComponent<EnemyTrigger>();
-
-        var body = root.AddComponent<Rigidbody>();
-        body.UseGravity = false;
-        body.FreezeRotation = true;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.35f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
-    }
-
-    private static Material[] Materials(string name, Color[] colours)
-    {
-        var materials = new Material[colours.Length];
-        for (int i = 0; i < colours.Length; i++)
-            materials[i] = new Material(name + i, colours[i]);
-        return materials;
+        root.Tag = "Enemy";
+        root.Layer = Layers.Enemy;
+        var contact = Volumes.TriggerSphere(new GameObject(root.World, "EnemyTrigger", root.Transform), 0.9f, BodyMiddle);
+        contact.GameObject.AddComponent<EnemyTrigger>();
+        Volumes.StandingBody(root, radius: 0.35f, height: 1.8f);
     }
 }
