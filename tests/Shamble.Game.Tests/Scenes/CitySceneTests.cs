@@ -171,7 +171,7 @@ public sealed class CitySceneTests
         host.RunFor(1f);
         var hud = host.World.Ui.Canvases[0].GameObject;
         var button = Shamble.Game.CameraHud.Helper.FindInChildren(hud, name)?.GetComponent<Button>()
-            ?? FindInactive(hud.Transform, name)!.GetComponent<Button>()!;
+            ?? SceneSearch.FindInactive(hud.Transform, name)!.GetComponent<Button>()!;
         button.GameObject.SetActive(true);
         for (var t = button.Transform.Parent; t != null; t = t.Parent)
             t.GameObject.SetActive(true);
@@ -182,16 +182,6 @@ public sealed class CitySceneTests
         host.RunFor(0.5f);
 
         Assert.Equal(0, host.World.ExceptionCount);
-    }
-
-    private static GameObject? FindInactive(Transform t, string name)
-    {
-        if (t.GameObject.Name == name)
-            return t.GameObject;
-        for (int i = 0; i < t.ChildCount; i++)
-            if (FindInactive(t.GetChild(i), name) is { } found)
-                return found;
-        return null;
     }
 
     [Fact]

@@ -158,20 +158,10 @@ public sealed class CivilTests
         var shown = Array.FindAll(civil.Characters, static s => s.Character!.Transform.Parent!.GameObject.ActiveSelf);
         Assert.Single(shown);
         Assert.Same(civil.Characters[civil.rndChar], shown[0]);
-        Assert.All(civil.Characters, static s => Assert.NotNull(FindInactive(s.Character!.Transform.Parent!, "TorchlightPoint")));
+        Assert.All(civil.Characters, static s => Assert.NotNull(SceneSearch.FindInactive(s.Character!.Transform.Parent!, "TorchlightPoint")));
         Assert.Equal(hasTorch, civil.Torchlight!.ActiveInHierarchy);
         if (hasTorch)
             Assert.Equal("TorchlightPoint", civil.Torchlight.Transform.Parent!.GameObject.Name);
-    }
-
-    private static GameObject? FindInactive(Transform t, string name)
-    {
-        if (t.GameObject.Name == name)
-            return t.GameObject;
-        for (int i = 0; i < t.ChildCount; i++)
-            if (FindInactive(t.GetChild(i), name) is { } found)
-                return found;
-        return null;
     }
 
     [Fact]
