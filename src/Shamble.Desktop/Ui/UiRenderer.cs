@@ -251,9 +251,20 @@ public sealed class UiRenderer : IDisposable
         if (color.A == 0)
             return;
         var rect = ToScreen(text.ScreenRect);
-        float size = MathF.Max(1f, text.FontSize * CanvasScale(text));
-        float lineHeight = size * 1.15f;
+        float scale = CanvasScale(text);
+        float size = MathF.Max(1f, text.FontSize * scale);
         int lines = _layout.Break(text.Value, size, text.Wrap ? rect.Width : float.PositiveInfinity);
+        if (text.MinFontSize > 0f)
+        {
+            // Too big for its box: smaller steps until it fits or reaches its smallest size.
+            float smallest = MathF.Max(1f, MathF.Min(text.MinFontSize, text.FontSize) * scale);
+            while (size > smallest && !Fits(lines, size, rect))
+            {
+                size = MathF.Max(smallest, size * 0.92f);
+                lines = _layout.Break(text.Value, size, text.Wrap ? rect.Width : float.PositiveInfinity);
+            }
+        }
+        float lineHeight = size * 1.15f;
         float blockHeight = lines * lineHeight;
         int column = (int)text.Align % 3; // 0 left, 1 centre, 2 right
         int row = (int)text.Align / 3; // 0 top, 1 middle, 2 bottom
@@ -276,6 +287,17 @@ public sealed class UiRenderer : IDisposable
             _font.Draw(value.Slice(start, length), new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2f)), size, color);
             y += lineHeight;
         }
+    }
+
+    /// <summary>True when the lines just broken fit the box in both directions.</summary>
+    private bool Fits(int lines, float size, Rectangle rect)
+    {
+        if (lines * size * 1.15f > rect.Height + 0.5f)
+            return false;
+        for (int i = 0; i < lines; i++)
+            if (_layout.Line(i).Width > rect.Width + 0.5f)
+                return false;
+        return true;
     }
 
     private static float CanvasScale(Widget widget)
