@@ -72,6 +72,15 @@ public sealed class HudLayout : Behaviour
 
     public override void LateUpdate() => Arrange();
 
+    /// <summary>The elements that take room now, region by region.</summary>
+    public IEnumerable<Widget> Placed()
+    {
+        foreach (var region in _regions)
+            foreach (var entry in region)
+                if (Present(entry))
+                    yield return entry.Widget;
+    }
+
     /// <summary>The canvas the layout works in: the one on its own object.</summary>
     private Canvas? CanvasOf() => GetComponent<Canvas>();
 
