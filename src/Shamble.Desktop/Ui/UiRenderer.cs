@@ -117,10 +117,10 @@ public sealed class UiRenderer : IDisposable
             Raylib.EndScissorMode();
             return;
         }
-        DrawSprite(image.Sprite, shown, rl);
+        DrawSprite(image.Sprite, shown, rl, image.Angle);
     }
 
-    private void DrawSprite(Sprite? sprite, Rectangle rect, RlColor color)
+    private void DrawSprite(Sprite? sprite, Rectangle rect, RlColor color, float angle = 0f)
     {
         var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
         float radius = MathF.Min(rect.Width, rect.Height) / 2f;
@@ -142,7 +142,7 @@ public sealed class UiRenderer : IDisposable
                 Crown(rect, color);
                 break;
             case SpriteShape.Arrow:
-                Arrow(rect, color);
+                Arrow(rect, color, angle);
                 break;
             case SpriteShape.Hand:
                 Raylib.DrawCircleV(centre + new Vector2(0f, radius * 0.25f), radius * 0.55f, color);
@@ -198,12 +198,22 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>An arrow pointing up the image (the game turns the widget to aim it).</summary>
-    private static void Arrow(Rectangle r, RlColor color)
+    /// <summary>An arrow pointing up the image, turned <paramref name="angle"/> degrees anticlockwise about its centre.</summary>
+    private static void Arrow(Rectangle r, RlColor color, float angle)
     {
-        float headBottom = r.Y + r.Height * 0.5f;
-        Raylib.DrawTriangle(new Vector2(r.X + r.Width / 2f, r.Y), new Vector2(r.X, headBottom), new Vector2(r.X + r.Width, headBottom), color);
-        Raylib.DrawRectangleRec(new Rectangle(r.X + r.Width * 0.3f, headBottom, r.Width * 0.4f, r.Height * 0.5f), color);
+        var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        // Screen y grows downwards here, so an anticlockwise turn on screen is a negative angle.
+        float a = -angle * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(a);
+        Vector2 At(float x, float y)
+        {
+            var d = new Vector2(x * r.Width, y * r.Height);
+            return centre + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+        }
+        // Raylib wants the corners of a triangle anticlockwise as seen on screen.
+        Raylib.DrawTriangle(At(0f, -0.5f), At(-0.5f, 0f), At(0.5f, 0f), color);
+        Raylib.DrawTriangle(At(-0.2f, 0f), At(-0.2f, 0.5f), At(0.2f, 0.5f), color);
+        Raylib.DrawTriangle(At(-0.2f, 0f), At(0.2f, 0.5f), At(0.2f, 0f), color);
     }
 
     private Texture2D PixelTexture(Sprite sprite)
