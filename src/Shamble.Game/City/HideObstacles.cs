@@ -28,7 +28,8 @@ public sealed class HideObstacles : Behaviour
 
     public int mask = Layers.Mask(Layers.Obstacle);
 
-    public override void Update()
+    /// <summary>Looked at after the frame's updates, once the camera has moved; a sight line asked for mid-frame would also reorder the physics' own bookkeeping.</summary>
+    public override void LateUpdate()
     {
         if (!Target.Alive())
             return;
