@@ -18,7 +18,6 @@ public static class LeaderboardApi
 {
     public static void Map(WebApplication app, LeaderboardOptions options)
     {
-        string board = options.BoardId;
         app.MapGet("/health", Health);
         app.MapPost("/v1/players", Register).RequireRateLimiting(LeaderboardServer.RegisterPolicy);
         app.MapGet("/v1/players", Names);
@@ -28,7 +27,6 @@ public static class LeaderboardApi
             board == options.BoardId ? Range(context, store, time) : Task.FromResult(NoSuchBoard()));
         app.MapGet("/v1/boards/{board}/players/{id}", (HttpContext context, string board, string id, ILeaderboardStore store, TimeProvider time) =>
             board == options.BoardId ? Player(context, id, store, time) : Task.FromResult(NoSuchBoard()));
-        _ = board;
     }
 
     private static async Task<IResult> Health(ILeaderboardStore store, CancellationToken cancel)
