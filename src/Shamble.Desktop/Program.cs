@@ -47,11 +47,11 @@ public static class Program
 
     private static int Run(World world, DesktopOptions options)
     {
-        SqliteSettingsStore store;
+        SettingsStore store;
         string dataFolder = DataFolder.Resolve(options.DataDir);
         try
         {
-            store = SqliteSettingsStore.Open(dataFolder, world.Log);
+            store = SettingsStore.Open(dataFolder, world.Log);
         }
         catch (DataFolderException e)
         {

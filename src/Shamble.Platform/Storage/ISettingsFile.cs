@@ -16,10 +16,10 @@ public interface ISettingsFile : IDisposable
 
     /// <summary>
     /// In one transaction: removes every value first when <paramref name="clearFirst"/>, then keeps each
-    /// change (a null value removes its key). With <paramref name="waitForLock"/> false it gives up at
-    /// once when another program holds the file. Throws <see cref="SettingsWriteException"/> on failure.
+    /// change (a null value removes its key). When another program holds the file it waits at most
+    /// <paramref name="lockWait"/> for it. Throws <see cref="SettingsWriteException"/> on failure.
     /// </summary>
-    void Write(bool clearFirst, IReadOnlyDictionary<string, StoredValue?> changes, bool waitForLock);
+    void Write(bool clearFirst, IReadOnlyDictionary<string, StoredValue?> changes, TimeSpan lockWait);
 }
 
 /// <summary>A write the settings file could not make; <see cref="Reason"/> is a short phrase for the player ("the disk is full").</summary>

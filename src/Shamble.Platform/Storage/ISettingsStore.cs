@@ -26,6 +26,14 @@ public interface ISettingsStore
 
     void DeleteAll();
 
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one whole: the sets and deletes it makes on the store
+    /// are kept together or not at all, so a process killed half-way (or an exception thrown by
+    /// <paramref name="writes"/>) leaves the values as they were before the batch. Reads inside
+    /// the batch see its own writes. A batch inside a batch joins the outer one.
+    /// </summary>
+    void WriteBatch(Action<ISettingsStore> writes);
+
     /// <summary>Why some of what was set has not reached the disk yet, as a short phrase ("the disk is full"), or null.</summary>
     string? WriteProblem { get; }
 

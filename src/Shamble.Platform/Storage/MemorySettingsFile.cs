@@ -27,7 +27,7 @@ public sealed class MemorySettingsFile : ISettingsFile
             into[key] = value;
     }
 
-    public void Write(bool clearFirst, IReadOnlyDictionary<string, StoredValue?> changes, bool waitForLock)
+    public void Write(bool clearFirst, IReadOnlyDictionary<string, StoredValue?> changes, TimeSpan lockWait)
     {
         if (FailWrites != null)
         {
@@ -63,4 +63,24 @@ public sealed class MemorySettingsStore : SettingsStore
         : base(file) => File = file;
 
     public MemorySettingsFile File { get; }
+
+    /// <summary>A store holding <paramref name="entries"/> (ints, floats and strings; anything else is left out).</summary>
+    public static MemorySettingsStore From(IEnumerable<StoredSetting> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        var file = new MemorySettingsFile();
+        foreach (var (key, value) in entries)
+        {
+            StoredValue? stored = value switch
+            {
+                int i => StoredValue.Of(i),
+                float f => StoredValue.Of(f),
+                string s => StoredValue.Of(s),
+                _ => null,
+            };
+            if (stored is { } v)
+                file.Rows[key] = v;
+        }
+        return new MemorySettingsStore(file);
+    }
 }

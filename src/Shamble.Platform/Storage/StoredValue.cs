@@ -31,6 +31,14 @@ public readonly record struct StoredValue(SettingKind Kind, double Number, strin
         _ => Text ?? "",
     };
 
+    /// <summary>The value as an int, a float or a string.</summary>
+    public object Boxed() => Kind switch
+    {
+        SettingKind.Int => (int)Number,
+        SettingKind.Float => (float)Number,
+        _ => Text ?? "",
+    };
+
     public static bool IsTooLong(string text) =>
         text.Length > MaxBytes / 3 && Encoding.UTF8.GetByteCount(text) > MaxBytes;
 
