@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Shamble.Game.City;
 using Shamble.Game.Horde;
+using Shamble.Game.Tools;
 using Shamble.Platform.Core;
 using Shamble.Platform.Storage;
 
@@ -20,6 +21,9 @@ public sealed record RunReport
     public int tasksCompleted { get; init; }
     public bool leaderDead { get; init; }
     public int exceptions { get; init; }
+
+    /// <summary>The world's checksum when the figures were taken; a replay of the run ends with the same.</summary>
+    public string checksum { get; init; } = "";
 }
 
 /// <summary>
@@ -98,6 +102,7 @@ public sealed class RunStatistics : Behaviour
             tasksCompleted = _tasksBefore + (m?.Counters.TasksCompleted ?? 0),
             leaderDead = _leaderDead,
             exceptions = World.ExceptionCount,
+            checksum = WorldChecksum.Format(WorldChecksum.Of(World)),
         };
     }
 
