@@ -136,7 +136,7 @@ public static class Conversion
     /// </summary>
     public static void Convert(Victim victim, PlayerController? leader, GameManager? session, Vector3 position, Quaternion rotation)
     {
-        //victim.Forget(session);
+        victim.Forget(session);
         victim.World.Destroy(victim.GameObject);
         leader?.InstantiateMinion(position, rotation);
     }

@@ -363,11 +363,7 @@ public sealed class Cowboy : Defender
         yield return new WaitForSeconds(3f);
         if (DeadEffect != null)
             Instantiate(DeadEffect, Transform.Position + new Vector3(0f, 1.2f, 0f), Transform.Rotation);
-        if (gameManager != null)
-        {
-            gameManager.Units.Remove(GameObject);
-            gameManager.Cowboys.Remove(GameObject);
-        }
+        Forget(gameManager);
         Destroy(GameObject);
     }
 
