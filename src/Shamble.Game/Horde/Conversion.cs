@@ -53,10 +53,9 @@ public static class Conversion
                 session?.UpdatePlayerLevel(TownspersonExperience);
                 BiteEffects.Blood(world, zombie.BloodSplashEffect, own, body, TownspersonBloodHeight);
                 BiteEffects.Hit(world, zombie.HitEffect, own, body);
+                victim.GetDamage(zombie.Damage, zombie.CanInfection);
                 if (zombie.CanInfection)
                     Convert(victim, zombie.Leader, session, position, rotation);
-                else
-                    victim.GetDamage(zombie.Damage, false);
             }
             victim.Forget(session);
             return;
@@ -83,7 +82,10 @@ public static class Conversion
         if (!zombie.CanInfection)
             return false;
         var body = victim.Transform;
-        Convert(victim, zombie.Leader, zombie.gameManager.Alive() ? zombie.gameManager : null, body.Position, body.Rotation);
+        var position = body.Position;
+        var rotation = body.Rotation;
+        victim.GetDamage(zombie.Damage, true);
+        Convert(victim, zombie.Leader, zombie.gameManager.Alive() ? zombie.gameManager : null, position, rotation);
         return true;
     }
 
@@ -110,6 +112,7 @@ public static class Conversion
                 BiteEffects.Hit(world, leader.HitEffect, own, body);
                 BiteEffects.Blood(world, leader.BloodSplashEffect, own, body, DefenderBloodHeight);
             }
+            victim.GetDamage(leader.Damage, true);
             Convert(victim, leader, session, position, rotation);
             session?.UpdateDangerLevel(TownspersonDanger);
             session?.UpdatePlayerLevel(TownspersonExperience);
@@ -130,14 +133,16 @@ public static class Conversion
     }
 
     /// <summary>
-    /// The one way a victim becomes a minion: it leaves the registries, its body goes (an
-    /// infecting kill may already have removed it), and the leader stands a minion up where it
-    /// fell. Without a leader the victim still goes.
+    /// The one way a victim becomes a minion: it leaves the registries, the leader stands a
+    /// minion up where it fell, and whatever is left of its body goes. A bite's infecting hit has
+    /// already removed the body through the victim's own <see cref="Victim.GetDamage"/>; the
+    /// mass-infection skill and the leader's kill of a defender raise the minion beside the body
+    /// first. Without a leader the victim still goes.
     /// </summary>
     public static void Convert(Victim victim, PlayerController? leader, GameManager? session, Vector3 position, Quaternion rotation)
     {
         victim.Forget(session);
-        victim.World.Destroy(victim.GameObject);
         leader?.InstantiateMinion(position, rotation);
+        victim.World.Destroy(victim.GameObject);
     }
 }
