@@ -57,5 +57,5 @@ public sealed partial class GameManager
     /// <summary>Opens the game's store page (a build setting) in the browser.</summary>
     public void RateGame() => World.App.OpenUrl(World.App.Build.StorePageUrl);
 
-    public void DontShowRateWindowAgain() => Settings.SetInt("GameRated", 1);
+    public void DontShowRateWindowAgain() => Settings.SetInt(SaveKeys.GameRated, 1);
 }

@@ -17,7 +17,7 @@ public sealed partial class GameManager
         var holder = RuleManager.Instance;
         currentRule = holder.Alive() ? holder!.GetRule(index) : null;
         if (currentRule != null)
-            OnRuleSet?.Invoke();
+            GameSession.Current.RuleSet?.Invoke();
     }
 
     /// <summary>
@@ -47,8 +47,8 @@ public sealed partial class GameManager
         currentRule = null;
         Counters.TasksCompleted++;
         yield return new WaitForSeconds(1f);
-        int closed = Settings.GetInt("LevelsClosedCount") + 1;
-        Settings.SetInt("LevelsClosedCount", closed);
+        int closed = Settings.GetInt(SaveKeys.LevelsClosedCount) + 1;
+        Settings.SetInt(SaveKeys.LevelsClosedCount, closed);
         SetRuleIndex(closed);
     }
 
@@ -56,18 +56,5 @@ public sealed partial class GameManager
     {
         var leader = playerController.Alive() ? playerController : Horde.PlayerController.Instance;
         return leader.Alive() ? leader!.Minions.Count : 0;
-    }
-
-    /// <summary>A campaign has been started in this run of the app.</summary>
-    internal static bool StartedOnce;
-
-    /// <summary>Clears the static task state and its listeners; for tests.</summary>
-    internal static void ResetTaskState()
-    {
-        StartedOnce = false;
-        OnRuleSet = null;
-        currentRule = null;
-        _requirementCount = 0;
-        _currentRuleIndex = 0;
     }
 }

@@ -9,7 +9,11 @@ namespace Shamble.Game.Session;
 /// </summary>
 public sealed class RuleManager : Behaviour
 {
-    public static RuleManager? Instance;
+    public static RuleManager? Instance
+    {
+        get => GameSession.Current.RuleManager;
+        set => GameSession.Current.RuleManager = value;
+    }
 
     public LevelRule[] rules = [];
 

@@ -23,4 +23,12 @@ public interface ISettingsStore
     void DeleteKey(string key);
 
     void DeleteAll();
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one whole: the sets and deletes it makes on the store
+    /// are kept together or not at all, so a process killed half-way (or an exception thrown by
+    /// <paramref name="writes"/>) leaves the values as they were before the batch. Reads inside
+    /// the batch see its own writes. A batch inside a batch joins the outer one.
+    /// </summary>
+    void WriteBatch(Action<ISettingsStore> writes);
 }

@@ -22,4 +22,21 @@ public sealed class MemorySettingsStore : ISettingsStore
     public void DeleteKey(string key) => _values.Remove(key);
 
     public void DeleteAll() => _values.Clear();
+
+    public void WriteBatch(Action<ISettingsStore> writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        var before = new Dictionary<string, object>(_values, StringComparer.Ordinal);
+        try
+        {
+            writes(this);
+        }
+        catch
+        {
+            _values.Clear();
+            foreach (var (key, value) in before)
+                _values[key] = value;
+            throw;
+        }
+    }
 }

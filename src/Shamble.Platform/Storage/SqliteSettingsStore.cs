@@ -6,7 +6,8 @@ namespace Shamble.Platform.Storage;
 
 /// <summary>
 /// The settings store on SQLite. Each set is its own committed transaction, so a crash loses
-/// nothing that was set. A file that is damaged, or is some other program's database, is moved
+/// nothing that was set; a batch (<see cref="WriteBatch"/>) is one transaction, so a crash keeps
+/// all of it or none. A file that is damaged, or is some other program's database, is moved
 /// aside with one log line and the store starts empty. Two running games share the file
 /// safely: SQLite locks it, and each waits briefly for the other.
 /// </summary>
@@ -25,6 +26,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly Dictionary<string, (int Kind, object Value)> _cache = new(StringComparer.Ordinal);
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _delete;
+    private SqliteTransaction? _batch;
 
     private SqliteSettingsStore(SqliteConnection connection)
     {
@@ -138,7 +140,44 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     public void DeleteAll()
     {
         _cache.Clear();
-        Execute(_connection, "DELETE FROM settings");
+        using var command = _connection.CreateCommand();
+        command.Transaction = _batch;
+        command.CommandText = "DELETE FROM settings";
+        command.ExecuteNonQuery();
+    }
+
+    public void WriteBatch(Action<ISettingsStore> writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        if (_batch != null)
+        {
+            writes(this);
+            return;
+        }
+        var before = new Dictionary<string, (int Kind, object Value)>(_cache, StringComparer.Ordinal);
+        _batch = _connection.BeginTransaction();
+        _upsert.Transaction = _batch;
+        _delete.Transaction = _batch;
+        try
+        {
+            writes(this);
+            _batch.Commit();
+        }
+        catch
+        {
+            _batch.Rollback();
+            _cache.Clear();
+            foreach (var (key, entry) in before)
+                _cache[key] = entry;
+            throw;
+        }
+        finally
+        {
+            _upsert.Transaction = null;
+            _delete.Transaction = null;
+            _batch.Dispose();
+            _batch = null;
+        }
     }
 
     public void Dispose()

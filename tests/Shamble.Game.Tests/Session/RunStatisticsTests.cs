@@ -18,7 +18,7 @@ public sealed class RunStatisticsTests
     [Fact]
     public void The_statistics_file_holds_every_figure_of_the_run()
     {
-        SessionFixture.ResetStatics();
+        GameSession.Reset();
         var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         string path = Path.Combine(Path.GetTempPath(), $"shamble-stats-{Guid.NewGuid():N}.json");
         try
@@ -46,7 +46,7 @@ public sealed class RunStatisticsTests
     [Fact]
     public void A_statistics_path_that_cannot_be_written_is_reported_not_thrown()
     {
-        SessionFixture.ResetStatics();
+        GameSession.Reset();
         var host = new HeadlessHost();
         string path = Path.Combine(Path.GetTempPath(), $"shamble-missing-{Guid.NewGuid():N}", "s.json");
         var game = GameSetup.Register(host.World, new PlayOptions { StatsPath = path });
@@ -59,7 +59,7 @@ public sealed class RunStatisticsTests
     [Fact]
     public void A_run_without_a_city_reports_zeros()
     {
-        SessionFixture.ResetStatics();
+        GameSession.Reset();
         var host = new HeadlessHost();
         var game = GameSetup.Register(host.World, new PlayOptions { StatsPath = "unused.json" });
         host.Step(3);

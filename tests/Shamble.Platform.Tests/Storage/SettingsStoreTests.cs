@@ -57,6 +57,76 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(42, store.GetInt("PlayerLevel"));
     }
 
+    private const int BatchKeys = 8;
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(5, 1)]
+    [InlineData(BatchKeys - 1, 1)]
+    [InlineData(-1, 2)]
+    public void A_batch_cut_short_by_a_killed_process_leaves_the_whole_old_snapshot_or_the_whole_new_one(int killAfter, int expected)
+    {
+        using (var store = SqliteSettingsStore.Open(_folder))
+            store.WriteBatch(batch =>
+            {
+                for (int i = 0; i < BatchKeys; i++)
+                    batch.SetInt("Key" + i, 1);
+            });
+        SqliteConnection.ClearAllPools();
+
+        var probe = Path.Combine(AppContext.BaseDirectory, "StoreKillProbe.dll");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var arg in new[] { probe, _folder, "--batch", "2", BatchKeys.ToString(System.Globalization.CultureInfo.InvariantCulture), killAfter.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(arg);
+        using (var process = Process.Start(start)!)
+        {
+            process.WaitForExit();
+            Assert.NotEqual(0, process.ExitCode);
+        }
+
+        using var reopened = SqliteSettingsStore.Open(_folder);
+        for (int i = 0; i < BatchKeys; i++)
+            Assert.Equal(expected, reopened.GetInt("Key" + i));
+    }
+
+    [Fact]
+    public void A_batch_that_throws_keeps_nothing_of_itself_in_memory_or_on_disk()
+    {
+        using (var store = SqliteSettingsStore.Open(_folder))
+        {
+            store.SetInt("Badges", 5);
+            Assert.Throws<InvalidOperationException>(() => store.WriteBatch(batch =>
+            {
+                batch.SetInt("Badges", 50);
+                batch.SetFloat("SavingInGameTime", 12f);
+                Assert.Equal(50, batch.GetInt("Badges"));
+                throw new InvalidOperationException("cut short");
+            }));
+            Assert.Equal(5, store.GetInt("Badges"));
+            Assert.False(store.HasKey("SavingInGameTime"));
+            store.SetInt("Level", 3);
+        }
+        using var reopened = SqliteSettingsStore.Open(_folder);
+        Assert.Equal(5, reopened.GetInt("Badges"));
+        Assert.False(reopened.HasKey("SavingInGameTime"));
+        Assert.Equal(3, reopened.GetInt("Level"));
+    }
+
+    [Fact]
+    public void A_memory_store_batch_that_throws_is_undone_too()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("Badges", 5);
+        Assert.Throws<InvalidOperationException>(() => store.WriteBatch(batch =>
+        {
+            batch.SetInt("Badges", 50);
+            batch.DeleteKey("Badges");
+            throw new InvalidOperationException("cut short");
+        }));
+        Assert.Equal(5, store.GetInt("Badges"));
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("foreign-database")]
