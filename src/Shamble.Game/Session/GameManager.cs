@@ -109,9 +109,12 @@ public sealed partial class GameManager : Behaviour
     /// <summary>What happened in this city so far, for the run's statistics.</summary>
     public readonly RunCounters Counters = new();
 
+    private double _cityStartedAt;
+
     public override void Start()
     {
         World.Clock.TimeScale = 1f;
+        _cityStartedAt = World.Clock.Time;
         if (BuildingsGroup.Alive())
         {
             var group = BuildingsGroup!.Transform;

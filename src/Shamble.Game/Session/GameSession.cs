@@ -45,6 +45,13 @@ public sealed class GameSession
     /// <summary>A campaign was begun in this start of the app (the menu's New game, Resume, or a direct city start).</summary>
     public bool CampaignStarted;
 
+    /// <summary>Game time at which the current task became current, or null while none is.</summary>
+    public double? TaskStartedAt;
+
+    // ---- What happened in this start of the app, for the run's statistics ----
+
+    public readonly SessionCounters Counters = new();
+
     // ---- Leaderboard ----
 
     public readonly LeaderBordCounters Leaderboard = new();
@@ -64,4 +71,20 @@ public sealed class GameSession
     public LocalizationManager? Localization;
 
     public PlayerController? Leader;
+}
+
+/// <summary>Events of the session flow, counted over one start of the app.</summary>
+public sealed class SessionCounters
+{
+    /// <summary>New games and resumes started from the main menu.</summary>
+    public int MenuStarts;
+
+    /// <summary>City starts that restored a saved run.</summary>
+    public int Resumes;
+
+    /// <summary>Snapshots of the run written to the store.</summary>
+    public int Saves;
+
+    /// <summary>The longest game time a completed task stayed current, in seconds.</summary>
+    public double LongestTaskSeconds;
 }

@@ -4,8 +4,7 @@ using Shamble.Platform.Input;
 namespace Shamble.Game.Session;
 
 /// <summary>
-/// Esc over the city: opens the pause, closes the shop page (as its close button does) or
-/// ends the pause. While something else holds the game at a standstill (the result window),
+/// Esc over the city: opens the pause, or goes one step back in it (<see cref="PauseMenu.Back"/>). While something else holds the game at a standstill (the result window),
 /// Esc does nothing.
 /// </summary>
 public sealed class PauseKey : Behaviour
@@ -18,15 +17,8 @@ public sealed class PauseKey : Behaviour
             return;
         var menu = pauseMenu!;
         if (menu.pause)
-        {
-            if (menu.IsShopEnable)
-                menu.DisableShop();
-            else
-                menu.PauseOff();
-        }
+            menu.Back();
         else if (World.Clock.TimeScale > 0f)
-        {
             menu.PauseON();
-        }
     }
 }

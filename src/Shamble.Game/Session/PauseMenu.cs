@@ -8,11 +8,13 @@ namespace Shamble.Game.Session;
 
 /// <summary>
 /// The pause window (this component's own object): freezes game time while it is open, tells
-/// listeners through <see cref="OnPause"/>, leads back to the menu and holds the zombie shop
-/// page. The shop page is a part of the pause: opened from the game it ends the pause when it is
-/// closed, opened from the pause page it returns there. Orders placed in the shop
-/// (<see cref="NewBonusMinions1"/>..3) join the squad when the pause ends. The Esc key reaches
-/// it through <see cref="PauseKey"/>, which stays awake while this window is off.
+/// listeners through <see cref="OnPause"/>, leads back to the menu and holds the pages of the
+/// pause: the plain page of buttons (<see cref="PauseButtonsObj"/>), the zombie shop
+/// (<see cref="ShopObj"/>) and any other page the scene adds (settings and the like), of which
+/// one shows at a time. The shop page is a part of the pause: opened from the game it ends the
+/// pause when it is closed, opened from the pause page it returns there. Orders placed in the
+/// shop (<see cref="NewBonusMinions1"/>..3) join the squad when the pause ends. The Esc key
+/// reaches it through <see cref="PauseKey"/>, which stays awake while this window is off.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
@@ -77,12 +79,60 @@ public sealed class PauseMenu : Behaviour
     /// <summary>The shop page is open.</summary>
     public bool IsShopEnable => ShopObj.Alive() && ShopObj!.ActiveInHierarchy;
 
+    /// <summary>The pages other than the plain one and the shop, opened by <see cref="OpenPage"/>.</summary>
+    public readonly List<GameObject> Pages = [];
+
+    /// <summary>The page open instead of the plain pause page, or null.</summary>
+    public GameObject? OpenedPage { get; private set; }
+
+    /// <summary>Shows <paramref name="page"/> (one of <see cref="Pages"/>) in place of the plain pause page; pauses first if needed.</summary>
+    public void OpenPage(GameObject page)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        if (!pause)
+            PauseON();
+        for (int i = 0; i < Pages.Count; i++)
+            if (Pages[i].Alive())
+                Pages[i].SetActive(Pages[i] == page);
+        page.SetActive(true);
+        if (PauseButtonsObj.Alive())
+            PauseButtonsObj!.SetActive(false);
+        OpenedPage = page;
+    }
+
+    /// <summary>Back from an opened page to the plain pause page; the pause goes on.</summary>
+    public void ClosePage()
+    {
+        if (OpenedPage.Alive())
+            OpenedPage!.SetActive(false);
+        OpenedPage = null;
+        if (PauseButtonsObj.Alive())
+            PauseButtonsObj!.SetActive(true);
+    }
+
+    /// <summary>
+    /// One step back, as Esc does: from the shop (as its close button), from another page to
+    /// the plain pause page, from the plain page to the game.
+    /// </summary>
+    public void Back()
+    {
+        if (!pause)
+            return;
+        if (IsShopEnable)
+            DisableShop();
+        else if (OpenedPage.Alive() && OpenedPage!.ActiveSelf)
+            ClosePage();
+        else
+            PauseOff();
+    }
+
     public void PauseON()
     {
         OnPause?.Invoke(true);
         pause = true;
         World.Clock.TimeScale = 0f;
         GameObject.SetActive(true);
+        ShowPlainPage();
         EnableShopEffect();
         NewBonusMinions1 = 0;
         NewBonusMinions2 = 0;
@@ -147,6 +197,19 @@ public sealed class PauseMenu : Behaviour
         if (enterFromGame)
             PauseOff();
         // The shop and skill tutorials are told here once they exist.
+    }
+
+    /// <summary>A pause opens on its plain page.</summary>
+    private void ShowPlainPage()
+    {
+        for (int i = 0; i < Pages.Count; i++)
+            if (Pages[i].Alive())
+                Pages[i].SetActive(false);
+        OpenedPage = null;
+        if (ShopObj.Alive())
+            ShopObj!.SetActive(false);
+        if (PauseButtonsObj.Alive())
+            PauseButtonsObj!.SetActive(true);
     }
 
     /// <summary>The shop button glows while the balance would buy something.</summary>
