@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Shamble.Game.City;
 using Shamble.Game.Horde;
+using Shamble.Game.Tools;
 using Shamble.Platform.Core;
 
 namespace Shamble.Game.Session;
@@ -24,6 +25,9 @@ public sealed record RunReport
     public int saves { get; init; }
     public int campaignTasks { get; init; }
     public double longestTaskSeconds { get; init; }
+
+    /// <summary>The world's checksum when the figures were taken; a replay of the run ends with the same.</summary>
+    public string checksum { get; init; } = "";
 }
 
 /// <summary>
@@ -108,6 +112,7 @@ public sealed class RunStatistics : Behaviour
             saves = session.Counters.Saves,
             campaignTasks = RuleManager.Instance.Alive() ? RuleManager.Instance!.Count : 0,
             longestTaskSeconds = Math.Round(LongestTaskSeconds(session), 2),
+            checksum = WorldChecksum.Format(WorldChecksum.Of(World)),
         };
     }
 
