@@ -61,13 +61,13 @@ public static class Program
 
     private static int Run(World world, DesktopOptions options, RunRecording? replay)
     {
-        SqliteSettingsStore? store = null;
+        SettingsStore? store = null;
         string dataFolder = DataFolder.Resolve(options.DataDir);
         if (replay == null)
         {
             try
             {
-                store = SqliteSettingsStore.Open(dataFolder, world.Log);
+                store = SettingsStore.Open(dataFolder, world.Log);
             }
             catch (DataFolderException e)
             {

@@ -6,7 +6,7 @@ using Shamble.Platform.Storage;
 //        StoreKillProbe <folder> --batch <value> <keys> <kill after this many sets, or -1 to kill after the commit>
 // Sets the key (or the keys "Key0".."KeyN-1", all to the value, in one batch) and kills its own
 // process, so a test can look at what the store kept.
-var store = SqliteSettingsStore.Open(args[0]);
+var store = SettingsStore.Open(args[0]);
 if (args[1] == "--batch")
 {
     int value = int.Parse(args[2], CultureInfo.InvariantCulture);

@@ -3,6 +3,7 @@ using Shamble.Game.City;
 using Shamble.Game.Horde;
 using Shamble.Game.Tools;
 using Shamble.Platform.Core;
+using Shamble.Platform.Storage;
 
 namespace Shamble.Game.Session;
 
@@ -125,15 +126,8 @@ public sealed class RunStatistics : Behaviour
         return longest;
     }
 
-    /// <summary>Writes the figures as one JSON object, through a temporary file so a reader never sees half of it.</summary>
-    public void Write(string path)
-    {
-        string json = JsonSerializer.Serialize(Report(), Json);
-        string full = Path.GetFullPath(path);
-        string temporary = full + ".tmp";
-        File.WriteAllText(temporary, json + "\n");
-        File.Move(temporary, full, overwrite: true);
-    }
+    /// <summary>Writes the figures as one JSON object, whole or not at all (a reader never sees half of it).</summary>
+    public void Write(string path) => OutputFile.WriteAllText(path, JsonSerializer.Serialize(Report(), Json) + "\n");
 
     private void Bank(GameManager? manager)
     {
