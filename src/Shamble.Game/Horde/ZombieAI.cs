@@ -95,7 +95,7 @@ public class ZombieAI : Behaviour
         freezeMovement = true;
         if (BuildChecker.Alive())
             BuildChecker!.SetActive(false);
-        Damage += 2 * World.Settings.GetInt("PlayerLevel", 0);
+        Damage += 2 * World.Settings.GetInt(SaveKeys.PlayerLevel, 0);
         _attackSpeed = AttackSpeed;
         if (Anim != null)
         {
