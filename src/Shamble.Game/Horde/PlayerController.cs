@@ -31,7 +31,11 @@ public partial class PlayerController : Behaviour
     public const float UpkeepPeriod = 0.3f;
 
     /// <summary>The leader of the current city scene.</summary>
-    public static PlayerController? Instance;
+    public static PlayerController? Instance
+    {
+        get => Session.GameSession.Current.Leader;
+        set => Session.GameSession.Current.Leader = value;
+    }
 
     public GameObject? arrow;
     public GameObject? _arrowTarget;
@@ -109,21 +113,21 @@ public partial class PlayerController : Behaviour
         rigidbody = GetComponent<Rigidbody>();
 
         var settings = World.Settings;
-        for (int i = 0; i < settings.GetInt("BonusMinions", 0); i++)
+        for (int i = 0; i < settings.GetInt(SaveKeys.BonusMinions, 0); i++)
             StartCoroutine(InstantiateBonusZombie(BonusZomibe, 0f));
-        for (int i = 0; i < settings.GetInt("BonusMinions2", 0); i++)
+        for (int i = 0; i < settings.GetInt(SaveKeys.BonusMinions2, 0); i++)
             StartCoroutine(InstantiateBonusZombie(BonusZomibe2, 0f));
-        for (int i = 0; i < settings.GetInt("BonusMinions3", 0); i++)
+        for (int i = 0; i < settings.GetInt(SaveKeys.BonusMinions3, 0); i++)
             InstantiateBonusShaman();
-        settings.SetInt("BonusMinions", 0);
-        settings.SetInt("BonusMinions2", 0);
-        settings.SetInt("BonusMinions3", 0);
+        settings.SetInt(SaveKeys.BonusMinions, 0);
+        settings.SetInt(SaveKeys.BonusMinions2, 0);
+        settings.SetInt(SaveKeys.BonusMinions3, 0);
 
         CurrentLife = MaximumLifeForAllTime = MaximumLife;
         if (cam.Alive())
             cam!.SetupZoomDistance(Minions.Count);
         lastpos = Transform.Position;
-        BonusDamage = 2 * settings.GetInt("PlayerLevel", 0);
+        BonusDamage = 2 * settings.GetInt(SaveKeys.PlayerLevel, 0);
         UpdateShamanLine();
     }
 
@@ -347,7 +351,7 @@ public partial class PlayerController : Behaviour
     {
         if (Dead)
             return;
-        World.Settings.SetInt("SavePlayerData", 0);
+        World.Settings.SetInt(SaveKeys.SavePlayerData, 0);
         if (animator != null)
         {
             animator.ApplyRootMotion = true;
@@ -424,7 +428,7 @@ public partial class PlayerController : Behaviour
     {
         if (!Dead)
             return;
-        World.Settings.SetInt("SavePlayerData", 1);
+        World.Settings.SetInt(SaveKeys.SavePlayerData, 1);
         Dead = false;
         InvokeRepeating(UpdateOnceInSecond, 0f, UpkeepPeriod);
         var body = GetComponent<CapsuleCollider>();

@@ -191,10 +191,11 @@ public static class CityScene
         var follow = cameraObject.AddComponent<CameraFollow>();
         follow.offset = CameraOffset;
 
-        var pauseObject = new GameObject(world, "PauseMenu");
-        var pause = pauseObject.AddComponent<PauseMenu>();
-        pause.PauseButtonsObj = hud.PauseWindow;
+        var pause = hud.PauseWindow.AddComponent<PauseMenu>();
+        pause.PauseButtonsObj = hud.PausePage;
+        pause.PauseButton = hud.PauseButton.GameObject;
         pause.gameManager = manager;
+        new GameObject(world, "PauseKey").AddComponent<PauseKey>().pauseMenu = pause;
         hud.PauseButton.AddListener(pause.PauseON);
         hud.ResumeButton.AddListener(pause.PauseOff);
         hud.PauseMenuButton.AddListener(pause.Exit);
