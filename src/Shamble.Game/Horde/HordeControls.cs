@@ -3,6 +3,8 @@ using Shamble.Game.City;
 using Shamble.Game.Session;
 using Shamble.Platform.Core;
 using Shamble.Platform.Input;
+using Shamble.Platform.Physics;
+using Shamble.Platform.Rendering;
 using Shamble.Platform.UI;
 
 namespace Shamble.Game.Horde;
@@ -25,7 +27,7 @@ public sealed class HordeControls : Behaviour
     public Button? PauseButton;
     public Button? ResumeButton;
 
-    private readonly List<(float X, GameObject Building)> _onScreen = [];
+    private readonly List<(Vector2 Spot, GameObject Building)> _onScreen = [];
 
     public override void Update()
     {
@@ -65,12 +67,12 @@ public sealed class HordeControls : Behaviour
             Siege.TapOn(Siege.FocusBuilding);
             return;
         }
-        float middle = World.Screen.Width / 2f;
+        var middle = new Vector2(World.Screen.Width / 2f, World.Screen.Height / 2f);
         GameObject? nearest = null;
         float best = float.MaxValue;
-        foreach (var (x, building) in _onScreen)
+        foreach (var (spot, building) in _onScreen)
         {
-            float d = MathF.Abs(x - middle);
+            float d = Vector2.Distance(spot, middle);
             if (d < best)
             {
                 best = d;
@@ -96,7 +98,7 @@ public sealed class HordeControls : Behaviour
             Siege.TapOn(building);
     }
 
-    /// <summary>The standing buildings whose middle is in view, left to right.</summary>
+    /// <summary>The standing buildings in view, left to right, each at its visible spot nearest the screen's middle.</summary>
     private void CollectOnScreen()
     {
         _onScreen.Clear();
@@ -104,18 +106,39 @@ public sealed class HordeControls : Behaviour
         if (!camera.Alive() || !Manager.Alive())
             return;
         var buildings = Manager!.Buildings;
-        float w = World.Screen.Width, h = World.Screen.Height;
         for (int i = 0; i < buildings.Count; i++)
         {
             var building = buildings[i];
             if (!building.Alive() || !building.ActiveInHierarchy || building.GetComponent<Building>() == null)
                 continue;
-            var screen = camera!.WorldToScreenPoint(building.Transform.Position + new Vector3(0f, 2f, 0f));
+            if (SpotInView(camera!, building) is { } spot)
+                _onScreen.Add((spot, building));
+        }
+        _onScreen.Sort(static (a, b) => a.Spot.X.CompareTo(b.Spot.X));
+    }
+
+    /// <summary>Of the building's middle and the corners of its walls, at the street and at the roof, the one in view nearest the screen's middle.</summary>
+    private Vector2? SpotInView(Camera camera, GameObject building)
+    {
+        var box = building.GetComponent<BoxCollider>();
+        var centre = building.Transform.Position + (box != null ? box.Center : Vector3.Zero);
+        var half = box != null ? box.Size / 2f : new Vector3(2f);
+        float w = World.Screen.Width, h = World.Screen.Height;
+        var middle = new Vector2(w / 2f, h / 2f);
+        Vector2? best = null;
+        for (int corner = 0; corner < 9; corner++)
+        {
+            var point = corner == 8
+                ? centre
+                : centre + new Vector3((corner & 1) == 0 ? -half.X : half.X, (corner & 4) == 0 ? -half.Y : half.Y, (corner & 2) == 0 ? -half.Z : half.Z);
+            var screen = camera.WorldToScreenPoint(point);
             if (screen.Z <= 0f || screen.Z > AttackBuildings.TapReach || screen.X < 0f || screen.X > w || screen.Y < 0f || screen.Y > h)
                 continue;
-            _onScreen.Add((screen.X, building));
+            var spot = new Vector2(screen.X, screen.Y);
+            if (best == null || Vector2.Distance(spot, middle) < Vector2.Distance(best.Value, middle))
+                best = spot;
         }
-        _onScreen.Sort(static (a, b) => a.X.CompareTo(b.X));
+        return best;
     }
 
     private bool IsOnScreen(GameObject? building)
