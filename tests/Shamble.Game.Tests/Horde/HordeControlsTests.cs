@@ -3,7 +3,6 @@ using Shamble.Game.City;
 using Shamble.Game.Horde;
 using Shamble.Game.Scenes;
 using Shamble.Game.Session;
-using Shamble.Game.Tests.Session;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
 using Shamble.Platform.Input;
@@ -20,8 +19,7 @@ public sealed class HordeControlsTests
 
     public HordeControlsTests()
     {
-        SessionFixture.ResetStatics();
-        BuildingKeeper.ResetForTests();
+        GameSession.Reset();
         _host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
         GameSetup.Register(_host.World, new PlayOptions());
         _host.World.Scenes.LoadSceneNow(CityScene.BuildIndex);
