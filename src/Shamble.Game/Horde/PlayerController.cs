@@ -345,6 +345,7 @@ public partial class PlayerController : Behaviour
         if (Dead)
             return;
         World.Settings.SetInt("SavePlayerData", 0);
+        GameSounds.Play(World, GameSound.Death, Transform.Position);
         if (animator != null)
         {
             animator.ApplyRootMotion = true;

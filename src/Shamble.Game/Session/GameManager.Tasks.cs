@@ -1,4 +1,5 @@
 using System.Collections;
+using Shamble.Game.City;
 using Shamble.Platform.Core;
 
 namespace Shamble.Game.Session;
@@ -46,6 +47,7 @@ public sealed partial class GameManager
             rule.ruleAction!.AfterCompleteAction();
         currentRule = null;
         Counters.TasksCompleted++;
+        GameSounds.Play(World, GameSound.TaskComplete);
         yield return new WaitForSeconds(1f);
         int closed = Settings.GetInt("LevelsClosedCount") + 1;
         Settings.SetInt("LevelsClosedCount", closed);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Shamble.Game.CameraHud;
+using Shamble.Game.City;
 using Shamble.Platform.Animation;
 using Shamble.Platform.Core;
 using Shamble.Platform.Maths;
@@ -179,6 +180,7 @@ public sealed class Civil : Behaviour
         if (Dead)
             return;
         Dead = true;
+        GameSounds.Play(World, GameSound.Death, Transform.Position);
         Anim?.CrossFade("Death");
         Destroy(rigidbody);
         StartCoroutine(DeadRoutine());

@@ -166,6 +166,7 @@ public sealed class Cowboy : Behaviour
         gameManager?.UpdateBadgesCount(ShotgunExplosion != null ? 3 : 1);
         Destroy(UiTransform);
         Dead = true;
+        GameSounds.Play(World, GameSound.Death, Transform.Position);
         if (infection)
         {
             Destroy(GameObject);
@@ -244,6 +245,7 @@ public sealed class Cowboy : Behaviour
         var target = SelectedEnemy!;
         FireTracer(target.Transform.Position - Transform.Position);
         PlayMuzzle();
+        GameSounds.Play(World, GameSound.Shot, Transform.Position);
 
         var leader = PlayerController.Instance;
         var zombie = target.GetComponent<ZombieAI>();
@@ -290,6 +292,7 @@ public sealed class Cowboy : Behaviour
             return;
         }
         var target = SelectedEnemy!;
+        GameSounds.Play(World, GameSound.Shot, Transform.Position);
         if (ShotgunExplosion != null)
             Instantiate(ShotgunExplosion, target.Transform.Position, Quaternion.Identity);
         var forward = Transform.Forward;
