@@ -33,6 +33,17 @@ public static class GameSounds
 {
     private static readonly Dictionary<GameSound, Template> Templates = Build();
 
+    /// <summary>
+    /// Sets the world's sound up for the game, once per world: sounds hold while the game is paused
+    /// (but for the pause page's own), and every button and toggle the player works clicks.
+    /// </summary>
+    public static void Attach(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Audio.PauseWithTimeScale = true;
+        world.Ui.ControlUsed += _ => Play(world, GameSound.Button);
+    }
+
     /// <summary>Plays <paramref name="sound"/> at <paramref name="position"/> (where it is heard from, for the sounds that have a place).</summary>
     public static void Play(World world, GameSound sound, Vector3 position = default)
     {

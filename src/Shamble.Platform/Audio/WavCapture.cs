@@ -18,6 +18,7 @@ public sealed class WavCapture : IAudioSink, IDisposable
     private readonly byte[] _buffer = new byte[8192];
     private long _samples;
     private bool _closed;
+    private IOException? _failure;
 
     /// <summary>Opens the capture; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the file cannot be made.</summary>
     public WavCapture(string path)
@@ -25,18 +26,41 @@ public sealed class WavCapture : IAudioSink, IDisposable
         _path = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(_path)!;
         Directory.CreateDirectory(folder);
-        _partPath = Path.Combine(folder, $".{Path.GetFileName(_path)}.{Environment.ProcessId}.part");
-        _file = new FileStream(_partPath, FileMode.Create, FileAccess.ReadWrite, FileShare.Read);
-        _file.Write(Header(0));
+        // A fresh name of our own, never an existing file (or a link someone left there).
+        _partPath = Path.Combine(folder, $".{Path.GetFileName(_path)}.{Path.GetRandomFileName()}.part");
+        _file = new FileStream(_partPath, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read);
+        try
+        {
+            _file.Write(Header(0));
+        }
+        catch
+        {
+            _file.Dispose();
+            File.Delete(_partPath);
+            throw;
+        }
     }
 
     /// <summary>Seconds of sound written so far.</summary>
     public double Seconds => _samples / (double)AudioWorld.OutputRate;
 
+    /// <summary>Adds samples; a write that fails (a full disk) ends the capture, and <see cref="Dispose"/> reports it.</summary>
     public void Write(ReadOnlySpan<float> samples)
     {
-        if (_closed)
+        if (_closed || _failure != null)
             return;
+        try
+        {
+            Append(samples);
+        }
+        catch (IOException e)
+        {
+            _failure = e;
+        }
+    }
+
+    private void Append(ReadOnlySpan<float> samples)
+    {
         while (samples.Length > 0)
         {
             int count = Math.Min(samples.Length, _buffer.Length / 2);
@@ -51,7 +75,7 @@ public sealed class WavCapture : IAudioSink, IDisposable
         }
     }
 
-    /// <summary>Completes the header and puts the file in place.</summary>
+    /// <summary>Completes the header and puts the file in place; throws <see cref="IOException"/> when that, or an earlier write, failed.</summary>
     public void Dispose()
     {
         if (_closed)
@@ -59,6 +83,8 @@ public sealed class WavCapture : IAudioSink, IDisposable
         _closed = true;
         try
         {
+            if (_failure != null)
+                throw new IOException($"The sound capture could not be written: {_failure.Message}", _failure);
             _file.Position = 0;
             _file.Write(Header(_samples));
             _file.Flush(flushToDisk: true);
