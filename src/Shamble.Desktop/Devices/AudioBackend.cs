@@ -30,7 +30,11 @@ public sealed unsafe class AudioBackend : IAudioSink, IDisposable
     public AudioBackend(World world)
     {
         _world = world;
+        AlsaMessages.Silence();
+        // The device's own complaint is left out: the warning below says it once.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready)
         {
