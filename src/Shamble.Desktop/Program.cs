@@ -62,13 +62,13 @@ public static class Program
 
     private static int Run(World world, DesktopOptions options, RunRecording? replay)
     {
-        SqliteSettingsStore? store = null;
+        SettingsStore? store = null;
         string dataFolder = DataFolder.Resolve(options.DataDir);
         if (replay == null)
         {
             try
             {
-                store = SqliteSettingsStore.Open(dataFolder, world.Log);
+                store = SettingsStore.Open(dataFolder, world.Log);
             }
             catch (DataFolderException e)
             {
@@ -82,7 +82,11 @@ public static class Program
             // A replay plays on a copy of the progress it started from and leaves the player's own alone.
             world.Settings = replay != null ? MemorySettingsStore.From(replay.Start.Settings) : store!;
             if (replay == null)
+            {
                 world.Services.UseDataFolder(dataFolder);
+                // A replay stays on the local leaderboard: a server's answers would not come at the recorded frames.
+                world.Services.UseLeaderboardServer(options.LeaderboardServer);
+            }
             if (options.Game.Language != null)
                 world.App.LanguageOverride = options.Game.Language;
             var setup = FindGameSetup(world.Log);

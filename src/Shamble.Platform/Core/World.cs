@@ -33,7 +33,7 @@ public sealed class WorldOptions
 /// share. Per frame (<see cref="Step"/>): queued main-thread work and scene loads, input routing,
 /// fixed steps (pending starts, FixedUpdate, physics and its reports), pending starts and Update,
 /// navigation agents, due sequences and delayed calls, animation, LateUpdate, particles and
-/// delayed destruction.
+/// delayed destruction. Settings that could not be saved are retried at the start of a frame.
 /// </summary>
 public sealed class World
 {
@@ -130,6 +130,7 @@ public sealed class World
         Clock.UnscaledTime += unscaled;
 
         MainThread.Drain(this);
+        Settings.WritePending(Clock.UnscaledTime);
         Scenes.ApplyPending();
         Ui.BeginFrame();
 
