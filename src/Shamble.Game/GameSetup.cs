@@ -79,6 +79,7 @@ public sealed class GameSetup : IGameSetup
             world.App.LanguageOverride = options.Language;
         GameSounds.Attach(world);
         CityScene.Register(world);
+        CameraHud.Console.Build(world);
         if (options.StatsPath != null)
             setup.Statistics = Kept(world, "RunStatistics").AddComponent<RunStatistics>();
         if (options.Autoplay)
