@@ -1,5 +1,6 @@
 using System.Globalization;
 using Shamble.Platform.Hosting;
+using Shamble.Platform.Services;
 
 namespace Shamble.Desktop;
 
@@ -26,6 +27,9 @@ public sealed record DesktopOptions
     public bool DrawStats { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>The leaderboard server to use instead of the local leaderboard, or null for the stored choice.</summary>
+    public Uri? LeaderboardServer { get; init; }
 
     /// <summary>Write the run's seed, start and input to this file when it ends.</summary>
     public string? RecordPath { get; init; }
@@ -67,6 +71,9 @@ public static class CommandLine
                                a windowed run then steps a fixed 1/60 s a frame
           --replay PATH        play a recorded run back, in the window or --headless; the seed,
                                scene, language, autoplay and saved progress come from the file
+          --leaderboard URL    use the leaderboard server at URL (http or https) instead of the
+                               local leaderboard; scores reported while it cannot be reached
+                               are sent later
           --help               show this text
 
         Keys: F11 fullscreen, Esc pause.
@@ -153,6 +160,11 @@ public static class CommandLine
                 case "--stats":
                     game = game with { StatsPath = value };
                     break;
+                case "--leaderboard":
+                    if (!OnlineGameServices.TryParseServer(value, out var server, out string problem))
+                        return Fail($"--leaderboard '{value}': {problem}");
+                    options = options with { LeaderboardServer = server };
+                    break;
                 case "--record":
                     options = options with { RecordPath = value };
                     break;
@@ -182,7 +194,7 @@ public static class CommandLine
     private static readonly string[] ReplayDecides = ["--seed", "--scene", "--lang", "--autoplay", "--frames"];
 
     private static bool TakesValue(string name) => name is "--seed" or "--data-dir" or "--lang" or "--scene" or "--frames"
-        or "--screenshot" or "--stats" or "--characters" or "--size" or "--record" or "--replay";
+        or "--screenshot" or "--stats" or "--characters" or "--size" or "--record" or "--replay" or "--leaderboard";
 
     private static ParseResult Fail(string message) => new(null, message);
 

@@ -103,7 +103,11 @@ public static class Program
             // A replay plays on a copy of the progress it started from and leaves the player's own alone.
             world.Settings = replay != null ? MemorySettingsStore.From(replay.Start.Settings) : store!;
             if (replay == null)
+            {
                 world.Services.UseDataFolder(dataFolder);
+                // A replay stays on the local leaderboard: a server's answers would not come at the recorded frames.
+                world.Services.UseLeaderboardServer(options.LeaderboardServer);
+            }
             if (options.Game.Language != null)
                 world.App.LanguageOverride = options.Game.Language;
             var setup = FindGameSetup(world.Log);

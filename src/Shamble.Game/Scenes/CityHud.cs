@@ -72,6 +72,7 @@ public sealed class CityHud
 
     // Windows.
     public required GameObject PauseWindow;
+    public required GameObject PausePage;
     public required Button ResumeButton;
     public required Button PauseMenuButton;
     public required DeathMenu ResultWindow;
@@ -179,9 +180,11 @@ public sealed class CityHud
 
         // ---- Windows ----
         var pauseWindow = Window(root, "PauseWindow", new Vector2(420f, 260f), out var pausePanel);
-        Localized(Label(pausePanel, "PauseTitle", "", 34f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(380f, 44f)), "Hud_Pause");
-        var resume = WindowButton(pausePanel, "ResumeButton", "Hud_Resume", new Vector2(0f, 40f));
-        var pauseMenu = WindowButton(pausePanel, "MenuButton", "Hud_Menu", new Vector2(0f, -34f));
+        var pausePage = UiFactory.CreatePanel(pausePanel, "PausePage");
+        pausePage.Stretch();
+        Localized(Label(pausePage.Transform, "PauseTitle", "", 34f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(380f, 44f)), "Hud_Pause");
+        var resume = WindowButton(pausePage.Transform, "ResumeButton", "Hud_Resume", new Vector2(0f, 40f));
+        var pauseMenu = WindowButton(pausePage.Transform, "MenuButton", "Hud_Menu", new Vector2(0f, -34f));
         pauseWindow.SetActive(false);
 
         var resultObject = Window(root, "ResultWindow", new Vector2(520f, 480f), out var resultPanel);
@@ -230,6 +233,7 @@ public sealed class CityHud
             JoystickHint = hint.GameObject,
             BuildingBar = buildingBar.GameObject,
             PauseWindow = pauseWindow,
+            PausePage = pausePage.GameObject,
             ResumeButton = resume,
             PauseMenuButton = pauseMenu,
             ResultWindow = result,

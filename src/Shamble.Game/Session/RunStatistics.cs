@@ -21,6 +21,11 @@ public sealed record RunReport
     public int tasksCompleted { get; init; }
     public bool leaderDead { get; init; }
     public int exceptions { get; init; }
+    public int menuStarts { get; init; }
+    public int resumes { get; init; }
+    public int saves { get; init; }
+    public int campaignTasks { get; init; }
+    public double longestTaskSeconds { get; init; }
 
     /// <summary>The world's checksum when the figures were taken; a replay of the run ends with the same.</summary>
     public string checksum { get; init; } = "";
@@ -89,6 +94,7 @@ public sealed class RunStatistics : Behaviour
         var m = _manager;
         int joined = _joinedBefore + (m?.Counters.MinionsJoined ?? 0);
         int seeded = _seededBefore + (m?.Counters.SeededMinions ?? 0);
+        var session = GameSession.Current;
         return new RunReport
         {
             frames = World.Clock.FrameCount,
@@ -102,8 +108,22 @@ public sealed class RunStatistics : Behaviour
             tasksCompleted = _tasksBefore + (m?.Counters.TasksCompleted ?? 0),
             leaderDead = _leaderDead,
             exceptions = World.ExceptionCount,
+            menuStarts = session.Counters.MenuStarts,
+            resumes = session.Counters.Resumes,
+            saves = session.Counters.Saves,
+            campaignTasks = RuleManager.Instance.Alive() ? RuleManager.Instance!.Count : 0,
+            longestTaskSeconds = Math.Round(LongestTaskSeconds(session), 2),
             checksum = WorldChecksum.Format(WorldChecksum.Of(World)),
         };
+    }
+
+    /// <summary>The longest time a task stayed current, the one still current included.</summary>
+    private double LongestTaskSeconds(GameSession session)
+    {
+        double longest = session.Counters.LongestTaskSeconds;
+        if (session.TaskStartedAt is double started)
+            longest = Math.Max(longest, World.Clock.Time - started);
+        return longest;
     }
 
     /// <summary>Writes the figures as one JSON object, whole or not at all (a reader never sees half of it).</summary>

@@ -18,7 +18,7 @@ public sealed class RunStatisticsTests
     [Fact]
     public void The_statistics_file_holds_every_figure_of_the_run()
     {
-        SessionFixture.ResetStatics();
+        GameSession.Reset();
         var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         string path = Path.Combine(Path.GetTempPath(), $"shamble-stats-{Guid.NewGuid():N}.json");
         try
@@ -46,7 +46,7 @@ public sealed class RunStatisticsTests
     [Fact]
     public void A_statistics_path_that_cannot_be_written_is_reported_not_thrown()
     {
-        SessionFixture.ResetStatics();
+        GameSession.Reset();
         var host = new HeadlessHost();
         string blocker = Path.Combine(Path.GetTempPath(), $"shamble-blocker-{Guid.NewGuid():N}");
         File.WriteAllText(blocker, "a file where a folder should be");
@@ -67,7 +67,7 @@ public sealed class RunStatisticsTests
     [Fact]
     public void Missing_folders_of_the_statistics_path_are_made()
     {
-        SessionFixture.ResetStatics();
+        GameSession.Reset();
         var host = new HeadlessHost();
         string root = Path.Combine(Path.GetTempPath(), $"shamble-missing-{Guid.NewGuid():N}");
         try
@@ -87,7 +87,7 @@ public sealed class RunStatisticsTests
     [Fact]
     public void A_run_without_a_city_reports_zeros()
     {
-        SessionFixture.ResetStatics();
+        GameSession.Reset();
         var host = new HeadlessHost();
         var game = GameSetup.Register(host.World, new PlayOptions { StatsPath = "unused.json" });
         host.Step(3);
