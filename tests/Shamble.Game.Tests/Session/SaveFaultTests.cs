@@ -14,7 +14,7 @@ public sealed class SaveFaultTests
 
     private static (RunReport Report, MemorySettingsStore Store, World World) Play(int faultFrom, int faultUntil)
     {
-        SessionFixture.ResetStatics();
+        GameSession.Reset();
         var host = new HeadlessHost(new WorldOptions { Seed = 3 });
         var store = (MemorySettingsStore)host.World.Settings;
         var game = GameSetup.Register(host.World, new PlayOptions { Autoplay = true, StatsPath = "unused.json" });
