@@ -1,5 +1,6 @@
 using Shamble.Game.Scenes;
 using Shamble.Game.Session;
+using Shamble.Game.Tools;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
 using Shamble.Platform.Storage;
