@@ -95,12 +95,12 @@ public sealed class ProgramTests : IDisposable
     public void A_second_game_on_a_data_folder_exits_with_code_7_and_a_killed_first_game_leaves_it_free()
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Shamble.Desktop.dll"), "--headless", "--scene", "showcase", "--data-dir", _folder })
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Shamble.Desktop.dll"), "--headless", "--scene", "showcase", "--verbose", "--data-dir", _folder })
             start.ArgumentList.Add(arg);
         using var first = Process.Start(start)!;
         try
         {
-            // The first game holds the folder once it has loaded its scene.
+            // The first game holds the folder once it has loaded its scene (which --verbose prints).
             while (first.StandardOutput.ReadLine() is { } line && !line.Contains("loading", StringComparison.Ordinal))
             {
             }
