@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
@@ -97,7 +98,8 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
         PlayerProfile[]? profiles = null;
         game.Services.LoadUsers([rivals[2].Id, game.Services.LocalUserId, "localUser", "10"], found => profiles = found);
         game.StepUntil(() => profiles != null);
-        Assert.Equal(new[] { (rivals[2].Id, "Rival 2"), (game.Services.LocalUserId, "Player") }.Order(), profiles!.Select(p => (p.Id, p.UserName)).Order());
+        Assert.Matches("^Player [0-9]{4}$", game.Services.LocalUserName);
+        Assert.Equal(new[] { (rivals[2].Id, "Rival 2"), (game.Services.LocalUserId, game.Services.LocalUserName) }.Order(), profiles!.Select(p => (p.Id, p.UserName)).Order());
     }
 
     [Fact]
@@ -128,7 +130,7 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
     [Fact]
     public void A_token_the_server_does_not_know_is_replaced_by_a_new_registration()
     {
-        using (var store = SqliteSettingsStore.Open(_dataFolder))
+        using (var store = SettingsStore.Open(_dataFolder))
         {
             store.SetString(OnlineGameServices.ServerKey, TestBoardServer.Address.ToString());
             store.SetString(OnlineGameServices.PlayerIdKey, "00000000000000aa");
@@ -155,23 +157,65 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
         Assert.Empty(game.Services.Outbox);
     }
 
+    [Theory]
+    [InlineData("Зомби Кот", "Зомби Кот")]
+    [InlineData("a name far too long for the board", "Player")]
+    [InlineData("tab\tname", "Player")]
+    public void The_player_registers_under_the_chosen_name_or_the_plain_one(string chosen, string registered)
+    {
+        using (var store = SettingsStore.Open(_dataFolder))
+            store.SetString(LocalGameServices.UserNameKey, chosen);
+        using var game = Game.Start(_dataFolder, _line);
+        game.Services.ReportScore(3, Board, _ => { });
+        game.StepUntil(() => game.Services.Outbox.Count == 0);
+        Assert.Equal(registered, game.Services.LocalUserName);
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_runs_out_of_time_and_the_score_waits()
+    {
+        var silent = new SilentHandler();
+        using var game = new Game(SettingsStore.Open(_dataFolder), silent, Quick with { CallTimeout = TimeSpan.FromMilliseconds(50) });
+        bool? answer = null;
+        game.Services.ReportScore(9, Board, ok => answer = ok);
+        game.StepUntil(() => answer != null);
+        Assert.False(answer);
+        Assert.Single(game.Services.Outbox);
+        Assert.True(silent.Calls >= Quick.Tries, $"{silent.Calls} tries");
+    }
+
+    /// <summary>A server that takes every request and never answers.</summary>
+    private sealed class SilentHandler : HttpMessageHandler
+    {
+        private int _calls;
+
+        public int Calls => Volatile.Read(ref _calls);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            Interlocked.Increment(ref _calls);
+            await Task.Delay(Timeout.Infinite, cancellationToken);
+            throw new UnreachableException();
+        }
+    }
+
     /// <summary>A game on a data folder: its world, its settings store and its online services.</summary>
     private sealed class Game : IDisposable
     {
-        private readonly SqliteSettingsStore _store;
+        private readonly SettingsStore _store;
 
-        private Game(SqliteSettingsStore store, HttpMessageHandler line)
+        public Game(SettingsStore store, HttpMessageHandler line, LeaderboardClientOptions? options = null)
         {
             _store = store;
             Host = new HeadlessHost(new WorldOptions { Settings = store, RethrowExceptions = true }, deltaTime: 0.02f);
-            Services = new OnlineGameServices(Host.World, TestBoardServer.Address, Quick, line);
+            Services = new OnlineGameServices(Host.World, TestBoardServer.Address, options ?? Quick, line);
         }
 
         public HeadlessHost Host { get; }
 
         public OnlineGameServices Services { get; }
 
-        public static Game Start(string folder, HttpMessageHandler line) => new(SqliteSettingsStore.Open(folder), line);
+        public static Game Start(string folder, HttpMessageHandler line) => new(SettingsStore.Open(folder), line);
 
         /// <summary>Steps frames until <paramref name="condition"/> holds, giving the network side real time between them.</summary>
         public void StepUntil(Func<bool> condition)

@@ -43,7 +43,7 @@ public sealed class PhysicsWorld
     public PhysicsWorld(World world)
     {
         World = world;
-        Array.Fill(_layerPairs, Layers.All);
+        Array.Fill(_layerPairs, LayerMask.All);
     }
 
     public World World { get; }
@@ -79,7 +79,7 @@ public sealed class PhysicsWorld
     /// </summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
-        int bitA = Layers.Mask(a), bitB = Layers.Mask(b); // also checks the layer numbers
+        int bitA = LayerMask.Of(a), bitB = LayerMask.Of(b); // also checks the layer numbers
         if (ignore)
         {
             _layerPairs[a] &= ~bitB;
@@ -92,19 +92,19 @@ public sealed class PhysicsWorld
         }
     }
 
-    public bool GetIgnoreLayerCollision(int a, int b) => (GetLayerCollisionMask(a) & Layers.Mask(b)) == 0;
+    public bool GetIgnoreLayerCollision(int a, int b) => (GetLayerCollisionMask(a) & LayerMask.Of(b)) == 0;
 
     /// <summary>Makes layer <paramref name="layer"/> pair with exactly the layers of <paramref name="mask"/> (both ways).</summary>
     public void SetLayerCollisionMask(int layer, int mask)
     {
         for (int other = 0; other < 32; other++)
-            IgnoreLayerCollision(layer, other, !Layers.Contains(mask, other));
+            IgnoreLayerCollision(layer, other, !LayerMask.Contains(mask, other));
     }
 
     /// <summary>The layers that volumes on <paramref name="layer"/> pair with.</summary>
     public int GetLayerCollisionMask(int layer)
     {
-        Layers.Mask(layer); // checks the layer number
+        LayerMask.Of(layer); // checks the layer number
         return _layerPairs[layer];
     }
 
@@ -120,7 +120,7 @@ public sealed class PhysicsWorld
     /// ray meets within <paramref name="maxDistance"/>. A ray that starts inside a solid meets it at
     /// once: distance 0, the point is the origin, the normal faces back along the ray.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.All)
     {
         hit = default;
         float length = direction.Length();
@@ -148,11 +148,11 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All) =>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.All) =>
         Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
 
     /// <summary>The first solid volume on the line from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask = Layers.All)
+    public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask = LayerMask.All)
     {
         float distance = Vector3.Distance(from, to);
         if (distance < 1e-9f)
@@ -167,7 +167,7 @@ public sealed class PhysicsWorld
     /// Replaces the contents of <paramref name="results"/> with the volumes on a layer of
     /// <paramref name="layerMask"/> that touch the ball, and returns their number.
     /// </summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.All, bool includeTriggers = false)
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = LayerMask.All, bool includeTriggers = false)
     {
         results.Clear();
         if (!(radius >= 0f) || !IsFinite(center))
@@ -208,7 +208,7 @@ public sealed class PhysicsWorld
             if (c.QueryStamp == stamp)
                 return;
             c.QueryStamp = stamp;
-            if ((c.IsTrigger && !includeTriggers) || !Layers.Contains(layerMask, c.GameObject.Layer))
+            if ((c.IsTrigger && !includeTriggers) || !LayerMask.Contains(layerMask, c.GameObject.Layer))
                 return;
             if (!c.Shape.Bounds.Intersects(ball.Bounds))
                 return;
@@ -291,7 +291,7 @@ public sealed class PhysicsWorld
             if (c.QueryStamp == stamp)
                 return;
             c.QueryStamp = stamp;
-            if (c.IsTrigger || !Layers.Contains(layerMask, c.GameObject.Layer))
+            if (c.IsTrigger || !LayerMask.Contains(layerMask, c.GameObject.Layer))
                 return;
             if (!Contacts.Ray(c.Shape, Origin, Direction, out float distance, out var normal))
                 return;

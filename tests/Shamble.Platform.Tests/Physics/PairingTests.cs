@@ -18,13 +18,13 @@ public sealed class PairingTests
     // The sensor pairs only with the townsfolk.
     [InlineData(Townsfolk, true, true)]
     [InlineData(Horde, true, false)]
-    [InlineData(Layers.Default, true, false)]
+    [InlineData(0, true, false)]
     [InlineData(Sensor, true, false)]
     public void Only_layers_the_matrix_pairs_report_to_each_other(int unitLayer, bool sensorHearsOnlyTownsfolk, bool expectReports)
     {
         var host = TestWorlds.Host();
         if (sensorHearsOnlyTownsfolk)
-            host.World.Physics.SetLayerCollisionMask(Sensor, Layers.Mask(Townsfolk));
+            host.World.Physics.SetLayerCollisionMask(Sensor, LayerMask.Of(Townsfolk));
         var sensor = Zone(host.World, "Sensor", Vector3.Zero, 2f);
         sensor.Layer = Sensor;
         var unit = Unit(host.World, "Unit", new Vector3(1, 0, 0));
@@ -43,8 +43,8 @@ public sealed class PairingTests
         physics.IgnoreLayerCollision(Townsfolk, Horde);
         Assert.True(physics.GetIgnoreLayerCollision(Horde, Townsfolk));
         Assert.False(physics.GetIgnoreLayerCollision(Horde, Horde));
-        physics.SetLayerCollisionMask(Sensor, Layers.Mask(Sensor, Townsfolk));
-        Assert.Equal(Layers.Mask(Sensor, Townsfolk), physics.GetLayerCollisionMask(Sensor));
+        physics.SetLayerCollisionMask(Sensor, LayerMask.Of(Sensor, Townsfolk));
+        Assert.Equal(LayerMask.Of(Sensor, Townsfolk), physics.GetLayerCollisionMask(Sensor));
         Assert.True(physics.GetIgnoreLayerCollision(Horde, Sensor));
         Assert.False(physics.GetIgnoreLayerCollision(Townsfolk, Sensor));
 

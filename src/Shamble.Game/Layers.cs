@@ -1,6 +1,8 @@
-namespace Shamble.Platform.Physics;
+using Shamble.Platform.Physics;
 
-/// <summary>The layer numbers the game puts its objects on (<see cref="Core.GameObject.Layer"/>) and masks built from them.</summary>
+namespace Shamble.Game;
+
+/// <summary>The layers the game puts its objects on (<see cref="Platform.Core.GameObject.Layer"/>) and masks built from them.</summary>
 public static class Layers
 {
     public const int Default = 0;
@@ -14,7 +16,7 @@ public static class Layers
     public const int Trigger = 14;
 
     // Trigger volumes that only care about some units, so the physics pairs them with nothing else
-    // (the game's layer collision matrix pairs each with the layers named here).
+    // (the game's layer collision matrix, Templates.Volumes.PairLayers, pairs each with the layers named here).
 
     /// <summary>A squad zombie's chase volume and the townsfolk's removal volume: townsfolk and defenders (<see cref="Enemy"/>).</summary>
     public const int SensesTownsfolk = 15;
@@ -35,21 +37,8 @@ public static class Layers
     public const int Crowd = 20;
 
     /// <summary>A mask that takes every layer.</summary>
-    public const int All = ~0;
+    public const int All = LayerMask.All;
 
-    /// <summary>A mask that takes exactly the given layers (0 to 31).</summary>
-    public static int Mask(params int[] layers)
-    {
-        int mask = 0;
-        foreach (int layer in layers)
-        {
-            if ((uint)layer > 31)
-                throw new ArgumentOutOfRangeException(nameof(layers), layer, "A layer is a number from 0 to 31.");
-            mask |= 1 << layer;
-        }
-        return mask;
-    }
-
-    /// <summary>True when <paramref name="layer"/> is in <paramref name="mask"/>.</summary>
-    public static bool Contains(int mask, int layer) => (uint)layer <= 31 && (mask & (1 << layer)) != 0;
+    /// <summary>A mask that takes exactly the given layers.</summary>
+    public static int Mask(params int[] layers) => LayerMask.Of(layers);
 }
