@@ -12,15 +12,6 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
 {
     private const string Board = TestBoardServer.Board;
 
-    private static readonly LeaderboardClientOptions Quick = new()
-    {
-        CallTimeout = TimeSpan.FromSeconds(5),
-        FirstRetryPause = TimeSpan.FromMilliseconds(5),
-        MaxRetryPause = TimeSpan.FromMilliseconds(20),
-        FirstOutboxPause = TimeSpan.FromMilliseconds(20),
-        MaxOutboxPause = TimeSpan.FromMilliseconds(100),
-    };
-
     private readonly string _dataFolder = Directory.CreateTempSubdirectory("shamble-game-").FullName;
     private TestBoardServer _server = null!;
     private Line _line = null!;
@@ -42,7 +33,7 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
     {
         _line.Down = true;
         bool? firstAnswer = null;
-        using (var game = Game.Start(_dataFolder, _line))
+        using (var game = TestGame.Start(_dataFolder, _line))
         {
             game.Services.ReportScore(77, Board, ok => firstAnswer = ok);
             game.StepUntil(() => firstAnswer != null);
@@ -53,14 +44,14 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
         // Back up, but the answers to score reports are lost on the way: the server records the score, the game cannot know.
         _line.Down = false;
         _line.LoseSubmitAnswers = true;
-        using (var game = Game.Start(_dataFolder, _line))
+        using (var game = TestGame.Start(_dataFolder, _line))
         {
             game.StepUntil(() => _line.SubmitAnswers.Contains(HttpStatusCode.Created));
             Assert.Single(game.Services.Outbox);
         }
 
         _line.LoseSubmitAnswers = false;
-        using (var game = Game.Start(_dataFolder, _line))
+        using (var game = TestGame.Start(_dataFolder, _line))
         {
             game.StepUntil(() => game.Services.Outbox.Count == 0);
             Assert.True(game.Services.IsSignedIn);
@@ -76,7 +67,7 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
     [Fact]
     public async Task The_board_loads_ranks_and_names_and_the_own_entry_beyond_the_page()
     {
-        using var game = Game.Start(_dataFolder, _line);
+        using var game = TestGame.Start(_dataFolder, _line);
         bool? reported = null;
         game.Services.ReportScore(5, Board, ok => reported = ok);
         game.StepUntil(() => reported != null);
@@ -105,7 +96,7 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
     [Fact]
     public void Callbacks_arrive_only_while_a_frame_is_stepped()
     {
-        using var game = Game.Start(_dataFolder, _line);
+        using var game = TestGame.Start(_dataFolder, _line);
         var arrivals = new List<bool>();
         bool stepping = false;
         game.Services.ReportScore(1, Board, _ => arrivals.Add(stepping));
@@ -136,7 +127,7 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
             store.SetString(OnlineGameServices.PlayerIdKey, "00000000000000aa");
             store.SetString(OnlineGameServices.TokenKey, "forged-or-from-a-wiped-server");
         }
-        using var game = Game.Start(_dataFolder, _line);
+        using var game = TestGame.Start(_dataFolder, _line);
         Assert.Equal("00000000000000aa", game.Services.LocalUserId);
         game.Services.ReportScore(12, Board, _ => { });
         game.StepUntil(() => game.Services.Outbox.Count == 0);
@@ -149,7 +140,7 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
     [Fact]
     public void A_score_the_server_refuses_is_dropped_and_answered_false()
     {
-        using var game = Game.Start(_dataFolder, _line);
+        using var game = TestGame.Start(_dataFolder, _line);
         bool? answer = null;
         game.Services.ReportScore(-5, Board, ok => answer = ok);
         game.StepUntil(() => answer != null);
@@ -165,7 +156,7 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
     {
         using (var store = SettingsStore.Open(_dataFolder))
             store.SetString(LocalGameServices.UserNameKey, chosen);
-        using var game = Game.Start(_dataFolder, _line);
+        using var game = TestGame.Start(_dataFolder, _line);
         game.Services.ReportScore(3, Board, _ => { });
         game.StepUntil(() => game.Services.Outbox.Count == 0);
         Assert.Equal(registered, game.Services.LocalUserName);
@@ -175,13 +166,13 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
     public void A_server_that_never_answers_runs_out_of_time_and_the_score_waits()
     {
         var silent = new SilentHandler();
-        using var game = new Game(SettingsStore.Open(_dataFolder), silent, Quick with { CallTimeout = TimeSpan.FromMilliseconds(50) });
+        using var game = new TestGame(_dataFolder, TestBoardServer.Address, silent, TestGame.Quick with { CallTimeout = TimeSpan.FromMilliseconds(50) });
         bool? answer = null;
         game.Services.ReportScore(9, Board, ok => answer = ok);
         game.StepUntil(() => answer != null);
         Assert.False(answer);
         Assert.Single(game.Services.Outbox);
-        Assert.True(silent.Calls >= Quick.Tries, $"{silent.Calls} tries");
+        Assert.True(silent.Calls >= TestGame.Quick.Tries, $"{silent.Calls} tries");
     }
 
     /// <summary>A server that takes every request and never answers.</summary>
@@ -196,56 +187,6 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
             Interlocked.Increment(ref _calls);
             await Task.Delay(Timeout.Infinite, cancellationToken);
             throw new UnreachableException();
-        }
-    }
-
-    /// <summary>A game on a data folder: its world, its settings store and its online services.</summary>
-    private sealed class Game : IDisposable
-    {
-        private readonly SettingsStore _store;
-
-        public Game(SettingsStore store, HttpMessageHandler line, LeaderboardClientOptions? options = null)
-        {
-            _store = store;
-            Host = new HeadlessHost(new WorldOptions { Settings = store, RethrowExceptions = true }, deltaTime: 0.02f);
-            Services = new OnlineGameServices(Host.World, TestBoardServer.Address, options ?? Quick, line);
-        }
-
-        public HeadlessHost Host { get; }
-
-        public OnlineGameServices Services { get; }
-
-        public static Game Start(string folder, HttpMessageHandler line) => new(SettingsStore.Open(folder), line);
-
-        /// <summary>Steps frames until <paramref name="condition"/> holds, giving the network side real time between them.</summary>
-        public void StepUntil(Func<bool> condition)
-        {
-            var deadline = DateTime.UtcNow.AddSeconds(30);
-            while (!condition())
-            {
-                Assert.True(DateTime.UtcNow < deadline, "the condition did not come true in 30 s");
-                Host.Step();
-                Thread.Sleep(2);
-            }
-        }
-
-        public LeaderboardQuery Load(RankRange range)
-        {
-            var query = Services.CreateLeaderboardQuery();
-            query.Id = Board;
-            query.Range = range;
-            bool? ok = null;
-            Services.LoadScores(query, result => ok = result);
-            StepUntil(() => ok != null);
-            Assert.True(ok);
-            return query;
-        }
-
-        public void Dispose()
-        {
-            Services.Dispose();
-            Host.Step();
-            _store.Dispose();
         }
     }
 
