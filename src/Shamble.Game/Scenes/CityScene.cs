@@ -189,14 +189,11 @@ public static class CityScene
         var follow = cameraObject.AddComponent<CameraFollow>();
         follow.offset = CameraOffset;
 
-        var pause = hud.PauseWindow.AddComponent<PauseMenu>();
-        pause.PauseButtonsObj = hud.PausePage;
+        var pause = hud.Pause.Menu;
         pause.PauseButton = hud.PauseButton.GameObject;
         pause.gameManager = manager;
         new GameObject(world, "PauseKey").AddComponent<PauseKey>().pauseMenu = pause;
         hud.PauseButton.AddListener(pause.PauseON);
-        hud.ResumeButton.AddListener(pause.PauseOff);
-        hud.PauseMenuButton.AddListener(pause.Exit);
 
         manager.scoreInfo = hud.ScoreLine;
         manager.CoinsInfo = hud.CoefLine;
@@ -271,6 +268,8 @@ public static class CityScene
         leader.ShamanParticlesButton = hud.ShamanGlow;
         leader.TutorialCursor = hud.JoystickHint;
         leader.Pause = rig.Pause;
+        rig.Pause.Player = leader;
+        hud.RespawnButton.AddListener(leader.ShowAdsForRessurect);
 
         var wave = new GameObject(world, "InfectionWave", leader.Transform);
         for (int i = 0; i < 2; i++)
