@@ -15,7 +15,7 @@ namespace Shamble.Game.Townsfolk;
 /// stands at its wreck repairing until it is scared away. It moves itself every frame; its body
 /// only reports contacts.
 /// </summary>
-public sealed class Civil : Behaviour
+public sealed class Civil : Victim
 {
     public const string TorchlightPointName = "TorchlightPoint";
 
@@ -41,7 +41,6 @@ public sealed class Civil : Behaviour
     public float runningLerp;
     public CivilSkin[] Characters = [];
     public Material[] Materials = [];
-    public bool Dead;
     public Template? DeadEffect;
     public CharacterType Type;
     public Vector3 lastpos;
@@ -172,6 +171,22 @@ public sealed class Civil : Behaviour
         Anim?.CrossFade("Run");
         LeaveWreck();
     }
+
+    public override bool Armed => false;
+
+    public override int LifeLeft => Dead ? 0 : 1;
+
+    /// <summary>Any hit kills a townsperson; an infecting one removes the body at once for the minion that takes its place.</summary>
+    public override void GetDamage(int dmg, bool infection)
+    {
+        if (infection)
+            Destroy(GameObject);
+        else
+            Death();
+    }
+
+    /// <summary>However a builder goes (converted, blown up, despawned), its crew loses it.</summary>
+    public override void OnDestroy() => LeaveWreck();
 
     /// <summary>Kills the townsperson without conversion. The caller takes it out of the registry.</summary>
     public void Death()
