@@ -1,3 +1,4 @@
+using Shamble.Game.City;
 using Shamble.Game.Scenes;
 using Shamble.Game.Session;
 using Shamble.Platform.Core;
@@ -76,6 +77,7 @@ public sealed class GameSetup : IGameSetup
         var setup = new GameSetup(world, options);
         if (!string.IsNullOrWhiteSpace(options.Language))
             world.App.LanguageOverride = options.Language;
+        GameSounds.Attach(world);
         CityScene.Register(world);
         if (options.StatsPath != null)
             setup.Statistics = Kept(world, "RunStatistics").AddComponent<RunStatistics>();

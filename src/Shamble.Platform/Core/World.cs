@@ -68,7 +68,7 @@ public sealed class World
         Rendering = new RenderWorld(this);
         Ui = new UiWorld(this);
         Input = new InputState();
-        Audio = new AudioWorld(this);
+        Audio = new AudioWorld(this, options.Seed);
         App = new AppServices(this);
         Services = new OnlineServices(this);
     }
