@@ -254,19 +254,14 @@ public static class CityScene
         controls.InfectionButton = hud.InfectionButton;
         controls.RaiseButton = hud.ShamanButton;
         controls.PauseButton = hud.PauseButton;
-        controls.ResumeButton = hud.ResumeButton;
+        controls.ResumeButton = hud.Pause.ResumeButton;
 
         var glyphs = rig.AddComponent<PadGlyphs>();
         glyphs.Badge(hud.InfectionButton, "X");
         glyphs.Badge(hud.ShamanButton, "Y");
         glyphs.Badge(hud.PauseButton, "≡");
-        glyphs.SiegeStrip(hud.PauseWindow.Transform.Parent!);
+        glyphs.SiegeStrip(hud.Pause.Window.Transform.Parent!);
 
-        // The pause reads Esc itself; the pad's back button resumes.
-        var pauseScope = hud.PauseWindow.AddComponent<FocusScope>();
-        pauseScope.First = hud.ResumeButton;
-        pauseScope.Cancel = hud.ResumeButton;
-        pauseScope.CancelOnEscape = false;
         hud.ResultWindow.GameObject.AddComponent<FocusScope>().First = hud.RestartButton;
         var rateScope = hud.RateWindow.AddComponent<FocusScope>();
         rateScope.First = hud.RateButton;

@@ -22,7 +22,9 @@ public sealed record PausePage(GameObject Page, Widget Content, Button OpenButto
 /// var settings = hud.Pause.AddPage("SettingsPage", titleKey: "Hud_Settings", buttonKey: "Hud_Settings");
 /// var volume = UiFactory.CreateSlider(settings.Content.Transform, "Volume");   // fill settings.Content
 /// </code>
-/// The page's button opens it in place of the plain page, its back button and Esc go back.
+/// The page's button opens it in place of the plain page, its back button and Esc go back. Each
+/// page is a focus scope for the keyboard and the pad: its back button comes first until the page
+/// sets <c>page.Page.GetComponent&lt;FocusScope&gt;().First</c> to a control of its own.
 /// </summary>
 public sealed class PauseWindow
 {
@@ -70,6 +72,11 @@ public sealed class PauseWindow
         var shopGlow = Glows(shopButton.Transform, "ShopGlow", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 76f), Gold);
         shopGlow.Transform.SetAsFirstSibling();
         var exit = ListButton(buttons, "MenuButton", "Hud_Menu");
+        // The pause reads Esc itself (one step back); the pad's back button resumes.
+        var scope = page.GameObject.AddComponent<FocusScope>();
+        scope.First = resume;
+        scope.Cancel = resume;
+        scope.CancelOnEscape = false;
 
         var result = new PauseWindow
         {
@@ -135,6 +142,11 @@ public sealed class PauseWindow
         content.SizeDelta = new Vector2(-40f, -172f);
         var back = WindowButton(page.Transform, name + "Back", "Hud_Back", Vector2.Zero);
         back.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(240f, ButtonHeight), new Vector2(0.5f, 0f));
+        // The keyboard and the pad move through the page; its back button is the pad's back.
+        var scope = page.GameObject.AddComponent<FocusScope>();
+        scope.First = back;
+        scope.Cancel = back;
+        scope.CancelOnEscape = false;
         page.GameObject.SetActive(false);
         return new PausePage(page.GameObject, content, open, back);
     }
