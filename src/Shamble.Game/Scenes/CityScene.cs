@@ -64,7 +64,7 @@ public static class CityScene
 
     // ---- Kept across loads ----
 
-    private static void EnsureKeptObjects(World world)
+    internal static void EnsureKeptObjects(World world)
     {
         if (!LocalizationManager.instance.Alive())
         {

@@ -78,6 +78,7 @@ public sealed class GameSetup : IGameSetup
         if (!string.IsNullOrWhiteSpace(options.Language))
             world.App.LanguageOverride = options.Language;
         GameSounds.Attach(world);
+        MenuScene.Register(world);
         CityScene.Register(world);
         if (options.StatsPath != null)
             setup.Statistics = Kept(world, "RunStatistics").AddComponent<RunStatistics>();
