@@ -1,9 +1,10 @@
 using Shamble.Game.CameraHud;
 using Shamble.Game.Horde;
 using Shamble.Game.Scenes;
+using Shamble.Game.Session;
 using Shamble.Platform.Core;
 
-namespace Shamble.Game.Session;
+namespace Shamble.Game.Tools;
 
 // The autoplay player outside the streets: in the menu it starts a new game, and over the result
 // window it takes the resurrection when it is offered, else it restarts.
