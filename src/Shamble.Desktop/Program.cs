@@ -188,7 +188,7 @@ public static class Program
     {
         if (name != null)
             return world.Scenes.BuildIndexOf(name);
-        return world.Scenes.BuildIndexOf("city") ?? world.Scenes.BuildIndexOf(ShowcaseScene.Name);
+        return world.Scenes.BuildIndexOf("menu") ?? world.Scenes.BuildIndexOf("city") ?? world.Scenes.BuildIndexOf(ShowcaseScene.Name);
     }
 
     private static int UsageError(string message)

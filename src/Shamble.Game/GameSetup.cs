@@ -55,6 +55,7 @@ public sealed class GameSetup
             world.App.LanguageOverride = options.Language;
         GameSounds.Attach(world);
         CharacterPoses.Use(world);
+        MenuScene.Register(world);
         CityScene.Register(world);
         if (options.StatsPath != null)
             setup.Statistics = Kept(world, "RunStatistics").AddComponent<RunStatistics>();
