@@ -1,4 +1,5 @@
 using System.Globalization;
+using Shamble.Game;
 using Shamble.Platform.Hosting;
 using Shamble.Platform.Services;
 
@@ -10,7 +11,11 @@ public sealed record DesktopOptions
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    /// <summary>The host's part: seed, language, first scene, window or none, length.</summary>
     public GameOptions Game { get; init; } = new();
+
+    /// <summary>The game's part: the autoplay player and the run statistics.</summary>
+    public PlayOptions Play { get; init; } = new();
 
     public string? DataDir { get; init; }
 
@@ -100,6 +105,7 @@ public static class CommandLine
     {
         var options = new DesktopOptions();
         var game = new GameOptions();
+        var play = new PlayOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
@@ -123,7 +129,7 @@ public static class CommandLine
                     game = game with { Headless = true };
                     continue;
                 case "--autoplay":
-                    game = game with { Autoplay = true };
+                    play = play with { Autoplay = true };
                     continue;
                 case "--draw-stats":
                     options = options with { DrawStats = true };
@@ -178,7 +184,7 @@ public static class CommandLine
                     options = options with { ScreenshotPath = value };
                     break;
                 case "--stats":
-                    game = game with { StatsPath = value };
+                    play = play with { StatsPath = value };
                     break;
                 case "--leaderboard":
                     if (!OnlineGameServices.TryParseServer(value, out var server, out string problem))
@@ -214,7 +220,7 @@ public static class CommandLine
         bool seedGiven = seen.Contains("--seed");
         if (!seedGiven)
             game = game with { Seed = (newSeed ?? FreshSeed)() };
-        return new ParseResult(options with { Game = game, SeedGiven = seedGiven }, null);
+        return new ParseResult(options with { Game = game, Play = play, SeedGiven = seedGiven }, null);
     }
 
     private static readonly string[] ReplayDecides = ["--seed", "--scene", "--lang", "--autoplay", "--frames"];
