@@ -31,6 +31,7 @@ public sealed class BirdSpawner : Behaviour
         var at = new Vector3(centre.X + InnerRadius * MathF.Cos(k), Height, centre.Z + InnerRadius * MathF.Sin(k));
         var bird = World.Instantiate(birdTr, at, Quaternion.Identity);
         bird.Transform.LookAt(new Vector3(centre.X, Height, centre.Z));
+        GameSounds.Play(World, GameSound.Birds, at);
     }
 }
 

@@ -61,7 +61,8 @@ public sealed class DayNightCycle : Behaviour
     /// <summary>The time between neighbouring windows of a wave over <paramref name="count"/> windows.</summary>
     public static float WaveStep(int count) => count > 40 ? LongestWave / (count - 1) : WindowStep;
 
-    public override void Awake()
+    /// <summary>Set-up runs at the start rather than in creation, so a scene can fill the fields after adding the component.</summary>
+    public override void Start()
     {
         if (AllBuildings.Alive())
         {
