@@ -68,7 +68,7 @@ public sealed class DayNightCycle : Behaviour
         {
             var buildings = AllBuildings!.Transform;
             for (int i = 0; i < buildings.ChildCount; i++)
-                StartCoroutine(FindWindows(buildings.GetChild(i).GameObject, Random.Inclusive(0, 4)));
+                StartCoroutine(FindWindows(buildings.GetChild(i).GameObject, World.Rendering.Random.Inclusive(0, 4)));
         }
         SetFires(false);
     }
@@ -131,7 +131,7 @@ public sealed class DayNightCycle : Behaviour
     public IEnumerator EnableWindow(GameObject window, float delay)
     {
         yield return new WaitForSeconds(delay);
-        if (Random.Value() > 0.2f)
+        if (World.Rendering.Random.Value() > 0.2f)
             SetLook(window, LightOn);
         SetFires(true);
     }

@@ -100,18 +100,32 @@ public static partial class CityScene
         }
     }
 
-    /// <summary>Two points by each corner of a square, so a smooth path through them keeps to the street.</summary>
+    /// <summary>
+    /// Points round a square with its corners cut <paramref name="corner"/> metres short, no more
+    /// than 10 m apart, so a smooth path through them keeps to the street and does not swing wide.
+    /// </summary>
     public static Vector3[] RoundedSquare(float half, float corner, bool clockwise)
     {
         float a = half - corner;
-        Vector3[] points =
-        [
-            new(-a, 0f, half), new(a, 0f, half), new(half, 0f, a), new(half, 0f, -a),
-            new(a, 0f, -half), new(-a, 0f, -half), new(-half, 0f, -a), new(-half, 0f, a),
-        ];
+        int steps = (int)MathF.Ceiling(2f * a / 10f);
+        var points = new List<Vector3>();
+        for (int side = 0; side < 4; side++)
+        {
+            for (int i = 0; i <= steps; i++)
+            {
+                float s = -a + 2f * a * i / steps;
+                points.Add(side switch
+                {
+                    0 => new Vector3(s, 0f, half),
+                    1 => new Vector3(half, 0f, -s),
+                    2 => new Vector3(-s, 0f, -half),
+                    _ => new Vector3(-half, 0f, s),
+                });
+            }
+        }
         if (!clockwise)
-            Array.Reverse(points);
-        return points;
+            points.Reverse();
+        return [.. points];
     }
 
     /// <summary>The town's hum all the time and the crickets at night, quiet under the fight, holding while paused.</summary>
