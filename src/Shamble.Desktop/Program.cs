@@ -13,6 +13,9 @@ public static class Program
     /// <summary>The data folder could not be used.</summary>
     public const int DataFolderExitCode = 3;
 
+    /// <summary>Another running game holds the data folder.</summary>
+    public const int DataFolderInUseExitCode = 7;
+
     /// <summary>The run's statistics or its recording could not be written.</summary>
     public const int StatisticsFailedExitCode = 5;
 
@@ -62,21 +65,40 @@ public static class Program
 
     private static int Run(World world, DesktopOptions options, RunRecording? replay)
     {
+        string dataFolder;
+        try
+        {
+            dataFolder = DataFolder.Resolve(options.DataDir);
+        }
+        catch (DataFolderPathException e)
+        {
+            Console.Error.WriteLine($"shamble: {e.Message}");
+            return CommandLine.UsageExitCode;
+        }
+        DataFolderLock? folderLock = null;
         SettingsStore? store = null;
-        string dataFolder = DataFolder.Resolve(options.DataDir);
         if (replay == null)
         {
             try
             {
+                DataFolder.Prepare(dataFolder);
+                folderLock = DataFolderLock.Take(dataFolder);
                 store = SettingsStore.Open(dataFolder, world.Log);
+            }
+            catch (DataFolderInUseException e)
+            {
+                Console.Error.WriteLine($"shamble: {e.Message}");
+                return DataFolderInUseExitCode;
             }
             catch (DataFolderException e)
             {
+                folderLock?.Dispose();
                 Console.Error.WriteLine($"shamble: {e.Message}");
                 return DataFolderExitCode;
             }
         }
 
+        using (folderLock)
         using (store)
         {
             // A replay plays on a copy of the progress it started from and leaves the player's own alone.

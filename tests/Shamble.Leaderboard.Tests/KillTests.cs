@@ -1,16 +1,14 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 
 namespace Shamble.Leaderboard.Tests;
 
 /// <summary>The server as a process of its own on loopback, killed with SIGKILL in the middle of a load.</summary>
-public sealed partial class KillTests
+public sealed class KillTests
 {
     private const string Board = TestBoardServer.Board;
     private const int Players = 20;
@@ -129,77 +127,5 @@ public sealed partial class KillTests
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         request.Headers.Add("Idempotency-Key", key);
         return http.SendAsync(request);
-    }
-
-    /// <summary>The server's own program (dotnet Shamble.Leaderboard.dll) on a free loopback port.</summary>
-    private sealed partial class ServerProcess : IDisposable
-    {
-        private readonly Process _process;
-
-        private ServerProcess(Process process, Uri address)
-        {
-            _process = process;
-            Address = address;
-        }
-
-        public Uri Address { get; }
-
-        public static ServerProcess Start(string[] args)
-        {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shamble.Leaderboard.dll"));
-            foreach (var arg in args.Concat([
-                "--urls", "http://127.0.0.1:0",
-                "--Leaderboard:AddressRequestsPerMinute=1000000", "--Leaderboard:TokenRequestsPerMinute=1000000", "--Leaderboard:RegistrationsPerHour=1000",
-            ]))
-                start.ArgumentList.Add(arg);
-            var process = Process.Start(start)!;
-            var output = new StringBuilder();
-            process.ErrorDataReceived += (_, e) =>
-            {
-                lock (output)
-                    output.AppendLine(e.Data);
-            };
-            process.BeginErrorReadLine();
-            var listening = Task.Run(() =>
-            {
-                while (process.StandardOutput.ReadLine() is { } line)
-                {
-                    lock (output)
-                        output.AppendLine(line);
-                    if (ListeningLine().Match(line) is { Success: true } match)
-                        return new Uri(match.Groups[1].Value + "/");
-                }
-                return null;
-            });
-            if (!listening.Wait(TimeSpan.FromSeconds(60)) || listening.Result == null)
-            {
-                process.Kill();
-                lock (output)
-                    throw new InvalidOperationException($"The leaderboard server did not start:\n{output}");
-            }
-            // Keep reading, so a full pipe never holds the server up.
-            _ = Task.Run(() => process.StandardOutput.ReadToEnd());
-            return new ServerProcess(process, listening.Result);
-        }
-
-        public HttpClient Client() => new() { BaseAddress = Address, Timeout = TimeSpan.FromSeconds(30) };
-
-        /// <summary>SIGKILL: the process ends where it stands.</summary>
-        public void Kill()
-        {
-            if (!_process.HasExited)
-                _process.Kill();
-            _process.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            Kill();
-            _process.Dispose();
-        }
-
-        [GeneratedRegex(@"listening on (http://127\.0\.0\.1:\d+)")]
-        private static partial Regex ListeningLine();
     }
 }

@@ -57,7 +57,7 @@ public sealed class World
         _rethrow = options.RethrowExceptions;
         _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
         Random = new GameRandom(options.Seed);
-        Settings = options.Settings ?? new MemorySettingsStore();
+        Settings = options.Settings ?? new MemorySettingsStore(Log);
         Log.TimeSource = () => Clock.UnscaledTime;
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);

@@ -1,12 +1,12 @@
 using Shamble.Game.City;
 using Shamble.Game.Scenes;
-using Shamble.Game.Session;
+using Shamble.Game.Tools;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
 
-[assembly: GameSetup(typeof(GameSetup))]
+[assembly: GameSetup(typeof(Shamble.Game.GameSetup))]
 
-namespace Shamble.Game.Session;
+namespace Shamble.Game;
 
 /// <summary>What the person starting the game asked of it.</summary>
 public sealed record PlayOptions
