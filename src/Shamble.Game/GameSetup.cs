@@ -1,5 +1,6 @@
 using Shamble.Game.City;
 using Shamble.Game.Scenes;
+using Shamble.Game.Session;
 using Shamble.Game.Tools;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
@@ -78,6 +79,7 @@ public sealed class GameSetup : IGameSetup
         if (!string.IsNullOrWhiteSpace(options.Language))
             world.App.LanguageOverride = options.Language;
         GameSounds.Attach(world);
+        PlayerSettings.Attach(world, options.Language);
         CityScene.Register(world);
         if (options.StatsPath != null)
             setup.Statistics = Kept(world, "RunStatistics").AddComponent<RunStatistics>();

@@ -58,7 +58,7 @@ public static partial class CityScene
         start.gameManager = rig.Manager;
         start.Player = leader;
 
-        BuildCityLife(world, rig, buildings, leader);
+        BuildCityLife(world, rig, buildings, leader, hud);
         BuildNavigation(world);
         new GameObject(world, "NewGameStart").AddComponent<NewGameStart>();
     }

@@ -83,6 +83,23 @@ public static class SaveKeys
     /// <summary>int: copy of the pause menu's shamans granted by the skill tutorials; not read back.</summary>
     public const string BonusAdd3 = "BBBBBBBBBBBBBB_BonusAdd3";
 
+    // ---- The settings page ----
+
+    /// <summary>float 0..1: the volume of everything; absent reads 1.</summary>
+    public const string MasterVolume = "MasterVolume";
+
+    /// <summary>float 0..1: the volume of the fight and the buttons; absent reads 1.</summary>
+    public const string EffectsVolume = "EffectsVolume";
+
+    /// <summary>float 0..1: the volume of the city's background; absent reads 1.</summary>
+    public const string AmbienceVolume = "AmbienceVolume";
+
+    /// <summary>int: 1 fullscreen, 0 in a window.</summary>
+    public const string Fullscreen = "Fullscreen";
+
+    /// <summary>int: the language of the texts: 0 the system's, 1 English, 2 Russian.</summary>
+    public const string Language = "Language";
+
     // ---- Score ----
 
     /// <summary>int: the player's best score.</summary>
