@@ -1,17 +1,11 @@
-using Shamble.Game.Horde;
 using Shamble.Platform.Audio;
 using Shamble.Platform.Core;
 using Shamble.Platform.Particles;
-using Shamble.Platform.Physics;
 using Shamble.Platform.Rendering;
 
 namespace Shamble.Game.City;
 
-/// <summary>
-/// A campfire in a square. The day-night cycle lights and puts out its flames and switches its
-/// volume; the fire's glow and crackle follow the flames, and a squad zombie that blunders into
-/// the burning fire catches light. Cold ashes by day harm nobody.
-/// </summary>
+/// <summary>A campfire in a square. The day-night cycle lights and puts out its flames; the fire's glow and crackle follow them.</summary>
 public sealed class Campfire : Behaviour
 {
     public ParticleEmitter? Flames;
@@ -34,14 +28,5 @@ public sealed class Campfire : Behaviour
         }
         if (Crackle.Alive())
             Crackle!.Mute = !burning;
-    }
-
-    public override void OnTriggerEnter(Collider other)
-    {
-        if (!Burning)
-            return;
-        var zombie = other.GameObject.GetComponent<ZombieAI>();
-        if (zombie != null && !zombie.Dead)
-            zombie.OnFireDeath();
     }
 }

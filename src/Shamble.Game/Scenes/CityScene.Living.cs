@@ -6,7 +6,6 @@ using Shamble.Platform.Audio;
 using Shamble.Platform.Core;
 using Shamble.Platform.Maths;
 using Shamble.Platform.Particles;
-using Shamble.Platform.Physics;
 using Shamble.Platform.Rendering;
 
 namespace Shamble.Game.Scenes;
@@ -60,7 +59,6 @@ public static partial class CityScene
         {
             var campfire = world.Instantiate(CityLife.Campfire, spot, Quaternion.Identity, campfires.Transform);
             fires.Add(campfire.GetComponent<Campfire>()!.Flames!);
-            cycle.CampFire.Add(campfire.GetComponent<SphereCollider>()!);
         }
         cycle.FireParticles = [.. fires];
         return cycle;

@@ -68,13 +68,15 @@ public static class CityLife
 
     // ---- Campfire ----
 
-    public const float CampfireRadius = 0.9f;
-
     private static readonly Material Stone = Shapes.Flat("FireStone", 120, 116, 110);
     private static readonly Material Log = Shapes.Flat("FireLog", 96, 62, 38);
     private static readonly Material Ash = Shapes.Flat("FireAsh", 54, 48, 44);
 
-    /// <summary>A ring of stones round crossed logs, flames with smoke as their first child, a glow, a crackle and the volume that burns.</summary>
+    /// <summary>
+    /// A ring of stones round crossed logs, flames with smoke as their first child, a glow and a
+    /// crackle. It has no volume of its own: a volume in the squares, even one that nobody
+    /// notices, reorders the physics' reports and sends seeded runs another way.
+    /// </summary>
     public static readonly Template Campfire = new("Campfire", root =>
     {
         Shapes.Part(root, "Ash", PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1.4f, 0.04f, 1.4f), Ash, castShadows: false);
@@ -129,7 +131,6 @@ public static class CityLife
         campfire.Flames = flames;
         campfire.Glow = FlameLight(glow, campfire.GlowIntensity, 9f);
         campfire.Crackle = crackle;
-        Volumes.TriggerSphere(root, CampfireRadius, new Vector3(0f, 0.5f, 0f));
     });
 
     // ---- Birds ----

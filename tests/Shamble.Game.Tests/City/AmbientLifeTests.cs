@@ -120,21 +120,19 @@ public sealed class AmbientLifeTests
     }
 
     [Fact]
-    public void A_burning_campfire_sets_a_squad_zombie_alight_and_cold_ashes_do_not()
+    public void A_campfires_glow_and_crackle_follow_its_flames()
     {
-        var town = new Townsfolk.TownFixture();
-        var fire = town.World.Instantiate(CityLife.Campfire, new Vector3(30f, 0f, 30f), Quaternion.Identity).GetComponent<Campfire>()!;
+        var host = NewHost();
+        var fire = host.World.Instantiate(CityLife.Campfire, Vector3.Zero, Quaternion.Identity).GetComponent<Campfire>()!;
         fire.Flames!.EmissionEnabled = false;
-        var cold = town.AddZombie(new Vector3(30f, 0f, 30f));
-        town.Step(5);
-        Assert.False(cold.Dead);
+        host.Step();
+        Assert.False(fire.Glow!.Enabled);
+        Assert.True(fire.Crackle!.Mute);
 
         fire.Flames.EmissionEnabled = true;
-        var zombie = town.AddZombie(new Vector3(30.3f, 0f, 30f));
-        town.Step(5);
-
-        Assert.True(zombie.Dead);
-        Assert.True(fire.Glow!.Enabled);
+        host.Step();
+        Assert.True(fire.Glow.Enabled);
+        Assert.False(fire.Crackle.Mute);
     }
 
     [Fact]

@@ -173,7 +173,7 @@ public sealed class DayNightCycleTests
         var cycle = host.World.FindObjectOfType<DayNightCycle>()!;
         Assert.NotNull(cycle.GetComponent<Shamble.Game.Session.GameManager>());
         Assert.True(cycle.Windows.Count > 100);
-        Assert.Equal(CityScene.CampfireSpots.Length, cycle.CampFire.Count);
+        Assert.Equal(CityScene.CampfireSpots.Length, cycle.FireParticles.Length);
         Assert.NotNull(cycle.sun);
         Assert.NotNull(cycle.sun2);
         Assert.False(cycle.Night);
