@@ -1,6 +1,7 @@
 using Shamble.Game.City;
 using Shamble.Game.Scenes;
 using Shamble.Game.Session;
+using Shamble.Game.Templates;
 using Shamble.Game.Tools;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
@@ -80,6 +81,8 @@ public sealed class GameSetup : IGameSetup
             world.App.LanguageOverride = options.Language;
         GameSounds.Attach(world);
         PlayerSettings.Attach(world, options.Language);
+        CharacterPoses.Use(world);
+        MenuScene.Register(world);
         CityScene.Register(world);
         if (options.StatsPath != null)
             setup.Statistics = Kept(world, "RunStatistics").AddComponent<RunStatistics>();

@@ -25,7 +25,7 @@ public static partial class CityScene
 
     private static void BuildCityLife(World world, CameraRig rig, GameObject buildings, PlayerController leader, CityHud hud)
     {
-        BuildSettingsPage(hud, rig.Pause);
+        BuildSettingsPage(hud);
         leader.GameObject.AddComponent<AudioListener>();
         var cycle = BuildDayNight(world, rig.Root, buildings);
         BuildBirds(world, leader);
@@ -64,27 +64,12 @@ public static partial class CityScene
         return cycle;
     }
 
-    /// <summary>
-    /// The settings page in the pause window, opened by a button under the plain page's two (the
-    /// window grows to hold it) and left by its back button or Esc.
-    /// </summary>
-    private static void BuildSettingsPage(CityHud hud, Session.PauseMenu pause)
+    /// <summary>The settings page in the pause window, opened by its button on the plain page; its back button and Esc go back.</summary>
+    private static void BuildSettingsPage(CityHud hud)
     {
-        var plainPanel = hud.PausePage.Transform.Parent!.GameObject.GetComponent<Widget>()!;
-        plainPanel.SizeDelta = plainPanel.SizeDelta with { Y = 340f };
-        var open = UiFactory.CreateButton(hud.PausePage.Transform, "SettingsButton");
-        open.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -108f), new Vector2(260f, 58f), new Vector2(0.5f, 1f));
-        open.TargetGraphic!.Sprite = new Sprite("Rounded", SpriteShape.RoundedRectangle);
-        open.Transform.Find("Label")!.GameObject.AddComponent<Localisation.LocalizedText>().key = "Hud_Settings";
-
-        var page = SettingsPage.Build(hud.PauseWindow.Transform);
-        pause.Pages.Add(page.GameObject);
-        open.AddListener(() => pause.OpenPage(page.GameObject));
-        page.BackButton!.AddListener(pause.ClosePage);
-        var scope = page.GameObject.AddComponent<FocusScope>();
-        scope.First = page.MasterVolume;
-        scope.Cancel = page.BackButton;
-        scope.CancelOnEscape = false; // Esc goes back through the pause window, as on its other pages
+        var settings = hud.Pause.AddPage("SettingsPage", titleKey: "Hud_Settings", buttonKey: "Hud_Settings");
+        var page = SettingsPage.Build(settings.Content);
+        settings.Page.GetComponent<FocusScope>()!.First = page.MasterVolume;
     }
 
     /// <summary>Birds cross the sky round the leader, so they fly through the view.</summary>

@@ -36,7 +36,7 @@ public sealed class SettingsPageTests
         public void Open()
         {
             Pause.PauseON();
-            ButtonNamed(World, "SettingsButton").Click();
+            ButtonNamed(World, "SettingsPageButton").Click();
             Host.Step();
         }
     }
@@ -52,7 +52,7 @@ public sealed class SettingsPageTests
         Assert.True(city.Page.GameObject.ActiveInHierarchy);
         Assert.False(city.Pause.PauseButtonsObj!.ActiveSelf);
 
-        city.Page.BackButton!.Click();
+        ButtonNamed(city.World, "SettingsPageBack").Click();
 
         Assert.False(city.Page.GameObject.ActiveInHierarchy);
         Assert.True(city.Pause.PauseButtonsObj!.ActiveSelf);
@@ -135,14 +135,14 @@ public sealed class SettingsPageTests
     {
         var city = new City(language: "English");
         city.Open();
-        var title = city.Page.Transform.Find("Title")!.GameObject.GetComponent<Text>()!;
+        var title = city.Page.Transform.Parent!.Find("SettingsPageTitle")!.GameObject.GetComponent<Text>()!;
         var resume = ButtonNamed(city.World, "ResumeButton").Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
         Assert.Equal("Settings", title.Value);
 
         city.Page.Languages[(int)TextLanguage.Russian].Click();
 
         Assert.Equal("Настройки", title.Value);
-        city.Page.BackButton!.Click();
+        ButtonNamed(city.World, "SettingsPageBack").Click();
         city.Host.Step();
         Assert.Equal("Продолжить", resume.Value);
         Assert.Equal((int)TextLanguage.Russian, city.World.Settings.GetInt(SaveKeys.Language));
