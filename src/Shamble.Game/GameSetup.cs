@@ -1,5 +1,6 @@
 using Shamble.Game.City;
 using Shamble.Game.Scenes;
+using Shamble.Game.Session;
 using Shamble.Game.Tools;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
@@ -75,6 +76,7 @@ public sealed class GameSetup : IGameSetup
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         var setup = new GameSetup(world, options);
+        SaveKeys.LimitRanges(world.Settings);
         if (!string.IsNullOrWhiteSpace(options.Language))
             world.App.LanguageOverride = options.Language;
         GameSounds.Attach(world);
