@@ -65,7 +65,7 @@ public static class CityScene
 
     // ---- Kept across loads ----
 
-    private static void EnsureKeptObjects(World world)
+    internal static void EnsureKeptObjects(World world)
     {
         if (!LocalizationManager.instance.Alive())
         {
@@ -192,14 +192,11 @@ public static class CityScene
         var follow = cameraObject.AddComponent<CameraFollow>();
         follow.offset = CameraOffset;
 
-        var pause = hud.PauseWindow.AddComponent<PauseMenu>();
-        pause.PauseButtonsObj = hud.PausePage;
+        var pause = hud.Pause.Menu;
         pause.PauseButton = hud.PauseButton.GameObject;
         pause.gameManager = manager;
         new GameObject(world, "PauseKey").AddComponent<PauseKey>().pauseMenu = pause;
         hud.PauseButton.AddListener(pause.PauseON);
-        hud.ResumeButton.AddListener(pause.PauseOff);
-        hud.PauseMenuButton.AddListener(pause.Exit);
 
         manager.scoreInfo = hud.ScoreLine;
         manager.CoinsInfo = hud.CoefLine;
@@ -258,19 +255,14 @@ public static class CityScene
         controls.InfectionButton = hud.InfectionButton;
         controls.RaiseButton = hud.ShamanButton;
         controls.PauseButton = hud.PauseButton;
-        controls.ResumeButton = hud.ResumeButton;
+        controls.ResumeButton = hud.Pause.ResumeButton;
 
         var glyphs = rig.AddComponent<PadGlyphs>();
         glyphs.Badge(hud.InfectionButton, "X");
         glyphs.Badge(hud.ShamanButton, "Y");
         glyphs.Badge(hud.PauseButton, "≡");
-        glyphs.SiegeStrip(hud.PauseWindow.Transform.Parent!);
+        glyphs.SiegeStrip(hud.Pause.Window.Transform.Parent!);
 
-        // The pause reads Esc itself; the pad's back button resumes.
-        var pauseScope = hud.PauseWindow.AddComponent<FocusScope>();
-        pauseScope.First = hud.ResumeButton;
-        pauseScope.Cancel = hud.ResumeButton;
-        pauseScope.CancelOnEscape = false;
         hud.ResultWindow.GameObject.AddComponent<FocusScope>().First = hud.RestartButton;
         var rateScope = hud.RateWindow.AddComponent<FocusScope>();
         rateScope.First = hud.RateButton;
@@ -321,6 +313,8 @@ public static class CityScene
         leader.ShamanParticlesButton = hud.ShamanGlow;
         leader.TutorialCursor = hud.JoystickHint;
         leader.Pause = rig.Pause;
+        rig.Pause.Player = leader;
+        hud.RespawnButton.AddListener(leader.ShowAdsForRessurect);
 
         var wave = new GameObject(world, "InfectionWave", leader.Transform);
         for (int i = 0; i < 2; i++)

@@ -18,7 +18,7 @@ namespace Shamble.Game.Tools;
 /// the townsfolk that run out, along the navigation surface and around what blocks the way,
 /// and presses the mass-infection button when it is ready and a crowd stands close.
 /// </summary>
-public sealed class Autoplay : Behaviour
+public sealed partial class Autoplay : Behaviour
 {
     /// <summary>Seconds between two decisions of where to go.</summary>
     public const float DecisionPeriod = 0.2f;
@@ -76,6 +76,12 @@ public sealed class Autoplay : Behaviour
 
     public override void Update()
     {
+        if (PlaySessionFlow())
+        {
+            _steer = Vector3.Zero;
+            World.MainThread.Post(_applyInput);
+            return;
+        }
         var leader = PlayerController.Instance;
         float now = Time.TimeF;
         if (!leader.Alive() || leader!.Dead || World.Clock.TimeScale == 0f)
