@@ -55,6 +55,7 @@ public sealed class StoredRangeTests
     public void A_start_on_a_store_with_absurd_counts_builds_the_horde_the_ranges_allow()
     {
         GameSession.Reset();
+        GameSession.Current.CampaignStarted = true; // resumed from the menu
         var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var settings = host.World.Settings;
         settings.SetInt(SaveKeys.BonusMinions, 100_000);
