@@ -73,6 +73,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
             _world = world;
             _options = options;
             _renderer = new SceneRenderer(world.Log);
+            world.Rendering.IsDrawn = true;
             _ui = new UiRenderer(world.Log);
             _audio = new AudioBackend(world);
             _frameStart = _lastStats = _clock.Elapsed;

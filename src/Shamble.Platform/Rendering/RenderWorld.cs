@@ -32,6 +32,12 @@ public sealed class RenderWorld(World world, ulong seed = 1)
 
     public IReadOnlyList<Outline> Outlines => OutlinesList;
 
+    /// <summary>
+    /// True while a back end draws this world (the desktop window); headless runs leave it false,
+    /// and then nothing is posed that only the eye would miss (see <see cref="Animation.CharacterRig.AlwaysPosed"/>).
+    /// </summary>
+    public bool IsDrawn { get; set; }
+
     public ShadowQuality Shadows { get; set; } = ShadowQuality.All;
 
     public Color Ambient { get; set; } = new(0.4f, 0.4f, 0.45f);
