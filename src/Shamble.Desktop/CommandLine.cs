@@ -1,4 +1,5 @@
 using System.Globalization;
+using Shamble.Game;
 using Shamble.Platform.Hosting;
 using Shamble.Platform.Services;
 
@@ -10,7 +11,11 @@ public sealed record DesktopOptions
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    /// <summary>The host's part: seed, language, first scene, window or none, length.</summary>
     public GameOptions Game { get; init; } = new();
+
+    /// <summary>The game's part: the autoplay player and the run statistics.</summary>
+    public PlayOptions Play { get; init; } = new();
 
     public string? DataDir { get; init; }
 
@@ -88,6 +93,7 @@ public static class CommandLine
     {
         var options = new DesktopOptions();
         var game = new GameOptions();
+        var play = new PlayOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
@@ -111,7 +117,7 @@ public static class CommandLine
                     game = game with { Headless = true };
                     continue;
                 case "--autoplay":
-                    game = game with { Autoplay = true };
+                    play = play with { Autoplay = true };
                     continue;
                 case "--draw-stats":
                     options = options with { DrawStats = true };
@@ -163,7 +169,7 @@ public static class CommandLine
                     options = options with { ScreenshotPath = value };
                     break;
                 case "--stats":
-                    game = game with { StatsPath = value };
+                    play = play with { StatsPath = value };
                     break;
                 case "--leaderboard":
                     if (!OnlineGameServices.TryParseServer(value, out var server, out string problem))
@@ -196,7 +202,7 @@ public static class CommandLine
             return Fail("--screenshot needs a window; it cannot be used with --headless.");
         if (options.ReplayPath != null && (options.RecordPath != null || seen.Overlaps(ReplayDecides)))
             return Fail($"--replay takes the run's seed, scene, language, autoplay and length from its file; it cannot be used with {string.Join(", ", ReplayDecides)} or --record.");
-        return new ParseResult(options with { Game = game }, null);
+        return new ParseResult(options with { Game = game, Play = play }, null);
     }
 
     private static readonly string[] ReplayDecides = ["--seed", "--scene", "--lang", "--autoplay", "--frames"];

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Shamble.Game;
 using Shamble.Game.Tools;
 using Shamble.Platform.Audio;
 using Shamble.Platform.Core;
@@ -41,7 +42,7 @@ public static class Program
             {
                 return UsageError($"'{options.ReplayPath}' cannot be replayed: {e.Message}");
             }
-            options = options with { Game = ReplayRun.OptionsOf(replay, options.Game) };
+            options = options with { Game = ReplayRun.OptionsOf(replay, options.Game), Play = ReplayRun.PlayOf(replay, options.Play) };
         }
 
         var world = new World(new WorldOptions { Seed = options.Game.Seed });
@@ -111,15 +112,14 @@ public static class Program
             }
             if (options.Game.Language != null)
                 world.App.LanguageOverride = options.Game.Language;
-            var setup = FindGameSetup(world.Log);
-            setup?.Configure(world, options.Game);
+            var game = GameSetup.Register(world, options.Play);
             ShowcaseScene.Register(world, options.Characters);
 
             int? scene = ChooseScene(world, options.Game.SceneName);
             if (scene == null)
                 return UsageError($"There is no scene called '{options.Game.SceneName}'. Scenes: {string.Join(", ", world.Scenes.RegisteredNames)}.");
 
-            var run = new ReplayRun(world, options.Game, replay, options.RecordPath, Console.Out);
+            var run = new ReplayRun(world, options.Game, options.Play, replay, options.RecordPath, Console.Out);
             if (!TryStartCapture(world, options.AudioCapturePath, out var capture))
                 return StatisticsFailedExitCode;
             int exitCode;
@@ -139,7 +139,7 @@ public static class Program
             {
                 bool recorded = run.Finish();
                 bool captured = FinishCapture(world, capture, options.AudioCapturePath);
-                if (setup != null && !setup.RunEnded(world) || !recorded || !captured)
+                if (!game.RunEnded() || !recorded || !captured)
                     exitCode = StatisticsFailedExitCode;
             }
             return exitCode;
@@ -189,21 +189,6 @@ public static class Program
         if (name != null)
             return world.Scenes.BuildIndexOf(name);
         return world.Scenes.BuildIndexOf("menu") ?? world.Scenes.BuildIndexOf("city") ?? world.Scenes.BuildIndexOf(ShowcaseScene.Name);
-    }
-
-    /// <summary>The game's set-up, named by <see cref="GameSetupAttribute"/> on the game's assembly, if it has one.</summary>
-    private static IGameSetup? FindGameSetup(Log log)
-    {
-        var assembly = Assembly.Load(new AssemblyName("Shamble.Game"));
-        var named = assembly.GetCustomAttribute<GameSetupAttribute>();
-        if (named == null)
-        {
-            log.Info("The game has no set-up yet; only the host's own scenes are there.");
-            return null;
-        }
-        if (Activator.CreateInstance(named.SetupType) is not IGameSetup setup)
-            throw new InvalidOperationException($"{named.SetupType.FullName} does not implement {nameof(IGameSetup)}.");
-        return setup;
     }
 
     private static int UsageError(string message)

@@ -42,8 +42,8 @@ public class CommandLineTests
             Assert.Equal("Russian", options.Game.Language);
             Assert.Equal("city", options.Game.SceneName);
             Assert.Equal(300, options.Game.Frames);
-            Assert.Equal("s.json", options.Game.StatsPath);
-            Assert.True(options.Game.Autoplay);
+            Assert.Equal("s.json", options.Play.StatsPath);
+            Assert.True(options.Play.Autoplay);
             Assert.Equal((720, 1280), (options.Width, options.Height));
             Assert.Equal(500, options.Characters);
             Assert.True(options.DrawStats);
