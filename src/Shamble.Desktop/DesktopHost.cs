@@ -75,6 +75,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         private TimeSpan _lastStats;
         private long _lastStatsFrame;
         private bool _focused = true;
+        private bool _fullscreen;
         private int _width;
         private int _height;
 
@@ -107,7 +108,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         {
             _input.Read(world, devices);
             if (world.Input.WasKeyPressed(Key.F11))
-                Raylib.ToggleBorderlessWindowed();
+                world.Screen.Fullscreen = !world.Screen.Fullscreen;
             bool focused = Raylib.IsWindowFocused();
             if (focused != _focused)
             {
@@ -128,6 +129,11 @@ public sealed class DesktopHost(World world, DesktopOptions options)
             // A replay sets the game's screen size; the window follows it.
             if (world.Screen.Width != Raylib.GetScreenWidth() || world.Screen.Height != Raylib.GetScreenHeight())
                 Raylib.SetWindowSize(world.Screen.Width, world.Screen.Height);
+            if (world.Screen.Fullscreen != _fullscreen)
+            {
+                _fullscreen = world.Screen.Fullscreen;
+                Raylib.ToggleBorderlessWindowed();
+            }
             _audio.Update();
             Raylib.BeginDrawing();
             _renderer.Draw(world);
