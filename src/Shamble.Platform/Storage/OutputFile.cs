@@ -56,6 +56,18 @@ public static class OutputFile
         return new OutputFileWriter(stream, temporary, full);
     }
 
+    /// <summary>
+    /// Throws, as a write would, when a file cannot be written at <paramref name="path"/>: its
+    /// folder is made if missing and a temporary file is created there and removed again.
+    /// </summary>
+    public static void CheckWritable(string path)
+    {
+        string full = PrepareTarget(path);
+        string temporary = CreateTemporary(full, TemporaryNameFor, out var stream);
+        stream.Dispose();
+        File.Delete(temporary);
+    }
+
     /// <summary>The name a temporary file for <paramref name="fullPath"/> gets: hidden, beside it, with a random part.</summary>
     internal static string TemporaryNameFor(string fullPath) =>
         Path.Combine(Path.GetDirectoryName(fullPath)!, "." + Path.GetFileName(fullPath) + "." + Path.GetRandomFileName() + ".tmp");
