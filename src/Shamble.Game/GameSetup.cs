@@ -1,5 +1,6 @@
 using Shamble.Game.City;
 using Shamble.Game.Scenes;
+using Shamble.Game.Session;
 using Shamble.Game.Templates;
 using Shamble.Game.Tools;
 using Shamble.Platform.Core;
@@ -51,12 +52,15 @@ public sealed class GameSetup
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         var setup = new GameSetup(world, options);
+        SaveKeys.LimitRanges(world.Settings);
         if (!string.IsNullOrWhiteSpace(options.Language))
             world.App.LanguageOverride = options.Language;
         GameSounds.Attach(world);
+        PlayerSettings.Attach(world, options.Language);
         CharacterPoses.Use(world);
         MenuScene.Register(world);
         CityScene.Register(world);
+        CameraHud.Console.Build(world);
         if (options.StatsPath != null)
             setup.Statistics = Kept(world, "RunStatistics").AddComponent<RunStatistics>();
         if (options.Autoplay)

@@ -1,4 +1,5 @@
 using Shamble.Platform.Core;
+using Shamble.Platform.Maths;
 
 namespace Shamble.Platform.Rendering;
 
@@ -7,7 +8,7 @@ namespace Shamble.Platform.Rendering;
 /// light, shadow quality, camera shake and colour grading. Components list themselves here when
 /// attached and leave when destroyed; the renderer skips the inactive ones.
 /// </summary>
-public sealed class RenderWorld(World world)
+public sealed class RenderWorld(World world, ulong seed = 1)
 {
     internal readonly RenderRegistry<MeshRenderer> RenderersList = new();
     internal readonly RenderRegistry<Light> LightsList = new();
@@ -16,6 +17,12 @@ public sealed class RenderWorld(World world)
     private readonly Dictionary<(Color Color, Color Emission), Material> _sharedMaterials = [];
 
     public World World { get; } = world;
+
+    /// <summary>
+    /// Draws for how things look and nothing else (which windows light, where a bird flies in),
+    /// apart from the game's own, so the scenery never changes how a seeded game plays.
+    /// </summary>
+    public GameRandom Random { get; } = new(seed ^ 0x5CE7_E000_0000_0002UL);
 
     public IReadOnlyList<MeshRenderer> Renderers => RenderersList;
 
