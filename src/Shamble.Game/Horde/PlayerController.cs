@@ -423,6 +423,7 @@ public partial class PlayerController : Behaviour
             return;
         World.Settings.SetInt("SavePlayerData", 1);
         Dead = false;
+        EconomyCounters.Run.Resurrections++;
         InvokeRepeating(UpdateOnceInSecond, 0f, UpkeepPeriod);
         var body = GetComponent<CapsuleCollider>();
         if (body != null)

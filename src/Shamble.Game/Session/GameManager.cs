@@ -119,7 +119,7 @@ public sealed partial class GameManager : Behaviour
             RateGameWindow!.SetActive(true);
         if (Settings.GetInt("TutorialSecond") == 0)
             Invoke(ActiveSecondTutorial, 20f);
-        LeaderBord.SetCoinsСoef();
+        LeaderBord.SetCoinsСoef(World);
     }
 
     /// <summary>

@@ -4,10 +4,10 @@ using Shamble.Platform.Input;
 namespace Shamble.Game.Session;
 
 /// <summary>
-/// The pause: freezes game time while it is on and tells listeners. The shop page and its orders
-/// arrive with the zombie shop.
+/// The pause: freezes game time while it is on and tells listeners. Its shop page is in
+/// PauseMenu.Shop.cs: orders placed there are cleared when a pause starts and delivered when it ends.
 /// </summary>
-public sealed class PauseMenu : Behaviour
+public sealed partial class PauseMenu : Behaviour
 {
     /// <summary>Raised with true when a pause starts and false when it ends.</summary>
     public event Action<bool>? OnPause;
@@ -25,7 +25,9 @@ public sealed class PauseMenu : Behaviour
     {
         if (!World.Input.WasKeyPressed(Key.Escape))
             return;
-        if (pause)
+        if (pause && IsShopEnable)
+            DisableShop();
+        else if (pause)
             PauseOff();
         else if (World.Clock.TimeScale > 0f)
             PauseON();
@@ -33,21 +35,35 @@ public sealed class PauseMenu : Behaviour
 
     public void PauseON()
     {
+        OnPause?.Invoke(true);
         pause = true;
         World.Clock.TimeScale = 0f;
         if (PauseButtonsObj.Alive())
             PauseButtonsObj!.SetActive(true);
-        OnPause?.Invoke(true);
+        EnableShopEffect();
+        ClearOrders();
+        if (PauseButton.Alive())
+            PauseButton!.SetActive(false);
+        if (CoinsInfo.Alive())
+            CoinsInfo!.Value = GetCoefInfo();
     }
 
     public void PauseOff()
     {
+        OnPause?.Invoke(false);
         pause = false;
         World.Clock.TimeScale = 1f;
         if (PauseButtonsObj.Alive())
             PauseButtonsObj!.SetActive(false);
-        OnPause?.Invoke(false);
+        if (ShopObj.Alive())
+            ShopObj!.SetActive(false);
+        if (PauseButton.Alive())
+            PauseButton!.SetActive(true);
+        DeliverOrders();
     }
+
+    /// <summary>The line that tells the player about the badge multiplier.</summary>
+    public string GetCoefInfo() => GameManager.CoefInfo(Economy.LeaderBord.CoinsСoef);
 
     /// <summary>Loads the menu scene, or, while there is none, restarts the city.</summary>
     public void Exit()

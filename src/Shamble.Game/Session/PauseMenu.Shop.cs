@@ -1,0 +1,213 @@
+using System.Globalization;
+using Shamble.Game.Economy;
+using Shamble.Game.Horde;
+using Shamble.Game.Tutorials;
+using Shamble.Platform.Core;
+using Shamble.Platform.Particles;
+
+namespace Shamble.Game.Session;
+
+// The zombie shop page of the pause: orders for bonus zombies of the two kinds and shamans,
+// paid in badges up to a first limit and in dollars beyond it, and delivered when the pause ends.
+public sealed partial class PauseMenu
+{
+    /// <summary>Settings key of the extra shamans the tutorials allow for badges.</summary>
+    public const string AdditiveThirdBonusKey = "AdditiveThirdBonus";
+
+    public bool tutorialShop;
+    public Shop? _shop;
+    public Text? CoinsInfo;
+    public GameObject? ShopObj;
+    public PlayerController? Player;
+    public Text? FirstBonusMultiplier;
+    public Text? SecondBonusMultiplier;
+    public Text? ThirdBonusMultiplier;
+    public Text? Badges;
+    public int NewBonusMinions1;
+    public int NewBonusMinions2;
+    public int NewBonusMinions3;
+    public GameObject? PauseButton;
+    public GameObject? ShopEffect;
+    public ShopTutorial? shopTutorial;
+    public bool enterFromGame;
+    public int BonusAdd3;
+
+    /// <summary>Raised after an order has been placed or the shop page has been opened, so its buttons can show the next prices.</summary>
+    public event Action? OnShopChanged;
+
+    /// <summary>Extra shamans for badges, earned in the skill tutorials; kept in the settings store.</summary>
+    public int AdditiveThirdBonus
+    {
+        get => World.Settings.GetInt(AdditiveThirdBonusKey);
+        set => World.Settings.SetInt(AdditiveThirdBonusKey, value);
+    }
+
+    public bool IsShopEnable => ShopObj.Alive() && ShopObj!.ActiveInHierarchy;
+
+    /// <summary>Opens the shop page; <paramref name="type"/> true when it is opened straight from the game, so closing it ends the pause.</summary>
+    public void EnableShop(bool type)
+    {
+        enterFromGame = type;
+        if (!pause || tutorialShop)
+            PauseON();
+        SetLabel(CoinsInfo, "");
+        if (PauseButtonsObj.Alive())
+            PauseButtonsObj!.SetActive(false);
+        if (ShopObj.Alive())
+            ShopObj!.SetActive(true);
+        SetLabel(FirstBonusMultiplier, Count(Player?.BonusCharacters.Count ?? 0) + "/" + Count(ShopTiers.BonusZombieLimit));
+        SetLabel(SecondBonusMultiplier, Count(Player?.BonusCharacters2.Count ?? 0) + "/" + Count(ShopTiers.BonusZombieLimit));
+        SetLabel(ThirdBonusMultiplier, Count(Player?.BonusCharacters3.Count ?? 0) + "/" + Count(ShopTiers.ShamanLimit));
+        SetLabel(Badges, Count(World.Settings.GetInt("Badges")));
+        gameManager?.UpdateBadgesCount(0);
+        tutorialShop = false;
+        OnShopChanged?.Invoke();
+    }
+
+    /// <summary>Closes the shop page: back to the pause page, or back to the game when it was opened from there.</summary>
+    public void DisableShop()
+    {
+        if (PauseButtonsObj.Alive())
+            PauseButtonsObj!.SetActive(true);
+        if (ShopObj.Alive())
+            ShopObj!.SetActive(false);
+        EnableShopEffect();
+        if (enterFromGame)
+            PauseOff();
+        shopTutorial?.ShopTutorialDeactive(false);
+    }
+
+    /// <summary>The shop button glows while the balance is 50 badges or more.</summary>
+    private void EnableShopEffect()
+    {
+        if (!ShopEffect.Alive())
+            return;
+        bool on = World.Settings.GetInt("Badges") >= 50;
+        var glow = ShopEffect!.Transform;
+        for (int i = 0; i < glow.ChildCount; i++)
+        {
+            var emitter = glow.GetChild(i).GameObject.GetComponent<ParticleEmitter>();
+            if (emitter != null)
+                emitter.EmissionEnabled = on;
+        }
+    }
+
+    // ---- Buying ----
+
+    /// <summary>What the next bonus zombie of the first kind would cost.</summary>
+    public ShopTier FirstBonusTier => ShopTiers.For((Player?.BonusCharacters.Count ?? 0) + NewBonusMinions1, ShopTiers.BonusZombieLimit);
+
+    public ShopTier SecondBonusTier => ShopTiers.For((Player?.BonusCharacters2.Count ?? 0) + NewBonusMinions2, ShopTiers.BonusZombieLimit);
+
+    /// <summary>What the next shaman would cost; the tutorials' grants do not count, and their allowance raises both limits.</summary>
+    public ShopTier ThirdBonusTier
+    {
+        get
+        {
+            int taken = NewBonusMinions3 + (Player?.BonusCharacters3.Count ?? 0) - BonusAdd3;
+            int extra = AdditiveThirdBonus;
+            return taken < extra + ShopTiers.ShamanLimit ? ShopTier.Badges
+                : taken < extra + 2 * ShopTiers.ShamanLimit ? ShopTier.Dollars
+                : ShopTier.None;
+        }
+    }
+
+    public void BuyFirstBonus(int Price)
+    {
+        if (Pay(FirstBonusTier, Price, out int badges))
+            Buy1(badges);
+    }
+
+    public void BuySecondtBonus(int Price)
+    {
+        if (Pay(SecondBonusTier, Price, out int badges))
+            Buy2(badges);
+    }
+
+    public void BuyThirdBonus(int Price)
+    {
+        World.Log.Info("BonusAdd3 " + Count(BonusAdd3));
+        if (Pay(ThirdBonusTier, Price, out int badges))
+            Buy3(badges);
+    }
+
+    /// <summary>Takes the price in the tier's currency; <paramref name="badges"/> is the badge balance to store afterwards.</summary>
+    private bool Pay(ShopTier tier, int price, out int badges)
+    {
+        badges = World.Settings.GetInt("Badges");
+        switch (tier)
+        {
+            case ShopTier.Badges when badges >= price:
+                badges -= price;
+                return true;
+            case ShopTier.Dollars:
+                return _shop.Alive() && _shop!.WithdrawDollars(price);
+            default:
+                return false;
+        }
+    }
+
+    private void Buy1(int CurrentBadges)
+    {
+        NewBonusMinions1++;
+        EconomyCounters.Run.BonusZombiesBought++;
+        Ordered(CurrentBadges, FirstBonusMultiplier, (Player?.BonusCharacters.Count ?? 0) + NewBonusMinions1, ShopTiers.BonusZombieLimit);
+    }
+
+    private void Buy2(int CurrentBadges)
+    {
+        NewBonusMinions2++;
+        EconomyCounters.Run.BonusZombiesBought++;
+        Ordered(CurrentBadges, SecondBonusMultiplier, (Player?.BonusCharacters2.Count ?? 0) + NewBonusMinions2, ShopTiers.BonusZombieLimit);
+    }
+
+    private void Buy3(int CurrentBadges)
+    {
+        NewBonusMinions3++;
+        EconomyCounters.Run.ShamansBought++;
+        Ordered(CurrentBadges, ThirdBonusMultiplier, (Player?.BonusCharacters3.Count ?? 0) + NewBonusMinions3, BonusAdd3 + ShopTiers.ShamanLimit);
+    }
+
+    /// <summary>One order placed: the badge balance stored and shown, the kind's count over its limit, the read-outs refreshed.</summary>
+    private void Ordered(int badges, Text? countLabel, int count, int limit)
+    {
+        World.Settings.SetInt("Badges", badges);
+        SetLabel(Badges, Count(badges));
+        SetLabel(countLabel, Count(count) + "/" + Count(limit));
+        gameManager?.UpdateBadgesCount(0);
+        shopTutorial?.ShopTutorialDeactive(false);
+        gameManager?.CheckRuleRequirements(RuleType.BuyZombies, 1);
+        OnShopChanged?.Invoke();
+    }
+
+    /// <summary>A pause starts: no orders yet.</summary>
+    private void ClearOrders()
+    {
+        NewBonusMinions1 = 0;
+        NewBonusMinions2 = 0;
+        NewBonusMinions3 = 0;
+    }
+
+    /// <summary>The pause ends: the orders join the squad, and the shamans' line is renumbered.</summary>
+    private void DeliverOrders()
+    {
+        var leader = Player;
+        if (!leader.Alive())
+            return;
+        for (int i = 0; i < NewBonusMinions1; i++)
+            leader!.StartCoroutine(leader.InstantiateBonusZombie(leader.BonusZomibe, 0f));
+        for (int i = 0; i < NewBonusMinions2; i++)
+            leader!.StartCoroutine(leader.InstantiateBonusZombie(leader.BonusZomibe2, 0f));
+        for (int i = 0; i < NewBonusMinions3; i++)
+            leader!.InstantiateBonusShaman();
+        leader!.UpdateShamanLine();
+    }
+
+    private static void SetLabel(Text? label, string value)
+    {
+        if (label.Alive())
+            label!.Value = value;
+    }
+
+    private static string Count(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
