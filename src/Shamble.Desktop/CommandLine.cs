@@ -26,6 +26,12 @@ public sealed record DesktopOptions
     public bool DrawStats { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Write the run's seed, start and input to this file when it ends.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this recorded run back instead of reading the devices.</summary>
+    public string? ReplayPath { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, or the message that says what was wrong.</summary>
@@ -57,6 +63,10 @@ public static class CommandLine
           --draw-stats         print the renderer's draw calls per frame
           --autoplay           let a simple player play the game
           --stats PATH         write the run's statistics as JSON when it ends
+          --record PATH        write the run (seed, start, every input) to a file to replay;
+                               a windowed run then steps a fixed 1/60 s a frame
+          --replay PATH        play a recorded run back, in the window or --headless; the seed,
+                               scene, language, autoplay and saved progress come from the file
           --help               show this text
 
         Keys: F11 fullscreen, Esc pause.
@@ -66,6 +76,7 @@ public static class CommandLine
     {
         var options = new DesktopOptions();
         var game = new GameOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -77,6 +88,7 @@ public static class CommandLine
                 name = arg[..equals];
                 inlineValue = arg[(equals + 1)..];
             }
+            seen.Add(name);
 
             switch (name)
             {
@@ -141,6 +153,12 @@ public static class CommandLine
                 case "--stats":
                     game = game with { StatsPath = value };
                     break;
+                case "--record":
+                    options = options with { RecordPath = value };
+                    break;
+                case "--replay":
+                    options = options with { ReplayPath = value };
+                    break;
                 case "--characters":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int characters) || characters > ShowcaseScene.MaxCharacters)
                         return Fail($"--characters wants a whole number from 0 to {ShowcaseScene.MaxCharacters}, not '{value}'.");
@@ -156,11 +174,15 @@ public static class CommandLine
 
         if (game.Headless && options.ScreenshotPath != null)
             return Fail("--screenshot needs a window; it cannot be used with --headless.");
+        if (options.ReplayPath != null && (options.RecordPath != null || seen.Overlaps(ReplayDecides)))
+            return Fail($"--replay takes the run's seed, scene, language, autoplay and length from its file; it cannot be used with {string.Join(", ", ReplayDecides)} or --record.");
         return new ParseResult(options with { Game = game }, null);
     }
 
+    private static readonly string[] ReplayDecides = ["--seed", "--scene", "--lang", "--autoplay", "--frames"];
+
     private static bool TakesValue(string name) => name is "--seed" or "--data-dir" or "--lang" or "--scene" or "--frames"
-        or "--screenshot" or "--stats" or "--characters" or "--size";
+        or "--screenshot" or "--stats" or "--characters" or "--size" or "--record" or "--replay";
 
     private static ParseResult Fail(string message) => new(null, message);
 

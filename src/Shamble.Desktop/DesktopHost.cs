@@ -4,14 +4,15 @@ using Shamble.Desktop.Devices;
 using Shamble.Desktop.Rendering;
 using Shamble.Desktop.Ui;
 using Shamble.Platform.Core;
+using Shamble.Platform.Hosting;
 using Shamble.Platform.Input;
 
 namespace Shamble.Desktop;
 
 /// <summary>
-/// The game in a window: each frame the devices are read into the input state, the world steps
-/// by the real frame time, then the scene and the UI are drawn. Differs from the headless loop only
-/// in the window, the drawing, the devices and the clock.
+/// The game in a window: the window back end of the one <see cref="FrameLoop"/>. Each frame the
+/// devices are read, the world steps by the real frame time (or the fixed one while a run is recorded
+/// or replayed), then the scene and the UI are drawn.
 /// </summary>
 public sealed class DesktopHost(World world, DesktopOptions options)
 {
@@ -22,12 +23,10 @@ public sealed class DesktopHost(World world, DesktopOptions options)
 
     private readonly World _world = world;
     private readonly DesktopOptions _options = options;
-    private bool _focused = true;
 
     /// <summary>Runs until the window closes, the frame limit is reached or the game quits; returns the exit code.</summary>
-    public int Run(int scene)
+    public int Run(int scene, Action<FrameLoop> configure)
     {
-        int exitCode = 0;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Width, _options.Height, "Shamble");
@@ -37,125 +36,162 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         _world.App.LaunchExternalPrograms = true;
         try
         {
-            using var renderer = new SceneRenderer(_world.Log);
-            using var ui = new UiRenderer(_world.Log);
-            using var audio = new AudioBackend(_world.Log);
-            var input = new InputBackend();
-            _world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-            DrawLoadingFrame(ui);
-            _world.Scenes.LoadScene(scene);
-
-            long frame = 0;
-            var statsEvery = TimeSpan.FromSeconds(1);
-            var clock = Stopwatch.StartNew();
-            var lastStats = clock.Elapsed;
-            long lastStatsFrame = 0;
-            var frameStart = clock.Elapsed;
-            while (!Raylib.WindowShouldClose())
-            {
-                var now = clock.Elapsed;
-                float dt = (float)(now - frameStart).TotalSeconds;
-                frameStart = now;
-
-                input.Read(_world);
-                HandleWindow();
-                _world.Step(dt);
-                audio.Update(_world);
-
-                Raylib.BeginDrawing();
-                renderer.Draw(_world);
-                ui.Draw(_world);
-                frame++;
-                bool last = _options.Game.Frames is int limit && frame >= limit || _world.App.QuitRequested;
-                if (last && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
-                    exitCode = ScreenshotFailedExitCode;
-                Raylib.EndDrawing();
-
-                if (_options.DrawStats && (last || clock.Elapsed - lastStats >= statsEvery))
-                {
-                    double fps = (frame - lastStatsFrame) / Math.Max(1e-6, (clock.Elapsed - lastStats).TotalSeconds);
-                    lastStats = clock.Elapsed;
-                    lastStatsFrame = frame;
-                    Console.WriteLine($"frame {frame}: {renderer.Stats}, {fps:F0} fps");
-                }
-                if (last)
-                    break;
-                WaitForNextFrame(clock, frameStart, input);
-            }
+            using var window = new Window(_world, _options);
+            var loop = new FrameLoop(_world, window);
+            configure(loop);
+            window.DrawLoadingFrame();
+            loop.Run(scene);
+            return window.ScreenshotFailed ? ScreenshotFailedExitCode : 0;
         }
         finally
         {
             Raylib.CloseWindow();
         }
-        return exitCode;
     }
 
-    /// <summary>
-    /// Holds the frame rate at the cap, reading the devices about once a millisecond meanwhile so
-    /// that presses shorter than a frame are not lost.
-    /// </summary>
-    private static void WaitForNextFrame(Stopwatch clock, TimeSpan frameStart, InputBackend input)
+    /// <summary>The window's clock, devices and drawing.</summary>
+    private sealed class Window : IHostBackend, IDisposable
     {
-        var due = frameStart + TimeSpan.FromSeconds(1.0 / FrameRateCap);
-        while (clock.Elapsed < due)
+        private readonly World _world;
+        private readonly DesktopOptions _options;
+        private readonly SceneRenderer _renderer;
+        private readonly UiRenderer _ui;
+        private readonly AudioBackend _audio;
+        private readonly InputBackend _input = new();
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private TimeSpan _frameStart;
+        private TimeSpan _lastStats;
+        private long _lastStatsFrame;
+        private bool _focused = true;
+        private int _width;
+        private int _height;
+
+        public Window(World world, DesktopOptions options)
         {
-            input.Poll();
-            var left = due - clock.Elapsed;
-            if (left > TimeSpan.FromMilliseconds(1.5))
-                Thread.Sleep(1);
-            else if (left > TimeSpan.Zero)
-                Thread.SpinWait(64);
+            _world = world;
+            _options = options;
+            _renderer = new SceneRenderer(world.Log);
+            _ui = new UiRenderer(world.Log);
+            _audio = new AudioBackend(world.Log);
+            _frameStart = _lastStats = _clock.Elapsed;
+            // The first frame reports the window's size (as a device event, so a recording has
+            // it too) before the first scene is built.
         }
-    }
 
-    private void HandleWindow()
-    {
-        if (_world.Input.WasKeyPressed(Key.F11))
-            Raylib.ToggleBorderlessWindowed();
-        bool focused = Raylib.IsWindowFocused();
-        if (focused != _focused)
+        public bool ScreenshotFailed { get; private set; }
+
+        public bool CloseRequested => Raylib.WindowShouldClose();
+
+        public float NextDeltaTime()
         {
-            _focused = focused;
-            _world.App.SetFocus(focused);
+            var now = _clock.Elapsed;
+            float dt = (float)(now - _frameStart).TotalSeconds;
+            _frameStart = now;
+            return dt;
         }
-        _world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-    }
 
-    /// <summary>One frame with a loading note, so the window shows something while the first scene is built.</summary>
-    private static void DrawLoadingFrame(UiRenderer ui)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
-        ui.DrawCentredNote("Loading…");
-        Raylib.EndDrawing();
-    }
-
-    private bool SaveScreenshot(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
+        public void ReadDevices(World world, DeviceInput devices)
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder != null)
-                Directory.CreateDirectory(folder);
-            if (Raylib.ExportImage(image, path))
+            _input.Read(world, devices);
+            if (world.Input.WasKeyPressed(Key.F11))
+                Raylib.ToggleBorderlessWindowed();
+            bool focused = Raylib.IsWindowFocused();
+            if (focused != _focused)
             {
-                _world.Log.Info($"Screenshot saved to '{path}'.");
-                return true;
+                _focused = focused;
+                devices.Apply(InputEvent.FocusChange(focused));
             }
-            _world.Log.Error($"The screenshot could not be written to '{path}'.");
-            return false;
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            if (width != _width || height != _height)
+            {
+                _width = width;
+                _height = height;
+                devices.Apply(InputEvent.ResizeTo(width, height));
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+
+        public void Present(World world, long frame, bool last)
         {
-            _world.Log.Error($"The screenshot could not be written to '{path}': {e.Message}");
-            return false;
+            // A replay sets the game's screen size; the window follows it.
+            if (world.Screen.Width != Raylib.GetScreenWidth() || world.Screen.Height != Raylib.GetScreenHeight())
+                Raylib.SetWindowSize(world.Screen.Width, world.Screen.Height);
+            _audio.Update(world);
+            Raylib.BeginDrawing();
+            _renderer.Draw(world);
+            _ui.Draw(world);
+            if (last && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
+                ScreenshotFailed = true;
+            Raylib.EndDrawing();
+
+            if (_options.DrawStats && (last || _clock.Elapsed - _lastStats >= TimeSpan.FromSeconds(1)))
+            {
+                double fps = (frame - _lastStatsFrame) / Math.Max(1e-6, (_clock.Elapsed - _lastStats).TotalSeconds);
+                _lastStats = _clock.Elapsed;
+                _lastStatsFrame = frame;
+                Console.WriteLine($"frame {frame}: {_renderer.Stats}, {fps:F0} fps");
+            }
         }
-        finally
+
+        /// <summary>
+        /// Holds the frame rate at the cap, reading the devices about once a millisecond meanwhile so
+        /// that presses shorter than a frame are not lost.
+        /// </summary>
+        public void WaitForNextFrame()
         {
-            Raylib.UnloadImage(image);
+            var due = _frameStart + TimeSpan.FromSeconds(1.0 / FrameRateCap);
+            while (_clock.Elapsed < due)
+            {
+                _input.Poll();
+                var left = due - _clock.Elapsed;
+                if (left > TimeSpan.FromMilliseconds(1.5))
+                    Thread.Sleep(1);
+                else if (left > TimeSpan.Zero)
+                    Thread.SpinWait(64);
+            }
+        }
+
+        public void Dispose()
+        {
+            _audio.Dispose();
+            _ui.Dispose();
+            _renderer.Dispose();
+        }
+
+        /// <summary>One frame with a loading note, so the window shows something while the first scene is built.</summary>
+        public void DrawLoadingFrame()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
+            _ui.DrawCentredNote("Loading…");
+            Raylib.EndDrawing();
+        }
+
+        private bool SaveScreenshot(string path)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (folder != null)
+                    Directory.CreateDirectory(folder);
+                if (Raylib.ExportImage(image, path))
+                {
+                    _world.Log.Info($"Screenshot saved to '{path}'.");
+                    return true;
+                }
+                _world.Log.Error($"The screenshot could not be written to '{path}'.");
+                return false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                _world.Log.Error($"The screenshot could not be written to '{path}': {e.Message}");
+                return false;
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
         }
     }
 }

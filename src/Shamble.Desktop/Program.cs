@@ -1,4 +1,5 @@
 using System.Reflection;
+using Shamble.Game.Tools;
 using Shamble.Platform.Core;
 using Shamble.Platform.Diagnostics;
 using Shamble.Platform.Hosting;
@@ -11,7 +12,7 @@ public static class Program
     /// <summary>The data folder could not be used.</summary>
     public const int DataFolderExitCode = 3;
 
-    /// <summary>The run's statistics could not be written.</summary>
+    /// <summary>The run's statistics or its recording could not be written.</summary>
     public const int StatisticsFailedExitCode = 5;
 
     public static int Main(string[] args)
@@ -25,6 +26,19 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        RunRecording? replay = null;
+        if (options.ReplayPath != null)
+        {
+            try
+            {
+                replay = RunRecording.Load(options.ReplayPath);
+            }
+            catch (RunFileException e)
+            {
+                return UsageError($"'{options.ReplayPath}' cannot be replayed: {e.Message}");
+            }
+            options = options with { Game = ReplayRun.OptionsOf(replay, options.Game) };
+        }
 
         var world = new World(new WorldOptions { Seed = options.Game.Seed });
         world.Log.MessageLogged += WriteToTerminal;
@@ -37,7 +51,7 @@ public static class Program
         Console.CancelKeyPress += interrupt;
         try
         {
-            return Run(world, options);
+            return Run(world, options, replay);
         }
         finally
         {
@@ -45,24 +59,29 @@ public static class Program
         }
     }
 
-    private static int Run(World world, DesktopOptions options)
+    private static int Run(World world, DesktopOptions options, RunRecording? replay)
     {
-        SqliteSettingsStore store;
+        SqliteSettingsStore? store = null;
         string dataFolder = DataFolder.Resolve(options.DataDir);
-        try
+        if (replay == null)
         {
-            store = SqliteSettingsStore.Open(dataFolder, world.Log);
-        }
-        catch (DataFolderException e)
-        {
-            Console.Error.WriteLine($"shamble: {e.Message}");
-            return DataFolderExitCode;
+            try
+            {
+                store = SqliteSettingsStore.Open(dataFolder, world.Log);
+            }
+            catch (DataFolderException e)
+            {
+                Console.Error.WriteLine($"shamble: {e.Message}");
+                return DataFolderExitCode;
+            }
         }
 
         using (store)
         {
-            world.Settings = store;
-            world.Services.UseDataFolder(dataFolder);
+            // A replay plays on a copy of the progress it started from and leaves the player's own alone.
+            world.Settings = replay != null ? MemorySettingsStore.From(replay.Start.Settings) : store!;
+            if (replay == null)
+                world.Services.UseDataFolder(dataFolder);
             if (options.Game.Language != null)
                 world.App.LanguageOverride = options.Game.Language;
             var setup = FindGameSetup(world.Log);
@@ -73,37 +92,27 @@ public static class Program
             if (scene == null)
                 return UsageError($"There is no scene called '{options.Game.SceneName}'. Scenes: {string.Join(", ", world.Scenes.RegisteredNames)}.");
 
+            var run = new ReplayRun(world, options.Game, replay, options.RecordPath, Console.Out);
             int exitCode;
             try
             {
                 if (options.Game.Headless)
                 {
-                    RunHeadless(world, scene.Value, options.Game.Frames);
+                    new HeadlessHost(world).Run(scene.Value, run.Configure);
                     exitCode = 0;
                 }
                 else
                 {
-                    exitCode = new DesktopHost(world, options).Run(scene.Value);
+                    exitCode = new DesktopHost(world, options).Run(scene.Value, run.Configure);
                 }
             }
             finally
             {
-                if (setup != null && !setup.RunEnded(world))
+                bool recorded = run.Finish();
+                if (setup != null && !setup.RunEnded(world) || !recorded)
                     exitCode = StatisticsFailedExitCode;
             }
             return exitCode;
-        }
-    }
-
-    /// <summary>The same frame loop as the window's, with no window and a fixed frame time, as fast as it goes.</summary>
-    private static void RunHeadless(World world, int scene, int? frames)
-    {
-        world.Scenes.LoadScene(scene);
-        for (long frame = 0; frames == null || frame < frames; frame++)
-        {
-            world.Step(HeadlessHost.DefaultDeltaTime);
-            if (world.App.QuitRequested)
-                break;
         }
     }
 

@@ -77,6 +77,10 @@ public class CommandLineTests
     [InlineData("--characters 99999", "--characters wants a whole number")]
     [InlineData("--data-dir=", "--data-dir needs a value")]
     [InlineData("--headless --screenshot x.png", "--screenshot needs a window")]
+    [InlineData("--replay run.txt --seed 4", "--replay takes the run's seed")]
+    [InlineData("--replay run.txt --record again.txt", "--replay takes the run's seed")]
+    [InlineData("--frames 9 --replay run.txt", "--replay takes the run's seed")]
+    [InlineData("--record", "--record needs a value")]
     public void Malformed_options_are_refused_with_a_message_naming_them(string line, string expected)
     {
         var result = CommandLine.Parse(line.Split(' '));

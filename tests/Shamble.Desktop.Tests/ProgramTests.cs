@@ -78,6 +78,42 @@ public sealed class ProgramTests : IDisposable
         Assert.DoesNotContain("Error", _error.ToString());
     }
 
+    [Fact]
+    public void A_recorded_run_replays_headless_to_the_same_checksums_without_touching_the_data_folder()
+    {
+        string run = Path.Combine(_folder, "run.shamble-run");
+        Assert.Equal(0, Program.Main(["--headless", "--scene", "city", "--autoplay", "--seed", "5", "--frames", "1300", "--record", run, "--data-dir", _folder]));
+        string recorded = Checksums(_out);
+        _out.GetStringBuilder().Clear();
+        string replayFolder = Path.Combine(_folder, "replay-data");
+
+        int code = Program.Main(["--headless", "--replay", run, "--data-dir", replayFolder]);
+
+        Assert.Equal(0, code);
+        Assert.Equal(3, recorded.Split('\n').Length);   // frames 600, 1200 and the last
+        Assert.Equal(recorded, Checksums(_out));
+        Assert.False(Directory.Exists(replayFolder));
+    }
+
+    [Fact]
+    public void A_damaged_replay_exits_with_code_2_before_anything_runs()
+    {
+        string run = Path.Combine(_folder, "run.shamble-run");
+        Assert.Equal(0, Program.Main(["--headless", "--scene", "city", "--frames", "5", "--record", run, "--data-dir", _folder]));
+        File.WriteAllText(run, File.ReadAllText(run).Replace("frames 5", "frames 6"));
+        _out.GetStringBuilder().Clear();
+
+        int code = Program.Main(["--headless", "--replay", run, "--stats", Path.Combine(_folder, "s.json")]);
+
+        Assert.Equal(CommandLine.UsageExitCode, code);
+        Assert.Contains("cannot be replayed: the run file is damaged", _error.ToString());
+        Assert.DoesNotContain("checksum", _out.ToString());
+        Assert.False(File.Exists(Path.Combine(_folder, "s.json")));
+    }
+
+    private static string Checksums(StringWriter output) =>
+        string.Join('\n', output.ToString().Split('\n').Where(l => l.StartsWith("checksum ", StringComparison.Ordinal)).Select(l => l.TrimEnd('\r')));
+
     [Theory]
     [InlineData(null, true, "city")]
     [InlineData(null, false, "showcase")]

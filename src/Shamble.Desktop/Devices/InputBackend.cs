@@ -28,25 +28,68 @@ public sealed class InputBackend
         Sample();
     }
 
-    public void Read(World world)
+    /// <summary>Reports what changed on the devices since the last frame, as events, through <paramref name="devices"/>.</summary>
+    public void Read(World world, DeviceInput devices)
     {
         Sample();
         var input = world.Input;
         var position = ToGame(PointerPosition(), Raylib.GetScreenHeight());
         if (_pressedSincePoll && _releasedSincePoll && !_down && !input.PointerHeld)
-            input.Tap(position);
-        else
-            input.SetPointer(position, _down || _pressedSincePoll);
+            devices.Apply(InputEvent.TapAt(position));
+        else if (position != input.PointerPosition || (_down || _pressedSincePoll) != input.PointerHeld)
+            devices.Apply(InputEvent.PointerAt(position, _down || _pressedSincePoll));
         if (_wheel != 0f)
-            input.AddScroll(_wheel);
+            devices.Apply(InputEvent.ScrollBy(_wheel));
         foreach (var (key, raylib) in KeyMap)
-            input.SetKey(key, Raylib.IsKeyDown(raylib));
+        {
+            bool down = Raylib.IsKeyDown(raylib);
+            if (down != input.IsKeyDown(key))
+                devices.Apply(InputEvent.KeyChange(key, down));
+        }
         foreach (char c in _typed)
-            input.AddTypedChar(c);
+            devices.Apply(InputEvent.Typed(c));
         _typed.Clear();
         _wheel = 0f;
         _pressedSincePoll = _releasedSincePoll = false;
+        ReadPad(input.Pad, devices);
     }
+
+    /// <summary>The first gamepad: plugged in or out, its left stick (y flipped to point up) and its buttons.</summary>
+    private static void ReadPad(GamepadState pad, DeviceInput devices)
+    {
+        bool connected = Raylib.IsGamepadAvailable(0);
+        if (connected != pad.Connected)
+            devices.Apply(InputEvent.PadPlugged(connected));
+        if (!connected)
+            return;
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        if (stick != pad.RawStick)
+            devices.Apply(InputEvent.PadStickAt(stick));
+        foreach (var (button, raylib) in PadMap)
+        {
+            bool down = Raylib.IsGamepadButtonDown(0, raylib);
+            if (down != pad.IsDown(button))
+                devices.Apply(InputEvent.PadButtonChange(button, down));
+        }
+    }
+
+    private static readonly (PadButton Button, GamepadButton Raylib)[] PadMap =
+    [
+        (PadButton.FaceDown, GamepadButton.RightFaceDown),
+        (PadButton.FaceRight, GamepadButton.RightFaceRight),
+        (PadButton.FaceLeft, GamepadButton.RightFaceLeft),
+        (PadButton.FaceUp, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
+        (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2),
+        (PadButton.RightTrigger, GamepadButton.RightTrigger2),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.Select, GamepadButton.MiddleLeft),
+    ];
 
     /// <summary>A point from raylib's window pixels (top-left origin, y down) to the game's (bottom-left, y up).</summary>
     public static Vector2 ToGame(Vector2 raylibPoint, int screenHeight) => new(raylibPoint.X, screenHeight - raylibPoint.Y);

@@ -117,10 +117,10 @@ public sealed class UiRenderer : IDisposable
             Raylib.EndScissorMode();
             return;
         }
-        DrawSprite(image.Sprite, shown, rl);
+        DrawSprite(image.Sprite, shown, rl, image.Angle);
     }
 
-    private void DrawSprite(Sprite? sprite, Rectangle rect, RlColor color)
+    private void DrawSprite(Sprite? sprite, Rectangle rect, RlColor color, float angle = 0f)
     {
         var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
         float radius = MathF.Min(rect.Width, rect.Height) / 2f;
@@ -142,7 +142,7 @@ public sealed class UiRenderer : IDisposable
                 Crown(rect, color);
                 break;
             case SpriteShape.Arrow:
-                Arrow(rect, color);
+                Arrow(rect, color, angle);
                 break;
             case SpriteShape.Hand:
                 Raylib.DrawCircleV(centre + new Vector2(0f, radius * 0.25f), radius * 0.55f, color);
@@ -198,12 +198,22 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>An arrow pointing up the image (the game turns the widget to aim it).</summary>
-    private static void Arrow(Rectangle r, RlColor color)
+    /// <summary>An arrow pointing up the image, turned <paramref name="angle"/> degrees anticlockwise about its centre.</summary>
+    private static void Arrow(Rectangle r, RlColor color, float angle)
     {
-        float headBottom = r.Y + r.Height * 0.5f;
-        Raylib.DrawTriangle(new Vector2(r.X + r.Width / 2f, r.Y), new Vector2(r.X, headBottom), new Vector2(r.X + r.Width, headBottom), color);
-        Raylib.DrawRectangleRec(new Rectangle(r.X + r.Width * 0.3f, headBottom, r.Width * 0.4f, r.Height * 0.5f), color);
+        var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        // Screen y grows downwards here, so an anticlockwise turn on screen is a negative angle.
+        float a = -angle * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(a);
+        Vector2 At(float x, float y)
+        {
+            var d = new Vector2(x * r.Width, y * r.Height);
+            return centre + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+        }
+        // Raylib wants the corners of a triangle anticlockwise as seen on screen.
+        Raylib.DrawTriangle(At(0f, -0.5f), At(-0.5f, 0f), At(0.5f, 0f), color);
+        Raylib.DrawTriangle(At(-0.2f, 0f), At(-0.2f, 0.5f), At(0.2f, 0.5f), color);
+        Raylib.DrawTriangle(At(-0.2f, 0f), At(0.2f, 0.5f), At(0.2f, 0f), color);
     }
 
     private Texture2D PixelTexture(Sprite sprite)
@@ -241,9 +251,20 @@ public sealed class UiRenderer : IDisposable
         if (color.A == 0)
             return;
         var rect = ToScreen(text.ScreenRect);
-        float size = MathF.Max(1f, text.FontSize * CanvasScale(text));
-        float lineHeight = size * 1.15f;
+        float scale = CanvasScale(text);
+        float size = MathF.Max(1f, text.FontSize * scale);
         int lines = _layout.Break(text.Value, size, text.Wrap ? rect.Width : float.PositiveInfinity);
+        if (text.MinFontSize > 0f)
+        {
+            // Too big for its box: smaller steps until it fits or reaches its smallest size.
+            float smallest = MathF.Max(1f, MathF.Min(text.MinFontSize, text.FontSize) * scale);
+            while (size > smallest && !Fits(lines, size, rect))
+            {
+                size = MathF.Max(smallest, size * 0.92f);
+                lines = _layout.Break(text.Value, size, text.Wrap ? rect.Width : float.PositiveInfinity);
+            }
+        }
+        float lineHeight = size * 1.15f;
         float blockHeight = lines * lineHeight;
         int column = (int)text.Align % 3; // 0 left, 1 centre, 2 right
         int row = (int)text.Align / 3; // 0 top, 1 middle, 2 bottom
@@ -266,6 +287,17 @@ public sealed class UiRenderer : IDisposable
             _font.Draw(value.Slice(start, length), new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2f)), size, color);
             y += lineHeight;
         }
+    }
+
+    /// <summary>True when the lines just broken fit the box in both directions.</summary>
+    private bool Fits(int lines, float size, Rectangle rect)
+    {
+        if (lines * size * 1.15f > rect.Height + 0.5f)
+            return false;
+        for (int i = 0; i < lines; i++)
+            if (_layout.Line(i).Width > rect.Width + 0.5f)
+                return false;
+        return true;
     }
 
     private static float CanvasScale(Widget widget)

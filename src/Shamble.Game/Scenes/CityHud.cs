@@ -10,11 +10,12 @@ using Shamble.Platform.Rendering;
 namespace Shamble.Game.Scenes;
 
 /// <summary>
-/// The city's HUD, laid out on a 720-unit-high canvas. Top: the city destruction bar with its
-/// counter and the task line, the player level with its experience bar, the badge balance and
-/// the pause button (glowing at 10 badges or more). Left: the horde's health bar and number, the
-/// zombie counter and the bonus counters. Right: the mass-infection and shaman buttons with their
-/// glows. Bottom: the joystick hint. Hidden until needed: the building bar, the pause window,
+/// The city's HUD on a canvas 720 units high and at least 640 wide, arranged by its
+/// <see cref="HudLayout"/> so it fits every window shape. Top left: the player level with its
+/// experience bar, then the horde's health bar and number, the zombie counter and the bonus
+/// counters. Top right: the badge balance and the pause button (glowing at 10 badges or more).
+/// Top, between the corners: the city destruction bar with its counter and the task line. Right:
+/// the mass-infection and shaman buttons with their glows. Bottom: the joystick hint. Hidden until needed: the building bar, the pause window,
 /// the result window and the rate window. The floating joystick lies under everything else so
 /// the buttons get their presses first.
 /// </summary>
@@ -31,7 +32,16 @@ public sealed class CityHud
     private static readonly Sprite StarShape = new("Star", SpriteShape.Star);
     private static readonly Sprite HandShape = new("Hand", SpriteShape.Hand);
 
+    /// <summary>Canvas units the HUD is wide at least (portrait windows scale by their width).</summary>
+    public const float NarrowestCanvas = 640f;
+
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+
     public required Canvas Canvas;
+
+    /// <summary>Where HUD elements go: add new panels to a region instead of placing them by hand.</summary>
+    public required HudLayout Layout;
+
     public required Joystick Joystick;
 
     // Session manager's read-outs.
@@ -79,33 +89,22 @@ public sealed class CityHud
     public static CityHud Build(World world)
     {
         var canvas = world.Ui.CreateCanvas("HUD");
+        // Portrait windows scale by their width, so the HUD is always at least this wide.
+        canvas.ReferenceWidth = NarrowestCanvas;
+        var layout = canvas.GameObject.AddComponent<HudLayout>();
         var root = canvas.Transform;
         var joystick = UiFactory.CreateJoystick(root, "Joystick", radius: 90f);
 
-        // ---- Top ----
-        var cityPanel = Box(root, "CityPanel", Panel, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(420f, 64f), Rounded);
-        var cityBar = Bar(cityPanel.Transform, "CityBar", CityRed, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(390f, 18f), out _);
-        var cityCounter = Label(cityPanel.Transform, "CityCounter", "", 20f, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(400f, 28f));
-        var taskPanel = Box(root, "TaskPanel", Panel, new Vector2(0.5f, 1f), new Vector2(0f, -78f), new Vector2(780f, 32f), Rounded);
-        var taskLine = Label(taskPanel.Transform, "TaskLine", "", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 28f));
-        taskLine.Color = new Color(1f, 0.95f, 0.75f);
-
-        var levelPanel = Box(root, "LevelPanel", Panel, new Vector2(0f, 1f), new Vector2(14f, -10f), new Vector2(230f, 64f), Rounded);
+        // ---- Top-left: the player level, then the horde ----
+        var levelPanel = Box(root, "LevelPanel", Panel, TopLeft, Vector2.Zero, new Vector2(230f, 64f), Rounded);
         Localized(Label(levelPanel.Transform, "LevelCaption", "", 18f, new Vector2(0f, 1f), new Vector2(12f, -6f), new Vector2(120f, 24f), TextAlign.Left), "Hud_Level");
         var level = Label(levelPanel.Transform, "Level", "0", 26f, new Vector2(1f, 1f), new Vector2(-12f, -4f), new Vector2(80f, 30f), TextAlign.Right);
         var expBar = Bar(levelPanel.Transform, "ExpBar", ExpBlue, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(206f, 12f), out _);
+        layout.Add(HudRegion.TopLeft, levelPanel);
 
-        var badgePanel = Box(root, "BadgePanel", Panel, new Vector2(1f, 1f), new Vector2(-84f, -10f), new Vector2(130f, 56f), Rounded);
-        Icon(badgePanel.Transform, "BadgeIcon", Gold, StarShape, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(36f, 36f));
-        var badges = Label(badgePanel.Transform, "Badges", "0", 26f, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(80f, 40f), TextAlign.Right);
-
-        var pauseGlow = Glows(root, "PauseGlow", new Vector2(1f, 1f), new Vector2(-14f, -10f), new Vector2(64f, 64f), Gold);
-        var pauseButton = RoundButton(root, "PauseButton", "II", new Vector2(1f, 1f), new Vector2(-18f, -14f), new Vector2(56f, 48f));
-
-        // ---- Left ----
-        var hordePanel = Box(root, "HordePanel", Panel, new Vector2(0f, 1f), new Vector2(14f, -84f), new Vector2(230f, 150f), Rounded);
+        var hordePanel = Box(root, "HordePanel", Panel, TopLeft, Vector2.Zero, new Vector2(230f, 150f), Rounded);
         var healthBar = Bar(hordePanel.Transform, "HealthBar", HealthGreen, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(206f, 22f), out var healthTrack);
-        var healthNumber = Label(healthTrack.Transform, "HealthNumber", "100", 18f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 22f));
+        var healthNumber = Label(healthTrack.Transform, "HealthNumber", "100 %", 18f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 22f));
         var counterPanel = UiFactory.CreatePanel(hordePanel.Transform, "ZombieCounterPanel");
         counterPanel.Place(new Vector2(0f, 1f), new Vector2(12f, -42f), new Vector2(206f, 40f));
         Icon(counterPanel.Transform, "ZombieIcon", HealthGreen, Round, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(30f, 30f));
@@ -113,20 +112,58 @@ public sealed class CityHud
         var bonus1 = BonusLine(hordePanel.Transform, "BonusCounter", new Color(0.55f, 0.6f, 0.4f), 0);
         var bonus2 = BonusLine(hordePanel.Transform, "BonusCounter2", new Color(0.5f, 0.55f, 0.7f), 1);
         var bonus3 = BonusLine(hordePanel.Transform, "BonusCounter3", new Color(0.75f, 0.45f, 0.8f), 2);
+        layout.Add(HudRegion.TopLeft, hordePanel);
 
-        // ---- Right ----
-        var infectionGlow = Glows(root, "InfectionGlow", new Vector2(1f, 0.5f), new Vector2(-16f, 40f), new Vector2(128f, 128f), HealthGreen);
-        var infection = RoundButton(root, "InfectionButton", "", new Vector2(1f, 0.5f), new Vector2(-24f, 40f), new Vector2(112f, 112f));
+        // ---- Top-right: the badges and the pause button in one row ----
+        var badgeRow = UiFactory.CreatePanel(root, "BadgeRow");
+        badgeRow.Place(TopLeft, Vector2.Zero, new Vector2(206f, 64f));
+        var badgePanel = Box(badgeRow.Transform, "BadgePanel", Panel, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(134f, 56f), Rounded);
+        Icon(badgePanel.Transform, "BadgeIcon", Gold, StarShape, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(36f, 36f));
+        var badges = Label(badgePanel.Transform, "Badges", "0", 26f, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(80f, 40f), TextAlign.Right);
+        var pauseGlow = Glows(badgeRow.Transform, "PauseGlow", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), Gold);
+        var pauseButton = RoundButton(badgeRow.Transform, "PauseButton", "II", new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(56f, 48f));
+        layout.Add(HudRegion.TopRight, badgeRow);
+
+        // ---- Top: the city destruction bar and the task line, between the corners ----
+        var cityPanel = Box(root, "CityPanel", Panel, TopLeft, Vector2.Zero, new Vector2(420f, 64f), Rounded);
+        var cityBar = Bar(cityPanel.Transform, "CityBar", CityRed, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(390f, 18f), out var cityTrack);
+        AcrossParent(cityTrack, 15f);
+        var cityCounter = Label(cityPanel.Transform, "CityCounter", "", 20f, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(400f, 28f));
+        AcrossParent(cityCounter, 8f);
+        cityCounter.MinFontSize = 12f;
+        layout.Add(HudRegion.Top, cityPanel, minWidth: 280f);
+
+        var taskPanel = Box(root, "TaskPanel", Panel, TopLeft, Vector2.Zero, new Vector2(780f, 52f), Rounded);
+        var taskLine = Label(taskPanel.Transform, "TaskLine", "", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        taskLine.Stretch(6f);
+        taskLine.Wrap = true;
+        taskLine.MinFontSize = 12f;
+        taskLine.Color = new Color(1f, 0.95f, 0.75f);
+        layout.Add(HudRegion.Top, taskPanel, minWidth: 260f);
+
+        // ---- Right: the mass-infection and shaman buttons, each over its glow ----
+        var infectionSlot = UiFactory.CreatePanel(root, "InfectionSlot");
+        infectionSlot.Place(TopLeft, Vector2.Zero, new Vector2(128f, 128f));
+        var infectionGlow = Glows(infectionSlot.Transform, "InfectionGlow", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128f, 128f), HealthGreen);
+        var infection = RoundButton(infectionSlot.Transform, "InfectionButton", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112f, 112f));
         Localized(infection.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, "Hud_Infection").FontSize = 16f;
-        var shamanGlow = Glows(root, "ShamanGlow", new Vector2(1f, 0.5f), new Vector2(-26f, -90f), new Vector2(96f, 96f), new Color(0.8f, 0.5f, 1f));
-        var shaman = RoundButton(root, "ShamanButton", "+", new Vector2(1f, 0.5f), new Vector2(-32f, -94f), new Vector2(84f, 84f));
+        layout.Add(HudRegion.Right, infectionSlot);
+        var shamanSlot = UiFactory.CreatePanel(root, "ShamanSlot");
+        shamanSlot.Place(TopLeft, Vector2.Zero, new Vector2(128f, 96f));
+        var shamanGlow = Glows(shamanSlot.Transform, "ShamanGlow", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f), new Color(0.8f, 0.5f, 1f));
+        var shaman = RoundButton(shamanSlot.Transform, "ShamanButton", "+", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
         shaman.GameObject.SetActive(false);
+        layout.Add(HudRegion.Right, shamanSlot);
 
         // ---- Bottom: the hint that asks for the first push ----
         var hint = UiFactory.CreatePanel(root, "JoystickHint");
-        hint.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(520f, 90f));
+        hint.Place(TopLeft, Vector2.Zero, new Vector2(520f, 90f));
         Icon(hint.Transform, "Hand", new Color(1f, 1f, 1f, 0.85f), HandShape, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(44f, 44f));
-        Localized(Label(hint.Transform, "HintText", "", 22f, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(520f, 36f)), "Hud_Joystick_Hint");
+        var hintText = Localized(Label(hint.Transform, "HintText", "", 22f, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(520f, 40f)), "Hud_Joystick_Hint");
+        AcrossParent(hintText, 0f);
+        hintText.Wrap = true;
+        hintText.MinFontSize = 12f;
+        layout.Add(HudRegion.Bottom, hint, minWidth: 240f);
 
         // ---- The building bar: its second child carries the fill ----
         var buildingBar = UiFactory.CreatePanel(root, "BuildingBar");
@@ -167,6 +204,7 @@ public sealed class CityHud
         return new CityHud
         {
             Canvas = canvas,
+            Layout = layout,
             Joystick = joystick,
             CityBar = cityBar,
             CityCounter = cityCounter,
@@ -235,6 +273,16 @@ public sealed class CityHud
     {
         text.GameObject.AddComponent<LocalizedText>().key = key;
         return text;
+    }
+
+    /// <summary>Stretches <paramref name="widget"/> across its parent's width, <paramref name="inset"/> in from each side, keeping its height and row.</summary>
+    private static void AcrossParent(Widget widget, float inset)
+    {
+        widget.AnchorMin = widget.AnchorMin with { X = 0f };
+        widget.AnchorMax = widget.AnchorMax with { X = 1f };
+        widget.Pivot = widget.Pivot with { X = 0.5f };
+        widget.AnchoredPosition = widget.AnchoredPosition with { X = 0f };
+        widget.SizeDelta = widget.SizeDelta with { X = -2f * inset };
     }
 
     /// <summary>A track with a horizontal fill inside it; returns the fill.</summary>

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Shamble.Game.City;
 using Shamble.Game.Horde;
+using Shamble.Game.Tools;
 using Shamble.Platform.Core;
 
 namespace Shamble.Game.Session;
@@ -19,6 +20,9 @@ public sealed record RunReport
     public int tasksCompleted { get; init; }
     public bool leaderDead { get; init; }
     public int exceptions { get; init; }
+
+    /// <summary>The world's checksum when the figures were taken; a replay of the run ends with the same.</summary>
+    public string checksum { get; init; } = "";
 }
 
 /// <summary>
@@ -97,6 +101,7 @@ public sealed class RunStatistics : Behaviour
             tasksCompleted = _tasksBefore + (m?.Counters.TasksCompleted ?? 0),
             leaderDead = _leaderDead,
             exceptions = World.ExceptionCount,
+            checksum = WorldChecksum.Format(WorldChecksum.Of(World)),
         };
     }
 

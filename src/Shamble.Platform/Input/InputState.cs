@@ -18,6 +18,9 @@ public sealed class InputState
     private readonly bool[] _released = new bool[KeyCount];
     private readonly StringBuilder _typed = new();
 
+    /// <summary>The first gamepad, when one is plugged in.</summary>
+    public GamepadState Pad { get; } = new();
+
     public bool PointerPressedThisFrame { get; private set; }
 
     public bool PointerHeld { get; private set; }
@@ -99,6 +102,7 @@ public sealed class InputState
         PointerReleasedThisFrame = false;
         PointerCancelledThisFrame = false;
         ScrollDelta = 0f;
+        Pad.EndFrame();
         Array.Clear(_pressed);
         Array.Clear(_released);
         _typed.Clear();

@@ -88,7 +88,7 @@ public sealed class Joystick : Component
         }
 
         var keys = new Vector2(Axis(input, Key.D, Key.Right, Key.A, Key.Left), Axis(input, Key.W, Key.Up, Key.S, Key.Down));
-        var value = stick + keys;
+        var value = stick + keys + input.Pad.Stick;
         float length = value.Length();
         if (length > 1f)
             value /= length;

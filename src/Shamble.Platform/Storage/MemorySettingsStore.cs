@@ -1,7 +1,7 @@
 namespace Shamble.Platform.Storage;
 
 /// <summary>A store that lives only as long as the process (tests, benchmarks).</summary>
-public sealed class MemorySettingsStore : ISettingsStore
+public sealed class MemorySettingsStore : ISettingsStore, ISettingsSnapshot
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
 
@@ -22,4 +22,23 @@ public sealed class MemorySettingsStore : ISettingsStore
     public void DeleteKey(string key) => _values.Remove(key);
 
     public void DeleteAll() => _values.Clear();
+
+    public IReadOnlyList<StoredSetting> Entries()
+    {
+        var entries = new List<StoredSetting>(_values.Count);
+        foreach (var (key, value) in _values)
+            entries.Add(new StoredSetting(key, value));
+        entries.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return entries;
+    }
+
+    /// <summary>A store holding <paramref name="entries"/> (ints, floats and strings; anything else is left out).</summary>
+    public static MemorySettingsStore From(IEnumerable<StoredSetting> entries)
+    {
+        var store = new MemorySettingsStore();
+        foreach (var (key, value) in entries)
+            if (value is int or float or string)
+                store._values[key] = value;
+        return store;
+    }
 }

@@ -10,7 +10,7 @@ namespace Shamble.Platform.Storage;
 /// aside with one log line and the store starts empty. Two running games share the file
 /// safely: SQLite locks it, and each waits briefly for the other.
 /// </summary>
-public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
+public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
 {
     public const string FileName = "settings.db";
 

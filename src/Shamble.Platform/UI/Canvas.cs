@@ -14,8 +14,23 @@ public sealed class Canvas : Component
     /// <summary>The window height at which one canvas unit is one pixel; 0 turns scaling off.</summary>
     public float ReferenceHeight { get; set; } = 720f;
 
+    /// <summary>
+    /// The narrowest the canvas may be, in canvas units (0 for no limit): a window narrower than
+    /// this for its height (a portrait window) scales by its width instead, so the HUD still fits across.
+    /// </summary>
+    public float ReferenceWidth { get; set; }
+
     /// <summary>Pixels per canvas unit now.</summary>
-    public float ScaleFactor => ReferenceHeight > 0f ? World.Screen.Height / ReferenceHeight : 1f;
+    public float ScaleFactor
+    {
+        get
+        {
+            if (ReferenceHeight <= 0f)
+                return 1f;
+            float scale = World.Screen.Height / ReferenceHeight;
+            return ReferenceWidth > 0f ? MathF.Min(scale, World.Screen.Width / ReferenceWidth) : scale;
+        }
+    }
 
     /// <summary>The whole window.</summary>
     public Rect ScreenRect => new(0f, 0f, World.Screen.Width, World.Screen.Height);

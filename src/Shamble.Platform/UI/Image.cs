@@ -22,6 +22,9 @@ public sealed class Image : Widget
 
     public FillMethod Fill { get; set; } = FillMethod.None;
 
+    /// <summary>Degrees the drawn shape turns anticlockwise about its centre (arrows that aim); its rectangle does not turn.</summary>
+    public float Angle { get; set; }
+
     /// <summary>The control whose state tints this image (set by <see cref="Selectable.TargetGraphic"/>).</summary>
     public Selectable? TintSource { get; internal set; }
 

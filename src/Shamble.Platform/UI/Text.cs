@@ -21,4 +21,10 @@ public sealed class Text : Widget
 
     /// <summary>Breaks long lines at spaces to fit the width.</summary>
     public bool Wrap { get; set; } = true;
+
+    /// <summary>
+    /// Above 0, a text too big for its box is drawn smaller, down to this size (canvas units),
+    /// rather than spilling out: long lines first wrap (when <see cref="Wrap"/>), then shrink.
+    /// </summary>
+    public float MinFontSize { get; set; }
 }

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Shamble.Platform.Core;
+
+namespace Shamble.Game.CameraHud;
+
+/// <summary>Where world positions land on the screen, through the main camera; the markers' common ground.</summary>
+public static class ScreenSpot
+{
+    /// <summary>Markers float this far above what they follow.</summary>
+    public static readonly Vector3 Lift = new(0f, 3f, 0f);
+
+    /// <summary>The screen point (pixels, bottom-left origin; z the depth in front of the camera), or false without a main camera.</summary>
+    public static bool TryProject(World world, Vector3 position, out Vector3 screen)
+    {
+        var camera = world.Rendering.MainCamera;
+        if (camera == null)
+        {
+            screen = default;
+            return false;
+        }
+        screen = camera.WorldToScreenPoint(position);
+        return true;
+    }
+
+    /// <summary>The first canvas of the scene, where markers go.</summary>
+    public static Canvas? FirstCanvas(World world)
+    {
+        var canvases = world.Ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].Alive())
+                return canvases[i];
+        return null;
+    }
+
+    /// <summary>Puts <paramref name="marker"/> under the scene's first canvas as its first child, drawn behind the HUD's panels.</summary>
+    public static void MoveUnderCanvas(Widget marker)
+    {
+        if (FirstCanvas(marker.World) is not { } canvas)
+            return;
+        marker.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        marker.Transform.SetAsFirstSibling();
+        marker.Transform.LocalRotation = Quaternion.Identity;
+        marker.Transform.LocalScale = Vector3.One;
+        marker.AnchorMin = marker.AnchorMax = Vector2.Zero;
+    }
+}

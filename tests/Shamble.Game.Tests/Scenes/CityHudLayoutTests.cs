@@ -1,0 +1,73 @@
+using Shamble.Game.CameraHud;
+using Shamble.Game.Scenes;
+using Shamble.Game.Session;
+using Shamble.Game.Tests.Session;
+using Shamble.Platform.Core;
+using Shamble.Platform.Hosting;
+using Shamble.Platform.UI;
+
+namespace Shamble.Game.Tests.Scenes;
+
+[Collection("Game")]
+public sealed class CityHudLayoutTests
+{
+    public static TheoryData<int, int> WindowSizes => new()
+    {
+        { 640, 360 },
+        { 800, 600 },
+        { 1280, 720 },
+        { 2560, 1440 },
+        { 3840, 2160 },
+        { 720, 1280 },
+        { 360, 640 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void No_two_panels_overlap_and_every_text_stays_inside_the_window(int width, int height)
+    {
+        SessionFixture.ResetStatics();
+        BuildingKeeper.ResetForTests();
+        var host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        GameSetup.Register(host.World, new PlayOptions { StatsPath = null });
+        host.World.Screen.SetSize(width, height);
+        host.World.Scenes.LoadSceneNow(CityScene.BuildIndex);
+        var world = host.World;
+        var layout = world.FindObjectOfType<HudLayout>()!;
+        // The longest task line of the campaign, in the longer of the two languages.
+        var taskLine = SceneSearch.FindInactive(layout.Transform, "TaskLine")!.GetComponent<Text>()!;
+        host.Step(10);
+        taskLine.Value = "Задание: разрушь отмеченные здания, пока горожане не отстроили их заново  0/3";
+        host.Step();
+
+        var window = new Rect(0f, 0f, width, height);
+        var panels = layout.Placed().Select(w => (w.GameObject.Name, Rect: w.ScreenRect)).ToList();
+        Assert.Contains(panels, p => p.Name == "TaskPanel");
+        Assert.Contains(panels, p => p.Name == "HordePanel");
+        foreach (var (name, rect) in panels)
+            Assert.True(Inside(rect, window), $"{name} {rect} leaves the {width}x{height} window");
+        for (int i = 0; i < panels.Count; i++)
+            for (int j = i + 1; j < panels.Count; j++)
+                Assert.False(Overlap(panels[i].Rect, panels[j].Rect),
+                    $"{panels[i].Name} {panels[i].Rect} overlaps {panels[j].Name} {panels[j].Rect} at {width}x{height}");
+
+        foreach (var text in world.FindObjectsOfType<Text>())
+            if (text.EffectiveAlpha > 0f && text.Value.Length > 0 && !IsWorldMarker(text))
+                Assert.True(Inside(text.ScreenRect, window), $"text '{text.Value}' {text.ScreenRect} leaves the {width}x{height} window");
+    }
+
+    // Labels that ride over units in the world may stand anywhere; they are not the HUD's.
+    private static bool IsWorldMarker(Text text)
+    {
+        for (var t = text.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<UiFollow>() != null || t.GameObject.GetComponent<UiFollowBounds>() != null)
+                return true;
+        return false;
+    }
+
+    private static bool Inside(Rect r, Rect window) =>
+        r.XMin >= window.XMin - 0.5f && r.YMin >= window.YMin - 0.5f && r.XMax <= window.XMax + 0.5f && r.YMax <= window.YMax + 0.5f;
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.XMin < b.XMax - 0.5f && b.XMin < a.XMax - 0.5f && a.YMin < b.YMax - 0.5f && b.YMin < a.YMax - 0.5f;
+}
