@@ -65,7 +65,6 @@ public sealed class AdsController : Behaviour
         rs = null;
         if (reward == null)
             return;
-        EconomyCounters.Run.AdvertsFinished++;
         reward(true);
     }
 }

@@ -13,16 +13,16 @@ public enum ShopTier
     None,
 }
 
-/// <summary>The shop's two limits per kind: the first so many for badges, as many again for dollars.</summary>
+/// <summary>The shop's two limits per kind: the first so many for badges, then dollars up to the second.</summary>
 public static class ShopTiers
 {
-    /// <summary>Bonus zombies of each kind for badges, and again as many for dollars.</summary>
+    /// <summary>Bonus zombies of each kind for badges; as many again for dollars.</summary>
     public const int BonusZombieLimit = 10;
 
-    /// <summary>Shamans for badges (before the tutorials' allowance), and again as many for dollars.</summary>
+    /// <summary>Shamans for badges (before the tutorials' allowance); as many again for dollars.</summary>
     public const int ShamanLimit = 5;
 
-    /// <summary>The tier of the next one when <paramref name="taken"/> are owned or ordered and <paramref name="limit"/> is the first limit.</summary>
-    public static ShopTier For(int taken, int limit) =>
-        taken < limit ? ShopTier.Badges : taken < 2 * limit ? ShopTier.Dollars : ShopTier.None;
+    /// <summary>The tier of the next one when <paramref name="taken"/> are owned or ordered.</summary>
+    public static ShopTier For(int taken, int badgeLimit, int dollarLimit) =>
+        taken < badgeLimit ? ShopTier.Badges : taken < dollarLimit ? ShopTier.Dollars : ShopTier.None;
 }

@@ -40,6 +40,7 @@ public sealed class ShowADS : Behaviour
 
     public void GetMoney(bool success)
     {
+        CountFinished(success);
         if (success && _gameManager.Alive())
             _gameManager!.AddBadges(AdvertBadges);
         else
@@ -48,10 +49,17 @@ public sealed class ShowADS : Behaviour
 
     private void Respawn(bool success)
     {
+        CountFinished(success);
         if (success && _player.Alive())
             _player!.Ressurect();
         else
             World.Log.Info("Advert resurrection not granted.");
+    }
+
+    private void CountFinished(bool success)
+    {
+        if (success && _gameManager.Alive())
+            _gameManager!.Counters.AdvertsFinished++;
     }
 
     /// <summary>An advert without a reward, asked for by the skill tutorials.</summary>

@@ -423,7 +423,8 @@ public partial class PlayerController : Behaviour
             return;
         World.Settings.SetInt("SavePlayerData", 1);
         Dead = false;
-        EconomyCounters.Run.Resurrections++;
+        if (gameManager.Alive())
+            gameManager!.Counters.Resurrections++;
         InvokeRepeating(UpdateOnceInSecond, 0f, UpkeepPeriod);
         var body = GetComponent<CapsuleCollider>();
         if (body != null)

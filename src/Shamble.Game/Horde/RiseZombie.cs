@@ -40,7 +40,9 @@ public sealed class RiseZombie : Behaviour
         var leader = Leader;
         if (leader == null)
             return;
-        Economy.EconomyCounters.Run.Raises++;
+        var manager = GetComponent<GameManager>();
+        if (manager != null)
+            manager.Counters.Raises++;
         int n = ZombieCount * Math.Max(1, leader.BonusCharacters3.Count);
         var from = leader.Transform.Position;
         for (int i = 0; i < n; i++)
@@ -77,7 +79,7 @@ public sealed class RiseZombie : Behaviour
     {
         if (!AbilityButton.Alive())
             return;
-        var leader = Leader ?? PlayerController.Instance;
+        var leader = Leader;
         bool show = AbilityButton!.Interactable || (leader.Alive() && leader!.BonusCharacters3.Count > 0);
         if (AbilityButton.GameObject.ActiveSelf != show)
             AbilityButton.GameObject.SetActive(show);

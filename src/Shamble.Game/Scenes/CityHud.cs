@@ -19,7 +19,7 @@ namespace Shamble.Game.Scenes;
 /// the result window and the rate window. The floating joystick lies under everything else so
 /// the buttons get their presses first.
 /// </summary>
-public sealed class CityHud
+public sealed partial class CityHud
 {
     private static readonly Color Panel = new(0.08f, 0.1f, 0.08f, 0.72f);
     private static readonly Color Track = new(0f, 0f, 0f, 0.55f);
@@ -85,6 +85,9 @@ public sealed class CityHud
     public required GameObject RateWindow;
     public required Button RateButton;
     public required Button NoRateButton;
+
+    // The zombie shop.
+    public required ShopWidgets Shop;
 
     public static CityHud Build(World world)
     {
@@ -175,10 +178,10 @@ public sealed class CityHud
         buildingBar.GameObject.SetActive(false);
 
         // ---- Windows ----
-        var pauseWindow = Window(root, "PauseWindow", new Vector2(420f, 260f), out var pausePanel);
+        var pauseWindow = Window(root, "PauseWindow", new Vector2(420f, 330f), out var pausePanel);
         Localized(Label(pausePanel, "PauseTitle", "", 34f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(380f, 44f)), "Hud_Pause");
-        var resume = WindowButton(pausePanel, "ResumeButton", "Hud_Resume", new Vector2(0f, 40f));
-        var pauseMenu = WindowButton(pausePanel, "MenuButton", "Hud_Menu", new Vector2(0f, -34f));
+        var resume = WindowButton(pausePanel, "ResumeButton", "Hud_Resume", new Vector2(0f, 75f));
+        var pauseMenu = WindowButton(pausePanel, "MenuButton", "Hud_Menu", new Vector2(0f, -65f));
         pauseWindow.SetActive(false);
 
         var resultObject = Window(root, "ResultWindow", new Vector2(520f, 480f), out var resultPanel);
@@ -194,6 +197,8 @@ public sealed class CityHud
         var result = resultObject.AddComponent<DeathMenu>();
         result._description = headline;
         resultObject.SetActive(false);
+
+        var shop = BuildShop(root, layout, pausePanel);
 
         var rateWindow = Window(root, "RateWindow", new Vector2(460f, 300f), out var ratePanel);
         Localized(Label(ratePanel, "RateText", "", 24f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(420f, 70f)), "Hud_Rate");
@@ -240,6 +245,7 @@ public sealed class CityHud
             RateWindow = rateWindow,
             RateButton = rate,
             NoRateButton = noRate,
+            Shop = shop,
         };
     }
 

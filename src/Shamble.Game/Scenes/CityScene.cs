@@ -49,6 +49,8 @@ public static class CityScene
         rig.Manager.Player = leader.GameObject;
         rig.Siege.Player = leader;
         rig.Follow.Target = leader.GameObject;
+        rig.Pause.Player = leader;
+        BuildRaise(rig, horde, hud, leader);
         var spawner = folk.BuildSpawner(leader.Transform);
         spawner.layerMask = Layers.Mask(Layers.Obstacle, Layers.Building);
 
@@ -196,6 +198,7 @@ public static class CityScene
         hud.PauseButton.AddListener(pause.PauseON);
         hud.ResumeButton.AddListener(pause.PauseOff);
         hud.PauseMenuButton.AddListener(pause.Exit);
+        BuildShop(rig, hud, pause);
 
         manager.scoreInfo = hud.ScoreLine;
         manager.CoinsInfo = hud.CoefLine;
@@ -242,6 +245,52 @@ public static class CityScene
         moon.Intensity = 0.35f;
         return new CameraRig(rig, manager, siege, follow, pause);
     }
+
+    /// <summary>The wallet and the zombie shop page of the pause, with the buttons that open and close it.</summary>
+    private static void BuildShop(GameObject rig, CityHud hud, PauseMenu pause)
+    {
+        var wallet = rig.AddComponent<Shop>();
+        var page = hud.Shop;
+        pause._shop = wallet;
+        pause.ShopObj = page.Window;
+        pause.Badges = page.Badges;
+        pause.FirstBonusMultiplier = page.Counts[0];
+        pause.SecondBonusMultiplier = page.Counts[1];
+        pause.ThirdBonusMultiplier = page.Counts[2];
+        pause.PauseButton = hud.PauseButton.GameObject;
+        pause.ShopEffect = page.HudGlow;
+        page.DollarReadout._shop = wallet;
+        int[] prices = [FirstBonusPrice, SecondBonusPrice, ShamanPrice];
+        for (int i = 0; i < page.Offers.Length; i++)
+        {
+            page.Offers[i].pause = pause;
+            page.Offers[i].shop = wallet;
+            page.Offers[i].Price = prices[i];
+        }
+        page.HudButton.AddListener(() => pause.EnableShop(true));
+        page.PauseButton.AddListener(() => pause.EnableShop(false));
+        page.CloseButton.AddListener(pause.DisableShop);
+    }
+
+    /// <summary>Prices in the zombie shop, in badges for the first ones of a kind and in dollars beyond.</summary>
+    public const int FirstBonusPrice = 10;
+    public const int SecondBonusPrice = 20;
+    public const int ShamanPrice = 30;
+
+    /// <summary>The shaman's raise on the main camera's parent, behind the ability button.</summary>
+    private static void BuildRaise(CameraRig rig, HordeTemplates horde, CityHud hud, PlayerController leader)
+    {
+        var rise = rig.Root.AddComponent<RiseZombie>();
+        rise.Player = leader.GameObject;
+        rise.ZombieTr = horde.RaisedZombie;
+        rise.Radius = RiseRadius;
+        rise.ShamanParticlesButton = hud.ShamanGlow;
+        rise.AbilityButton = hud.ShamanButton;
+        hud.ShamanButton.AddListener(() => rise.RiseZombies(RiseZombie.ZombiesPerShaman));
+    }
+
+    /// <summary>How far around the leader the raised dead come up.</summary>
+    public const float RiseRadius = 4f;
 
     /// <summary>Added to the follow point: lifts the camera further back along its line of sight, so the streets around the horde show.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 11.5f, -8f);

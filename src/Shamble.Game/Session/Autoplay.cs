@@ -17,7 +17,7 @@ namespace Shamble.Game.Session;
 /// the townsfolk that run out, along the navigation surface and around what blocks the way,
 /// and presses the mass-infection button when it is ready and a crowd stands close.
 /// </summary>
-public sealed class Autoplay : Behaviour
+public sealed partial class Autoplay : Behaviour
 {
     /// <summary>Seconds between two decisions of where to go.</summary>
     public const float DecisionPeriod = 0.2f;
@@ -77,6 +77,12 @@ public sealed class Autoplay : Behaviour
     {
         var leader = PlayerController.Instance;
         float now = Time.TimeF;
+        if (AdvertStep() || ShopStep(leader))
+        {
+            _steer = Vector3.Zero;
+            World.MainThread.Post(_applyInput);
+            return;
+        }
         if (!leader.Alive() || leader!.Dead || World.Clock.TimeScale == 0f)
         {
             _steer = Vector3.Zero;
@@ -95,7 +101,7 @@ public sealed class Autoplay : Behaviour
     {
         var from = leader.Transform.Position;
         var gm = MainCameraParent.Find<GameManager>(World);
-        if (DismissRateWindow(gm) || UseInfection(gm, from))
+        if (DismissRateWindow(gm) || UseInfection(gm, from) || UseRaise(gm) || OpenShop(leader, now))
             return;
 
         if (_mode == Mode.Hunt && now >= _nextSiege && leader.SquadSize >= SquadForSiege)

@@ -55,9 +55,9 @@ public sealed partial class PauseMenu
             PauseButtonsObj!.SetActive(false);
         if (ShopObj.Alive())
             ShopObj!.SetActive(true);
-        SetLabel(FirstBonusMultiplier, Count(Player?.BonusCharacters.Count ?? 0) + "/" + Count(ShopTiers.BonusZombieLimit));
-        SetLabel(SecondBonusMultiplier, Count(Player?.BonusCharacters2.Count ?? 0) + "/" + Count(ShopTiers.BonusZombieLimit));
-        SetLabel(ThirdBonusMultiplier, Count(Player?.BonusCharacters3.Count ?? 0) + "/" + Count(ShopTiers.ShamanLimit));
+        SetLabel(FirstBonusMultiplier, Count(Player.Alive() ? Player!.BonusCharacters.Count : 0) + "/" + Count(ShopTiers.BonusZombieLimit));
+        SetLabel(SecondBonusMultiplier, Count(Player.Alive() ? Player!.BonusCharacters2.Count : 0) + "/" + Count(ShopTiers.BonusZombieLimit));
+        SetLabel(ThirdBonusMultiplier, Count(Player.Alive() ? Player!.BonusCharacters3.Count : 0) + "/" + Count(ShopTiers.ShamanLimit));
         SetLabel(Badges, Count(World.Settings.GetInt("Badges")));
         gameManager?.UpdateBadgesCount(0);
         tutorialShop = false;
@@ -94,21 +94,26 @@ public sealed partial class PauseMenu
 
     // ---- Buying ----
 
-    /// <summary>What the next bonus zombie of the first kind would cost.</summary>
-    public ShopTier FirstBonusTier => ShopTiers.For((Player?.BonusCharacters.Count ?? 0) + NewBonusMinions1, ShopTiers.BonusZombieLimit);
+    /// <summary>Bonus zombies of the first kind the leader has or the player has ordered in this pause.</summary>
+    public int FirstBonusTaken => (Player.Alive() ? Player!.BonusCharacters.Count : 0) + NewBonusMinions1;
 
-    public ShopTier SecondBonusTier => ShopTiers.For((Player?.BonusCharacters2.Count ?? 0) + NewBonusMinions2, ShopTiers.BonusZombieLimit);
+    public int SecondBonusTaken => (Player.Alive() ? Player!.BonusCharacters2.Count : 0) + NewBonusMinions2;
 
-    /// <summary>What the next shaman would cost; the tutorials' grants do not count, and their allowance raises both limits.</summary>
+    /// <summary>Shamans owned and ordered, leaving out those the tutorials granted during this level.</summary>
+    public int ThirdBonusTaken => NewBonusMinions3 + (Player.Alive() ? Player!.BonusCharacters3.Count : 0) - BonusAdd3;
+
+    /// <summary>What the next bonus zombie of the first kind costs: the first 10 badges, the next 10 dollars.</summary>
+    public ShopTier FirstBonusTier => ShopTiers.For(FirstBonusTaken, ShopTiers.BonusZombieLimit, 2 * ShopTiers.BonusZombieLimit);
+
+    public ShopTier SecondBonusTier => ShopTiers.For(SecondBonusTaken, ShopTiers.BonusZombieLimit, 2 * ShopTiers.BonusZombieLimit);
+
+    /// <summary>What the next shaman costs; every tutorial reward raises both limits by one.</summary>
     public ShopTier ThirdBonusTier
     {
         get
         {
-            int taken = NewBonusMinions3 + (Player?.BonusCharacters3.Count ?? 0) - BonusAdd3;
             int extra = AdditiveThirdBonus;
-            return taken < extra + ShopTiers.ShamanLimit ? ShopTier.Badges
-                : taken < extra + 2 * ShopTiers.ShamanLimit ? ShopTier.Dollars
-                : ShopTier.None;
+            return ShopTiers.For(ThirdBonusTaken, extra + ShopTiers.ShamanLimit, extra + 2 * ShopTiers.ShamanLimit);
         }
     }
 
@@ -150,22 +155,26 @@ public sealed partial class PauseMenu
     private void Buy1(int CurrentBadges)
     {
         NewBonusMinions1++;
-        EconomyCounters.Run.BonusZombiesBought++;
-        Ordered(CurrentBadges, FirstBonusMultiplier, (Player?.BonusCharacters.Count ?? 0) + NewBonusMinions1, ShopTiers.BonusZombieLimit);
+        Ordered(CurrentBadges, FirstBonusMultiplier, FirstBonusTaken, ShopTiers.BonusZombieLimit);
+        if (gameManager.Alive())
+            gameManager!.Counters.BonusZombiesBought++;
     }
 
     private void Buy2(int CurrentBadges)
     {
         NewBonusMinions2++;
-        EconomyCounters.Run.BonusZombiesBought++;
-        Ordered(CurrentBadges, SecondBonusMultiplier, (Player?.BonusCharacters2.Count ?? 0) + NewBonusMinions2, ShopTiers.BonusZombieLimit);
+        Ordered(CurrentBadges, SecondBonusMultiplier, SecondBonusTaken, ShopTiers.BonusZombieLimit);
+        if (gameManager.Alive())
+            gameManager!.Counters.BonusZombiesBought++;
     }
 
     private void Buy3(int CurrentBadges)
     {
         NewBonusMinions3++;
-        EconomyCounters.Run.ShamansBought++;
-        Ordered(CurrentBadges, ThirdBonusMultiplier, (Player?.BonusCharacters3.Count ?? 0) + NewBonusMinions3, BonusAdd3 + ShopTiers.ShamanLimit);
+        int count = (Player.Alive() ? Player!.BonusCharacters3.Count : 0) + NewBonusMinions3;
+        Ordered(CurrentBadges, ThirdBonusMultiplier, count, BonusAdd3 + ShopTiers.ShamanLimit);
+        if (gameManager.Alive())
+            gameManager!.Counters.ShamansBought++;
     }
 
     /// <summary>One order placed: the badge balance stored and shown, the kind's count over its limit, the read-outs refreshed.</summary>
@@ -176,6 +185,7 @@ public sealed partial class PauseMenu
         SetLabel(countLabel, Count(count) + "/" + Count(limit));
         gameManager?.UpdateBadgesCount(0);
         shopTutorial?.ShopTutorialDeactive(false);
+        // Buying zombies is what a buy-zombies task asks for.
         gameManager?.CheckRuleRequirements(RuleType.BuyZombies, 1);
         OnShopChanged?.Invoke();
     }
