@@ -93,6 +93,9 @@ public sealed class ShopOffer : Behaviour
         if (DollarIcon.Alive())
             DollarIcon!.GameObject.SetActive(tier == ShopTier.Dollars);
         if (BuyButton.Alive())
-            BuyButton!.Interactable = Affordable;
+        {
+            BuyButton!.GameObject.SetActive(tier != ShopTier.None);
+            BuyButton.Interactable = Affordable;
+        }
     }
 }

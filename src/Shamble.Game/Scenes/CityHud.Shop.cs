@@ -53,16 +53,20 @@ public sealed partial class CityHud
         var pauseButton = WindowButton(pausePanel, "ShopButton", "Hud_Shop", new Vector2(0f, 5f));
 
         // ---- The page ----
-        var window = Window(root, "ShopWindow", new Vector2(600f, 470f), out var panel);
+        var window = Window(root, "ShopWindow", new Vector2(600f, 500f), out var panel);
         var title = Localized(Label(panel, "ShopTitle", "", 34f, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(560f, 44f)), "Shop_Title");
         title.Color = Gold;
 
         var balances = UiFactory.CreatePanel(panel, "Balances");
         balances.Place(new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(520f, 40f));
-        Icon(balances.Transform, "BadgeIcon", Gold, StarShape, new Vector2(0.25f, 0.5f), new Vector2(-50f, 0f), new Vector2(32f, 32f));
-        var badges = Label(balances.Transform, "Badges", "0", 26f, new Vector2(0.25f, 0.5f), new Vector2(30f, 0f), new Vector2(120f, 36f), TextAlign.Left);
-        DollarSign(balances.Transform, "DollarIcon", new Vector2(0.75f, 0.5f), new Vector2(-50f, 0f), 32f);
-        var dollars = Label(balances.Transform, "Dollars", "0", 26f, new Vector2(0.75f, 0.5f), new Vector2(30f, 0f), new Vector2(120f, 36f), TextAlign.Left);
+        var centre = new Vector2(0.5f, 0.5f);
+        var badgeIcon = Icon(balances.Transform, "BadgeIcon", Gold, StarShape, new Vector2(0.25f, 0.5f), new Vector2(-40f, 0f), new Vector2(32f, 32f));
+        badgeIcon.Pivot = centre;
+        var badges = Label(balances.Transform, "Badges", "0", 26f, new Vector2(0.25f, 0.5f), new Vector2(-16f, 0f), new Vector2(120f, 36f), TextAlign.Left);
+        badges.Pivot = new Vector2(0f, 0.5f);
+        DollarSign(balances.Transform, "DollarIcon", new Vector2(0.75f, 0.5f), new Vector2(-40f, 0f), 32f).Pivot = centre;
+        var dollars = Label(balances.Transform, "Dollars", "0", 26f, new Vector2(0.75f, 0.5f), new Vector2(-16f, 0f), new Vector2(120f, 36f), TextAlign.Left);
+        dollars.Pivot = new Vector2(0f, 0.5f);
         var readout = dollars.GameObject.AddComponent<MoneyPresentor>();
         readout._text = dollars;
 
@@ -71,11 +75,11 @@ public sealed partial class CityHud
         for (int i = 0; i < ShopRows.Length; i++)
             offers[i] = ShopRow(panel, ShopRows[i], -116f - 84f * i, out counts[i]);
 
-        var hint = Localized(Label(panel, "ShopHint", "", 17f, new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(560f, 40f)), "Shop_Hint");
+        var hint = Localized(Label(panel, "ShopHint", "", 17f, new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(560f, 40f)), "Shop_Hint");
         hint.Wrap = true;
         hint.MinFontSize = 12f;
         hint.Color = new Color(1f, 1f, 1f, 0.75f);
-        var close = WindowButton(panel, ShopCloseButtonName, "Shop_Close", new Vector2(0f, -160f));
+        var close = WindowButton(panel, ShopCloseButtonName, "Shop_Close", new Vector2(0f, -180f));
         window.SetActive(false);
 
         return new ShopWidgets(window, badges, dollars, readout, offers, counts, close, hudButton, glow, pauseButton);
@@ -91,9 +95,14 @@ public sealed partial class CityHud
         count = Label(t, "Count", row.Limit, 18f, new Vector2(0f, 0f), new Vector2(70f, 8f), new Vector2(230f, 26f), TextAlign.Left);
         count.Color = new Color(1f, 1f, 1f, 0.7f);
 
-        var badgeIcon = Icon(t, "PriceBadge", Gold, StarShape, new Vector2(1f, 0.5f), new Vector2(-250f, 0f), new Vector2(28f, 28f));
-        var dollarIcon = DollarSign(t, "PriceDollar", new Vector2(1f, 0.5f), new Vector2(-250f, 0f), 28f);
-        var price = Label(t, "Price", "", 24f, new Vector2(1f, 0.5f), new Vector2(-224f, 0f), new Vector2(100f, 34f), TextAlign.Left);
+        // The price, right-aligned, then the coin it is paid in, then the button.
+        var price = Label(t, "Price", "", 24f, new Vector2(1f, 0.5f), new Vector2(-180f, 0f), new Vector2(110f, 34f), TextAlign.Right);
+        price.Pivot = new Vector2(1f, 0.5f);
+        price.MinFontSize = 14f;
+        var badgeIcon = Icon(t, "PriceBadge", Gold, StarShape, new Vector2(1f, 0.5f), new Vector2(-158f, 0f), new Vector2(28f, 28f));
+        badgeIcon.Pivot = new Vector2(0.5f, 0.5f);
+        var dollarIcon = DollarSign(t, "PriceDollar", new Vector2(1f, 0.5f), new Vector2(-158f, 0f), 28f);
+        dollarIcon.Pivot = new Vector2(0.5f, 0.5f);
 
         var buy = UiFactory.CreateButton(t, "BuyButton");
         buy.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(120f, 52f), new Vector2(1f, 0.5f));

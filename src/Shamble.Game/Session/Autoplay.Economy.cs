@@ -9,7 +9,7 @@ namespace Shamble.Game.Session;
 
 // The autoplay's spending: it presses the shaman's raise when it is ready, and now and then opens
 // the zombie shop from the HUD, orders what it can pay for (a shaman first, while the squad has
-// fewer than two, then soldiers, then armoured zombies) and goes back to the game.
+// fewer than three, saving up for them, then soldiers, then armoured zombies) and goes back to the game.
 public sealed partial class Autoplay
 {
     /// <summary>Seconds of play between two visits to the shop.</summary>
@@ -19,7 +19,7 @@ public sealed partial class Autoplay
     private const int ShopTapFrames = 8;
 
     /// <summary>Shamans the autoplay wants before it buys anything else.</summary>
-    private const int ShamansWanted = 2;
+    private const int ShamansWanted = 3;
 
     private float _nextShopVisit = 20f;
     private long _nextShopTap;
@@ -97,9 +97,14 @@ public sealed partial class Autoplay
         _offers.Clear();
         pause.ShopObj!.GetComponentsInChildren(_offers, includeInactive: true);
         ShopOffer? shaman = null, soldier = null, armoured = null;
+        bool shamanForSale = false;
         foreach (var offer in _offers)
         {
-            if (!offer.BuyButton.Alive() || !offer.Affordable)
+            if (!offer.BuyButton.Alive())
+                continue;
+            if (offer.Kind == ShopKind.Shaman && offer.Tier != ShopTier.None)
+                shamanForSale = true;
+            if (!offer.Affordable)
                 continue;
             switch (offer.Kind)
             {
@@ -115,7 +120,8 @@ public sealed partial class Autoplay
             }
         }
         _offers.Clear();
-        if (shaman != null && leader.BonusCharacters3.Count + pause.NewBonusMinions3 < ShamansWanted)
+        // Saves up for the shamans it wants: their raise grows the horde more than anything else.
+        if (shamanForSale && leader.BonusCharacters3.Count + pause.NewBonusMinions3 < ShamansWanted)
             return shaman;
         return soldier ?? armoured;
     }

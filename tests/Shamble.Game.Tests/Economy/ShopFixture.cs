@@ -28,7 +28,7 @@ internal sealed class ShopFixture
             leader.BonusZomibe3 = new Template("Shaman", root =>
             {
                 root.Tag = "Minions";
-                root.AddComponent<ZombieShaman>();
+                root.AddComponent<ZombieShaman>().MoveSpeed = 5f;
             });
             Rise = world.Find("CameraRig")!.AddComponent<RiseZombie>();
             Rise.Player = leader.GameObject;
