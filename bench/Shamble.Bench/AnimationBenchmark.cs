@@ -1,3 +1,4 @@
+using Shamble.Game.Templates;
 using System.Numerics;
 using Shamble.Platform.Animation;
 using Shamble.Platform.Core;

@@ -12,9 +12,15 @@ internal static class FrameBenchmark
 
     public static int Run()
     {
+        Measure.Sizes([BehaviourCount], MeasureFrames);
+        return 0;
+    }
+
+    private static double MeasureFrames(int behaviourCount)
+    {
         var host = new HeadlessHost();
         var world = host.World;
-        for (int i = 0; i < BehaviourCount; i++)
+        for (int i = 0; i < behaviourCount; i++)
         {
             var obj = new GameObject(world, "Walker");
             obj.Transform.Position = new Vector3(i % 100, 0, i / 100);
@@ -23,9 +29,9 @@ internal static class FrameBenchmark
             obj.AddComponent<Idle>();
         }
         double median = Measure.MedianNanoseconds(host.Step, Frames);
-        Console.WriteLine($"behaviours: {BehaviourCount}, frames: {Frames}, median frame: {Measure.Format(median / 1e6)} ms");
-        Console.WriteLine($"frame-cost-per-behaviour-ns: {Measure.Format(median / BehaviourCount)}");
-        return 0;
+        Console.WriteLine($"behaviours: {behaviourCount}, frames: {Frames}, median frame: {Measure.Format(median / 1e6)} ms");
+        Console.WriteLine($"frame-cost-per-behaviour-ns: {Measure.Format(median / behaviourCount)}");
+        return median;
     }
 
     private sealed class Walker : Behaviour

@@ -13,11 +13,13 @@ namespace Shamble.Bench;
 /// <summary>
 /// The whole city with a horde of N minions following the leader along a fixed route (east down
 /// the main street, then north), townsfolk and defenders living around it. Reports the median
-/// frame cost per N, how it scales from 100 to 2000 minions, and the process's peak memory.
+/// frame cost per N, the bytes allocated per frame, how the cost scales from 100 to 2000
+/// minions, and the process's peak memory. The largest horde runs once untimed first, so every
+/// size is timed on fully compiled code.
 /// </summary>
 internal static class HordeBenchmark
 {
-    private static readonly int[] Sizes = [100, 500, 2000];
+    private static readonly int[] Sizes = [100, 500, 1000, 2000, 5000];
     private const int WarmupFrames = 180; // the new minions rise and take their slots
     private const int Frames = 600;
 
@@ -26,20 +28,23 @@ internal static class HordeBenchmark
 
     public static int Run()
     {
-        var costs = new double[Sizes.Length];
+        var results = Bench.Measure.Sizes(Sizes, Measure);
         for (int i = 0; i < Sizes.Length; i++)
         {
-            var (median, squad) = Measure(Sizes[i]);
-            costs[i] = median;
-            Console.WriteLine($"horde-frame N={Sizes[i]}: {Bench.Measure.Format(median / 1e6)} ms (squad at the end: {squad})");
+            var (cost, squad) = results[i];
+            Console.WriteLine($"horde-frame N={Sizes[i]}: {Bench.Measure.Format(cost.MedianNanoseconds / 1e6)} ms, "
+                + $"allocated per frame: {Bench.Measure.Format(cost.AllocatedBytes)} B (squad at the end: {squad})");
         }
+        var at2000 = results[Array.IndexOf(Sizes, 2000)].Cost;
         double peakMiB = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
-        Console.WriteLine($"horde-frame-scaling: {Bench.Measure.Format(costs[^1] / costs[0])}");
+        Console.WriteLine($"horde-frame-ms-2000: {Bench.Measure.Format(at2000.MedianNanoseconds / 1e6)}");
+        Console.WriteLine($"horde-alloc-bytes-2000: {Bench.Measure.Format(at2000.AllocatedBytes)}");
+        Console.WriteLine($"horde-frame-scaling: {Bench.Measure.Format(at2000.MedianNanoseconds / results[0].Cost.MedianNanoseconds)}");
         Console.WriteLine($"horde-peak-mb: {Bench.Measure.Format(peakMiB)}");
         return 0;
     }
 
-    private static (double Median, int Squad) Measure(int minions)
+    private static (FrameCost Cost, int Squad) Measure(int minions)
     {
         // Objects kept across loads belong to one world; each run builds its own.
         LocalizationManager.instance = null;
@@ -71,8 +76,8 @@ internal static class HordeBenchmark
 
         for (int i = 0; i < WarmupFrames; i++)
             Step();
-        double median = Bench.Measure.MedianNanoseconds(Step, Frames, warmup: 0);
-        return (median, leader.SquadSize);
+        var cost = Bench.Measure.Frames(Step, Frames, warmup: 0);
+        return (cost, leader.SquadSize);
     }
 
     /// <summary>Holds the key of the route's segment at <paramref name="time"/>, releasing the others.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shamble.Game;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
 using Shamble.Platform.Maths;
@@ -19,8 +20,8 @@ internal static class PhysicsBenchmark
 
     public static int Run()
     {
-        double small = Measure(500);
-        double large = Measure(2000);
+        var medians = Bench.Measure.Sizes([500, 2000], Measure);
+        double small = medians[0], large = medians[1];
         Console.WriteLine($"physics-step-scaling: {Bench.Measure.Format(large / small)}");
         return 0;
     }

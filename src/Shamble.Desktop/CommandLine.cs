@@ -1,5 +1,6 @@
 using System.Globalization;
 using Shamble.Platform.Hosting;
+using Shamble.Platform.Services;
 
 namespace Shamble.Desktop;
 
@@ -27,11 +28,17 @@ public sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>The leaderboard server to use instead of the local leaderboard, or null for the stored choice.</summary>
+    public Uri? LeaderboardServer { get; init; }
+
     /// <summary>Write the run's seed, start and input to this file when it ends.</summary>
     public string? RecordPath { get; init; }
 
     /// <summary>Play this recorded run back instead of reading the devices.</summary>
     public string? ReplayPath { get; init; }
+
+    /// <summary>Write the game's mixed sound to this WAV file.</summary>
+    public string? AudioCapturePath { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, or the message that says what was wrong.</summary>
@@ -67,6 +74,11 @@ public static class CommandLine
                                a windowed run then steps a fixed 1/60 s a frame
           --replay PATH        play a recorded run back, in the window or --headless; the seed,
                                scene, language, autoplay and saved progress come from the file
+          --leaderboard URL    use the leaderboard server at URL (http or https) instead of the
+                               local leaderboard; scores reported while it cannot be reached
+                               are sent later
+          --audio-capture PATH write the game's sound to a WAV file (16-bit mono,
+                               44100 Hz), also --headless and with no sound device
           --help               show this text
 
         Keys: F11 fullscreen, Esc pause.
@@ -153,11 +165,19 @@ public static class CommandLine
                 case "--stats":
                     game = game with { StatsPath = value };
                     break;
+                case "--leaderboard":
+                    if (!OnlineGameServices.TryParseServer(value, out var server, out string problem))
+                        return Fail($"--leaderboard '{value}': {problem}");
+                    options = options with { LeaderboardServer = server };
+                    break;
                 case "--record":
                     options = options with { RecordPath = value };
                     break;
                 case "--replay":
                     options = options with { ReplayPath = value };
+                    break;
+                case "--audio-capture":
+                    options = options with { AudioCapturePath = value };
                     break;
                 case "--characters":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int characters) || characters > ShowcaseScene.MaxCharacters)
@@ -182,7 +202,8 @@ public static class CommandLine
     private static readonly string[] ReplayDecides = ["--seed", "--scene", "--lang", "--autoplay", "--frames"];
 
     private static bool TakesValue(string name) => name is "--seed" or "--data-dir" or "--lang" or "--scene" or "--frames"
-        or "--screenshot" or "--stats" or "--characters" or "--size" or "--record" or "--replay";
+        or "--screenshot" or "--stats" or "--characters" or "--size" or "--record" or "--replay" or "--leaderboard"
+        or "--audio-capture";
 
     private static ParseResult Fail(string message) => new(null, message);
 

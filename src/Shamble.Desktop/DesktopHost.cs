@@ -6,6 +6,7 @@ using Shamble.Desktop.Ui;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
 using Shamble.Platform.Input;
+using Shamble.Platform.Storage;
 
 namespace Shamble.Desktop;
 
@@ -72,7 +73,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
             _options = options;
             _renderer = new SceneRenderer(world.Log);
             _ui = new UiRenderer(world.Log);
-            _audio = new AudioBackend(world.Log);
+            _audio = new AudioBackend(world);
             _frameStart = _lastStats = _clock.Elapsed;
             // The first frame reports the window's size (as a device event, so a recording has
             // it too) before the first scene is built.
@@ -115,7 +116,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
             // A replay sets the game's screen size; the window follows it.
             if (world.Screen.Width != Raylib.GetScreenWidth() || world.Screen.Height != Raylib.GetScreenHeight())
                 Raylib.SetWindowSize(world.Screen.Width, world.Screen.Height);
-            _audio.Update(world);
+            _audio.Update();
             Raylib.BeginDrawing();
             _renderer.Draw(world);
             _ui.Draw(world);
@@ -172,16 +173,15 @@ public sealed class DesktopHost(World world, DesktopOptions options)
             var image = Raylib.LoadImageFromScreen();
             try
             {
-                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (folder != null)
-                    Directory.CreateDirectory(folder);
-                if (Raylib.ExportImage(image, path))
+                byte[]? encoded = EncodeImage(image, Path.GetExtension(path));
+                if (encoded == null)
                 {
-                    _world.Log.Info($"Screenshot saved to '{path}'.");
-                    return true;
+                    _world.Log.Error($"The screenshot could not be written to '{path}': the image could not be encoded as '{Path.GetExtension(path)}' (use .png).");
+                    return false;
                 }
-                _world.Log.Error($"The screenshot could not be written to '{path}'.");
-                return false;
+                OutputFile.WriteAllBytes(path, encoded);
+                _world.Log.Info($"Screenshot saved to '{path}'.");
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -191,6 +191,27 @@ public sealed class DesktopHost(World world, DesktopOptions options)
             finally
             {
                 Raylib.UnloadImage(image);
+            }
+        }
+
+        /// <summary>The image as a file of the kind its extension names (".png"), or null when raylib cannot make one.</summary>
+        private static unsafe byte[]? EncodeImage(Image image, string extension)
+        {
+            if (extension.Length == 0)
+                extension = ".png";
+            int size = 0;
+            byte* data;
+            fixed (byte* type = System.Text.Encoding.ASCII.GetBytes(extension + "\0"))
+                data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data == null)
+                return null;
+            try
+            {
+                return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+            }
+            finally
+            {
+                Raylib.MemFree(data);
             }
         }
     }

@@ -25,11 +25,13 @@ public class CommandLineTests
         [
             "--seed", "42", "--data-dir", "/tmp/d", "--lang", "ru", "--scene", "city", "--frames", "300",
             "--stats", "s.json", "--autoplay", "--size", "720x1280", "--characters", "500", "--draw-stats",
+            "--leaderboard", "http://127.0.0.1:5080",
         ];
         string[] joined =
         [
             "--seed=42", "--data-dir=/tmp/d", "--lang=ru", "--scene=city", "--frames=300",
             "--stats=s.json", "--autoplay", "--size=720x1280", "--characters=500", "--draw-stats",
+            "--leaderboard=http://127.0.0.1:5080",
         ];
 
         foreach (var args in new[] { spaced, joined })
@@ -45,6 +47,7 @@ public class CommandLineTests
             Assert.Equal((720, 1280), (options.Width, options.Height));
             Assert.Equal(500, options.Characters);
             Assert.True(options.DrawStats);
+            Assert.Equal("http://127.0.0.1:5080/", options.LeaderboardServer!.ToString());
         }
     }
 
@@ -81,6 +84,7 @@ public class CommandLineTests
     [InlineData("--replay run.txt --record again.txt", "--replay takes the run's seed")]
     [InlineData("--frames 9 --replay run.txt", "--replay takes the run's seed")]
     [InlineData("--record", "--record needs a value")]
+    [InlineData("--leaderboard ftp://example.org", "--leaderboard 'ftp://example.org': it must be an http")]
     public void Malformed_options_are_refused_with_a_message_naming_them(string line, string expected)
     {
         var result = CommandLine.Parse(line.Split(' '));

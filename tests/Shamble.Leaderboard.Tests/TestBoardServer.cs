@@ -33,6 +33,12 @@ public sealed class TestBoardServer : IAsyncDisposable
 
     public HttpClient Client { get; }
 
+    /// <summary>The address the test host answers on, for clients built on <see cref="CreateHandler"/>.</summary>
+    public static Uri Address { get; } = new("http://localhost/");
+
+    /// <summary>A handler that sends straight into the test host.</summary>
+    public HttpMessageHandler CreateHandler() => _app.GetTestServer().CreateHandler();
+
     public ManualClock Clock { get; }
 
     /// <summary>Every message the server logged, formatted.</summary>

@@ -41,7 +41,7 @@ public sealed class Building : Behaviour
     public override void Awake()
     {
         startPos = Transform.Position;
-        int level = World.Settings.GetInt("PlayerLevel");
+        int level = World.Settings.GetInt(SaveKeys.PlayerLevel);
         int bonusPerLevel = (int)(Health / 100 * 3.0);
         MaxHealth = Health + bonusPerLevel * level;
         Health = MaxHealth;
@@ -79,11 +79,12 @@ public sealed class Building : Behaviour
             leader!.DeselectBuilding();
         gm?.UpdateDangerLevel(100);
         gm?.BuildingDestroy();
-        World.Settings.SetInt("PlayerExp", World.Settings.GetInt("PlayerExp") + 100);
+        World.Settings.SetInt(SaveKeys.PlayerExp, World.Settings.GetInt(SaveKeys.PlayerExp) + 100);
 
         ReleaseTownsfolk(gm);
         LeaveWreck(gm);
         PlaySmoke();
+        GameSounds.Play(World, GameSound.Collapse, Transform.Position);
         World.App.Haptics.Success();
 
         var siege = MainCameraParent.Find<AttackBuildings>(World);

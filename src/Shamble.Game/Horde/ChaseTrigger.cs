@@ -13,8 +13,8 @@ public sealed class ChaseTrigger : Behaviour
     {
         if (!zombie.Alive() || zombie!.Chase)
             return;
-        var body = other.GameObject;
-        if (body.GetComponent<Civil>() != null || body.GetComponent<Cowboy>() != null)
+        var victim = other.GameObject.GetComponent<Victim>();
+        if (victim != null && victim.NoticedByChaseVolume)
             zombie.Chasing(other);
     }
 }

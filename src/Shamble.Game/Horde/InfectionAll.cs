@@ -68,13 +68,14 @@ public sealed class InfectionAll : Behaviour
         for (int i = units.Count - 1; i >= 1; i--)
         {
             var unit = units[i];
-            if (!unit.Alive() || unit.GetComponent<Civil>() == null)
+            var civil = unit.Alive() ? unit.GetComponent<Civil>() : null;
+            if (civil == null)
                 continue;
             var t = unit.Transform;
             if (Vector3.Distance(t.Position, centre) >= Reach)
                 continue;
-            leader.InstantiateMinion(t.Position, t.Rotation);
-            Destroy(unit);
+            // The list is cleaned by the delayed updList, as the skill always did.
+            Conversion.Convert(civil, leader, null, t.Position, t.Rotation);
         }
     }
 }

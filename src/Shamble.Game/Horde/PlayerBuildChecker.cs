@@ -20,7 +20,7 @@ public sealed class PlayerBuildChecker : Behaviour
         var body = other.GameObject;
         if (body.GetComponent<Building>() != null)
             player!.StartAttackBuilding();
-        if (body.CompareTag("Enemy") && IsVictim(body))
+        if (body.CompareTag("Enemy") && body.GetComponent<Victim>() != null)
         {
             player!.SelectedEnemy = body;
             player.Attack();
@@ -32,8 +32,4 @@ public sealed class PlayerBuildChecker : Behaviour
         if (player.Alive() && other.GameObject.GetComponent<Building>() != null)
             player!.StopAttackBuilding();
     }
-
-    /// <summary>Townspeople and armed defenders; the demolisher and the machine gunner join them when they come to town.</summary>
-    private static bool IsVictim(GameObject body) =>
-        body.GetComponent<Civil>() != null || body.GetComponent<Cowboy>() != null;
 }

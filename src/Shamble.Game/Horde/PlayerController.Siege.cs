@@ -12,9 +12,6 @@ public partial class PlayerController
     /// <summary>Health the leader gains from each kill of its own.</summary>
     public const float KillHealing = 25f;
 
-    /// <summary>Height of the blood pool under a bitten victim.</summary>
-    private const float BloodHeight = 0.07f;
-
     /// <summary>Swings at <see cref="SelectedEnemy"/>; the bite lands a frame later. Every contact starts a new bite.</summary>
     public void Attack()
     {
@@ -24,61 +21,17 @@ public partial class PlayerController
         StartCoroutine(AttackRoutine());
     }
 
-    /// <summary>
-    /// The leader's bite, a frame after the swing: a townsperson (even a corpse) rises as a
-    /// minion; a defender takes the leader's damage and rises once its life is gone. Each kill
-    /// heals the leader, except a corpse's.
-    /// </summary>
+    /// <summary>The leader's bite, a frame after the swing (see <see cref="Conversion.LeaderBite"/>).</summary>
     public IEnumerator AttackRoutine()
     {
-        var victim = SelectedEnemy;
+        var target = SelectedEnemy;
         yield return null;
         InAttack = false;
-        if (!victim.Alive())
-            yield break;
-        var gm = gameManager.Alive() ? gameManager : null;
-        gm?.Units.Remove(victim!);
-
-        var victimTransform = victim!.Transform;
-        var position = victimTransform.Position;
-        var rotation = victimTransform.Rotation;
-        var leader = Transform.Position;
-
-        var civil = victim.GetComponent<Civil>();
-        if (civil != null)
-        {
-            if (!civil.Dead)
-            {
-                IncreaseHealth(KillHealing);
-                BiteEffects.Hit(World, HitEffect, leader, victimTransform);
-                BiteEffects.Blood(World, BloodSplashEffect, leader, victimTransform, BloodHeight);
-            }
-            Destroy(victim);
-            InstantiateMinion(position, rotation);
-            gm?.UpdateDangerLevel(10);
-            gm?.UpdatePlayerLevel(10);
-            yield break;
-        }
-
-        var cowboy = victim.GetComponent<Cowboy>();
-        if (cowboy != null)
-        {
-            if (cowboy.Life > 0)
-            {
-                cowboy.GetDamage(Damage, true);
-                BiteEffects.Hit(World, HitEffect, leader, victimTransform);
-                BiteEffects.Blood(World, BloodSplashEffect, leader, victimTransform, BloodHeight);
-            }
-            if (!cowboy.Dead)
-                yield break;
-            IncreaseHealth(KillHealing);
-            gm?.Units.Remove(victim);
-            gm?.Cowboys.Remove(victim);
-            InstantiateMinion(position, rotation);
-            gm?.UpdateDangerLevel(30);
-            Destroy(victim);
-        }
-        // The demolisher and the machine gunner join the defenders bitten here when they come to town.
+        var victim = Conversion.VictimOf(target);
+        if (victim != null)
+            Conversion.LeaderBite(this, victim);
+        else if (target.Alive() && gameManager.Alive())
+            gameManager!.Units.Remove(target!);
     }
 
     /// <summary>Sends the whole current squad against <see cref="SelectedBuilding"/>; shamans stay with the leader.</summary>

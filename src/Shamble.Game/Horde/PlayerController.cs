@@ -31,7 +31,11 @@ public partial class PlayerController : Behaviour
     public const float UpkeepPeriod = 0.3f;
 
     /// <summary>The leader of the current city scene.</summary>
-    public static PlayerController? Instance;
+    public static PlayerController? Instance
+    {
+        get => Session.GameSession.Current.Leader;
+        set => Session.GameSession.Current.Leader = value;
+    }
 
     public GameObject? arrow;
     public GameObject? _arrowTarget;
@@ -109,21 +113,21 @@ public partial class PlayerController : Behaviour
         rigidbody = GetComponent<Rigidbody>();
 
         var settings = World.Settings;
-        for (int i = 0; i < settings.GetInt("BonusMinions", 0); i++)
+        for (int i = 0; i < settings.GetInt(SaveKeys.BonusMinions, 0); i++)
             StartCoroutine(InstantiateBonusZombie(BonusZomibe, 0f));
-        for (int i = 0; i < settings.GetInt("BonusMinions2", 0); i++)
+        for (int i = 0; i < settings.GetInt(SaveKeys.BonusMinions2, 0); i++)
             StartCoroutine(InstantiateBonusZombie(BonusZomibe2, 0f));
-        for (int i = 0; i < settings.GetInt("BonusMinions3", 0); i++)
+        for (int i = 0; i < settings.GetInt(SaveKeys.BonusMinions3, 0); i++)
             InstantiateBonusShaman();
-        settings.SetInt("BonusMinions", 0);
-        settings.SetInt("BonusMinions2", 0);
-        settings.SetInt("BonusMinions3", 0);
+        settings.SetInt(SaveKeys.BonusMinions, 0);
+        settings.SetInt(SaveKeys.BonusMinions2, 0);
+        settings.SetInt(SaveKeys.BonusMinions3, 0);
 
         CurrentLife = MaximumLifeForAllTime = MaximumLife;
         if (cam.Alive())
             cam!.SetupZoomDistance(Minions.Count);
         lastpos = Transform.Position;
-        BonusDamage = 2 * settings.GetInt("PlayerLevel", 0);
+        BonusDamage = 2 * settings.GetInt(SaveKeys.PlayerLevel, 0);
         UpdateShamanLine();
     }
 
@@ -322,20 +326,23 @@ public partial class PlayerController : Behaviour
     }
 
     /// <summary>
-    /// The health number (the health itself, not a fraction) and the bar against the highest
-    /// maximum. A horde that keeps converting outlives its decay with the health below zero; the
-    /// read-outs then stay at 0 rather than showing a negative health.
+    /// How far the horde is from losing its next member, 0..1: full when the next loss is a whole
+    /// member's worth of health away, empty when it falls. A member falls once the health drops
+    /// more than one member's worth below the maximum, and a kill raises both by the same amount,
+    /// so this is the one number that tells the player how long the squad holds; the health itself
+    /// runs far below zero in a horde that grows by its minions' bites.
     /// </summary>
+    public static float NextLossMargin(float currentLife, float maximumLife) =>
+        Math.Clamp((currentLife - (maximumLife - LifePerMember)) / LifePerMember, 0f, 1f);
+
+    /// <summary>The health bar and its number: <see cref="NextLossMargin"/> as a fill and as "{0} %".</summary>
     private void RefreshHealth()
     {
-        float shownLife = MathF.Max(0f, CurrentLife);
+        float margin = NextLossMargin(CurrentLife, MaximumLife);
         if (CurrentHealthPercent.Alive())
-        {
-            int shown = GameMath.RoundToInt(shownLife / 100f * 100f);
-            CurrentHealthPercent!.Value = shown.ToString(CultureInfo.InvariantCulture) + " %";
-        }
+            CurrentHealthPercent!.Value = GameMath.RoundToInt(margin * 100f).ToString(CultureInfo.InvariantCulture) + " %";
         if (HealthBar.Alive())
-            HealthBar!.FillAmount = MaximumLifeForAllTime > 0f ? Math.Min(1f, shownLife / MaximumLifeForAllTime) : 0f;
+            HealthBar!.FillAmount = margin;
     }
 
     // ---- Death, result windows, resurrection ----
@@ -344,7 +351,8 @@ public partial class PlayerController : Behaviour
     {
         if (Dead)
             return;
-        World.Settings.SetInt("SavePlayerData", 0);
+        World.Settings.SetInt(SaveKeys.SavePlayerData, 0);
+        GameSounds.Play(World, GameSound.Death, Transform.Position);
         if (animator != null)
         {
             animator.ApplyRootMotion = true;
@@ -421,7 +429,7 @@ public partial class PlayerController : Behaviour
     {
         if (!Dead)
             return;
-        World.Settings.SetInt("SavePlayerData", 1);
+        World.Settings.SetInt(SaveKeys.SavePlayerData, 1);
         Dead = false;
         if (gameManager.Alive())
             gameManager!.Counters.Resurrections++;

@@ -98,7 +98,7 @@ public class ZombieAI : Behaviour
         freezeMovement = true;
         if (BuildChecker.Alive())
             BuildChecker!.SetActive(false);
-        Damage += 2 * World.Settings.GetInt("PlayerLevel", 0);
+        Damage += 2 * World.Settings.GetInt(SaveKeys.PlayerLevel, 0);
         _attackSpeed = AttackSpeed;
         if (Anim != null)
         {
@@ -272,31 +272,11 @@ public class ZombieAI : Behaviour
     {
         if (!other.Alive())
             return;
-        var victim = other.GameObject;
-        if (!TryReadDead(victim, out bool dead) || dead)
+        var victim = Conversion.VictimOf(other.GameObject);
+        if (victim == null || victim.Dead)
             return;
         Chase = true;
-        SelectedEnemy = victim;
-    }
-
-    /// <summary>Whether <paramref name="victim"/> is a townsperson or defender, and if so whether it is dead.</summary>
-    private static bool TryReadDead(GameObject victim, out bool dead)
-    {
-        var civil = victim.GetComponent<Civil>();
-        if (civil != null)
-        {
-            dead = civil.Dead;
-            return true;
-        }
-        var cowboy = victim.GetComponent<Cowboy>();
-        if (cowboy != null)
-        {
-            dead = cowboy.Dead;
-            return true;
-        }
-        // The demolisher and the machine gunner are read here too once they come to town.
-        dead = false;
-        return false;
+        SelectedEnemy = victim.GameObject;
     }
 
     /// <summary>Bites the chased victim when it is within reach: a corpse is converted at once, a living victim after 0.3 s.</summary>
@@ -304,23 +284,14 @@ public class ZombieAI : Behaviour
     {
         if (!SelectedEnemy.Alive())
             return;
-        var victim = SelectedEnemy!;
-        if (Vector3.Distance(Transform.Position, victim.Transform.Position) > BiteReach)
+        var target = SelectedEnemy!;
+        if (Vector3.Distance(Transform.Position, target.Transform.Position) > BiteReach)
             return;
 
-        if (TryReadDead(victim, out bool dead) && dead)
+        var victim = target.GetComponent<Victim>();
+        if (victim != null && victim.Dead)
         {
-            if (CanInfection)
-            {
-                var position = victim.Transform.Position;
-                var rotation = victim.Transform.Rotation;
-                var cowboy = victim.GetComponent<Cowboy>();
-                if (cowboy != null)
-                    cowboy.GetDamage(Damage, true);
-                else
-                    Destroy(victim);
-                Leader?.InstantiateMinion(position, rotation);
-            }
+            Conversion.InfectCorpse(this, victim);
             SelectedEnemy = null;
             return;
         }
@@ -341,58 +312,9 @@ public class ZombieAI : Behaviour
         SelectedEnemy = null;
         yield return new WaitForSeconds(BiteResolveDelay);
         freezeMovement = false;
-        if (!target.Alive())
-            yield break;
-        ResolveBite(target!);
-    }
-
-    private void ResolveBite(GameObject target)
-    {
-        var own = Transform.Position;
-        var targetTransform = target.Transform;
-        var position = targetTransform.Position;
-        var rotation = targetTransform.Rotation;
-        var session = gameManager.Alive() ? gameManager : null;
-
-        var civil = target.GetComponent<Civil>();
-        if (civil != null)
-        {
-            if (!civil.Dead)
-            {
-                session?.UpdateDangerLevel(10);
-                session?.UpdatePlayerLevel(10);
-                BiteEffects.Blood(World, BloodSplashEffect, own, targetTransform, 0.15f);
-                BiteEffects.Hit(World, HitEffect, own, targetTransform);
-                if (CanInfection)
-                {
-                    Destroy(target);
-                    Leader?.InstantiateMinion(position, rotation);
-                }
-                else
-                {
-                    civil.Death();
-                }
-            }
-            session?.Units.Remove(target);
-            return;
-        }
-
-        var cowboy = target.GetComponent<Cowboy>();
-        if (cowboy != null)
-        {
-            if (cowboy.Life < 1)
-                return;
-            cowboy.GetDamage(Damage, CanInfection);
-            BiteEffects.Blood(World, BloodSplashEffect, own, targetTransform, 0.07f);
-            BiteEffects.Hit(World, HitEffect, own, targetTransform);
-            if (cowboy.Life > 0)
-                return;
-            session?.UpdatePlayerLevel(30);
-            if (CanInfection)
-                Leader?.InstantiateMinion(position, rotation);
-        }
-        // The demolisher and the machine gunner are bitten the same way, without the life test,
-        // once they come to town.
+        var victim = Conversion.VictimOf(target);
+        if (victim != null)
+            Conversion.MinionBite(this, victim);
     }
 
     public IEnumerator EnableRun()
@@ -463,8 +385,10 @@ public class ZombieAI : Behaviour
 
     public void OnFireDeath()
     {
-        if (!Dead)
-            StartCoroutine(OnFireDeadRoutine());
+        if (Dead)
+            return;
+        GameSounds.Play(World, GameSound.Fire, Transform.Position);
+        StartCoroutine(OnFireDeadRoutine());
     }
 
     private IEnumerator OnFireDeadRoutine()

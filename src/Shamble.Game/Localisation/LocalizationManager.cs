@@ -12,7 +12,11 @@ public sealed class LocalizationManager : Behaviour
 {
     public const string MissingText = "LoadDataError";
 
-    public static LocalizationManager? instance;
+    public static LocalizationManager? instance
+    {
+        get => Session.GameSession.Current.Localization;
+        set => Session.GameSession.Current.Localization = value;
+    }
 
     /// <summary>The Russian document's text.</summary>
     public string? libRU;

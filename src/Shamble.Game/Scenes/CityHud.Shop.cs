@@ -38,7 +38,7 @@ public sealed partial class CityHud
         (ShopKind.Shaman, "Shop_Shaman", new Color(0.75f, 0.45f, 0.8f), "0/5"),
     ];
 
-    private static ShopWidgets BuildShop(Transform root, HudLayout layout, Transform pausePanel)
+    private static ShopWidgets BuildShop(Transform root, HudLayout layout, Transform pauseWindow, Transform pausePage)
     {
         // ---- The HUD's button, under the badges, glowing at 50 badges or more ----
         var slot = UiFactory.CreatePanel(root, "ShopSlot");
@@ -50,10 +50,15 @@ public sealed partial class CityHud
         Localized(hudButton.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, "Hud_Shop").FontSize = 20f;
         layout.Add(HudRegion.TopRight, slot);
 
-        var pauseButton = WindowButton(pausePanel, "ShopButton", "Hud_Shop", new Vector2(0f, 5f));
+        var pauseButton = WindowButton(pausePage, "ShopButton", "Hud_Shop", new Vector2(0f, 5f));
 
-        // ---- The page ----
-        var window = Window(root, "ShopWindow", new Vector2(600f, 500f), out var panel);
+        // ---- The page: over the pause window's backdrop, in place of its plain page ----
+        var page = UiFactory.CreatePanel(pauseWindow, "ShopPage");
+        page.Stretch();
+        var window = page.GameObject;
+        var box = UiFactory.CreateImage(page.Transform, "ShopPanel", new Color(0.12f, 0.14f, 0.12f, 0.97f), Rounded);
+        box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 500f));
+        var panel = box.Transform;
         var title = Localized(Label(panel, "ShopTitle", "", 34f, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(560f, 44f)), "Shop_Title");
         title.Color = Gold;
 

@@ -72,6 +72,7 @@ public sealed partial class CityHud
 
     // Windows.
     public required GameObject PauseWindow;
+    public required GameObject PausePage;
     public required Button ResumeButton;
     public required Button PauseMenuButton;
     public required DeathMenu ResultWindow;
@@ -168,6 +169,9 @@ public sealed partial class CityHud
         hintText.MinFontSize = 12f;
         layout.Add(HudRegion.Bottom, hint, minWidth: 240f);
 
+        // ---- Top, under the task line while saving fails ----
+        SaveProblemNotice.Attach(canvas, layout);
+
         // ---- The building bar: its second child carries the fill ----
         var buildingBar = UiFactory.CreatePanel(root, "BuildingBar");
         buildingBar.Place(new Vector2(0f, 0f), Vector2.Zero, new Vector2(150f, 14f), new Vector2(0.5f, 0.5f));
@@ -179,9 +183,11 @@ public sealed partial class CityHud
 
         // ---- Windows ----
         var pauseWindow = Window(root, "PauseWindow", new Vector2(420f, 330f), out var pausePanel);
-        Localized(Label(pausePanel, "PauseTitle", "", 34f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(380f, 44f)), "Hud_Pause");
-        var resume = WindowButton(pausePanel, "ResumeButton", "Hud_Resume", new Vector2(0f, 75f));
-        var pauseMenu = WindowButton(pausePanel, "MenuButton", "Hud_Menu", new Vector2(0f, -65f));
+        var pausePage = UiFactory.CreatePanel(pausePanel, "PausePage");
+        pausePage.Stretch();
+        Localized(Label(pausePage.Transform, "PauseTitle", "", 34f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(380f, 44f)), "Hud_Pause");
+        var resume = WindowButton(pausePage.Transform, "ResumeButton", "Hud_Resume", new Vector2(0f, 75f));
+        var pauseMenu = WindowButton(pausePage.Transform, "MenuButton", "Hud_Menu", new Vector2(0f, -65f));
         pauseWindow.SetActive(false);
 
         var resultObject = Window(root, "ResultWindow", new Vector2(520f, 480f), out var resultPanel);
@@ -198,7 +204,7 @@ public sealed partial class CityHud
         result._description = headline;
         resultObject.SetActive(false);
 
-        var shop = BuildShop(root, layout, pausePanel);
+        var shop = BuildShop(root, layout, pauseWindow.Transform, pausePage.Transform);
 
         var rateWindow = Window(root, "RateWindow", new Vector2(460f, 300f), out var ratePanel);
         Localized(Label(ratePanel, "RateText", "", 24f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(420f, 70f)), "Hud_Rate");
@@ -232,6 +238,7 @@ public sealed partial class CityHud
             JoystickHint = hint.GameObject,
             BuildingBar = buildingBar.GameObject,
             PauseWindow = pauseWindow,
+            PausePage = pausePage.GameObject,
             ResumeButton = resume,
             PauseMenuButton = pauseMenu,
             ResultWindow = result,

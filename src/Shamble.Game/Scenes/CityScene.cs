@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shamble.Game.City;
 using Shamble.Game.CameraHud;
 using Shamble.Game.Content;
 using Shamble.Game.Horde;
@@ -51,6 +52,7 @@ public static class CityScene
         rig.Follow.Target = leader.GameObject;
         rig.Pause.Player = leader;
         BuildRaise(rig, horde, hud, leader);
+        KeepInSight(rig, leader);
         var spawner = folk.BuildSpawner(leader.Transform);
         spawner.layerMask = Layers.Mask(Layers.Obstacle, Layers.Building);
 
@@ -191,10 +193,11 @@ public static class CityScene
         var follow = cameraObject.AddComponent<CameraFollow>();
         follow.offset = CameraOffset;
 
-        var pauseObject = new GameObject(world, "PauseMenu");
-        var pause = pauseObject.AddComponent<PauseMenu>();
-        pause.PauseButtonsObj = hud.PauseWindow;
+        var pause = hud.PauseWindow.AddComponent<PauseMenu>();
+        pause.PauseButtonsObj = hud.PausePage;
+        pause.PauseButton = hud.PauseButton.GameObject;
         pause.gameManager = manager;
+        new GameObject(world, "PauseKey").AddComponent<PauseKey>().pauseMenu = pause;
         hud.PauseButton.AddListener(pause.PauseON);
         hud.ResumeButton.AddListener(pause.PauseOff);
         hud.PauseMenuButton.AddListener(pause.Exit);
@@ -230,6 +233,7 @@ public static class CityScene
         siege.mask = Layers.Mask(Layers.Building, Layers.Obstacle, Layers.Default);
         siege.HealthBar = hud.BuildingBar;
         siege._pauseMenu = pause;
+        WireKeyboardAndPad(rig, hud, siege, manager, pause);
 
         var taskLine = new GameObject(world, "TaskLine").AddComponent<TaskLabel>();
         taskLine.label = hud.TaskLine;
@@ -291,6 +295,52 @@ public static class CityScene
 
     /// <summary>How far around the leader the raised dead come up.</summary>
     public const float RiseRadius = 4f;
+
+    /// <summary>The horde's keys and pad buttons, and the windows the keyboard and the pad move through.</summary>
+    private static void WireKeyboardAndPad(GameObject rig, CityHud hud, AttackBuildings siege, GameManager manager, PauseMenu pause)
+    {
+        var controls = rig.AddComponent<HordeControls>();
+        controls.Siege = siege;
+        controls.Manager = manager;
+        controls.Pause = pause;
+        controls.InfectionButton = hud.InfectionButton;
+        controls.RaiseButton = hud.ShamanButton;
+        controls.PauseButton = hud.PauseButton;
+        controls.ResumeButton = hud.ResumeButton;
+
+        var glyphs = rig.AddComponent<PadGlyphs>();
+        glyphs.Badge(hud.InfectionButton, "X");
+        glyphs.Badge(hud.ShamanButton, "Y");
+        glyphs.Badge(hud.PauseButton, "≡");
+        glyphs.SiegeStrip(hud.PauseWindow.Transform.Parent!);
+
+        // The pause reads Esc itself; the pad's back button resumes.
+        var pauseScope = hud.PauseWindow.AddComponent<FocusScope>();
+        pauseScope.First = hud.ResumeButton;
+        pauseScope.Cancel = hud.ResumeButton;
+        pauseScope.CancelOnEscape = false;
+        hud.ResultWindow.GameObject.AddComponent<FocusScope>().First = hud.RestartButton;
+        var rateScope = hud.RateWindow.AddComponent<FocusScope>();
+        rateScope.First = hud.RateButton;
+        rateScope.Cancel = hud.NoRateButton;
+    }
+
+    /// <summary>How a tree or a kiosk in front of the leader looks: its alpha is how much of it still shows.</summary>
+    private static readonly Material ObstacleSeeThrough = new("ObstacleSeeThrough", new Color(1f, 1f, 1f, 0.3f)) { Transparent = true };
+
+    /// <summary>The camera looks through street furniture and buildings that hide the leader or the siege.</summary>
+    private static void KeepInSight(CameraRig rig, PlayerController leader)
+    {
+        var camera = rig.Follow.GameObject;
+        var obstacles = camera.AddComponent<HideObstacles>();
+        obstacles.Target = leader.GameObject;
+        obstacles.transperentMaterial = ObstacleSeeThrough;
+        obstacles.mask = Layers.Mask(Layers.Obstacle);
+        var buildings = camera.AddComponent<SeeThroughBuildings>();
+        buildings.gameManager = rig.Manager;
+        buildings.Player = leader;
+        buildings.Siege = rig.Siege;
+    }
 
     /// <summary>Added to the follow point: lifts the camera further back along its line of sight, so the streets around the horde show.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 11.5f, -8f);

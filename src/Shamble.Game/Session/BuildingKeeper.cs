@@ -10,11 +10,19 @@ namespace Shamble.Game.Session;
 /// </summary>
 public sealed class BuildingKeeper : Behaviour
 {
-    /// <summary>The buildings not marked.</summary>
-    public static List<GameObject>? buildings;
+    /// <summary>The buildings not marked; kept in the game's session.</summary>
+    public static List<GameObject>? buildings
+    {
+        get => GameSession.Current.UnmarkedBuildings;
+        set => GameSession.Current.UnmarkedBuildings = value;
+    }
 
-    /// <summary>The buildings marked for the current task.</summary>
-    public static List<GameObject> targetBuildings = [];
+    /// <summary>The buildings marked for the current task; kept in the game's session.</summary>
+    public static List<GameObject> targetBuildings
+    {
+        get => GameSession.Current.TargetBuildings;
+        set => GameSession.Current.TargetBuildings = value;
+    }
 
     public static readonly Color TargetOutline = new(0f, 1f, 0f, 1f);
 
@@ -71,11 +79,4 @@ public sealed class BuildingKeeper : Behaviour
     }
 
     public static void UnsetOnTargetBuildings(GameObject building) => targetBuildings.Remove(building);
-
-    /// <summary>Clears the static lists; for tests.</summary>
-    internal static void ResetForTests()
-    {
-        buildings = null;
-        targetBuildings = [];
-    }
 }

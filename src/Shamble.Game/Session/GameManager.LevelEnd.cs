@@ -11,7 +11,7 @@ public sealed partial class GameManager
     public void DeathStats()
     {
         SetText(CowboysKillsText, LocalizationManager.Text("Stats1") + CowboysKills.ToString(CultureInfo.InvariantCulture));
-        SetText(InGameTimeText, LocalizationManager.Text("Stats2") + FormatRunTime(InGameTime + World.Clock.Time));
+        SetText(InGameTimeText, LocalizationManager.Text("Stats2") + FormatRunTime(RunTime));
         SetText(BadgesGetText, LocalizationManager.Text("Stats3") + BadgesGet.ToString(CultureInfo.InvariantCulture));
         LeaderBord.SetScore(World);
         SetText(scoreInfo, "Счет: " + LeaderBord.Score.ToString(CultureInfo.InvariantCulture));
@@ -25,12 +25,23 @@ public sealed partial class GameManager
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", whole / 60, whole % 60);
     }
 
-    /// <summary>Clears every saved value and plays the city again.</summary>
+    /// <summary>
+    /// Seconds of city play of this run: the time carried over from the saved run and the game
+    /// time of this city so far. Menus, pauses and earlier runs do not count.
+    /// </summary>
+    public double RunTime => InGameTime + (World.Clock.Time - _cityStartedAt);
+
+    /// <summary>
+    /// Clears every saved value and plays the city again as a new game: the campaign starts over
+    /// at its first task (the level count was cleared with the rest) and that task's start
+    /// action runs again in the new city.
+    /// </summary>
     public void FastRestart()
     {
         m_tutorBuyZStarted = false;
         Settings.DeleteAll();
         World.Clock.TimeScale = 1f;
+        SetRuleIndex(0);
         World.Scenes.LoadScene(World.Scenes.Active.BuildIndex);
     }
 
@@ -54,8 +65,12 @@ public sealed partial class GameManager
         Settings.DeleteAll();
     }
 
-    /// <summary>Opens the game's store page (a build setting) in the browser.</summary>
-    public void RateGame() => World.App.OpenUrl(World.App.Build.StorePageUrl);
+    /// <summary>Opens the game's store page (a build setting) in the browser; the question is then answered.</summary>
+    public void RateGame()
+    {
+        Settings.SetInt(SaveKeys.GameRated, 1);
+        World.App.OpenUrl(World.App.Build.StorePageUrl);
+    }
 
-    public void DontShowRateWindowAgain() => Settings.SetInt("GameRated", 1);
+    public void DontShowRateWindowAgain() => Settings.SetInt(SaveKeys.GameRated, 1);
 }

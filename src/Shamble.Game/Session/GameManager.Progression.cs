@@ -14,17 +14,17 @@ public sealed partial class GameManager
     /// <summary>Adds half of <paramref name="BonusExp"/> to the player's experience; at most one level per call.</summary>
     public void UpdatePlayerLevel(int BonusExp)
     {
-        float x = Settings.GetInt("PlayerExp") + 0.5f * BonusExp;
-        int level = Settings.GetInt("PlayerLevel");
+        float x = Settings.GetInt(SaveKeys.PlayerExp) + 0.5f * BonusExp;
+        int level = Settings.GetInt(SaveKeys.PlayerLevel);
         if (x >= (level + 1) * ExperiencePerLevel)
         {
             level++;
-            Settings.SetInt("PlayerLevel", level);
+            Settings.SetInt(SaveKeys.PlayerLevel, level);
             SetText(CurrentLevel, level.ToString(CultureInfo.InvariantCulture));
         }
         if (ExpBar.Alive())
             ExpBar!.FillAmount = (x - level * ExperiencePerLevel) / ExperiencePerLevel;
-        Settings.SetInt("PlayerExp", (int)x);
+        Settings.SetInt(SaveKeys.PlayerExp, (int)x);
     }
 
     /// <summary>Adds danger experience; at most one danger level per call, and the defender limit follows.</summary>
@@ -81,8 +81,8 @@ public sealed partial class GameManager
 
     private void StoreBadges(int bonus)
     {
-        int balance = Settings.GetInt("Badges") + bonus;
-        Settings.SetInt("Badges", balance);
+        int balance = Settings.GetInt(SaveKeys.Badges) + bonus;
+        Settings.SetInt(SaveKeys.Badges, balance);
         onChangeBadgesCount?.Invoke(balance);
         SetText(BadgesCountUI, balance.ToString(CultureInfo.InvariantCulture));
         UpdatePauseButtonGlow();
@@ -94,7 +94,7 @@ public sealed partial class GameManager
         if (!PauseButtonGlowEffect.Alive())
             return;
         var glow = PauseButtonGlowEffect!.Transform;
-        if (Settings.GetInt("Badges") < 10)
+        if (Settings.GetInt(SaveKeys.Badges) < 10)
         {
             for (int i = 0; i < glow.ChildCount; i++)
                 SetEmission(glow.GetChild(i).GameObject.GetComponent<ParticleEmitter>(), false);

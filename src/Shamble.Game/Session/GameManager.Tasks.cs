@@ -1,4 +1,5 @@
 using System.Collections;
+using Shamble.Game.City;
 using Shamble.Platform.Core;
 
 namespace Shamble.Game.Session;
@@ -6,18 +7,26 @@ namespace Shamble.Game.Session;
 // The level tasks: which task is current, its progress, and the step to the next one.
 public sealed partial class GameManager
 {
+    /// <summary>Seconds between a completed task and the next one.</summary>
+    public const float NextTaskDelay = 1f;
+
     /// <summary>
     /// Makes task <paramref name="index"/> current with no progress. Past the end of the campaign
-    /// no task becomes current and nobody is told.
+    /// no task becomes current and nobody is told. A next task still waiting to follow a completed
+    /// one is dropped: the task set here wins.
     /// </summary>
     public static void SetRuleIndex(int index)
     {
+        var session = GameSession.Current;
         _requirementCount = 0;
         _currentRuleIndex = index;
         var holder = RuleManager.Instance;
+        if (holder.Alive())
+            holder!.CancelNextRule();
         currentRule = holder.Alive() ? holder!.GetRule(index) : null;
+        session.TaskStartedAt = currentRule != null ? holder!.World.Clock.Time : null;
         if (currentRule != null)
-            OnRuleSet?.Invoke();
+            session.RuleSet?.Invoke();
     }
 
     /// <summary>
@@ -38,7 +47,11 @@ public sealed partial class GameManager
             StartCoroutine(WinCoroutine());
     }
 
-    /// <summary>Completes the current task at once and makes the next one current a second later.</summary>
+    /// <summary>
+    /// Completes the current task at once; a second later the level counts as closed and the next
+    /// task becomes current. The wait runs on the task holder, which outlives the city, so a
+    /// reload of the city during it does not lose the next task.
+    /// </summary>
     public IEnumerator WinCoroutine()
     {
         var rule = currentRule;
@@ -46,9 +59,25 @@ public sealed partial class GameManager
             rule.ruleAction!.AfterCompleteAction();
         currentRule = null;
         Counters.TasksCompleted++;
-        yield return new WaitForSeconds(1f);
-        int closed = Settings.GetInt("LevelsClosedCount") + 1;
-        Settings.SetInt("LevelsClosedCount", closed);
+        GameSounds.Play(World, GameSound.TaskComplete);
+        var session = GameSession.Current;
+        if (session.TaskStartedAt is double started)
+            session.Counters.LongestTaskSeconds = Math.Max(session.Counters.LongestTaskSeconds, World.Clock.Time - started);
+        session.TaskStartedAt = null;
+        var holder = RuleManager.Instance;
+        if (holder.Alive())
+            holder!.StartNextRule(NextTaskDelay);
+        else
+            CloseLevel(World);
+        yield break;
+    }
+
+    /// <summary>Counts the current level as closed in the store and makes the next task current.</summary>
+    public static void CloseLevel(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        int closed = world.Settings.GetInt(SaveKeys.LevelsClosedCount) + 1;
+        world.Settings.SetInt(SaveKeys.LevelsClosedCount, closed);
         SetRuleIndex(closed);
     }
 
@@ -56,18 +85,5 @@ public sealed partial class GameManager
     {
         var leader = playerController.Alive() ? playerController : Horde.PlayerController.Instance;
         return leader.Alive() ? leader!.Minions.Count : 0;
-    }
-
-    /// <summary>A campaign has been started in this run of the app.</summary>
-    internal static bool StartedOnce;
-
-    /// <summary>Clears the static task state and its listeners; for tests.</summary>
-    internal static void ResetTaskState()
-    {
-        StartedOnce = false;
-        OnRuleSet = null;
-        currentRule = null;
-        _requirementCount = 0;
-        _currentRuleIndex = 0;
     }
 }

@@ -17,17 +17,33 @@ namespace Shamble.Game.Session;
 /// </summary>
 public sealed partial class GameManager : Behaviour
 {
-    // ---- Static task state, kept across scene loads ----
+    // ---- The task state, kept across scene loads in the game's session ----
 
     /// <summary>Raised after a new task has become current; read it from <see cref="currentRule"/>.</summary>
-    public static event Action? OnRuleSet;
+    public static event Action? OnRuleSet
+    {
+        add => GameSession.Current.RuleSet += value;
+        remove => GameSession.Current.RuleSet -= value;
+    }
 
     /// <summary>The task in progress; empty between a completed task and the next, and before the first.</summary>
-    public static LevelRule? currentRule;
+    public static LevelRule? currentRule
+    {
+        get => GameSession.Current.CurrentRule;
+        set => GameSession.Current.CurrentRule = value;
+    }
 
-    public static int _requirementCount;
+    public static int _requirementCount
+    {
+        get => GameSession.Current.RequirementCount;
+        set => GameSession.Current.RequirementCount = value;
+    }
 
-    public static int _currentRuleIndex;
+    public static int _currentRuleIndex
+    {
+        get => GameSession.Current.CurrentRuleIndex;
+        set => GameSession.Current.CurrentRuleIndex = value;
+    }
 
     // ---- Scene references and tuning, in the order the scene gives them ----
 
@@ -93,9 +109,12 @@ public sealed partial class GameManager : Behaviour
     /// <summary>What happened in this city so far, for the run's statistics.</summary>
     public readonly RunCounters Counters = new();
 
+    private double _cityStartedAt;
+
     public override void Start()
     {
         World.Clock.TimeScale = 1f;
+        _cityStartedAt = World.Clock.Time;
         if (BuildingsGroup.Alive())
         {
             var group = BuildingsGroup!.Transform;
@@ -105,7 +124,7 @@ public sealed partial class GameManager : Behaviour
         MaxHealth = Buildings.Count;
         UpdateHealthBar();
         InvokeRepeating(BuildRandomBuilding, 10f, 10f);
-        SetText(CurrentLevel, Settings.GetInt("PlayerLevel").ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(CurrentLevel, Settings.GetInt(SaveKeys.PlayerLevel).ToString(System.Globalization.CultureInfo.InvariantCulture));
         UpdatePlayerLevel(0);
         var screen = World.Screen;
         var camera = World.Rendering.MainCamera;
@@ -113,11 +132,11 @@ public sealed partial class GameManager : Behaviour
         ScreenBounds = new RectangleF(0f, 0f, screen.Width, screen.Height);
         UpdateBadgesCount(0);
 
-        int starts = Settings.GetInt("GameStartCount") + 1;
-        Settings.SetInt("GameStartCount", starts);
-        if (starts > 3 && Settings.GetInt("GameRated") == 0 && RateGameWindow.Alive())
+        int starts = Settings.GetInt(SaveKeys.GameStartCount) + 1;
+        Settings.SetInt(SaveKeys.GameStartCount, starts);
+        if (starts > 3 && Settings.GetInt(SaveKeys.GameRated) == 0 && RateGameWindow.Alive())
             RateGameWindow!.SetActive(true);
-        if (Settings.GetInt("TutorialSecond") == 0)
+        if (Settings.GetInt(SaveKeys.TutorialSecond) == 0)
             Invoke(ActiveSecondTutorial, 20f);
         LeaderBord.SetCoinsСoef(World);
     }
@@ -184,7 +203,7 @@ public sealed partial class GameManager : Behaviour
         Invoke(ActiveSecondTutorial2, 0.5f);
     }
 
-    public void ActiveSecondTutorial2() => Settings.GetInt("TutorialSecond");
+    public void ActiveSecondTutorial2() => Settings.GetInt(SaveKeys.TutorialSecond);
 
     public void DisableSecondTutorial2()
     {

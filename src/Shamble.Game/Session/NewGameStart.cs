@@ -11,10 +11,11 @@ public sealed class NewGameStart : Behaviour
 {
     public override void Awake()
     {
-        if (GameManager.currentRule != null || GameManager.StartedOnce)
+        var session = GameSession.Current;
+        if (session.CurrentRule != null || session.CampaignStarted)
             return;
-        GameManager.StartedOnce = true;
-        World.Settings.SetInt("LevelsClosedCount", 0);
+        session.CampaignStarted = true;
+        World.Settings.SetInt(SaveKeys.LevelsClosedCount, 0);
         GameManager.SetRuleIndex(0);
     }
 }

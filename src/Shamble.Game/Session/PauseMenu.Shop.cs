@@ -3,7 +3,6 @@ using Shamble.Game.Economy;
 using Shamble.Game.Horde;
 using Shamble.Game.Tutorials;
 using Shamble.Platform.Core;
-using Shamble.Platform.Particles;
 
 namespace Shamble.Game.Session;
 
@@ -11,85 +10,17 @@ namespace Shamble.Game.Session;
 // paid in badges up to a first limit and in dollars beyond it, and delivered when the pause ends.
 public sealed partial class PauseMenu
 {
-    /// <summary>Settings key of the extra shamans the tutorials allow for badges.</summary>
-    public const string AdditiveThirdBonusKey = "AdditiveThirdBonus";
-
-    public bool tutorialShop;
+    /// <summary>The wallet.</summary>
     public Shop? _shop;
-    public Text? CoinsInfo;
-    public GameObject? ShopObj;
-    public PlayerController? Player;
-    public Text? FirstBonusMultiplier;
-    public Text? SecondBonusMultiplier;
-    public Text? ThirdBonusMultiplier;
-    public Text? Badges;
-    public int NewBonusMinions1;
-    public int NewBonusMinions2;
-    public int NewBonusMinions3;
-    public GameObject? PauseButton;
-    public GameObject? ShopEffect;
-    public ShopTutorial? shopTutorial;
-    public bool enterFromGame;
-    public int BonusAdd3;
 
-    /// <summary>Raised after an order has been placed or the shop page has been opened, so its buttons can show the next prices.</summary>
+    /// <summary>Raised after an order has been placed, so the shop's rows can show the next prices.</summary>
     public event Action? OnShopChanged;
 
     /// <summary>Extra shamans for badges, earned in the skill tutorials; kept in the settings store.</summary>
     public int AdditiveThirdBonus
     {
-        get => World.Settings.GetInt(AdditiveThirdBonusKey);
-        set => World.Settings.SetInt(AdditiveThirdBonusKey, value);
-    }
-
-    public bool IsShopEnable => ShopObj.Alive() && ShopObj!.ActiveInHierarchy;
-
-    /// <summary>Opens the shop page; <paramref name="type"/> true when it is opened straight from the game, so closing it ends the pause.</summary>
-    public void EnableShop(bool type)
-    {
-        enterFromGame = type;
-        if (!pause || tutorialShop)
-            PauseON();
-        SetLabel(CoinsInfo, "");
-        if (PauseButtonsObj.Alive())
-            PauseButtonsObj!.SetActive(false);
-        if (ShopObj.Alive())
-            ShopObj!.SetActive(true);
-        SetLabel(FirstBonusMultiplier, Count(Player.Alive() ? Player!.BonusCharacters.Count : 0) + "/" + Count(ShopTiers.BonusZombieLimit));
-        SetLabel(SecondBonusMultiplier, Count(Player.Alive() ? Player!.BonusCharacters2.Count : 0) + "/" + Count(ShopTiers.BonusZombieLimit));
-        SetLabel(ThirdBonusMultiplier, Count(Player.Alive() ? Player!.BonusCharacters3.Count : 0) + "/" + Count(ShopTiers.ShamanLimit));
-        SetLabel(Badges, Count(World.Settings.GetInt("Badges")));
-        gameManager?.UpdateBadgesCount(0);
-        tutorialShop = false;
-        OnShopChanged?.Invoke();
-    }
-
-    /// <summary>Closes the shop page: back to the pause page, or back to the game when it was opened from there.</summary>
-    public void DisableShop()
-    {
-        if (PauseButtonsObj.Alive())
-            PauseButtonsObj!.SetActive(true);
-        if (ShopObj.Alive())
-            ShopObj!.SetActive(false);
-        EnableShopEffect();
-        if (enterFromGame)
-            PauseOff();
-        shopTutorial?.ShopTutorialDeactive(false);
-    }
-
-    /// <summary>The shop button glows while the balance is 50 badges or more.</summary>
-    private void EnableShopEffect()
-    {
-        if (!ShopEffect.Alive())
-            return;
-        bool on = World.Settings.GetInt("Badges") >= 50;
-        var glow = ShopEffect!.Transform;
-        for (int i = 0; i < glow.ChildCount; i++)
-        {
-            var emitter = glow.GetChild(i).GameObject.GetComponent<ParticleEmitter>();
-            if (emitter != null)
-                emitter.EmissionEnabled = on;
-        }
+        get => World.Settings.GetInt(SaveKeys.AdditiveThirdBonus);
+        set => World.Settings.SetInt(SaveKeys.AdditiveThirdBonus, value);
     }
 
     // ---- Buying ----
@@ -139,7 +70,7 @@ public sealed partial class PauseMenu
     /// <summary>Takes the price in the tier's currency; <paramref name="badges"/> is the badge balance to store afterwards.</summary>
     private bool Pay(ShopTier tier, int price, out int badges)
     {
-        badges = World.Settings.GetInt("Badges");
+        badges = World.Settings.GetInt(SaveKeys.Badges);
         switch (tier)
         {
             case ShopTier.Badges when badges >= price:
@@ -180,7 +111,7 @@ public sealed partial class PauseMenu
     /// <summary>One order placed: the badge balance stored and shown, the kind's count over its limit, the read-outs refreshed.</summary>
     private void Ordered(int badges, Text? countLabel, int count, int limit)
     {
-        World.Settings.SetInt("Badges", badges);
+        World.Settings.SetInt(SaveKeys.Badges, badges);
         SetLabel(Badges, Count(badges));
         SetLabel(countLabel, Count(count) + "/" + Count(limit));
         gameManager?.UpdateBadgesCount(0);
@@ -190,34 +121,10 @@ public sealed partial class PauseMenu
         OnShopChanged?.Invoke();
     }
 
-    /// <summary>A pause starts: no orders yet.</summary>
-    private void ClearOrders()
-    {
-        NewBonusMinions1 = 0;
-        NewBonusMinions2 = 0;
-        NewBonusMinions3 = 0;
-    }
-
-    /// <summary>The pause ends: the orders join the squad, and the shamans' line is renumbered.</summary>
-    private void DeliverOrders()
-    {
-        var leader = Player;
-        if (!leader.Alive())
-            return;
-        for (int i = 0; i < NewBonusMinions1; i++)
-            leader!.StartCoroutine(leader.InstantiateBonusZombie(leader.BonusZomibe, 0f));
-        for (int i = 0; i < NewBonusMinions2; i++)
-            leader!.StartCoroutine(leader.InstantiateBonusZombie(leader.BonusZomibe2, 0f));
-        for (int i = 0; i < NewBonusMinions3; i++)
-            leader!.InstantiateBonusShaman();
-        leader!.UpdateShamanLine();
-    }
-
     private static void SetLabel(Text? label, string value)
     {
         if (label.Alive())
             label!.Value = value;
     }
 
-    private static string Count(int value) => value.ToString(CultureInfo.InvariantCulture);
-}
+    }

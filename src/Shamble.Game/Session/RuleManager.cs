@@ -5,13 +5,20 @@ namespace Shamble.Game.Session;
 
 /// <summary>
 /// Holds the campaign's task list across scene loads. The first one made stays; a later one
-/// removes itself. Task actions live on this object or below it.
+/// removes itself. Task actions live on this object or below it. It also runs the short wait
+/// between a completed task and the next, so that wait survives a reload of the city.
 /// </summary>
 public sealed class RuleManager : Behaviour
 {
-    public static RuleManager? Instance;
+    public static RuleManager? Instance
+    {
+        get => GameSession.Current.RuleManager;
+        set => GameSession.Current.RuleManager = value;
+    }
 
     public LevelRule[] rules = [];
+
+    private Coroutine? _nextRule;
 
     public override void Awake()
     {
@@ -38,11 +45,38 @@ public sealed class RuleManager : Behaviour
         return index >= 0 && index < rules.Length ? rules[index] : null;
     }
 
-    /// <summary>Asks the start action every 0.5 s until it is ready.</summary>
+    /// <summary>The campaign's length.</summary>
+    public int Count => rules.Length;
+
+    /// <summary>After <paramref name="delay"/> seconds of game time the level closes and the next task becomes current.</summary>
+    public void StartNextRule(float delay)
+    {
+        CancelNextRule();
+        _nextRule = StartCoroutine(NextRuleAfter(delay));
+    }
+
+    /// <summary>Drops a next task still waiting to follow a completed one.</summary>
+    public void CancelNextRule()
+    {
+        StopCoroutine(_nextRule);
+        _nextRule = null;
+    }
+
+    /// <summary>A next task is waiting to follow a completed one.</summary>
+    public bool NextRulePending => _nextRule != null;
+
+    private IEnumerator NextRuleAfter(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        _nextRule = null;
+        GameManager.CloseLevel(World);
+    }
+
+    /// <summary>Asks the start action every 0.5 s until it is ready, while its task is still the current one.</summary>
     private IEnumerator InvokeRuleStartAction(int index)
     {
         yield return new WaitForSeconds(0.5f);
-        if (index < 0 || index >= rules.Length)
+        if (index < 0 || index >= rules.Length || index != GameManager._currentRuleIndex)
             yield break;
         var action = rules[index].ruleAction;
         if (action.Alive() && !action!.StartAction())

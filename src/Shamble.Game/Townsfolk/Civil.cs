@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Shamble.Game.CameraHud;
+using Shamble.Game.City;
 using Shamble.Platform.Animation;
 using Shamble.Platform.Core;
 using Shamble.Platform.Maths;
@@ -15,7 +16,7 @@ namespace Shamble.Game.Townsfolk;
 /// stands at its wreck repairing until it is scared away. It moves itself every frame; its body
 /// only reports contacts.
 /// </summary>
-public sealed class Civil : Behaviour
+public sealed class Civil : Victim
 {
     public const string TorchlightPointName = "TorchlightPoint";
 
@@ -41,7 +42,6 @@ public sealed class Civil : Behaviour
     public float runningLerp;
     public CivilSkin[] Characters = [];
     public Material[] Materials = [];
-    public bool Dead;
     public Template? DeadEffect;
     public CharacterType Type;
     public Vector3 lastpos;
@@ -173,12 +173,29 @@ public sealed class Civil : Behaviour
         LeaveWreck();
     }
 
+    public override bool Armed => false;
+
+    public override int LifeLeft => Dead ? 0 : 1;
+
+    /// <summary>Any hit kills a townsperson; an infecting one removes the body at once for the minion that takes its place.</summary>
+    public override void GetDamage(int dmg, bool infection)
+    {
+        if (infection)
+            Destroy(GameObject);
+        else
+            Death();
+    }
+
+    /// <summary>However a builder goes (converted, blown up, despawned), its crew loses it.</summary>
+    public override void OnDestroy() => LeaveWreck();
+
     /// <summary>Kills the townsperson without conversion. The caller takes it out of the registry.</summary>
     public void Death()
     {
         if (Dead)
             return;
         Dead = true;
+        GameSounds.Play(World, GameSound.Death, Transform.Position);
         Anim?.CrossFade("Death");
         Destroy(rigidbody);
         StartCoroutine(DeadRoutine());

@@ -24,7 +24,7 @@ namespace Shamble.Game.Townsfolk;
 /// the horde has no zombie but the leader it stands still. Both are fired by an event at the
 /// firing frame of the shooting clip.
 /// </summary>
-public sealed class Cowboy : Behaviour
+public sealed class Cowboy : Defender
 {
     public const string KilledZombieMessage = "УБИЛ ЗОМБИ";
     public const string SparedBonusZombieMessage = "НЕ УДАЛОСЬ УБИТЬ СУПЕР ЗОМБИ ПОТОМУ ЧТО ОБЫЧНЫЕ ЕЩЕ ЖИВЫ ";
@@ -46,7 +46,6 @@ public sealed class Cowboy : Behaviour
     public bool InShootRange;
     public GameObject? player;
     public float ShootingRange = 9f;
-    public bool Dead;
     public Template? DeadEffect;
     public float AttackSpeed = 2f;
     public float _attackSpeed;
@@ -54,10 +53,6 @@ public sealed class Cowboy : Behaviour
     public Material[] Materials = [];
     public MeshRenderer? MeshRenderer;
 
-    /// <summary>The floating label; its first child holds the text.</summary>
-    public GameObject? UiTransform;
-    public int Life = 100;
-    public GameManager? gameManager;
     public Rigidbody? rb;
     public Template? Bullet;
     public NavMeshAgent? ai;
@@ -86,7 +81,7 @@ public sealed class Cowboy : Behaviour
 
         _attackSpeed = AttackSpeed;
 
-        gameManager = MainCameraParent.Find<GameManager>(World) ?? World.FindObjectOfType<GameManager>();
+        gameManager = FindSession();
         int danger = gameManager != null ? gameManager.DangerLevel : 0;
         DefenderLabel.SetText(UiTransform, danger.ToString(CultureInfo.InvariantCulture));
         Life = 120 * danger + 200;
@@ -144,36 +139,20 @@ public sealed class Cowboy : Behaviour
 
     // ---- Damage ----
 
-    /// <summary>
-    /// Takes a hit. At 0 life the defender dies once: rewards, the label goes, and either the
-    /// body is removed at once (an infecting hit: a minion takes its place) or it plays its
-    /// death. A dead defender takes no more rewards; an infecting hit still removes its corpse.
-    /// </summary>
-    public void GetDamage(int dmg, bool infection)
+    public override bool SparesCorpseFromBites => true;
+
+    protected override void PlayDeath()
     {
-        if (Dead)
-        {
-            if (infection)
-                Destroy(GameObject);
-            return;
-        }
-        Life -= dmg;
-        if (Life > 0)
-            return;
-        Life = 0;
-        LeaderBord.IncreaseKilledCowboys();
-        gameManager ??= MainCameraParent.Find<GameManager>(World) ?? World.FindObjectOfType<GameManager>();
-        gameManager?.UpdateBadgesCount(ShotgunExplosion != null ? 3 : 1);
-        Destroy(UiTransform);
-        Dead = true;
-        if (infection)
-        {
-            Destroy(GameObject);
-            return;
-        }
         anim?.SetTrigger("Death");
         Destroy(rb);
         StartCoroutine(DeadRoutine());
+    }
+
+    /// <summary>A kill counts for the leaderboard and pays 3 badges for the special shotgunner, 1 for an ordinary defender.</summary>
+    protected override void GiveKillRewards(GameManager? session)
+    {
+        LeaderBord.IncreaseKilledCowboys();
+        session?.UpdateBadgesCount(ShotgunExplosion != null ? 3 : 1);
     }
 
     // ---- Stance ----
@@ -384,11 +363,7 @@ public sealed class Cowboy : Behaviour
         yield return new WaitForSeconds(3f);
         if (DeadEffect != null)
             Instantiate(DeadEffect, Transform.Position + new Vector3(0f, 1.2f, 0f), Transform.Rotation);
-        if (gameManager != null)
-        {
-            gameManager.Units.Remove(GameObject);
-            gameManager.Cowboys.Remove(GameObject);
-        }
+        Forget(gameManager);
         Destroy(GameObject);
     }
 
@@ -403,8 +378,10 @@ public sealed class Cowboy : Behaviour
             bullet.pos = direction;
     }
 
+    /// <summary>The flash and the bang of a shot.</summary>
     private void PlayMuzzle()
     {
+        GameSounds.Play(World, GameSound.Shot, Transform.Position);
         if (ShootEffect.Alive())
             ShootEffect!.GetComponent<ParticleEmitter>()?.Play();
     }

@@ -15,24 +15,6 @@ public sealed class NpcDestroyer : Behaviour
 
     public override void Awake() => gameManager = World.FindObjectOfType<GameManager>();
 
-    public override void OnTriggerExit(Collider other)
-    {
-        var unit = other.GameObject;
-        if (unit.GetComponent<Civil>() != null)
-        {
-            // A builder would also leave its wreck's crew here, once wrecks are repaired.
-            gameManager?.Units.Remove(unit);
-            Destroy(unit);
-            return;
-        }
-        var cowboy = unit.GetComponent<Cowboy>();
-        if (cowboy != null)
-        {
-            Destroy(cowboy.UiTransform);
-            gameManager?.Units.Remove(unit);
-            gameManager?.Cowboys.Remove(unit);
-            Destroy(unit);
-        }
-        // The demolisher and the machine gunner are removed here too once they come to town.
-    }
+    public override void OnTriggerExit(Collider other) =>
+        other.GameObject.GetComponent<Victim>()?.Despawn(gameManager);
 }

@@ -33,7 +33,7 @@ public sealed class WorldOptions
 /// share. Per frame (<see cref="Step"/>): queued main-thread work and scene loads, input routing,
 /// fixed steps (pending starts, FixedUpdate, physics and its reports), pending starts and Update,
 /// navigation agents, due sequences and delayed calls, animation, LateUpdate, particles and
-/// delayed destruction.
+/// delayed destruction. Settings that could not be saved are retried at the start of a frame.
 /// </summary>
 public sealed class World
 {
@@ -57,7 +57,7 @@ public sealed class World
         _rethrow = options.RethrowExceptions;
         _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
         Random = new GameRandom(options.Seed);
-        Settings = options.Settings ?? new MemorySettingsStore();
+        Settings = options.Settings ?? new MemorySettingsStore(Log);
         Log.TimeSource = () => Clock.UnscaledTime;
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
@@ -68,7 +68,7 @@ public sealed class World
         Rendering = new RenderWorld(this);
         Ui = new UiWorld(this);
         Input = new InputState();
-        Audio = new AudioWorld(this);
+        Audio = new AudioWorld(this, options.Seed);
         App = new AppServices(this);
         Services = new OnlineServices(this);
     }
@@ -130,6 +130,7 @@ public sealed class World
         Clock.UnscaledTime += unscaled;
 
         MainThread.Drain(this);
+        Settings.WritePending(Clock.UnscaledTime);
         Scenes.ApplyPending();
         Ui.BeginFrame();
 

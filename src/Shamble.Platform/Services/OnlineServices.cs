@@ -26,6 +26,32 @@ public sealed class OnlineServices
     public ISocialAnalytics Social { get; set; }
 
     /// <summary>
+    /// Switches the game services to the leaderboard server at <paramref name="address"/>, or,
+    /// when none is given, at the address stored under <see cref="LeaderboardServerKey"/>; with
+    /// neither, the local services stay. A stored address that is not valid is reported and ignored.
+    /// </summary>
+    public void UseLeaderboardServer(Uri? address)
+    {
+        if (address == null)
+        {
+            string stored = World.Settings.GetString(LeaderboardServerKey).Trim();
+            if (stored.Length == 0)
+                return;
+            if (!OnlineGameServices.TryParseServer(stored, out address, out string problem))
+            {
+                World.Log.Warning($"The stored leaderboard server '{stored}' is not used: {problem} The local leaderboard stays.");
+                return;
+            }
+        }
+        (GameServices as IDisposable)?.Dispose();
+        GameServices = new OnlineGameServices(World, address);
+        World.Log.Info($"Leaderboard: the server at {address}.");
+    }
+
+    /// <summary>The settings key of the leaderboard server's address (http or https); empty or absent keeps the local leaderboard.</summary>
+    public const string LeaderboardServerKey = "GameServices.LeaderboardServer";
+
+    /// <summary>
     /// Writes social events to the events file in <paramref name="dataFolder"/> from now on. The
     /// desktop's analytics keep their initialisation; any other analytics are replaced by the desktop's.
     /// </summary>

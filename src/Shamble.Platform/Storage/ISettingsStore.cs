@@ -2,7 +2,9 @@ namespace Shamble.Platform.Storage;
 
 /// <summary>
 /// The game's persistent key-value store of ints, floats and strings. A key holds one kind of
-/// value; reading it as another kind gives the default. Every set is kept at once.
+/// value; reading it as another kind gives the default. Every set is kept at once. Nothing here
+/// throws at the game: a write the disk refuses is kept in memory and written when it can be
+/// (<see cref="WriteProblem"/> says why it waits).
 /// </summary>
 public interface ISettingsStore
 {
@@ -23,4 +25,18 @@ public interface ISettingsStore
     void DeleteKey(string key);
 
     void DeleteAll();
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one whole: the sets and deletes it makes on the store
+    /// are kept together or not at all, so a process killed half-way (or an exception thrown by
+    /// <paramref name="writes"/>) leaves the values as they were before the batch. Reads inside
+    /// the batch see its own writes. A batch inside a batch joins the outer one.
+    /// </summary>
+    void WriteBatch(Action<ISettingsStore> writes);
+
+    /// <summary>Why some of what was set has not reached the disk yet, as a short phrase ("the disk is full"), or null.</summary>
+    string? WriteProblem { get; }
+
+    /// <summary>Writes what is waiting when its next try is due; the frame loop calls it once a frame with the unscaled time.</summary>
+    void WritePending(double now);
 }

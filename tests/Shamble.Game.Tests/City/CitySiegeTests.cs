@@ -16,9 +16,7 @@ public sealed class CitySiegeTests
 {
     private static HeadlessHost LoadCity()
     {
-        SessionFixture.ResetStatics();
-        BuildingKeeper.ResetForTests();
-        PlayerController.Instance = null;
+        GameSession.Reset();
         var host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true }, deltaTime: 0.02f);
         GameSetup.Register(host.World, new PlayOptions { Autoplay = false, StatsPath = null });
         host.World.Scenes.LoadSceneNow(CityScene.BuildIndex);

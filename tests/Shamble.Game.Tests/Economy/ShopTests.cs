@@ -184,12 +184,12 @@ public sealed class ShopTests
         string folder = Directory.CreateTempSubdirectory("shamble-wallet").FullName;
         try
         {
-            using (var store = SqliteSettingsStore.Open(folder))
+            using (var store = SettingsStore.Open(folder))
             {
                 var city = new ShopFixture(dollars: 50, settings: store);
                 Assert.True(city.Wallet.WithdrawDollars(30));
             }
-            using var reopened = SqliteSettingsStore.Open(folder);
+            using var reopened = SettingsStore.Open(folder);
             var host = new HeadlessHost(new WorldOptions { Settings = reopened, RethrowExceptions = true });
             var wallet = new GameObject(host.World, "Wallet").AddComponent<Shop>();
             Assert.Equal(20, wallet.Dollars);

@@ -21,11 +21,7 @@ internal sealed class HordeFixture
 
     public HordeFixture(Action<World>? beforeStart = null, bool infecting = true)
     {
-        GameManager.ResetTaskState();
-        RuleManager.Instance = null;
-        LocalizationManager.instance = null;
-        LeaderBord.ResetForTests();
-        PlayerController.Instance = null;
+        GameSession.Reset();
 
         Host = new HeadlessHost(new WorldOptions { Seed = 7, RethrowExceptions = true }, deltaTime: Dt);
 

@@ -1,3 +1,4 @@
+using Shamble.Game.Session;
 using System.Text.Json;
 using Shamble.Game.Content;
 using Shamble.Game.Localisation;
@@ -15,7 +16,7 @@ public sealed class LocalizationTests
 
     private static (HeadlessHost Host, LocalizationManager Manager) Load(string language, string? ru = Russian, string? en = English)
     {
-        SessionFixture.ResetStatics();
+        GameSession.Reset();
         var host = new HeadlessHost(new WorldOptions { RethrowExceptions = true });
         var manager = new GameObject(host.World, "Texts").AddComponent<LocalizationManager>();
         manager.libRU = ru;
@@ -76,7 +77,7 @@ public sealed class LocalizationTests
     [Fact]
     public void Without_a_manager_lookups_read_the_fallback()
     {
-        SessionFixture.ResetStatics();
+        GameSession.Reset();
 
         Assert.Equal("LoadDataError", LocalizationManager.Text("Game_over"));
     }

@@ -22,8 +22,7 @@ public sealed class PlayerInputTests
     [InlineData(3)]
     public void A_minute_of_random_play_in_the_city_throws_nothing(int seed)
     {
-        SessionFixture.ResetStatics();
-        BuildingKeeper.ResetForTests();
+        GameSession.Reset();
         var host = new HeadlessHost(new WorldOptions { Seed = (ulong)seed, RethrowExceptions = true });
         var world = host.World;
         GameSetup.Register(world, new PlayOptions());

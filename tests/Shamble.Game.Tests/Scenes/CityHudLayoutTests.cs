@@ -26,8 +26,7 @@ public sealed class CityHudLayoutTests
     [MemberData(nameof(WindowSizes))]
     public void No_two_panels_overlap_and_every_text_stays_inside_the_window(int width, int height)
     {
-        SessionFixture.ResetStatics();
-        BuildingKeeper.ResetForTests();
+        GameSession.Reset();
         var host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
         GameSetup.Register(host.World, new PlayOptions { StatsPath = null });
         host.World.Screen.SetSize(width, height);

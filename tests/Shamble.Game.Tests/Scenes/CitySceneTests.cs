@@ -17,8 +17,7 @@ public sealed class CitySceneTests
 {
     private static HeadlessHost LoadCity(bool autoplay = false, bool rethrow = true)
     {
-        SessionFixture.ResetStatics();
-        BuildingKeeper.ResetForTests();
+        GameSession.Reset();
         var host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = rethrow });
         GameSetup.Register(host.World, new PlayOptions { Autoplay = autoplay, StatsPath = null });
         host.World.Scenes.LoadSceneNow(CityScene.BuildIndex);
@@ -187,7 +186,7 @@ public sealed class CitySceneTests
     [Fact]
     public void Two_minutes_of_autoplay_grow_the_horde_topple_buildings_and_close_tasks_without_a_fault()
     {
-        SessionFixture.ResetStatics();
+        GameSession.Reset();
         var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var game = GameSetup.Register(host.World, new PlayOptions { Autoplay = true, StatsPath = "unused.json" });
         host.World.Scenes.LoadSceneNow(CityScene.BuildIndex);

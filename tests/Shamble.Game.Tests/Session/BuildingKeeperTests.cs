@@ -13,8 +13,7 @@ public sealed class BuildingKeeperTests
     /// <summary>A keeper over buildings named by letter; those in <paramref name="withEffect"/> have a first child named "RoofFX".</summary>
     private static (World World, BuildingKeeper Keeper, Dictionary<string, GameObject> Buildings) City(string names, string withEffect, LevelRule? current = null)
     {
-        SessionFixture.ResetStatics();
-        BuildingKeeper.ResetForTests();
+        GameSession.Reset();
         GameManager.currentRule = current;
         var world = new HeadlessHost(new WorldOptions { RethrowExceptions = true }).World;
         var group = new GameObject(world, "Buildings");

@@ -97,7 +97,7 @@ public sealed class ProgressionTests
     public void A_kill_pays_badges_times_the_multiplier_and_counts_once()
     {
         var city = new SessionFixture();
-        LeaderBord.ResetForTests(coinsCoef: 3);
+        GameSession.Reset().Leaderboard.CoinsСoef = 3;
         int? raised = null;
         city.Manager.onChangeBadgesCount += balance => raised = balance;
 
@@ -114,7 +114,7 @@ public sealed class ProgressionTests
     public void An_advert_reward_ignores_the_multiplier_and_counts_no_kill()
     {
         var city = new SessionFixture();
-        LeaderBord.ResetForTests(coinsCoef: 4);
+        GameSession.Reset().Leaderboard.CoinsСoef = 4;
 
         city.Manager.AddBadges(50);
 

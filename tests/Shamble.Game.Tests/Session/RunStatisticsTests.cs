@@ -18,7 +18,7 @@ public sealed class RunStatisticsTests
     [Fact]
     public void The_statistics_file_holds_every_figure_of_the_run()
     {
-        SessionFixture.ResetStatics();
+        GameSession.Reset();
         var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         string path = Path.Combine(Path.GetTempPath(), $"shamble-stats-{Guid.NewGuid():N}.json");
         try
@@ -46,20 +46,48 @@ public sealed class RunStatisticsTests
     [Fact]
     public void A_statistics_path_that_cannot_be_written_is_reported_not_thrown()
     {
-        SessionFixture.ResetStatics();
+        GameSession.Reset();
         var host = new HeadlessHost();
-        string path = Path.Combine(Path.GetTempPath(), $"shamble-missing-{Guid.NewGuid():N}", "s.json");
-        var game = GameSetup.Register(host.World, new PlayOptions { StatsPath = path });
-        host.Step(2);
+        string blocker = Path.Combine(Path.GetTempPath(), $"shamble-blocker-{Guid.NewGuid():N}");
+        File.WriteAllText(blocker, "a file where a folder should be");
+        try
+        {
+            var game = GameSetup.Register(host.World, new PlayOptions { StatsPath = Path.Combine(blocker, "s.json") });
+            host.Step(2);
 
-        Assert.False(game.RunEnded());
-        Assert.Contains(host.World.Log.Recent(), e => e.Message.Contains("could not be written", StringComparison.Ordinal));
+            Assert.False(game.RunEnded());
+            Assert.Contains(host.World.Log.Recent(), e => e.Message.Contains("could not be written", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
+    [Fact]
+    public void Missing_folders_of_the_statistics_path_are_made()
+    {
+        GameSession.Reset();
+        var host = new HeadlessHost();
+        string root = Path.Combine(Path.GetTempPath(), $"shamble-missing-{Guid.NewGuid():N}");
+        try
+        {
+            var game = GameSetup.Register(host.World, new PlayOptions { StatsPath = Path.Combine(root, "a", "b", "s.json") });
+            host.Step(2);
+
+            Assert.True(game.RunEnded());
+            Assert.True(File.Exists(Path.Combine(root, "a", "b", "s.json")));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Fact]
     public void A_run_without_a_city_reports_zeros()
     {
-        SessionFixture.ResetStatics();
+        GameSession.Reset();
         var host = new HeadlessHost();
         var game = GameSetup.Register(host.World, new PlayOptions { StatsPath = "unused.json" });
         host.Step(3);

@@ -16,7 +16,7 @@ internal sealed class SessionFixture
 {
     public SessionFixture(int buildings = 4, Action<World>? beforeStart = null)
     {
-        ResetStatics();
+        GameSession.Reset();
         Host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true }, deltaTime: 0.02f);
         var localisation = new GameObject(World, "Localisation").AddComponent<LocalizationManager>();
         localisation.libEN = """{"items":[{"key":"Destroyed_buildings","value":"Destroyed: "},{"key":"Stats1","value":"Kills: "},{"key":"Stats2","value":"Time: "},{"key":"Stats3","value":"Badges: "}]}""";
@@ -47,16 +47,6 @@ internal sealed class SessionFixture
     public GameManager Manager { get; }
 
     public GameObject Group { get; }
-
-    public static void ResetStatics()
-    {
-        GameManager.ResetTaskState();
-        RuleManager.Instance = null;
-        LocalizationManager.instance = null;
-        LeaderBord.ResetForTests();
-        BuildingKeeper.ResetForTests();
-        PlayerController.Instance = null;
-    }
 
     public T Widget<T>(string name) where T : Component, new() => new GameObject(World, name).AddComponent<T>();
 

@@ -1,3 +1,4 @@
+using Shamble.Game.Session;
 using Shamble.Platform.Core;
 
 namespace Shamble.Game.Tests.Session;
@@ -90,6 +91,22 @@ public sealed class SessionManagerTests
 
         Assert.Equal(shown, city.Manager.RateGameWindow!.ActiveSelf);
         Assert.Equal(earlierStarts + 1, city.World.Settings.GetInt("GameStartCount"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Either_answer_to_the_rate_window_keeps_it_away_afterwards(bool rate)
+    {
+        var city = new SessionFixture(beforeStart: world => world.Settings.SetInt(SaveKeys.GameStartCount, 5));
+        Assert.True(city.Manager.RateGameWindow!.ActiveSelf);
+
+        if (rate)
+            city.Manager.RateGame();
+        else
+            city.Manager.DontShowRateWindowAgain();
+
+        Assert.Equal(1, city.World.Settings.GetInt(SaveKeys.GameRated));
     }
 
     [Fact]

@@ -36,7 +36,7 @@ internal sealed class SiegeFixture
 
     public SiegeFixture(int playerLevel = 0, BuildingSpot[]? spots = null)
     {
-        ResetStatics();
+        GameSession.Reset();
         Host = new HeadlessHost(new WorldOptions { Seed = 3, RethrowExceptions = true }, deltaTime: Dt);
         World.Settings.SetInt("PlayerLevel", playerLevel);
         Townsfolk = new TownsfolkTemplates();
@@ -110,16 +110,6 @@ internal sealed class SiegeFixture
     public PlayerController Leader { get; }
 
     public Template MinionTemplate { get; }
-
-    public static void ResetStatics()
-    {
-        GameManager.ResetTaskState();
-        RuleManager.Instance = null;
-        LocalizationManager.instance = null;
-        LeaderBord.ResetForTests();
-        PlayerController.Instance = null;
-        BuildingKeeper.ResetForTests();
-    }
 
     /// <summary>Converts at the leader's side until the squad has grown by <paramref name="count"/> minions.</summary>
     public void AddMinions(int count)

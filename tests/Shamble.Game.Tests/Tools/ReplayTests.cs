@@ -60,8 +60,7 @@ public sealed class ReplayTests : IDisposable
     /// <summary>Runs the city through the same frame loop the desktop host runs, with or without a window-like back end.</summary>
     private Outcome Play(GameOptions options, IHostBackend? backend, RunRecording? replay, string? recordPath, ISettingsStore? settings = null)
     {
-        SessionFixture.ResetStatics();
-        BuildingKeeper.ResetForTests();
+        GameSession.Reset();
         if (replay != null)
             options = ReplayRun.OptionsOf(replay, options);
         var world = new World(new WorldOptions { Seed = options.Seed, RethrowExceptions = true });

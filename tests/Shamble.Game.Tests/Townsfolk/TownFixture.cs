@@ -18,11 +18,7 @@ internal sealed class TownFixture
 {
     public TownFixture(ulong seed = 1)
     {
-        GameManager.ResetTaskState();
-        RuleManager.Instance = null;
-        LocalizationManager.instance = null;
-        LeaderBord.ResetForTests();
-        PlayerController.Instance = null;
+        GameSession.Reset();
         Host = new HeadlessHost(new WorldOptions { Seed = seed, RethrowExceptions = true }, deltaTime: 0.02f);
         Manager = new GameObject(World, "CameraRig").AddComponent<GameManager>();
 
