@@ -1,5 +1,6 @@
 using Shamble.Game.City;
 using Shamble.Game.Scenes;
+using Shamble.Game.Templates;
 using Shamble.Game.Tools;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
@@ -80,6 +81,7 @@ public sealed class GameSetup : IGameSetup
         if (!string.IsNullOrWhiteSpace(options.Language))
             world.App.LanguageOverride = options.Language;
         GameSounds.Attach(world);
+        CharacterPoses.Use(world);
         CityScene.Register(world);
         if (options.StatsPath != null)
             setup.Statistics = Kept(world, "RunStatistics").AddComponent<RunStatistics>();

@@ -63,7 +63,7 @@ public static class GameSounds
     {
         GameSound.Bite => new(() => GeneratedClips.Bites, 0.55f, 0.8f, 1.2f),
         GameSound.Shot => new(() => [GeneratedClips.Shot], 0.7f, 0.9f, 1.1f),
-        GameSound.Minigun => new(() => [GeneratedClips.Minigun], 0.7f, 0.95f, 1.05f),
+        GameSound.Minigun => new(() => [GeneratedClips.RapidFire], 0.7f, 0.95f, 1.05f),
         GameSound.Explosion => new(() => [GeneratedClips.Explosion], 1f, 0.85f, 1.1f),
         GameSound.Fire => new(() => [GeneratedClips.Blast], 0.6f, 0.85f, 1.15f),
         GameSound.Collapse => new(() => [GeneratedClips.Collapse], 1f, 0.9f, 1.05f),

@@ -18,7 +18,7 @@ public static class GeneratedClips
     private static readonly Lazy<AudioClip> LazyCityAmbience = new(() => SoundSynth.CityAmbience(SampleRate));
     private static readonly Lazy<AudioClip[]> LazyBites = new(() => [Bite, SoundSynth.Bite(SampleRate, 12, 31f), SoundSynth.Bite(SampleRate, 13, 46f)]);
     private static readonly Lazy<AudioClip[]> LazyDeaths = new(() => [Death, SoundSynth.Death(SampleRate, 54, 250f), SoundSynth.Death(SampleRate, 55, 190f)]);
-    private static readonly Lazy<AudioClip> LazyMinigun = new(() => SoundSynth.Minigun(SampleRate));
+    private static readonly Lazy<AudioClip> LazyRapidFire = new(() => SoundSynth.RapidFire(SampleRate));
     private static readonly Lazy<AudioClip> LazyTrainHorn = new(() => SoundSynth.TrainHorn(SampleRate));
     private static readonly Lazy<AudioClip> LazyTaskComplete = new(() => SoundSynth.TaskComplete(SampleRate));
     private static readonly Lazy<AudioClip> LazyButton = new(() => SoundSynth.Button(SampleRate));
@@ -57,7 +57,7 @@ public static class GeneratedClips
     public static IReadOnlyList<AudioClip> Deaths => LazyDeaths.Value;
 
     /// <summary>A machine gun's rattle.</summary>
-    public static AudioClip Minigun => LazyMinigun.Value;
+    public static AudioClip RapidFire => LazyRapidFire.Value;
 
     /// <summary>The train's two-tone horn.</summary>
     public static AudioClip TrainHorn => LazyTrainHorn.Value;
@@ -78,5 +78,5 @@ public static class GeneratedClips
     public static AudioClip Campfire => LazyCampfire.Value;
 
     public static IReadOnlyList<AudioClip> All =>
-        [.. Bites, Shot, Blast, Explosion, .. Deaths, Collapse, Birds, CityAmbience, Minigun, TrainHorn, TaskComplete, Button, Advert, Crickets, Campfire];
+        [.. Bites, Shot, Blast, Explosion, .. Deaths, Collapse, Birds, CityAmbience, RapidFire, TrainHorn, TaskComplete, Button, Advert, Crickets, Campfire];
 }

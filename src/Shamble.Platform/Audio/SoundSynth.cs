@@ -162,7 +162,7 @@ internal static class SoundSynth
         return Finish("CityAmbience", s, rate);
     }
 
-    public static AudioClip Minigun(int rate)
+    public static AudioClip RapidFire(int rate)
     {
         // A rattle of twelve shots a second for about two thirds of a second.
         var s = new float[(int)(0.7f * rate)];
@@ -178,7 +178,7 @@ internal static class SoundSynth
             float fade = MathF.Max(0f, 1f - t / 0.7f) * 0.6f + 0.4f;
             s[i] = (n * Decay(local, 90f) * 0.6f + low * Decay(local, 30f) * 1.6f) * fade;
         }
-        return Finish("Minigun", s, rate);
+        return Finish("RapidFire", s, rate);
     }
 
     public static AudioClip TrainHorn(int rate)

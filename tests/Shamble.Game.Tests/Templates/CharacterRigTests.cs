@@ -10,7 +10,7 @@ public sealed class CharacterRigTests
 {
     private static (Platform.Hosting.HeadlessHost Host, CharacterRig Rig, AnimationPlayer Player) Character(CharacterLook look)
     {
-        var host = new Platform.Hosting.HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true }, deltaTime: 0.02f);
+        var host = CharacterWorlds.Host();
         var root = new GameObject(host.World, "Townsperson");
         var player = root.AddComponent<AnimationPlayer>();
         var rig = CharacterBuilder.Build(root, look);
@@ -103,7 +103,7 @@ public sealed class CharacterRigTests
     [Fact]
     public void Rig_follows_the_animator_state_on_its_object()
     {
-        var host = new Platform.Hosting.HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true }, deltaTime: 0.02f);
+        var host = CharacterWorlds.Host();
         var root = new GameObject(host.World, "Leader");
         var animator = root.AddComponent<Animator>();
         animator.Controller = new AnimatorController().AddState("Idle", "Idle").AddState("Run", "Run")

@@ -12,7 +12,7 @@ public sealed class FrameAllocationTests
     [Fact]
     public void Animating_characters_particles_and_shake_allocate_nothing_per_frame()
     {
-        var host = new Platform.Hosting.HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true }, deltaTime: 0.02f);
+        var host = CharacterWorlds.Host();
         var world = host.World;
         var controller = new AnimatorController()
             .AddState("Idle", "Idle").AddState("Run", "Run").AddState("Attack", "Attack")
