@@ -188,7 +188,7 @@ public static class Program
     {
         if (name != null)
             return world.Scenes.BuildIndexOf(name);
-        return world.Scenes.BuildIndexOf("city") ?? world.Scenes.BuildIndexOf(ShowcaseScene.Name);
+        return world.Scenes.BuildIndexOf("menu") ?? world.Scenes.BuildIndexOf("city") ?? world.Scenes.BuildIndexOf(ShowcaseScene.Name);
     }
 
     /// <summary>The game's set-up, named by <see cref="GameSetupAttribute"/> on the game's assembly, if it has one.</summary>

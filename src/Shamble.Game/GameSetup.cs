@@ -82,6 +82,7 @@ public sealed class GameSetup : IGameSetup
             world.App.LanguageOverride = options.Language;
         GameSounds.Attach(world);
         CharacterPoses.Use(world);
+        MenuScene.Register(world);
         CityScene.Register(world);
         if (options.StatsPath != null)
             setup.Statistics = Kept(world, "RunStatistics").AddComponent<RunStatistics>();

@@ -177,3 +177,18 @@ public sealed class RedisStoreContractTests(SharedRedis redis) : StoreContractTe
 
     protected override Task<ILeaderboardStore> ReopenAsync() => OpenAsync();
 }
+
+/// <summary>The same contract on a Redis Cluster: a board's keys share one slot, its players spread over the nodes.</summary>
+public sealed class RedisClusterStoreContractTests(RedisCluster cluster) : StoreContractTests, IClassFixture<RedisCluster>
+{
+    private readonly string _prefix = $"test-{Guid.NewGuid():N}:";
+
+    protected override async Task<ILeaderboardStore> OpenAsync()
+    {
+        if (cluster.Address == null)
+            Assert.Skip("redis-server is not installed (.ci/run installs it).");
+        return await RedisLeaderboardStore.ConnectAsync(cluster.Address, "SHAMBLEHORDETOP1", _prefix);
+    }
+
+    protected override Task<ILeaderboardStore> ReopenAsync() => OpenAsync();
+}

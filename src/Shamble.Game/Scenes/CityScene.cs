@@ -67,7 +67,7 @@ public static class CityScene
 
     // ---- Kept across loads ----
 
-    private static void EnsureKeptObjects(World world)
+    internal static void EnsureKeptObjects(World world)
     {
         if (!LocalizationManager.instance.Alive())
         {
@@ -194,14 +194,11 @@ public static class CityScene
         var follow = cameraObject.AddComponent<CameraFollow>();
         follow.offset = CameraOffset;
 
-        var pause = hud.PauseWindow.AddComponent<PauseMenu>();
-        pause.PauseButtonsObj = hud.PausePage;
+        var pause = hud.Pause.Menu;
         pause.PauseButton = hud.PauseButton.GameObject;
         pause.gameManager = manager;
         new GameObject(world, "PauseKey").AddComponent<PauseKey>().pauseMenu = pause;
         hud.PauseButton.AddListener(pause.PauseON);
-        hud.ResumeButton.AddListener(pause.PauseOff);
-        hud.PauseMenuButton.AddListener(pause.Exit);
         BuildShop(rig, hud, pause);
 
         manager.scoreInfo = hud.ScoreLine;
@@ -255,26 +252,17 @@ public static class CityScene
     private static void BuildShop(GameObject rig, CityHud hud, PauseMenu pause)
     {
         var wallet = rig.AddComponent<Shop>();
-        var page = hud.Shop;
+        var shop = hud.Shop;
         pause._shop = wallet;
-        pause.ShopObj = page.Window;
-        pause.Badges = page.Badges;
-        pause.FirstBonusMultiplier = page.Counts[0];
-        pause.SecondBonusMultiplier = page.Counts[1];
-        pause.ThirdBonusMultiplier = page.Counts[2];
-        pause.PauseButton = hud.PauseButton.GameObject;
-        pause.ShopEffect = page.HudGlow;
-        page.DollarReadout._shop = wallet;
+        shop.DollarReadout._shop = wallet;
         int[] prices = [FirstBonusPrice, SecondBonusPrice, ShamanPrice];
-        for (int i = 0; i < page.Offers.Length; i++)
+        for (int i = 0; i < shop.Offers.Length; i++)
         {
-            page.Offers[i].pause = pause;
-            page.Offers[i].shop = wallet;
-            page.Offers[i].Price = prices[i];
+            shop.Offers[i].pause = pause;
+            shop.Offers[i].shop = wallet;
+            shop.Offers[i].Price = prices[i];
         }
-        page.HudButton.AddListener(() => pause.EnableShop(true));
-        page.PauseButton.AddListener(() => pause.EnableShop(false));
-        page.CloseButton.AddListener(pause.DisableShop);
+        shop.HudButton.AddListener(() => pause.EnableShop(true));
     }
 
     /// <summary>Prices in the zombie shop, in badges for the first ones of a kind and in dollars beyond.</summary>
@@ -307,19 +295,14 @@ public static class CityScene
         controls.InfectionButton = hud.InfectionButton;
         controls.RaiseButton = hud.ShamanButton;
         controls.PauseButton = hud.PauseButton;
-        controls.ResumeButton = hud.ResumeButton;
+        controls.ResumeButton = hud.Pause.ResumeButton;
 
         var glyphs = rig.AddComponent<PadGlyphs>();
         glyphs.Badge(hud.InfectionButton, "X");
         glyphs.Badge(hud.ShamanButton, "Y");
         glyphs.Badge(hud.PauseButton, "≡");
-        glyphs.SiegeStrip(hud.PauseWindow.Transform.Parent!);
+        glyphs.SiegeStrip(hud.Pause.Window.Transform.Parent!);
 
-        // The pause reads Esc itself; the pad's back button resumes.
-        var pauseScope = hud.PauseWindow.AddComponent<FocusScope>();
-        pauseScope.First = hud.ResumeButton;
-        pauseScope.Cancel = hud.ResumeButton;
-        pauseScope.CancelOnEscape = false;
         hud.ResultWindow.GameObject.AddComponent<FocusScope>().First = hud.RestartButton;
         var rateScope = hud.RateWindow.AddComponent<FocusScope>();
         rateScope.First = hud.RateButton;
@@ -370,6 +353,8 @@ public static class CityScene
         leader.ShamanParticlesButton = hud.ShamanGlow;
         leader.TutorialCursor = hud.JoystickHint;
         leader.Pause = rig.Pause;
+        rig.Pause.Player = leader;
+        hud.RespawnButton.AddListener(leader.ShowAdsForRessurect);
 
         var wave = new GameObject(world, "InfectionWave", leader.Transform);
         for (int i = 0; i < 2; i++)

@@ -22,6 +22,9 @@ public sealed partial class Autoplay
     /// <summary>Shamans the autoplay wants before it buys anything else.</summary>
     private const int ShamansWanted = 3;
 
+    /// <summary>The shop page's button back to the game (its page's name and "Back").</summary>
+    private const string ShopBackButtonName = "ShopPageBack";
+
     private float _nextShopVisit = 20f;
     private long _nextShopTap;
 
@@ -53,13 +56,14 @@ public sealed partial class Autoplay
     private bool OpenShop(PlayerController leader, float now)
     {
         var pause = leader.Pause;
-        if (now < _nextShopVisit || !pause.Alive() || !pause!.ShopObj.Alive() || !pause.ShopEffect.Alive())
+        if (now < _nextShopVisit || !pause.Alive() || !pause!.ShopObj.Alive())
             return false;
         _nextShopVisit = now + ShopEvery;
         if (NextOrder(pause, leader) == null)
             return false;
-        var slot = pause.ShopEffect!.Transform.Parent;
-        var button = slot == null ? null : Helper.FindInChildren(slot.GameObject, CityHud.HudShopButtonName)?.GetComponent<Button>();
+        // The HUD's shop button sits on the canvas that holds the pause window.
+        var canvas = pause.Transform.Parent;
+        var button = canvas == null ? null : Helper.FindInChildren(canvas.GameObject, CityHud.HudShopButtonName)?.GetComponent<Button>();
         if (button == null || !button.IsInteractable)
             return false;
         _pendingTap = button.ScreenRect.Center;
@@ -82,7 +86,7 @@ public sealed partial class Autoplay
             _pendingTap = offer.BuyButton!.ScreenRect.Center;
             return true;
         }
-        var close = Helper.FindInChildren(pause.ShopObj!, CityHud.ShopCloseButtonName)?.GetComponent<Button>();
+        var close = Helper.FindInChildren(pause.ShopObj!, ShopBackButtonName)?.GetComponent<Button>();
         if (close != null)
             _pendingTap = close.ScreenRect.Center;
         else

@@ -76,6 +76,12 @@ public sealed partial class Autoplay : Behaviour
 
     public override void Update()
     {
+        if (PlaySessionFlow())
+        {
+            _steer = Vector3.Zero;
+            World.MainThread.Post(_applyInput);
+            return;
+        }
         var leader = PlayerController.Instance;
         float now = Time.TimeF;
         if (AdvertStep() || ShopStep(leader))
