@@ -23,7 +23,7 @@ namespace Shamble.Game.Scenes;
 /// leader with its squad's helpers, the spawner riding with it, the HUD, and the navigation
 /// surface over the streets. Every reference is set here.
 /// </summary>
-public static class CityScene
+public static partial class CityScene
 {
     public const int BuildIndex = 1;
     public const string Name = "city";
@@ -54,13 +54,19 @@ public static class CityScene
         rig.Pause.Player = leader;
         BuildRaise(rig, horde, hud, leader);
         KeepInSight(rig, leader);
+        TaskTargetMarker.Build(world);
         var spawner = folk.BuildSpawner(leader.Transform);
         spawner.layerMask = Layers.Mask(Layers.Obstacle, Layers.Building);
+        // Held back for now: with torch bearers in the night crowd, some seeded autoplay runs
+        // starve in their first minutes. The cycle, the spawner's reading of it and the torch's
+        // light are in place for when the horde copes with them.
+        spawner.TorchesAtNight = false;
 
         var start = new GameObject(world, "RunStart").AddComponent<SaveData>();
         start.gameManager = rig.Manager;
         start.Player = leader;
 
+        BuildCityLife(world, rig, buildings, leader, hud);
         BuildNavigation(world);
         new GameObject(world, "NewGameStart").AddComponent<NewGameStart>();
     }
@@ -237,14 +243,6 @@ public static class CityScene
         taskLine.label = hud.TaskLine;
         taskLine.panel = hud.TaskLine.Transform.Parent!.GameObject;
 
-        var sun = new GameObject(world, "Sun");
-        sun.Transform.Rotation = GameMath.Euler(50f, 35f, 0f);
-        sun.AddComponent<Light>().Color = new Color(1f, 0.96f, 0.88f);
-        var fill = new GameObject(world, "Moon");
-        fill.Transform.Rotation = GameMath.Euler(40f, -125f, 0f);
-        var moon = fill.AddComponent<Light>();
-        moon.Color = new Color(0.55f, 0.6f, 0.8f);
-        moon.Intensity = 0.35f;
         return new CameraRig(rig, manager, siege, follow, pause);
     }
 

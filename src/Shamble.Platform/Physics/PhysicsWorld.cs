@@ -446,20 +446,21 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var a = _colliders[i];
-            if (a.IsLarge)
+            int pairsWith = _layerPairs[a.Layer];
+            if (a.IsLarge || pairsWith == 0)
                 continue;
             for (int x = a.CellMinX; x <= a.CellMaxX; x++)
                 for (int z = a.CellMinZ; z <= a.CellMaxZ; z++)
                 {
-                    foreach (var entry in _grid.Bucket(x, z))
+                    // The entry carries what rules most candidates out, so they are skipped without a visit.
+                    foreach (ref readonly var entry in _grid.Bucket(x, z))
                     {
-                        var b = entry.Collider;
-                        if (entry.X != x || entry.Z != z || b.RegisteredIndex <= i)
+                        if (entry.Index <= i || entry.X != x || entry.Z != z || (pairsWith & entry.LayerBit) == 0)
                             continue;
                         // A pair sharing several cells is taken only in the first cell they share.
-                        if (Math.Max(a.CellMinX, b.CellMinX) != x || Math.Max(a.CellMinZ, b.CellMinZ) != z || !LayersPair(a, b))
+                        if (Math.Max(a.CellMinX, entry.MinX) != x || Math.Max(a.CellMinZ, entry.MinZ) != z)
                             continue;
-                        Consider(a, b);
+                        Consider(a, entry.Collider);
                     }
                 }
         }
@@ -467,6 +468,8 @@ public sealed class PhysicsWorld
         for (int l = 0; l < large.Count; l++)
         {
             var a = large[l];
+            if (_layerPairs[a.Layer] == 0)
+                continue;
             for (int i = 0; i < _colliders.Count; i++)
             {
                 var b = _colliders[i];

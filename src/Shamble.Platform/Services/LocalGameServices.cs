@@ -196,7 +196,10 @@ public sealed class LocalGameServices : IGameServices
         return WholeRows(stored, boardId);
     }
 
-    /// <summary>The stored rows that name a player (a damaged row is left out with a warning); a missing name becomes the id.</summary>
+    /// <summary>
+    /// The stored rows that name a player at a time a date can hold (a damaged row is left out with a
+    /// warning); a missing name becomes the id.
+    /// </summary>
     private List<StoredScore> WholeRows(List<StoredScore?>? stored, string boardId)
     {
         var rows = new List<StoredScore>();
@@ -204,7 +207,7 @@ public sealed class LocalGameServices : IGameServices
             return rows;
         foreach (var row in stored)
         {
-            if (row is not { User: not null })
+            if (row is not { User: not null } || row.Time < MinTime || row.Time > MaxTime)
                 continue;
             rows.Add(row.Name == null ? row with { Name = row.User } : row);
         }
@@ -212,6 +215,11 @@ public sealed class LocalGameServices : IGameServices
             _world.Log.Warning($"The local leaderboard '{boardId}' had {stored.Count - rows.Count} damaged rows; they are left out.");
         return rows;
     }
+
+    /// <summary>The range of Unix times a <see cref="DateTimeOffset"/> can hold (years 1 to 9999).</summary>
+    private static readonly long MinTime = DateTimeOffset.MinValue.ToUnixTimeSeconds();
+
+    private static readonly long MaxTime = DateTimeOffset.MaxValue.ToUnixTimeSeconds();
 
     private void WriteBoard(string boardId, List<StoredScore> rows) =>
         _world.Settings.SetString(BoardKeyPrefix + boardId, JsonSerializer.Serialize(rows));
