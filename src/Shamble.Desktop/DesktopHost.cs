@@ -19,6 +19,9 @@ public sealed class DesktopHost(World world, DesktopOptions options)
 {
     public const int FrameRateCap = 60;
 
+    /// <summary>No window could be opened: there is no display.</summary>
+    public const int NoDisplayExitCode = 6;
+
     /// <summary>The screenshot asked for could not be saved.</summary>
     public const int ScreenshotFailedExitCode = 4;
 
@@ -28,9 +31,17 @@ public sealed class DesktopHost(World world, DesktopOptions options)
     /// <summary>Runs until the window closes, the frame limit is reached or the game quits; returns the exit code.</summary>
     public int Run(int scene, Action<FrameLoop> configure)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // A display that is named but cannot be reached makes the window library complain at
+        // length; the one line below says it instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Width, _options.Height, "Shamble");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("shamble: the game's window could not be opened (no display, or no OpenGL 3.3); " + Display.HowToRun);
+            return NoDisplayExitCode;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
         // The host paces frames itself, polling the devices while it waits (see WaitForNextFrame).
         Raylib.SetTargetFPS(0);

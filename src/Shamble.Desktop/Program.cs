@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Shamble.Game;
 using Shamble.Game.Tools;
 using Shamble.Platform.Audio;
@@ -31,6 +32,16 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (!options.Game.Headless && Display.Missing(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine($"shamble: {noDisplay}");
+            return DesktopHost.NoDisplayExitCode;
+        }
+        if (options.Play.StatsPath is { } statsPath && Unwritable(statsPath) is { } why)
+        {
+            Console.Error.WriteLine($"shamble: the run statistics cannot be written to '{statsPath}': {why}");
+            return StatisticsFailedExitCode;
+        }
         RunRecording? replay = null;
         if (options.ReplayPath != null)
         {
@@ -46,14 +57,20 @@ public static class Program
         }
 
         var world = new World(new WorldOptions { Seed = options.Game.Seed });
-        world.Log.MessageLogged += WriteToTerminal;
-        // Ctrl+C ends the run as closing the window does: at the end of a frame, with the game told.
+        bool verbose = options.Verbose;
+        world.Log.MessageLogged += entry => WriteToTerminal(entry, verbose);
+        world.Log.Info(options.SeedGiven || replay != null
+            ? $"Seed {options.Game.Seed}."
+            : $"Seed {options.Game.Seed}, new for this launch (--seed {options.Game.Seed} plays the same city again).");
+        // Ctrl+C and SIGTERM end the run as closing the window does: at the end of a frame, with
+        // the game told, so the statistics are written and the store is closed.
         ConsoleCancelEventHandler interrupt = (_, e) =>
         {
             e.Cancel = true;
             world.MainThread.Post(world.App.Quit);
         };
         Console.CancelKeyPress += interrupt;
+        using var terminate = OnTerminate(() => world.MainThread.Post(world.App.Quit));
         try
         {
             return Run(world, options, replay);
@@ -198,11 +215,43 @@ public static class Program
         return CommandLine.UsageExitCode;
     }
 
-    private static void WriteToTerminal(LogEntry entry)
+    /// <summary>Warnings and errors go to the terminal; the debug log only with --verbose (the in-game console shows it all).</summary>
+    private static void WriteToTerminal(LogEntry entry, bool verbose)
     {
-        if (entry.Level == LogLevel.Info)
-            Console.WriteLine(entry.Message);
-        else
+        if (entry.Level != LogLevel.Info)
             Console.Error.WriteLine($"{entry.Level}: {entry.Message}");
+        else if (verbose)
+            Console.WriteLine(entry.Message);
+    }
+
+    /// <summary>Why a file cannot be written at <paramref name="path"/>, or null when it can; asked before the run so it is not lost at the end.</summary>
+    private static string? Unwritable(string path)
+    {
+        try
+        {
+            OutputFile.CheckWritable(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Calls <paramref name="quit"/> when the system asks the game to end (SIGTERM), where it can.</summary>
+    private static IDisposable? OnTerminate(Action quit)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                quit();
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 }

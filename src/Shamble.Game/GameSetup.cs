@@ -60,6 +60,7 @@ public sealed class GameSetup
         CharacterPoses.Use(world);
         MenuScene.Register(world);
         CityScene.Register(world);
+        CameraHud.Console.Build(world);
         if (options.StatsPath != null)
             setup.Statistics = Kept(world, "RunStatistics").AddComponent<RunStatistics>();
         if (options.Autoplay)

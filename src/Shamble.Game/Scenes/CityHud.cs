@@ -140,6 +140,18 @@ public sealed class CityHud
         taskLine.Color = new Color(1f, 0.95f, 0.75f);
         layout.Add(HudRegion.Top, taskPanel, minWidth: 260f);
 
+        // The banner of a completed task, where the task line was (it is hidden between tasks).
+        var bannerPanel = Box(root, "TaskBanner", new Color(0.16f, 0.36f, 0.14f, 0.92f), TopLeft, Vector2.Zero, new Vector2(780f, 52f), Rounded);
+        var bannerText = Label(bannerPanel.Transform, "TaskBannerText", "", 22f, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        bannerText.Stretch(6f);
+        bannerText.MinFontSize = 12f;
+        bannerText.Color = new Color(0.9f, 1f, 0.8f);
+        var banner = bannerPanel.GameObject.AddComponent<TaskBanner>();
+        banner.label = bannerText;
+        banner.group = bannerPanel.GameObject.AddComponent<CanvasGroup>();
+        banner.group.BlocksRaycasts = false;
+        layout.Add(HudRegion.Top, bannerPanel, minWidth: 260f);
+
         // ---- Right: the mass-infection and shaman buttons, each over its glow ----
         var infectionSlot = UiFactory.CreatePanel(root, "InfectionSlot");
         infectionSlot.Place(TopLeft, Vector2.Zero, new Vector2(128f, 128f));

@@ -52,6 +52,7 @@ public static partial class CityScene
         rig.Siege.Player = leader;
         rig.Follow.Target = leader.GameObject;
         KeepInSight(rig, leader);
+        TaskTargetMarker.Build(world);
         var spawner = folk.BuildSpawner(leader.Transform);
         spawner.layerMask = Layers.Mask(Layers.Obstacle, Layers.Building);
         // Held back for now: with torch bearers in the night crowd, some seeded autoplay runs

@@ -27,6 +27,9 @@ public sealed class GameSession
     /// <summary>Listeners told when a task becomes current.</summary>
     public Action? RuleSet;
 
+    /// <summary>Listeners told when a task is completed, with the task (the HUD's banner).</summary>
+    public Action<LevelRule>? TaskCompleted;
+
     /// <summary>The task in progress; empty between a completed task and the next.</summary>
     public LevelRule? CurrentRule;
 

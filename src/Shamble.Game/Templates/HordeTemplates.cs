@@ -55,6 +55,11 @@ public sealed class HordeTemplates
     private readonly Material[] _shirts = Shapes.Materials("ZombieShirt", ShirtColours);
     private readonly Material _charred = new("Charred", Color.FromBytes(40, 32, 28));
     private readonly Material _arrow = new("Arrow", Color.FromBytes(255, 210, 40)) { Emission = Color.FromBytes(200, 150, 20) };
+    private readonly Material _leaderRing = new("LeaderRing", new Color(0.55f, 1f, 0.35f, 0.55f)) { Emission = Color.FromBytes(90, 170, 50), Transparent = true };
+    private readonly Material _leaderRingInner = new("LeaderRingInner", new Color(0.85f, 1f, 0.7f, 0.35f)) { Emission = Color.FromBytes(120, 190, 90), Transparent = true };
+
+    /// <summary>The leader's outline: pale green, unlike the yellow, red and green of the buildings'.</summary>
+    public static readonly Color LeaderOutline = new(0.85f, 1f, 0.85f);
 
     public HordeTemplates()
     {
@@ -196,10 +201,16 @@ public sealed class HordeTemplates
             EyeGlow = EyeGlow,
             Torn = true,
             ArmsForward = true,
-            Height = 2.3f,
-            Bulk = 1.35f,
-            HeadScale = 1.1f,
+            Height = 2.5f,
+            Bulk = 1.45f,
+            HeadScale = 1.15f,
         });
+        // Picked out inside a horde of a hundred: a pale outline round the body and a glowing ring at its feet.
+        var outline = model.AddComponent<Outline>();
+        outline.Color = LeaderOutline;
+        outline.Width = 3f;
+        var ring = Shapes.Part(root, "LeaderRing", PrimitiveShape.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(2.2f, 0.04f, 2.2f), _leaderRing, castShadows: false);
+        Shapes.Part(ring, "LeaderRingHole", PrimitiveShape.Cylinder, new Vector3(0f, 0.2f, 0f), new Vector3(0.8f, 1f, 0.8f), _leaderRingInner, castShadows: false);
 
         var leader = root.AddComponent<PlayerController>();
 
