@@ -50,6 +50,9 @@ public sealed class GameSetup
 
     public Autoplay? Player { get; private set; }
 
+    /// <summary>Plays the game by itself after a while without input in the menu; none when the autoplay plays from the start.</summary>
+    public AttractMode? Attract { get; private set; }
+
     public static GameSetup Register(World world, PlayOptions options)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -71,6 +74,8 @@ public sealed class GameSetup
             setup.Player = Kept(world, "Autoplay").AddComponent<Autoplay>();
             setup.Player.Naive = options.NaiveAutoplay;
         }
+        else
+            setup.Attract = Kept(world, "AttractMode").AddComponent<AttractMode>();
         return setup;
     }
 
