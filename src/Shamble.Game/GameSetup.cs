@@ -47,6 +47,9 @@ public sealed class GameSetup
 
     public Autoplay? Player { get; private set; }
 
+    /// <summary>Plays the game by itself after a while without input in the menu; none when the autoplay plays from the start.</summary>
+    public AttractMode? Attract { get; private set; }
+
     public static GameSetup Register(World world, PlayOptions options)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -65,6 +68,8 @@ public sealed class GameSetup
             setup.Statistics = Kept(world, "RunStatistics").AddComponent<RunStatistics>();
         if (options.Autoplay)
             setup.Player = Kept(world, "Autoplay").AddComponent<Autoplay>();
+        else
+            setup.Attract = Kept(world, "AttractMode").AddComponent<AttractMode>();
         return setup;
     }
 

@@ -30,6 +30,18 @@ public sealed record RunReport
 
     /// <summary>The world's checksum when the figures were taken; a replay of the run ends with the same.</summary>
     public string checksum { get; init; } = "";
+
+    public int bonusZombiesBought { get; init; }
+    public int shamansBought { get; init; }
+    public int raises { get; init; }
+    public int advertsFinished { get; init; }
+    public int resurrections { get; init; }
+
+    /// <summary>The leaderboard score of this run of the app.</summary>
+    public int score { get; init; }
+
+    /// <summary>The player's rank on the leaderboard as last delivered; 0 while none has been.</summary>
+    public int rank { get; init; }
 }
 
 /// <summary>
@@ -52,6 +64,7 @@ public sealed class RunStatistics : Behaviour
     private int _buildingsBefore;
     private int _killsBefore;
     private int _tasksBefore;
+    private readonly RunCounters _spendingBefore = new();
 
     public override void Awake() => World.Scenes.DontDestroyOnLoad(GameObject);
 
@@ -115,6 +128,13 @@ public sealed class RunStatistics : Behaviour
             campaignTasks = RuleManager.Instance.Alive() ? RuleManager.Instance!.Count : 0,
             longestTaskSeconds = Math.Round(LongestTaskSeconds(session), 2),
             checksum = WorldChecksum.Format(WorldChecksum.Of(World)),
+            bonusZombiesBought = _spendingBefore.BonusZombiesBought + (m?.Counters.BonusZombiesBought ?? 0),
+            shamansBought = _spendingBefore.ShamansBought + (m?.Counters.ShamansBought ?? 0),
+            raises = _spendingBefore.Raises + (m?.Counters.Raises ?? 0),
+            advertsFinished = _spendingBefore.AdvertsFinished + (m?.Counters.AdvertsFinished ?? 0),
+            resurrections = _spendingBefore.Resurrections + (m?.Counters.Resurrections ?? 0),
+            score = Economy.LeaderBord.Score,
+            rank = Economy.LeaderBord.Rank,
         };
     }
 
@@ -139,5 +159,10 @@ public sealed class RunStatistics : Behaviour
         _buildingsBefore += manager.Counters.BuildingsDestroyed;
         _killsBefore += manager.CowboysKills;
         _tasksBefore += manager.Counters.TasksCompleted;
+        _spendingBefore.BonusZombiesBought += manager.Counters.BonusZombiesBought;
+        _spendingBefore.ShamansBought += manager.Counters.ShamansBought;
+        _spendingBefore.Raises += manager.Counters.Raises;
+        _spendingBefore.AdvertsFinished += manager.Counters.AdvertsFinished;
+        _spendingBefore.Resurrections += manager.Counters.Resurrections;
     }
 }
