@@ -19,7 +19,7 @@ namespace Shamble.Game.Scenes;
 /// the result window and the rate window. The floating joystick lies under everything else so
 /// the buttons get their presses first.
 /// </summary>
-public sealed class CityHud
+public sealed partial class CityHud
 {
     internal static readonly Color Panel = new(0.08f, 0.1f, 0.08f, 0.72f);
     internal static readonly Color Track = new(0f, 0f, 0f, 0.55f);
@@ -84,6 +84,9 @@ public sealed class CityHud
     public required GameObject RateWindow;
     public required Button RateButton;
     public required Button NoRateButton;
+
+    // The zombie shop.
+    public required ShopWidgets Shop;
 
     public static CityHud Build(World world)
     {
@@ -211,6 +214,8 @@ public sealed class CityHud
         result._respawnButton = respawn.GameObject;
         resultObject.SetActive(false);
 
+        var shop = BuildShop(root, layout, pause);
+
         var rateWindow = Window(root, "RateWindow", new Vector2(460f, 300f), out var ratePanel);
         Localized(Label(ratePanel, "RateText", "", 24f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(420f, 70f)), "Hud_Rate");
         var rate = WindowButton(ratePanel, "RateButton", "Hud_Rate_Yes", new Vector2(0f, 30f));
@@ -255,6 +260,7 @@ public sealed class CityHud
             RateWindow = rateWindow,
             RateButton = rate,
             NoRateButton = noRate,
+            Shop = shop,
         };
     }
 

@@ -51,7 +51,7 @@ public static class MenuScene
 
         var menu = canvas.GameObject.AddComponent<MainMenu>();
         var info = BuildCharacterInfo(root, menu);
-        var commands = BuildCommands(root, menu, out var resume, out var levelsButton, out var resetButton);
+        var commands = BuildCommands(root, menu, out var resume, out var levelsButton, out var resetButton, out var settingsButton);
         var levels = BuildLevelList(root, commands);
         levelsButton.AddListener(() =>
         {
@@ -59,6 +59,7 @@ public static class MenuScene
             levels.GameObject.SetActive(true);
         });
         BuildResetQuestion(root, menu, resetButton);
+        BuildSettingsWindow(root, commands, settingsButton);
         menu.ResumeButton = resume.GameObject;
         menu.loader = BuildLoadingScreen(root, commands, info);
 
@@ -126,18 +127,20 @@ public static class MenuScene
 
     // ---- The commands ----
 
-    private static GameObject BuildCommands(Transform root, MainMenu menu, out Button resume, out Button levels, out Button reset)
+    private static GameObject BuildCommands(Transform root, MainMenu menu, out Button resume, out Button levels, out Button reset, out Button settings)
     {
         var list = UiFactory.CreateVerticalList(root, "MainMenuButtons", spacing: 12f);
-        list.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 5 * 60f + 4 * 12f));
+        list.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 6 * 60f + 5 * 12f));
         list.RaycastTarget = false;
         var start = Command(list.Transform, "NewGameButton", "Menu_NewGame", menu.StartGame);
         start.TargetGraphic!.Color = StartGreen;
         resume = Command(list.Transform, "ResumeButton", "Menu_Resume", menu.ResumeGame);
         levels = Command(list.Transform, "LevelsButton", "Menu_Levels", null);
         reset = Command(list.Transform, "ResetButton", "Menu_Reset", null);
+        settings = Command(list.Transform, "SettingsButton", "Hud_Settings", null);
         Command(list.Transform, "ExitButton", "Menu_Exit", menu.ExitGame);
-        var scope = list.GameObject.AddComponent<FocusScope>();
+        // The whole menu is one page for the keyboard and the pad: the commands and the card's buys and switches.
+        var scope = root.GameObject.AddComponent<FocusScope>();
         scope.First = start;
         return list.GameObject;
     }
@@ -149,6 +152,37 @@ public static class MenuScene
         if (click != null)
             button.AddListener(click);
         return button;
+    }
+
+    // ---- Settings ----
+
+    /// <summary>The settings in a window of their own, in place of the menu's buttons; its back button (and the pad's back) returns.</summary>
+    private static void BuildSettingsWindow(Transform root, GameObject commands, Button open)
+    {
+        var window = Window(root, "SettingsWindow", new Vector2(440f, 440f), out var panel);
+        Localized(Label(panel, "SettingsTitle", "", 32f, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(400f, 44f)), "Hud_Settings");
+        var content = UiFactory.CreatePanel(panel, "SettingsContent");
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = Vector2.One;
+        content.AnchoredPosition = new Vector2(0f, 14f);
+        content.SizeDelta = new Vector2(-40f, -172f);
+        var page = SettingsPage.Build(content);
+        var back = WindowButton(panel, "SettingsBack", "Hud_Back", Vector2.Zero);
+        back.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(240f, 56f), new Vector2(0.5f, 0f));
+        open.AddListener(() =>
+        {
+            commands.SetActive(false);
+            window.SetActive(true);
+        });
+        back.AddListener(() =>
+        {
+            window.SetActive(false);
+            commands.SetActive(true);
+        });
+        var scope = window.AddComponent<FocusScope>();
+        scope.First = page.MasterVolume;
+        scope.Cancel = back;
+        window.SetActive(false);
     }
 
     // ---- The level list ----

@@ -84,6 +84,12 @@ public sealed partial class Autoplay : Behaviour
         }
         var leader = PlayerController.Instance;
         float now = Time.TimeF;
+        if (AdvertStep() || ShopStep(leader))
+        {
+            _steer = Vector3.Zero;
+            World.MainThread.Post(_applyInput);
+            return;
+        }
         if (!leader.Alive() || leader!.Dead || World.Clock.TimeScale == 0f)
         {
             _steer = Vector3.Zero;
@@ -92,8 +98,11 @@ public sealed partial class Autoplay : Behaviour
         }
         if (now >= _nextDecision)
         {
-            _nextDecision = now + DecisionPeriod;
-            Decide(leader, now);
+            _nextDecision = now + (Naive ? NaiveReaction : DecisionPeriod);
+            if (Naive)
+                DecideNaively(leader);
+            else
+                Decide(leader, now);
         }
         World.MainThread.Post(_applyInput);
     }
@@ -102,7 +111,7 @@ public sealed partial class Autoplay : Behaviour
     {
         var from = leader.Transform.Position;
         var gm = MainCameraParent.Find<GameManager>(World);
-        if (DismissRateWindow(gm) || UseInfection(gm, from))
+        if (DismissRateWindow(gm) || UseInfection(gm, from) || UseRaise(gm) || OpenShop(leader, now))
             return;
 
         if (_mode == Mode.Hunt && now >= _nextSiege && leader.SquadSize >= SquadForSiege)

@@ -21,6 +21,9 @@ public sealed record RunReport
     public int defendersKilled { get; init; }
     public int tasksCompleted { get; init; }
     public bool leaderDead { get; init; }
+
+    /// <summary>Game seconds from the city's first start to the leader's first death, or -1 while it has not died.</summary>
+    public double firstDeathSeconds { get; init; } = -1;
     public int exceptions { get; init; }
     public int menuStarts { get; init; }
     public int resumes { get; init; }
@@ -30,6 +33,18 @@ public sealed record RunReport
 
     /// <summary>The world's checksum when the figures were taken; a replay of the run ends with the same.</summary>
     public string checksum { get; init; } = "";
+
+    public int bonusZombiesBought { get; init; }
+    public int shamansBought { get; init; }
+    public int raises { get; init; }
+    public int advertsFinished { get; init; }
+    public int resurrections { get; init; }
+
+    /// <summary>The leaderboard score of this run of the app.</summary>
+    public int score { get; init; }
+
+    /// <summary>The player's rank on the leaderboard as last delivered; 0 while none has been.</summary>
+    public int rank { get; init; }
 }
 
 /// <summary>
@@ -47,11 +62,14 @@ public sealed class RunStatistics : Behaviour
     private int _maxSquad;
     private int _squad;
     private bool _leaderDead;
+    private double? _cityStartedAt;
+    private double? _firstDeathAt;
     private int _joinedBefore;
     private int _seededBefore;
     private int _buildingsBefore;
     private int _killsBefore;
     private int _tasksBefore;
+    private readonly RunCounters _spendingBefore = new();
 
     public override void Awake() => World.Scenes.DontDestroyOnLoad(GameObject);
 
@@ -63,6 +81,8 @@ public sealed class RunStatistics : Behaviour
             _squad = leader!.SquadSize;
             _maxSquad = Math.Max(_maxSquad, _squad);
             _leaderDead = leader.Dead;
+            if (leader.Dead && _firstDeathAt == null && _cityStartedAt != null)
+                _firstDeathAt = World.Clock.Time;
         }
 
         var manager = MainCameraParent.Find<GameManager>(World);
@@ -71,6 +91,8 @@ public sealed class RunStatistics : Behaviour
             Bank(_manager);
             _manager = manager;
             _lastSeenUnit = 0;
+            if (manager != null)
+                _cityStartedAt ??= World.Clock.Time;
         }
         if (manager == null)
             return;
@@ -108,6 +130,7 @@ public sealed class RunStatistics : Behaviour
             defendersKilled = _killsBefore + (m?.CowboysKills ?? 0),
             tasksCompleted = _tasksBefore + (m?.Counters.TasksCompleted ?? 0),
             leaderDead = _leaderDead,
+            firstDeathSeconds = _firstDeathAt is double died && _cityStartedAt is double started ? Math.Round(died - started, 2) : -1,
             exceptions = World.ExceptionCount,
             menuStarts = session.Counters.MenuStarts,
             resumes = session.Counters.Resumes,
@@ -115,6 +138,13 @@ public sealed class RunStatistics : Behaviour
             campaignTasks = RuleManager.Instance.Alive() ? RuleManager.Instance!.Count : 0,
             longestTaskSeconds = Math.Round(LongestTaskSeconds(session), 2),
             checksum = WorldChecksum.Format(WorldChecksum.Of(World)),
+            bonusZombiesBought = _spendingBefore.BonusZombiesBought + (m?.Counters.BonusZombiesBought ?? 0),
+            shamansBought = _spendingBefore.ShamansBought + (m?.Counters.ShamansBought ?? 0),
+            raises = _spendingBefore.Raises + (m?.Counters.Raises ?? 0),
+            advertsFinished = _spendingBefore.AdvertsFinished + (m?.Counters.AdvertsFinished ?? 0),
+            resurrections = _spendingBefore.Resurrections + (m?.Counters.Resurrections ?? 0),
+            score = Economy.LeaderBord.Score,
+            rank = Economy.LeaderBord.Rank,
         };
     }
 
@@ -139,5 +169,10 @@ public sealed class RunStatistics : Behaviour
         _buildingsBefore += manager.Counters.BuildingsDestroyed;
         _killsBefore += manager.CowboysKills;
         _tasksBefore += manager.Counters.TasksCompleted;
+        _spendingBefore.BonusZombiesBought += manager.Counters.BonusZombiesBought;
+        _spendingBefore.ShamansBought += manager.Counters.ShamansBought;
+        _spendingBefore.Raises += manager.Counters.Raises;
+        _spendingBefore.AdvertsFinished += manager.Counters.AdvertsFinished;
+        _spendingBefore.Resurrections += manager.Counters.Resurrections;
     }
 }

@@ -152,6 +152,28 @@ public sealed class SettingsPageTests
     }
 
     [Fact]
+    public void The_main_menu_opens_the_same_settings_in_place_of_its_buttons()
+    {
+        GameSession.Reset();
+        var host = new HeadlessHost(new WorldOptions { RethrowExceptions = true });
+        GameSetup.Register(host.World, new PlayOptions());
+        host.World.Scenes.LoadScene(MenuScene.BuildIndex);
+        host.Step(3);
+        var commands = host.World.FindObjectsOfType<VerticalList>(includeInactive: true).Single(l => l.GameObject.Name == "MainMenuButtons");
+
+        ButtonNamed(host.World, "SettingsButton").Click();
+        host.Step();
+        var page = host.World.FindObjectOfType<SettingsPage>()!;
+        Assert.False(commands.GameObject.ActiveSelf);
+        page.EffectsVolume!.Value = 0.4f;
+        Assert.Equal(0.4f, host.World.Audio.EffectsVolume);
+
+        ButtonNamed(host.World, "SettingsBack").Click();
+        Assert.True(commands.GameObject.ActiveSelf);
+        Assert.False(page.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_store_reset_clears_the_settings_with_the_rest()
     {
         var city = new City();
