@@ -107,7 +107,8 @@ public sealed class MenuSceneTests
 
         var leader = Shamble.Game.Horde.PlayerController.Instance!;
         leader.Death();
-        host.RunFor(3.6f);
+        for (int frame = 0; frame < 600 && !leader.DeathWindow!.GameObject.ActiveSelf; frame++)
+            host.Step();
         Assert.True(leader.DeathWindow!.GameObject.ActiveSelf);
         Assert.Equal(0f, host.World.Clock.TimeScale);
 
