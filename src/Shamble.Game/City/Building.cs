@@ -5,6 +5,7 @@ using Shamble.Game.Townsfolk;
 using Shamble.Platform.Core;
 using Shamble.Platform.Maths;
 using Shamble.Platform.Particles;
+using Shamble.Platform.Physics;
 using Shamble.Platform.Rendering;
 
 namespace Shamble.Game.City;
@@ -94,7 +95,28 @@ public sealed class Building : Behaviour
         if (outline != null)
             World.Destroy(outline);
         GameObject.SetActive(false);
+        World.Navigation.UpdateArea(Footprint());
         gm?.UpdateHealthBar();
+    }
+
+    /// <summary>A repaired wreck stands the building up again at full health, on its old footprint.</summary>
+    public void StandAgain()
+    {
+        GameObject.SetActive(true);
+        Health = MaxHealth;
+        World.Navigation.UpdateArea(Footprint());
+    }
+
+    /// <summary>The ground the building's solids cover (whether it stands or not).</summary>
+    public Bounds Footprint()
+    {
+        var colliders = GameObject.GetComponentsInChildren<Collider>(includeInactive: true);
+        if (colliders.Count == 0)
+            return new Bounds(Transform.Position, Transform.Position);
+        var footprint = colliders[0].WorldBounds;
+        for (int i = 1; i < colliders.Count; i++)
+            footprint = new Bounds(Vector3.Min(footprint.Min, colliders[i].WorldBounds.Min), Vector3.Max(footprint.Max, colliders[i].WorldBounds.Max));
+        return footprint;
     }
 
     private void ReleaseTownsfolk(GameManager? gm)
