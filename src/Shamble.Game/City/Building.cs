@@ -155,7 +155,12 @@ public sealed class Building : Behaviour
         if (WreckTransform == null)
             return;
         var wreck = Instantiate(WreckTransform, Transform.Position, Transform.Rotation);
-        // Wrecks carry no repair state yet: builders and rebuilding come with the wreck's own component.
+        var rubble = wreck.GetComponent<Wreck>();
+        if (rubble != null)
+        {
+            rubble.Building = GameObject;
+            rubble.MaxHealth = MaxHealth;
+        }
         gm?.Derbis.Add(wreck);
     }
 

@@ -207,6 +207,7 @@ public static class CityScene
         manager.Healthbar = hud.CityBar;
         manager.CityHealthbar = hud.CityCounter;
         manager.BuilderTr = folk.Builder;
+        manager.WreckHealthbar = hud.WreckBar;
         manager.ExpBar = hud.ExpBar;
         manager.CurrentLevel = hud.Level;
         manager.BadgesCountUI = hud.Badges;

@@ -26,6 +26,13 @@ public sealed record RunReport
     public int saves { get; init; }
     public int campaignTasks { get; init; }
     public double longestTaskSeconds { get; init; }
+    public int repairsStarted { get; init; }
+    public int repairsCompleted { get; init; }
+    public int repairsStopped { get; init; }
+    public int machineGunnersKilled { get; init; }
+    public int demolishersKilled { get; init; }
+    public int explosions { get; init; }
+    public int trainKills { get; init; }
 
     /// <summary>The world's checksum when the figures were taken; a replay of the run ends with the same.</summary>
     public string checksum { get; init; } = "";
@@ -51,6 +58,7 @@ public sealed class RunStatistics : Behaviour
     private int _buildingsBefore;
     private int _killsBefore;
     private int _tasksBefore;
+    private readonly RunCounters _fightBefore = new();
 
     public override void Awake() => World.Scenes.DontDestroyOnLoad(GameObject);
 
@@ -95,6 +103,10 @@ public sealed class RunStatistics : Behaviour
         int joined = _joinedBefore + (m?.Counters.MinionsJoined ?? 0);
         int seeded = _seededBefore + (m?.Counters.SeededMinions ?? 0);
         var session = GameSession.Current;
+        var fight = new RunCounters();
+        fight.AddCityFight(_fightBefore);
+        if (m != null)
+            fight.AddCityFight(m.Counters);
         return new RunReport
         {
             frames = World.Clock.FrameCount,
@@ -113,6 +125,13 @@ public sealed class RunStatistics : Behaviour
             saves = session.Counters.Saves,
             campaignTasks = RuleManager.Instance.Alive() ? RuleManager.Instance!.Count : 0,
             longestTaskSeconds = Math.Round(LongestTaskSeconds(session), 2),
+            repairsStarted = fight.RepairsStarted,
+            repairsCompleted = fight.RepairsCompleted,
+            repairsStopped = fight.RepairsStopped,
+            machineGunnersKilled = fight.MachineGunnersKilled,
+            demolishersKilled = fight.DemolishersKilled,
+            explosions = fight.Explosions,
+            trainKills = fight.TrainKills,
             checksum = WorldChecksum.Format(WorldChecksum.Of(World)),
         };
     }
@@ -138,5 +157,6 @@ public sealed class RunStatistics : Behaviour
         _buildingsBefore += manager.Counters.BuildingsDestroyed;
         _killsBefore += manager.CowboysKills;
         _tasksBefore += manager.Counters.TasksCompleted;
+        _fightBefore.AddCityFight(manager.Counters);
     }
 }
