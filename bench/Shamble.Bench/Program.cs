@@ -8,6 +8,7 @@ var benchmarks = new Dictionary<string, Func<int>>(StringComparer.OrdinalIgnoreC
     ["navigation"] = NavigationBenchmark.Run,
     ["animation"] = AnimationBenchmark.Run,
     ["ui"] = UiBenchmark.Run,
+    ["leaderboard"] = LeaderboardBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -15,6 +15,9 @@ public sealed class LeaderboardOptions
     /// <summary>"sqlite" (the default) or redis://HOST:PORT.</summary>
     public string Store { get; set; } = "sqlite";
 
+    /// <summary>What every Redis key of this server starts with, so that several servers can share one Redis.</summary>
+    public string RedisKeyPrefix { get; set; } = "shamble:";
+
     /// <summary>The SQLite store's folder; by default $XDG_DATA_HOME/shamble-leaderboard or ~/.local/share/shamble-leaderboard.</summary>
     public string? DataDir { get; set; }
 

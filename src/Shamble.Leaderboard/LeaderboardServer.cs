@@ -58,7 +58,7 @@ public static class LeaderboardServer
         if (options.Store.Equals("sqlite", StringComparison.OrdinalIgnoreCase))
             return SqliteLeaderboardStore.Open(options.ResolveDataDir());
         if (options.Store.StartsWith("redis://", StringComparison.OrdinalIgnoreCase))
-            return await RedisLeaderboardStore.ConnectAsync(options.Store, options.BoardId);
+            return await RedisLeaderboardStore.ConnectAsync(options.Store, options.BoardId, options.RedisKeyPrefix);
         throw new FormatException("--store takes sqlite or redis://HOST:PORT.");
     }
 

@@ -128,7 +128,7 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
     [Fact]
     public void A_token_the_server_does_not_know_is_replaced_by_a_new_registration()
     {
-        using (var store = SqliteSettingsStore.Open(_dataFolder))
+        using (var store = SettingsStore.Open(_dataFolder))
         {
             store.SetString(OnlineGameServices.ServerKey, TestBoardServer.Address.ToString());
             store.SetString(OnlineGameServices.PlayerIdKey, "00000000000000aa");
@@ -158,9 +158,9 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
     /// <summary>A game on a data folder: its world, its settings store and its online services.</summary>
     private sealed class Game : IDisposable
     {
-        private readonly SqliteSettingsStore _store;
+        private readonly SettingsStore _store;
 
-        private Game(SqliteSettingsStore store, HttpMessageHandler line)
+        private Game(SettingsStore store, HttpMessageHandler line)
         {
             _store = store;
             Host = new HeadlessHost(new WorldOptions { Settings = store, RethrowExceptions = true }, deltaTime: 0.02f);
@@ -171,7 +171,7 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
 
         public OnlineGameServices Services { get; }
 
-        public static Game Start(string folder, HttpMessageHandler line) => new(SqliteSettingsStore.Open(folder), line);
+        public static Game Start(string folder, HttpMessageHandler line) => new(SettingsStore.Open(folder), line);
 
         /// <summary>Steps frames until <paramref name="condition"/> holds, giving the network side real time between them.</summary>
         public void StepUntil(Func<bool> condition)

@@ -60,7 +60,19 @@ public sealed class UiRenderer : IDisposable
         if (scissor != null)
             Raylib.EndScissorMode();
         _drawList.Clear();
+        if (world.Ui.Focus is { Visible: true, Current: { IsActiveAndEnabled: true } focused })
+            DrawFocusFrame(focused.ScreenRect);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The keyboard's and the pad's focus: a gold frame on a dark one, readable on any background.</summary>
+    private void DrawFocusFrame(Rect control)
+    {
+        var rect = ToScreen(control);
+        var outer = new Rectangle(rect.X - 7f, rect.Y - 7f, rect.Width + 14f, rect.Height + 14f);
+        var inner = new Rectangle(rect.X - 4f, rect.Y - 4f, rect.Width + 8f, rect.Height + 8f);
+        Raylib.DrawRectangleLinesEx(outer, 3f, new RlColor(20, 16, 10, 200));
+        Raylib.DrawRectangleLinesEx(inner, 3f, new RlColor(255, 214, 64, 255));
     }
 
     /// <summary>A line of text in the middle of the window (the loading note).</summary>

@@ -326,20 +326,23 @@ public partial class PlayerController : Behaviour
     }
 
     /// <summary>
-    /// The health number (the health itself, not a fraction) and the bar against the highest
-    /// maximum. A horde that keeps converting outlives its decay with the health below zero; the
-    /// read-outs then stay at 0 rather than showing a negative health.
+    /// How far the horde is from losing its next member, 0..1: full when the next loss is a whole
+    /// member's worth of health away, empty when it falls. A member falls once the health drops
+    /// more than one member's worth below the maximum, and a kill raises both by the same amount,
+    /// so this is the one number that tells the player how long the squad holds; the health itself
+    /// runs far below zero in a horde that grows by its minions' bites.
     /// </summary>
+    public static float NextLossMargin(float currentLife, float maximumLife) =>
+        Math.Clamp((currentLife - (maximumLife - LifePerMember)) / LifePerMember, 0f, 1f);
+
+    /// <summary>The health bar and its number: <see cref="NextLossMargin"/> as a fill and as "{0} %".</summary>
     private void RefreshHealth()
     {
-        float shownLife = MathF.Max(0f, CurrentLife);
+        float margin = NextLossMargin(CurrentLife, MaximumLife);
         if (CurrentHealthPercent.Alive())
-        {
-            int shown = GameMath.RoundToInt(shownLife / 100f * 100f);
-            CurrentHealthPercent!.Value = shown.ToString(CultureInfo.InvariantCulture) + " %";
-        }
+            CurrentHealthPercent!.Value = GameMath.RoundToInt(margin * 100f).ToString(CultureInfo.InvariantCulture) + " %";
         if (HealthBar.Alive())
-            HealthBar!.FillAmount = MaximumLifeForAllTime > 0f ? Math.Min(1f, shownLife / MaximumLifeForAllTime) : 0f;
+            HealthBar!.FillAmount = margin;
     }
 
     // ---- Death, result windows, resurrection ----

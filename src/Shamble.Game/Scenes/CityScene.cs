@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shamble.Game.City;
 using Shamble.Game.CameraHud;
 using Shamble.Game.Content;
 using Shamble.Game.Horde;
@@ -49,6 +50,7 @@ public static class CityScene
         rig.Manager.Player = leader.GameObject;
         rig.Siege.Player = leader;
         rig.Follow.Target = leader.GameObject;
+        KeepInSight(rig, leader);
         var spawner = folk.BuildSpawner(leader.Transform);
         spawner.layerMask = Layers.Mask(Layers.Obstacle, Layers.Building);
 
@@ -229,6 +231,7 @@ public static class CityScene
         siege.mask = Layers.Mask(Layers.Building, Layers.Obstacle, Layers.Default);
         siege.HealthBar = hud.BuildingBar;
         siege._pauseMenu = pause;
+        WireKeyboardAndPad(rig, hud, siege, manager, pause);
 
         var taskLine = new GameObject(world, "TaskLine").AddComponent<TaskLabel>();
         taskLine.label = hud.TaskLine;
@@ -243,6 +246,52 @@ public static class CityScene
         moon.Color = new Color(0.55f, 0.6f, 0.8f);
         moon.Intensity = 0.35f;
         return new CameraRig(rig, manager, siege, follow, pause);
+    }
+
+    /// <summary>The horde's keys and pad buttons, and the windows the keyboard and the pad move through.</summary>
+    private static void WireKeyboardAndPad(GameObject rig, CityHud hud, AttackBuildings siege, GameManager manager, PauseMenu pause)
+    {
+        var controls = rig.AddComponent<HordeControls>();
+        controls.Siege = siege;
+        controls.Manager = manager;
+        controls.Pause = pause;
+        controls.InfectionButton = hud.InfectionButton;
+        controls.RaiseButton = hud.ShamanButton;
+        controls.PauseButton = hud.PauseButton;
+        controls.ResumeButton = hud.ResumeButton;
+
+        var glyphs = rig.AddComponent<PadGlyphs>();
+        glyphs.Badge(hud.InfectionButton, "X");
+        glyphs.Badge(hud.ShamanButton, "Y");
+        glyphs.Badge(hud.PauseButton, "≡");
+        glyphs.SiegeStrip(hud.PauseWindow.Transform.Parent!);
+
+        // The pause reads Esc itself; the pad's back button resumes.
+        var pauseScope = hud.PauseWindow.AddComponent<FocusScope>();
+        pauseScope.First = hud.ResumeButton;
+        pauseScope.Cancel = hud.ResumeButton;
+        pauseScope.CancelOnEscape = false;
+        hud.ResultWindow.GameObject.AddComponent<FocusScope>().First = hud.RestartButton;
+        var rateScope = hud.RateWindow.AddComponent<FocusScope>();
+        rateScope.First = hud.RateButton;
+        rateScope.Cancel = hud.NoRateButton;
+    }
+
+    /// <summary>How a tree or a kiosk in front of the leader looks: its alpha is how much of it still shows.</summary>
+    private static readonly Material ObstacleSeeThrough = new("ObstacleSeeThrough", new Color(1f, 1f, 1f, 0.3f)) { Transparent = true };
+
+    /// <summary>The camera looks through street furniture and buildings that hide the leader or the siege.</summary>
+    private static void KeepInSight(CameraRig rig, PlayerController leader)
+    {
+        var camera = rig.Follow.GameObject;
+        var obstacles = camera.AddComponent<HideObstacles>();
+        obstacles.Target = leader.GameObject;
+        obstacles.transperentMaterial = ObstacleSeeThrough;
+        obstacles.mask = Layers.Mask(Layers.Obstacle);
+        var buildings = camera.AddComponent<SeeThroughBuildings>();
+        buildings.gameManager = rig.Manager;
+        buildings.Player = leader;
+        buildings.Siege = rig.Siege;
     }
 
     /// <summary>Added to the follow point: lifts the camera further back along its line of sight, so the streets around the horde show.</summary>

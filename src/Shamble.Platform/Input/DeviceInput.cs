@@ -22,13 +22,17 @@ public sealed class DeviceInput(World world)
         {
             case InputEventKind.Pointer:
                 input.SetPointer(new(e.X, e.Y), e.Down);
+                input.NoteMouseOrKeyboardUse(frame);
                 break;
             case InputEventKind.Tap:
                 input.Tap(new(e.X, e.Y));
+                input.NoteMouseOrKeyboardUse(frame);
                 break;
             case InputEventKind.Key:
                 if (Enum.IsDefined((Key)e.Code))
                     input.SetKey((Key)e.Code, e.Down);
+                if (e.Down)
+                    input.NoteMouseOrKeyboardUse(frame);
                 break;
             case InputEventKind.Scroll:
                 input.AddScroll(e.X);

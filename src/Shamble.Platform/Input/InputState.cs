@@ -21,6 +21,12 @@ public sealed class InputState
     /// <summary>The first gamepad, when one is plugged in.</summary>
     public GamepadState Pad { get; } = new();
 
+    /// <summary>The frame count of the last mouse, touch or keyboard report that moved something (-1 before any).</summary>
+    public long LastMouseOrKeyboardFrame { get; private set; } = -1;
+
+    /// <summary>True while a pad is plugged in and was used after the mouse and the keyboard: the interface shows the pad's buttons.</summary>
+    public bool PadInUse => Pad.Connected && Pad.LastUsedFrame > LastMouseOrKeyboardFrame;
+
     public bool PointerPressedThisFrame { get; private set; }
 
     public bool PointerHeld { get; private set; }
@@ -94,6 +100,8 @@ public sealed class InputState
             PointerCancelledThisFrame = true;
         SetPointer(PointerPosition, false);
     }
+
+    internal void NoteMouseOrKeyboardUse(long frame) => LastMouseOrKeyboardFrame = frame;
 
     /// <summary>Clears this frame's edges once the frame is over.</summary>
     internal void EndFrame()

@@ -36,6 +36,12 @@ public abstract class Selectable : Widget
 
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>The tint while the keyboard or the pad has the focus on this control.</summary>
+    public Color FocusedColor { get; set; } = new(1f, 0.93f, 0.7f);
+
+    /// <summary>True while the keyboard or the pad has the focus here and it is shown.</summary>
+    public bool HasVisibleFocus => World.Ui.Focus is { Visible: true } focus && focus.Current == this;
+
     /// <summary>True while a press that began on this control is held.</summary>
     public bool IsPressed { get; private set; }
 
@@ -43,7 +49,7 @@ public abstract class Selectable : Widget
     public bool IsInteractable => Interactable && IsActiveAndEnabled && UiWorld.GroupState(this).Interactable;
 
     /// <summary>The tint the back end applies to <see cref="TargetGraphic"/>.</summary>
-    public Color CurrentTint => !IsInteractable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+    public Color CurrentTint => !IsInteractable ? DisabledColor : IsPressed ? PressedColor : HasVisibleFocus ? FocusedColor : NormalColor;
 
     internal override void OnPointerDown(Vector2 position) => IsPressed = true;
 

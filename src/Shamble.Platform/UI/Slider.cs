@@ -42,6 +42,13 @@ public sealed class Slider : ValueControl
         }
     }
 
+    /// <summary>Moves the value by <paramref name="steps"/> tenths of the range (whole steps for whole numbers): the keyboard's and the pad's way to slide.</summary>
+    public void Nudge(int steps)
+    {
+        if (IsInteractable)
+            Value += steps * (WholeNumbers ? 1f : (_maxValue - _minValue) / 10f);
+    }
+
     /// <summary>The value as a fraction of the range, 0..1.</summary>
     public float NormalizedValue => _maxValue > _minValue ? (Value - _minValue) / (_maxValue - _minValue) : 0f;
 

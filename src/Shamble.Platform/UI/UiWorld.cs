@@ -21,6 +21,7 @@ public sealed class UiWorld(World world)
     private Canvas? _defaultCanvas;
     private Widget? _captured;
     private Vector2 _pressPosition;
+    private UiFocus? _focus;
 
     public World World { get; } = world;
 
@@ -48,6 +49,9 @@ public sealed class UiWorld(World world)
 
     /// <summary>The topmost widget under the pointer that catches presses, if any.</summary>
     public Widget? WidgetUnderPointer { get; private set; }
+
+    /// <summary>The keyboard's and the gamepad's focus on the controls.</summary>
+    public UiFocus Focus => _focus ??= new UiFocus(this);
 
     /// <summary>The widget that took the current press, while it is held.</summary>
     public Widget? PressedWidget => _captured;
@@ -86,6 +90,7 @@ public sealed class UiWorld(World world)
         try
         {
             RoutePointer(input);
+            Focus.Update(input);
         }
         catch (Exception e)
         {

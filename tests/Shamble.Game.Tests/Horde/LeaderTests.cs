@@ -36,8 +36,8 @@ public sealed class LeaderTests
 
         city.Host.Step(10);
         Assert.Equal(99f, city.Leader.CurrentLife);
-        Assert.Equal("99 %", city.Leader.CurrentHealthPercent!.Value);
-        Assert.Equal(0.99f, city.Leader.HealthBar!.FillAmount, 5);
+        Assert.Equal("96 %", city.Leader.CurrentHealthPercent!.Value);
+        Assert.Equal(0.96f, city.Leader.HealthBar!.FillAmount, 5);
     }
 
     [Fact]
@@ -158,23 +158,50 @@ public sealed class LeaderTests
         Assert.Equal(expectedCurrent, city.Leader.CurrentLife);
         Assert.Equal(expectedMaximum, city.Leader.MaximumLife);
         Assert.Equal(expectedHighest, city.Leader.MaximumLifeForAllTime);
-        Assert.Equal(expectedCurrent / expectedHighest, city.Leader.HealthBar!.FillAmount, 5);
+    }
+
+    // The read-out across the health model's steps: how far the next member's loss is, in 0..100 %.
+    [Theory]
+    [InlineData("start", 100f, 100f, "100 %")]
+    [InlineData("ten ticks of decay", 90f, 100f, "60 %")]
+    [InlineData("a kill's heal raises health and maximum alike", 115f, 125f, "60 %")]
+    [InlineData("about to lose a member", 75f, 100f, "0 %")]
+    [InlineData("just lost a member", 74f, 75f, "96 %")]
+    [InlineData("a defender's shot sets health to the maximum", 50f, 50f, "100 %")]
+    [InlineData("grown far below zero health", -1234f, -1220f, "44 %")]
+    [InlineData("healed above its maximum", 130f, 100f, "100 %")]
+    [InlineData("below its floor", 60f, 100f, "0 %")]
+    public void The_health_read_out_shows_how_far_the_next_member_is_from_falling(
+        string state, float current, float maximum, string expected)
+    {
+        var city = new HordeFixture();
+        city.Leader.CurrentLife = current;
+        city.Leader.MaximumLife = maximum;
+
+        city.Leader.IncreaseHealth(0f);
+
+        Assert.True(expected == city.Leader.CurrentHealthPercent!.Value, state);
+        Assert.Equal(PlayerController.NextLossMargin(current, maximum), city.Leader.HealthBar!.FillAmount);
+        Assert.InRange(city.Leader.HealthBar.FillAmount, 0f, 1f);
     }
 
     [Fact]
-    public void A_horde_that_outlives_its_decay_shows_no_negative_health()
+    public void The_read_out_drains_with_the_decay_and_is_full_again_once_a_member_falls()
     {
         var city = new HordeFixture();
         city.AddMinions(3);
-        city.Leader.CurrentLife = -40f;
-        city.Leader.MaximumLife = -30f;
+        city.StartUpkeep();
+        var shown = new List<float>();
+        for (int tick = 0; tick < 40 && city.Leader.MaximumLife == 100f; tick++)
+        {
+            city.Leader.UpdateOnceInSecond();
+            shown.Add(city.Leader.HealthBar!.FillAmount);
+        }
 
-        city.Leader.GetDamage(1f);
-
-        Assert.Equal(-41f, city.Leader.CurrentLife);
-        Assert.Equal("0 %", city.Leader.CurrentHealthPercent!.Value);
-        Assert.Equal(0f, city.Leader.HealthBar!.FillAmount);
-        Assert.False(city.Leader.Dead);
+        for (int i = 1; i < shown.Count - 1; i++)
+            Assert.True(shown[i] < shown[i - 1]);
+        Assert.True(shown[^2] <= 0.04f);
+        Assert.True(shown[^1] >= 0.96f);
     }
 
     [Fact]

@@ -1,17 +1,17 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Shamble.Leaderboard.Tests;
+namespace Shamble.Leaderboard.Testing;
 
 /// <summary>
-/// A redis-server of the tests' own on a free loopback port, keeping its data in a temporary
-/// folder with the append-only file synced on every write. Tests that need Redis skip when the
-/// machine has no redis-server (.ci/run installs it).
+/// A redis-server of our own on a free loopback port, keeping its data in a temporary folder
+/// with the append-only file synced on every write. Shared by the tests and the benchmark.
 /// </summary>
 public sealed class RedisServer : IDisposable
 {
-    /// <summary>Set by .ci/run to the Redis it started for the run; used instead of starting one.</summary>
+    /// <summary>Set by .ci/redis to the Redis it started for the run; used instead of starting one.</summary>
     public const string AddressVariable = "SHAMBLE_TEST_REDIS";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("shamble-redis-").FullName;
@@ -40,11 +40,11 @@ public sealed class RedisServer : IDisposable
     /// <summary>The Redis the run was given, or null.</summary>
     public static string? GivenAddress() => Environment.GetEnvironmentVariable(AddressVariable) is { Length: > 0 } address ? address : null;
 
-    /// <summary>Starts a fresh server; skips the test when there is no redis-server.</summary>
-    public static RedisServer StartOrSkip()
+    /// <summary>Starts a fresh server, or gives null when the machine has no redis-server.</summary>
+    public static RedisServer? TryStart()
     {
         if (Executable() == null)
-            Assert.Skip("redis-server is not installed (.ci/run installs it).");
+            return null;
         var server = new RedisServer(FreePort());
         server.Start();
         return server;
@@ -61,7 +61,7 @@ public sealed class RedisServer : IDisposable
         };
         foreach (var arg in new[]
         {
-            "--bind", "127.0.0.1", "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--bind", "127.0.0.1", "--port", Port.ToString(CultureInfo.InvariantCulture),
             "--dir", _folder, "--appendonly", "yes", "--appendfsync", "always", "--save", "",
             "--protected-mode", "yes", "--daemonize", "no",
         })
@@ -124,25 +124,4 @@ public sealed class RedisServer : IDisposable
         listener.Start();
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
-}
-
-/// <summary>One Redis for all the contract tests of a run: the run's own (<see cref="RedisServer.AddressVariable"/>) or one started here.</summary>
-public sealed class SharedRedis : IDisposable
-{
-    private readonly RedisServer? _own;
-
-    public SharedRedis()
-    {
-        Address = RedisServer.GivenAddress();
-        if (Address == null && RedisServer.Executable() != null)
-        {
-            _own = RedisServer.StartOrSkip();
-            Address = _own.Address;
-        }
-    }
-
-    /// <summary>The address, or null when no Redis can be had (the tests skip).</summary>
-    public string? Address { get; }
-
-    public void Dispose() => _own?.Dispose();
 }
