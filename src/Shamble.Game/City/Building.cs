@@ -5,6 +5,7 @@ using Shamble.Game.Townsfolk;
 using Shamble.Platform.Core;
 using Shamble.Platform.Maths;
 using Shamble.Platform.Particles;
+using Shamble.Platform.Navigation;
 using Shamble.Platform.Physics;
 using Shamble.Platform.Rendering;
 
@@ -104,7 +105,31 @@ public sealed class Building : Behaviour
     {
         GameObject.SetActive(true);
         Health = MaxHealth;
-        World.Navigation.UpdateArea(Footprint());
+        var footprint = Footprint();
+        World.Navigation.UpdateArea(footprint);
+        StepOutOf(footprint);
+    }
+
+    private readonly List<Collider> _standingHere = [];
+
+    /// <summary>Whoever stood on the rubble (builders, townsfolk, zombies) steps out to the nearest open ground, not trapped in the walls.</summary>
+    private void StepOutOf(Bounds footprint)
+    {
+        var centre = footprint.Center;
+        float reach = new Vector2(footprint.Extents.X, footprint.Extents.Z).Length() + 1f;
+        World.Physics.OverlapSphere(new Vector3(centre.X, 1f, centre.Z), reach, _standingHere);
+        foreach (var collider in _standingHere)
+        {
+            if (collider.AttachedRigidbody == null)
+                continue;
+            var unit = collider.AttachedRigidbody.Transform;
+            var at = unit.Position;
+            if (at.X < footprint.Min.X || at.X > footprint.Max.X || at.Z < footprint.Min.Z || at.Z > footprint.Max.Z)
+                continue;
+            if (World.Navigation.SamplePosition(new Vector3(at.X, 0f, at.Z), out var open, reach + 2f, NavigationWorld.AllAreas))
+                unit.Position = new Vector3(open.Position.X, at.Y, open.Position.Z);
+        }
+        _standingHere.Clear();
     }
 
     /// <summary>The ground the building's solids cover (whether it stands or not).</summary>

@@ -17,7 +17,7 @@ namespace Shamble.Game.Session;
 /// the townsfolk that run out, along the navigation surface and around what blocks the way,
 /// and presses the mass-infection button when it is ready and a crowd stands close.
 /// </summary>
-public sealed class Autoplay : Behaviour
+public sealed partial class Autoplay : Behaviour
 {
     /// <summary>Seconds between two decisions of where to go.</summary>
     public const float DecisionPeriod = 0.2f;
@@ -338,7 +338,7 @@ public sealed class Autoplay : Behaviour
             return _sidestep;
 
         var next = goal;
-        if (World.Navigation.IsBuilt && World.Navigation.CalculatePath(from, goal, _corners))
+        if (World.Navigation.IsBuilt && World.Navigation.CalculatePath(from, OnOpenGround(goal), _corners))
         {
             for (int i = 0; i < _corners.Count; i++)
             {

@@ -52,7 +52,7 @@ public sealed class RepairTests
             var crew = new List<Civil>();
             for (int i = 0; i < count; i++)
             {
-                var builder = City.World.Instantiate(City.Townsfolk.Builder, Wreck.Transform.Position + new Vector3(i - 2f, 0f, -4f), Quaternion.Identity);
+                var builder = City.World.Instantiate(City.Townsfolk.Builder, Wreck.Transform.Position + new Vector3(i - 2f, 0f, -2f), Quaternion.Identity);
                 City.Manager.Units.Add(builder);
                 Wreck.Builders.Add(builder);
                 var civil = builder.GetComponent<Civil>()!;
@@ -173,8 +173,11 @@ public sealed class RepairTests
         var wreck = city.Wreck.GameObject;
         var scaffold = city.Wreck._Scaffold;
 
-        city.City.Step(110); // 530 a second: about 1.9 s
+        int frames = 0;
+        while (wreck.Alive() && frames++ < 200)
+            city.City.Step();
 
+        Assert.InRange(frames * SiegeFixture.Dt, 1.8f, 2f); // 530 a second: about 1.9 s
         Assert.True(city.House.GameObject.ActiveSelf);
         Assert.Equal(city.House.MaxHealth, city.House.Health);
         Assert.False(wreck.Alive());
@@ -185,6 +188,13 @@ public sealed class RepairTests
         Assert.Equal(1, city.City.Manager.Counters.RepairsCompleted);
         Assert.All(crew, c => Assert.Equal(crewStays, c.GameObject.Alive()));
         Assert.All(crew, c => Assert.Equal(crewStays, city.City.Manager.Units.Contains(c.GameObject)));
+        // Nobody is left inside the walls that rose around them.
+        var footprint = city.House.Footprint();
+        foreach (var c in crew.Where(c => c.GameObject.Alive()))
+        {
+            var p = c.Transform.Position;
+            Assert.False(p.X > footprint.Min.X && p.X < footprint.Max.X && p.Z > footprint.Min.Z && p.Z < footprint.Max.Z, $"a builder stands inside at {p}");
+        }
     }
 
     [Fact]
