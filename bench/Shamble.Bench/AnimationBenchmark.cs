@@ -1,3 +1,4 @@
+using Shamble.Game.Templates;
 using System.Numerics;
 using Shamble.Platform.Animation;
 using Shamble.Platform.Core;
@@ -18,6 +19,7 @@ internal static class AnimationBenchmark
     {
         var host = new HeadlessHost();
         var world = host.World;
+        CharacterPoses.Use(world);
         var controller = new AnimatorController()
             .AddState("Idle", "Idle").AddState("Run", "Run").AddState("Attack", "AttackInRun")
             .AddTransition("Idle", "Run", AnimatorCondition.IfTrue("Run"))

@@ -4,6 +4,7 @@ using Shamble.Game.Horde;
 using Shamble.Game.Localisation;
 using Shamble.Game.Scenes;
 using Shamble.Game.Session;
+using Shamble.Game.Templates;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
 using Shamble.Platform.Input;
@@ -53,6 +54,7 @@ internal static class HordeBenchmark
 
         var host = new HeadlessHost(new WorldOptions { Seed = 11 });
         var world = host.World;
+        CharacterPoses.Use(world);
         CityScene.Build(world);
         GameManager.SetRuleIndex(0); // every run starts on the first task
         var leader = PlayerController.Instance ?? throw new InvalidOperationException("The city has no leader.");

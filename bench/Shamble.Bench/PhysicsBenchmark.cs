@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shamble.Game;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
 using Shamble.Platform.Maths;

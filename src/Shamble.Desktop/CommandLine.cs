@@ -36,6 +36,9 @@ public sealed record DesktopOptions
 
     /// <summary>Play this recorded run back instead of reading the devices.</summary>
     public string? ReplayPath { get; init; }
+
+    /// <summary>Write the game's mixed sound to this WAV file.</summary>
+    public string? AudioCapturePath { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, or the message that says what was wrong.</summary>
@@ -74,6 +77,8 @@ public static class CommandLine
           --leaderboard URL    use the leaderboard server at URL (http or https) instead of the
                                local leaderboard; scores reported while it cannot be reached
                                are sent later
+          --audio-capture PATH write the game's sound to a WAV file (16-bit mono,
+                               44100 Hz), also --headless and with no sound device
           --help               show this text
 
         Keys: F11 fullscreen, Esc pause.
@@ -171,6 +176,9 @@ public static class CommandLine
                 case "--replay":
                     options = options with { ReplayPath = value };
                     break;
+                case "--audio-capture":
+                    options = options with { AudioCapturePath = value };
+                    break;
                 case "--characters":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int characters) || characters > ShowcaseScene.MaxCharacters)
                         return Fail($"--characters wants a whole number from 0 to {ShowcaseScene.MaxCharacters}, not '{value}'.");
@@ -194,7 +202,8 @@ public static class CommandLine
     private static readonly string[] ReplayDecides = ["--seed", "--scene", "--lang", "--autoplay", "--frames"];
 
     private static bool TakesValue(string name) => name is "--seed" or "--data-dir" or "--lang" or "--scene" or "--frames"
-        or "--screenshot" or "--stats" or "--characters" or "--size" or "--record" or "--replay" or "--leaderboard";
+        or "--screenshot" or "--stats" or "--characters" or "--size" or "--record" or "--replay" or "--leaderboard"
+        or "--audio-capture";
 
     private static ParseResult Fail(string message) => new(null, message);
 

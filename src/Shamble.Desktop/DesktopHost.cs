@@ -73,7 +73,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
             _options = options;
             _renderer = new SceneRenderer(world.Log);
             _ui = new UiRenderer(world.Log);
-            _audio = new AudioBackend(world.Log);
+            _audio = new AudioBackend(world);
             _frameStart = _lastStats = _clock.Elapsed;
             // The first frame reports the window's size (as a device event, so a recording has
             // it too) before the first scene is built.
@@ -116,7 +116,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
             // A replay sets the game's screen size; the window follows it.
             if (world.Screen.Width != Raylib.GetScreenWidth() || world.Screen.Height != Raylib.GetScreenHeight())
                 Raylib.SetWindowSize(world.Screen.Width, world.Screen.Height);
-            _audio.Update(world);
+            _audio.Update();
             Raylib.BeginDrawing();
             _renderer.Draw(world);
             _ui.Draw(world);

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Shamble.Game.Tools;
+using Shamble.Platform.Audio;
 using Shamble.Platform.Core;
 using Shamble.Platform.Diagnostics;
 using Shamble.Platform.Hosting;
@@ -11,6 +12,9 @@ public static class Program
 {
     /// <summary>The data folder could not be used.</summary>
     public const int DataFolderExitCode = 3;
+
+    /// <summary>Another running game holds the data folder.</summary>
+    public const int DataFolderInUseExitCode = 7;
 
     /// <summary>The run's statistics or its recording could not be written.</summary>
     public const int StatisticsFailedExitCode = 5;
@@ -61,21 +65,40 @@ public static class Program
 
     private static int Run(World world, DesktopOptions options, RunRecording? replay)
     {
+        string dataFolder;
+        try
+        {
+            dataFolder = DataFolder.Resolve(options.DataDir);
+        }
+        catch (DataFolderPathException e)
+        {
+            Console.Error.WriteLine($"shamble: {e.Message}");
+            return CommandLine.UsageExitCode;
+        }
+        DataFolderLock? folderLock = null;
         SettingsStore? store = null;
-        string dataFolder = DataFolder.Resolve(options.DataDir);
         if (replay == null)
         {
             try
             {
+                DataFolder.Prepare(dataFolder);
+                folderLock = DataFolderLock.Take(dataFolder);
                 store = SettingsStore.Open(dataFolder, world.Log);
+            }
+            catch (DataFolderInUseException e)
+            {
+                Console.Error.WriteLine($"shamble: {e.Message}");
+                return DataFolderInUseExitCode;
             }
             catch (DataFolderException e)
             {
+                folderLock?.Dispose();
                 Console.Error.WriteLine($"shamble: {e.Message}");
                 return DataFolderExitCode;
             }
         }
 
+        using (folderLock)
         using (store)
         {
             // A replay plays on a copy of the progress it started from and leaves the player's own alone.
@@ -97,6 +120,8 @@ public static class Program
                 return UsageError($"There is no scene called '{options.Game.SceneName}'. Scenes: {string.Join(", ", world.Scenes.RegisteredNames)}.");
 
             var run = new ReplayRun(world, options.Game, replay, options.RecordPath, Console.Out);
+            if (!TryStartCapture(world, options.AudioCapturePath, out var capture))
+                return StatisticsFailedExitCode;
             int exitCode;
             try
             {
@@ -113,10 +138,48 @@ public static class Program
             finally
             {
                 bool recorded = run.Finish();
-                if (setup != null && !setup.RunEnded(world) || !recorded)
+                bool captured = FinishCapture(world, capture, options.AudioCapturePath);
+                if (setup != null && !setup.RunEnded(world) || !recorded || !captured)
                     exitCode = StatisticsFailedExitCode;
             }
             return exitCode;
+        }
+    }
+
+    /// <summary>Opens the sound capture when one was asked for; false (after a message) when its file cannot be made.</summary>
+    private static bool TryStartCapture(World world, string? path, out WavCapture? capture)
+    {
+        capture = null;
+        if (path == null)
+            return true;
+        try
+        {
+            capture = new WavCapture(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"shamble: the sound capture '{path}' cannot be written: {e.Message}");
+            return false;
+        }
+        world.Audio.AddSink(capture);
+        return true;
+    }
+
+    private static bool FinishCapture(World world, WavCapture? capture, string? path)
+    {
+        if (capture == null)
+            return true;
+        world.Audio.RemoveSink(capture);
+        try
+        {
+            capture.Dispose();
+            world.Log.Info($"Sound captured to '{path}' ({capture.Seconds:F1} s).");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"The sound capture '{path}' could not be written: {e.Message}");
+            return false;
         }
     }
 

@@ -1,3 +1,4 @@
+using Shamble.Game.Templates;
 using System.Numerics;
 using Shamble.Platform.Animation;
 using Shamble.Platform.Core;
@@ -42,6 +43,7 @@ public static class ShowcaseScene
     {
         if (world.Scenes.BuildIndexOf(Name) == null)
             world.Scenes.Register(BuildIndex, Name, w => Build(w, characters));
+        CharacterPoses.Use(world);
     }
 
     public static void Build(World world, int characters)

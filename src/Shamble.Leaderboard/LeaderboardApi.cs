@@ -111,8 +111,10 @@ public static class LeaderboardApi
         if (InputRules.CheckPage(query["from"], query["count"], out int from, out int count) is { } problem)
             return BadRequest(problem);
         string period = Periods.Of(scope, time.GetUtcNow());
-        var scores = await store.GetRangeAsync(period, from, count, context.RequestAborted);
-        long total = await store.CountAsync(period, context.RequestAborted);
+        var scoresAsked = store.GetRangeAsync(period, from, count, context.RequestAborted);
+        var totalAsked = store.CountAsync(period, context.RequestAborted);
+        var scores = await scoresAsked;
+        long total = await totalAsked;
         return Results.Ok(new RangeAnswer(total, [.. scores.Select(ScoreAnswer.Of)]));
     }
 

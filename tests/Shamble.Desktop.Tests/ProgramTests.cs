@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Shamble.Platform.Core;
+using Shamble.Platform.Storage;
 
 namespace Shamble.Desktop.Tests;
 
@@ -56,6 +58,68 @@ public sealed class ProgramTests : IDisposable
         Assert.Single(error.Split('\n'));
         Assert.Contains("Cannot use the data folder", error);
         Assert.DoesNotContain("   at ", error);
+    }
+
+    [Theory]
+    [InlineData("", "--data-dir needs a value")]
+    [InlineData("   ", "--data-dir is empty")]
+    [InlineData("long", "the longest the game accepts is 400")]
+    public void A_blank_or_over_long_data_folder_exits_with_code_2_before_anything_is_made(string dataDir, string said)
+    {
+        if (dataDir == "long")
+            dataDir = Path.Combine(_folder, string.Join('/', Enumerable.Repeat(new string('d', 50), 10)));
+
+        int code = Program.Main(["--headless", "--frames", "1", "--data-dir", dataDir]);
+
+        Assert.Equal(CommandLine.UsageExitCode, code);
+        Assert.Contains(said, _error.ToString().Split('\n')[0]);
+        Assert.Empty(Directory.GetFileSystemEntries(_folder));
+    }
+
+    [Fact]
+    public void A_blank_data_folder_variable_exits_with_code_2()
+    {
+        Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, " ");
+        try
+        {
+            Assert.Equal(CommandLine.UsageExitCode, Program.Main(["--headless", "--frames", "1"]));
+            Assert.Contains($"{DataFolder.EnvironmentVariable} is empty", _error.ToString());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, null);
+        }
+    }
+
+    [Fact]
+    public void A_second_game_on_a_data_folder_exits_with_code_7_and_a_killed_first_game_leaves_it_free()
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Shamble.Desktop.dll"), "--headless", "--scene", "showcase", "--data-dir", _folder })
+            start.ArgumentList.Add(arg);
+        using var first = Process.Start(start)!;
+        try
+        {
+            // The first game holds the folder once it has loaded its scene.
+            while (first.StandardOutput.ReadLine() is { } line && !line.Contains("loading", StringComparison.Ordinal))
+            {
+            }
+
+            int second = Program.Main(["--headless", "--frames", "1", "--data-dir", _folder]);
+
+            Assert.Equal(Program.DataFolderInUseExitCode, second);
+            var error = Assert.Single(_error.ToString().Trim().Split('\n'));
+            Assert.Contains("in use by another running game", error);
+            Assert.Contains("--data-dir", error);
+            Assert.False(first.HasExited);
+        }
+        finally
+        {
+            first.Kill(); // SIGKILL: the game gets no chance to let go of anything itself
+            first.WaitForExit();
+        }
+
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "1", "--scene", "showcase", "--data-dir", _folder]));
     }
 
     [Fact]

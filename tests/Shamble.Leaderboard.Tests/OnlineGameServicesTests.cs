@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
@@ -10,15 +11,6 @@ namespace Shamble.Leaderboard.Tests;
 public sealed class OnlineGameServicesTests : IAsyncLifetime
 {
     private const string Board = TestBoardServer.Board;
-
-    private static readonly LeaderboardClientOptions Quick = new()
-    {
-        CallTimeout = TimeSpan.FromSeconds(5),
-        FirstRetryPause = TimeSpan.FromMilliseconds(5),
-        MaxRetryPause = TimeSpan.FromMilliseconds(20),
-        FirstOutboxPause = TimeSpan.FromMilliseconds(20),
-        MaxOutboxPause = TimeSpan.FromMilliseconds(100),
-    };
 
     private readonly string _dataFolder = Directory.CreateTempSubdirectory("shamble-game-").FullName;
     private TestBoardServer _server = null!;
@@ -41,7 +33,7 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
     {
         _line.Down = true;
         bool? firstAnswer = null;
-        using (var game = Game.Start(_dataFolder, _line))
+        using (var game = TestGame.Start(_dataFolder, _line))
         {
             game.Services.ReportScore(77, Board, ok => firstAnswer = ok);
             game.StepUntil(() => firstAnswer != null);
@@ -52,14 +44,14 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
         // Back up, but the answers to score reports are lost on the way: the server records the score, the game cannot know.
         _line.Down = false;
         _line.LoseSubmitAnswers = true;
-        using (var game = Game.Start(_dataFolder, _line))
+        using (var game = TestGame.Start(_dataFolder, _line))
         {
             game.StepUntil(() => _line.SubmitAnswers.Contains(HttpStatusCode.Created));
             Assert.Single(game.Services.Outbox);
         }
 
         _line.LoseSubmitAnswers = false;
-        using (var game = Game.Start(_dataFolder, _line))
+        using (var game = TestGame.Start(_dataFolder, _line))
         {
             game.StepUntil(() => game.Services.Outbox.Count == 0);
             Assert.True(game.Services.IsSignedIn);
@@ -75,7 +67,7 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
     [Fact]
     public async Task The_board_loads_ranks_and_names_and_the_own_entry_beyond_the_page()
     {
-        using var game = Game.Start(_dataFolder, _line);
+        using var game = TestGame.Start(_dataFolder, _line);
         bool? reported = null;
         game.Services.ReportScore(5, Board, ok => reported = ok);
         game.StepUntil(() => reported != null);
@@ -97,13 +89,14 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
         PlayerProfile[]? profiles = null;
         game.Services.LoadUsers([rivals[2].Id, game.Services.LocalUserId, "localUser", "10"], found => profiles = found);
         game.StepUntil(() => profiles != null);
-        Assert.Equal(new[] { (rivals[2].Id, "Rival 2"), (game.Services.LocalUserId, "Player") }.Order(), profiles!.Select(p => (p.Id, p.UserName)).Order());
+        Assert.Matches("^Player [0-9]{4}$", game.Services.LocalUserName);
+        Assert.Equal(new[] { (rivals[2].Id, "Rival 2"), (game.Services.LocalUserId, game.Services.LocalUserName) }.Order(), profiles!.Select(p => (p.Id, p.UserName)).Order());
     }
 
     [Fact]
     public void Callbacks_arrive_only_while_a_frame_is_stepped()
     {
-        using var game = Game.Start(_dataFolder, _line);
+        using var game = TestGame.Start(_dataFolder, _line);
         var arrivals = new List<bool>();
         bool stepping = false;
         game.Services.ReportScore(1, Board, _ => arrivals.Add(stepping));
@@ -134,7 +127,7 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
             store.SetString(OnlineGameServices.PlayerIdKey, "00000000000000aa");
             store.SetString(OnlineGameServices.TokenKey, "forged-or-from-a-wiped-server");
         }
-        using var game = Game.Start(_dataFolder, _line);
+        using var game = TestGame.Start(_dataFolder, _line);
         Assert.Equal("00000000000000aa", game.Services.LocalUserId);
         game.Services.ReportScore(12, Board, _ => { });
         game.StepUntil(() => game.Services.Outbox.Count == 0);
@@ -147,7 +140,7 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
     [Fact]
     public void A_score_the_server_refuses_is_dropped_and_answered_false()
     {
-        using var game = Game.Start(_dataFolder, _line);
+        using var game = TestGame.Start(_dataFolder, _line);
         bool? answer = null;
         game.Services.ReportScore(-5, Board, ok => answer = ok);
         game.StepUntil(() => answer != null);
@@ -155,53 +148,45 @@ public sealed class OnlineGameServicesTests : IAsyncLifetime
         Assert.Empty(game.Services.Outbox);
     }
 
-    /// <summary>A game on a data folder: its world, its settings store and its online services.</summary>
-    private sealed class Game : IDisposable
+    [Theory]
+    [InlineData("Зомби Кот", "Зомби Кот")]
+    [InlineData("a name far too long for the board", "Player")]
+    [InlineData("tab\tname", "Player")]
+    public void The_player_registers_under_the_chosen_name_or_the_plain_one(string chosen, string registered)
     {
-        private readonly SettingsStore _store;
+        using (var store = SettingsStore.Open(_dataFolder))
+            store.SetString(LocalGameServices.UserNameKey, chosen);
+        using var game = TestGame.Start(_dataFolder, _line);
+        game.Services.ReportScore(3, Board, _ => { });
+        game.StepUntil(() => game.Services.Outbox.Count == 0);
+        Assert.Equal(registered, game.Services.LocalUserName);
+    }
 
-        private Game(SettingsStore store, HttpMessageHandler line)
+    [Fact]
+    public void A_server_that_never_answers_runs_out_of_time_and_the_score_waits()
+    {
+        var silent = new SilentHandler();
+        using var game = new TestGame(_dataFolder, TestBoardServer.Address, silent, TestGame.Quick with { CallTimeout = TimeSpan.FromMilliseconds(50) });
+        bool? answer = null;
+        game.Services.ReportScore(9, Board, ok => answer = ok);
+        game.StepUntil(() => answer != null);
+        Assert.False(answer);
+        Assert.Single(game.Services.Outbox);
+        Assert.True(silent.Calls >= TestGame.Quick.Tries, $"{silent.Calls} tries");
+    }
+
+    /// <summary>A server that takes every request and never answers.</summary>
+    private sealed class SilentHandler : HttpMessageHandler
+    {
+        private int _calls;
+
+        public int Calls => Volatile.Read(ref _calls);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
-            _store = store;
-            Host = new HeadlessHost(new WorldOptions { Settings = store, RethrowExceptions = true }, deltaTime: 0.02f);
-            Services = new OnlineGameServices(Host.World, TestBoardServer.Address, Quick, line);
-        }
-
-        public HeadlessHost Host { get; }
-
-        public OnlineGameServices Services { get; }
-
-        public static Game Start(string folder, HttpMessageHandler line) => new(SettingsStore.Open(folder), line);
-
-        /// <summary>Steps frames until <paramref name="condition"/> holds, giving the network side real time between them.</summary>
-        public void StepUntil(Func<bool> condition)
-        {
-            var deadline = DateTime.UtcNow.AddSeconds(30);
-            while (!condition())
-            {
-                Assert.True(DateTime.UtcNow < deadline, "the condition did not come true in 30 s");
-                Host.Step();
-                Thread.Sleep(2);
-            }
-        }
-
-        public LeaderboardQuery Load(RankRange range)
-        {
-            var query = Services.CreateLeaderboardQuery();
-            query.Id = Board;
-            query.Range = range;
-            bool? ok = null;
-            Services.LoadScores(query, result => ok = result);
-            StepUntil(() => ok != null);
-            Assert.True(ok);
-            return query;
-        }
-
-        public void Dispose()
-        {
-            Services.Dispose();
-            Host.Step();
-            _store.Dispose();
+            Interlocked.Increment(ref _calls);
+            await Task.Delay(Timeout.Infinite, cancellationToken);
+            throw new UnreachableException();
         }
     }
 

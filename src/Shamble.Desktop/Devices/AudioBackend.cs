@@ -1,135 +1,93 @@
 using Raylib_cs;
 using Shamble.Platform.Audio;
 using Shamble.Platform.Core;
-using Shamble.Platform.Diagnostics;
 
 namespace Shamble.Desktop.Devices;
 
 /// <summary>
-/// Plays the world's audio sources on the sound device. The audio model keeps each source's
-/// state (playing, paused, position); this follows it: one sound per clip made from the clip's
-/// samples, one alias of it per source so sources play over each other. With no sound device the
-/// game runs silently, after one log line.
+/// Plays the world's mixed sound on the sound device (ALSA or PulseAudio, whichever the system
+/// has). The world's mixer makes the one mono stream that a capture file also takes, so what is
+/// heard and what is captured are the same samples; this queues each frame's block and feeds the
+/// device's stream whenever one of its buffers has been played. With no sound device the game runs
+/// silently, after one warning.
 /// </summary>
-public sealed class AudioBackend : IDisposable
+public sealed unsafe class AudioBackend : IAudioSink, IDisposable
 {
-    private readonly Dictionary<AudioClip, Sound> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
-    private readonly List<AudioSource> _gone = [];
-    private readonly bool _ready;
-    private int _frame;
+    /// <summary>Samples in each of the device stream's two buffers (about 35 ms).</summary>
+    public const int BufferFrames = 1536;
 
-    public AudioBackend(Log log)
+    /// <summary>More queued than this and the oldest is dropped, so a stall cannot leave the sound lagging behind the game.</summary>
+    private const int MostQueued = 4 * BufferFrames;
+
+    private readonly World _world;
+    private readonly float[] _queue = new float[MostQueued];
+    private readonly float[] _buffer = new float[BufferFrames];
+    private readonly bool _ready;
+    private AudioStream _stream;
+    private int _head;
+    private int _count;
+
+    public AudioBackend(World world)
     {
+        _world = world;
+        AlsaMessages.Silence();
+        // The device's own complaint is left out: the warning below says it once.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready)
-            log.Warning("No sound device could be opened; the game runs silently.");
+        {
+            world.Log.Warning("No sound device could be opened; the game runs silently.");
+            return;
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        _stream = Raylib.LoadAudioStream(AudioWorld.OutputRate, 32, 1);
+        Raylib.PlayAudioStream(_stream);
+        world.Audio.AddSink(this);
     }
 
-    public void Update(World world)
+    public void Write(ReadOnlySpan<float> samples)
+    {
+        if (samples.Length >= MostQueued)
+            samples = samples[^MostQueued..];
+        int overflow = _count + samples.Length - MostQueued;
+        if (overflow > 0)
+        {
+            _head = (_head + overflow) % MostQueued;
+            _count -= overflow;
+        }
+        int tail = (_head + _count) % MostQueued;
+        int first = Math.Min(samples.Length, MostQueued - tail);
+        samples[..first].CopyTo(_queue.AsSpan(tail));
+        samples[first..].CopyTo(_queue);
+        _count += samples.Length;
+    }
+
+    /// <summary>Hands the device every whole buffer it has room for.</summary>
+    public void Update()
     {
         if (!_ready)
             return;
-        _frame++;
-        var audio = world.Audio;
-        var sources = audio.Sources;
-        for (int i = 0; i < sources.Count; i++)
+        while (_count >= BufferFrames && Raylib.IsAudioStreamProcessed(_stream))
         {
-            var source = sources[i];
-            if (source.IsDestroyed || source.Clip == null || source.Clip.Samples.Length == 0)
-                continue;
-            if (!_voices.TryGetValue(source, out var voice) || !ReferenceEquals(voice.Clip, source.Clip))
-            {
-                if (voice.Clip != null)
-                    Raylib.UnloadSoundAlias(voice.Sound);
-                voice = new Voice(source.Clip, Raylib.LoadSoundAlias(SoundOf(source.Clip)), -1, false, 0);
-            }
-            voice = Follow(source, voice, audio.MasterVolume, audio.HeldByPause);
-            _voices[source] = voice with { SeenFrame = _frame };
+            int first = Math.Min(BufferFrames, MostQueued - _head);
+            _queue.AsSpan(_head, first).CopyTo(_buffer);
+            _queue.AsSpan(0, BufferFrames - first).CopyTo(_buffer.AsSpan(first));
+            _head = (_head + BufferFrames) % MostQueued;
+            _count -= BufferFrames;
+            fixed (float* data = _buffer)
+                Raylib.UpdateAudioStream(_stream, data, BufferFrames);
         }
-        foreach (var (source, voice) in _voices)
-            if (voice.SeenFrame != _frame)
-                _gone.Add(source);
-        foreach (var source in _gone)
-        {
-            Raylib.StopSound(_voices[source].Sound);
-            Raylib.UnloadSoundAlias(_voices[source].Sound);
-            _voices.Remove(source);
-        }
-        _gone.Clear();
     }
 
     public void Dispose()
     {
         if (!_ready)
             return;
-        foreach (var voice in _voices.Values)
-            Raylib.UnloadSoundAlias(voice.Sound);
-        foreach (var sound in _clips.Values)
-            Raylib.UnloadSound(sound);
-        _voices.Clear();
-        _clips.Clear();
+        _world.Audio.RemoveSink(this);
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
     }
-
-    /// <summary>
-    /// Starts, pauses, resumes, stops and loops the device's sound as the source says; while the
-    /// game holds its sounds for a pause, playing ones wait where they are.
-    /// </summary>
-    private static Voice Follow(AudioSource source, Voice voice, float masterVolume, bool heldByPause)
-    {
-        var sound = voice.Sound;
-        Raylib.SetSoundVolume(sound, source.Mute ? 0f : Math.Clamp(source.Volume * masterVolume, 0f, 1f));
-        Raylib.SetSoundPitch(sound, Math.Max(0.01f, source.Pitch));
-        if (source.IsPlaying && heldByPause && voice.PlayCount == source.PlayCount)
-        {
-            if (!voice.Paused)
-                Raylib.PauseSound(sound);
-            return voice with { Paused = true };
-        }
-        if (source.IsPlaying)
-        {
-            if (voice.PlayCount != source.PlayCount)
-                Raylib.PlaySound(sound);
-            else if (voice.Paused)
-                Raylib.ResumeSound(sound);
-            else if (source.Loop && !Raylib.IsSoundPlaying(sound))
-                Raylib.PlaySound(sound);
-            return voice with { PlayCount = source.PlayCount, Paused = false };
-        }
-        if (source.IsPaused)
-        {
-            if (!voice.Paused)
-                Raylib.PauseSound(sound);
-            return voice with { Paused = true };
-        }
-        if (Raylib.IsSoundPlaying(sound))
-            Raylib.StopSound(sound);
-        return voice with { PlayCount = source.PlayCount, Paused = false };
-    }
-
-    private unsafe Sound SoundOf(AudioClip clip)
-    {
-        if (_clips.TryGetValue(clip, out var sound))
-            return sound;
-        var samples = clip.Samples;
-        var data = (short*)Raylib.MemAlloc((uint)(samples.Length * sizeof(short)));
-        for (int i = 0; i < samples.Length; i++)
-            data[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
-        var wave = new Wave
-        {
-            SampleCount = (uint)samples.Length,
-            SampleRate = (uint)clip.SampleRate,
-            SampleSize = 16,
-            Channels = 1,
-            Data = data,
-        };
-        sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        _clips[clip] = sound;
-        return sound;
-    }
-
-    private record struct Voice(AudioClip? Clip, Sound Sound, int PlayCount, bool Paused, int SeenFrame);
 }

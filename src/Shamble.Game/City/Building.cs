@@ -86,6 +86,7 @@ public sealed class Building : Behaviour
         ReleaseTownsfolk(gm);
         LeaveWreck(gm);
         PlaySmoke();
+        GameSounds.Play(World, GameSound.Collapse, Transform.Position);
         World.App.Haptics.Success();
 
         var siege = MainCameraParent.Find<AttackBuildings>(World);

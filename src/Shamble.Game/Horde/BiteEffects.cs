@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shamble.Game.City;
 using Shamble.Platform.Core;
 using Shamble.Platform.Maths;
 
@@ -13,6 +14,7 @@ public static class BiteEffects
     /// <summary>The hit spark: a body's height above the victim, pulled 0.2 m back towards the attacker, turned as the victim.</summary>
     public static void Hit(World world, Template? hitEffect, Vector3 attacker, Transform victim)
     {
+        GameSounds.Play(world, GameSound.Bite, victim.Position);
         if (hitEffect == null)
             return;
         var up = new Vector3(0f, 1f, 0f);

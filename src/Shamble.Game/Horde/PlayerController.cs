@@ -352,6 +352,7 @@ public partial class PlayerController : Behaviour
         if (Dead)
             return;
         World.Settings.SetInt(SaveKeys.SavePlayerData, 0);
+        GameSounds.Play(World, GameSound.Death, Transform.Position);
         if (animator != null)
         {
             animator.ApplyRootMotion = true;

@@ -382,8 +382,10 @@ public class ZombieAI : Behaviour
 
     public void OnFireDeath()
     {
-        if (!Dead)
-            StartCoroutine(OnFireDeadRoutine());
+        if (Dead)
+            return;
+        GameSounds.Play(World, GameSound.Fire, Transform.Position);
+        StartCoroutine(OnFireDeadRoutine());
     }
 
     private IEnumerator OnFireDeadRoutine()

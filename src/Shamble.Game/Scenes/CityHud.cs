@@ -170,6 +170,9 @@ public sealed class CityHud
         hintText.MinFontSize = 12f;
         layout.Add(HudRegion.Bottom, hint, minWidth: 240f);
 
+        // ---- Top, under the task line while saving fails ----
+        SaveProblemNotice.Attach(canvas, layout);
+
         // ---- The building bar: its second child carries the fill ----
         var buildingBar = UiFactory.CreatePanel(root, "BuildingBar");
         buildingBar.Place(new Vector2(0f, 0f), Vector2.Zero, new Vector2(150f, 14f), new Vector2(0.5f, 0.5f));

@@ -1,4 +1,5 @@
 using System.Collections;
+using Shamble.Game.City;
 using Shamble.Platform.Core;
 
 namespace Shamble.Game.Session;
@@ -58,6 +59,7 @@ public sealed partial class GameManager
             rule.ruleAction!.AfterCompleteAction();
         currentRule = null;
         Counters.TasksCompleted++;
+        GameSounds.Play(World, GameSound.TaskComplete);
         var session = GameSession.Current;
         if (session.TaskStartedAt is double started)
             session.Counters.LongestTaskSeconds = Math.Max(session.Counters.LongestTaskSeconds, World.Clock.Time - started);

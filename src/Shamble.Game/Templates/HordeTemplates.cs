@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shamble.Game.City;
 using Shamble.Game.Horde;
 using Shamble.Platform.Animation;
 using Shamble.Platform.Core;
@@ -127,6 +128,7 @@ public sealed class HordeTemplates
         zombie.agonizingLength = new Vector2(0.8f, 1.6f);
         zombie.Anim = clips;
         zombie.DeadEffect = EffectTemplates.Death;
+        zombie.sfxDead = GameSounds.TemplateOf(GameSound.Death);
         zombie.HitEffect = EffectTemplates.Hit;
         zombie.BloodSplashEffect = EffectTemplates.Blood;
         zombie.SlowBloodSplashEffect = EffectTemplates.SlowBlood;

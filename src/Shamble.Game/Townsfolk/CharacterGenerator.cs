@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shamble.Game.City;
 using Shamble.Game.Horde;
 using Shamble.Game.Session;
 using Shamble.Platform.Core;
@@ -168,6 +169,6 @@ public sealed class CharacterGenerator : Behaviour
 
     private GameObject Place(Template template, Vector3 pos) => Instantiate(template, pos, Transform.Rotation);
 
-    /// <summary>The day-night cycle arrives with the city's ambience; until then it is always day.</summary>
-    private static bool IsNight() => false;
+    /// <summary>The day-night cycle on the session manager's object says it is night.</summary>
+    private bool IsNight() => gameManager != null && gameManager.GetComponent<DayNightCycle>() is { Night: true };
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Shamble.Game.CameraHud;
+using Shamble.Game.City;
 using Shamble.Platform.Animation;
 using Shamble.Platform.Core;
 using Shamble.Platform.Maths;
@@ -194,6 +195,7 @@ public sealed class Civil : Victim
         if (Dead)
             return;
         Dead = true;
+        GameSounds.Play(World, GameSound.Death, Transform.Position);
         Anim?.CrossFade("Death");
         Destroy(rigidbody);
         StartCoroutine(DeadRoutine());

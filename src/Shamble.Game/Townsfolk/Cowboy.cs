@@ -378,8 +378,10 @@ public sealed class Cowboy : Defender
             bullet.pos = direction;
     }
 
+    /// <summary>The flash and the bang of a shot.</summary>
     private void PlayMuzzle()
     {
+        GameSounds.Play(World, GameSound.Shot, Transform.Position);
         if (ShootEffect.Alive())
             ShootEffect!.GetComponent<ParticleEmitter>()?.Play();
     }

@@ -39,6 +39,7 @@ public abstract class Defender : Victim
         GiveKillRewards(gameManager);
         Destroy(UiTransform);
         Dead = true;
+        GameSounds.Play(World, GameSound.Death, Transform.Position);
         if (infection)
             Destroy(GameObject);
         else

@@ -169,8 +169,11 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         var entries = await _db.SortedSetRangeByRankWithScoresAsync(BestKey(period), from - 1, (long)from - 1 + count - 1, Order.Descending);
         if (entries.Length == 0)
             return [];
-        var times = await _db.HashGetAsync(TimesKey(period), [.. entries.Select(e => e.Element)]);
-        long rank = await HigherCount(period, entries[0].Score) + 1;
+        // Both questions go out together, in one round trip.
+        var timesAsked = _db.HashGetAsync(TimesKey(period), [.. entries.Select(e => e.Element)]);
+        var higherAsked = HigherCount(period, entries[0].Score);
+        var times = await timesAsked;
+        long rank = await higherAsked + 1;
         var ranked = new List<RankedScore>(entries.Length);
         for (int i = 0; i < entries.Length; i++)
         {

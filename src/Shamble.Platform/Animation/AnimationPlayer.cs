@@ -54,7 +54,7 @@ public sealed class AnimationPlayer : Component
     private AnimationClipState Clip(string clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        return Playback.Find(clip) ?? Playback.Add(clip, clip, Clips.DefaultLength(clip), Clips.LoopsByDefault(clip));
+        return Playback.Find(clip) ?? Playback.Add(clip, clip, World.Animation.Poses.DefaultLength(clip), World.Animation.Poses.LoopsByDefault(clip));
     }
 
     protected internal override void OnAttached() => Slot = World.Animation.Register(this);

@@ -14,6 +14,9 @@ public sealed class AnimationWorld(World world)
 
     public World World { get; } = world;
 
+    /// <summary>The poses of the game's clips; the game sets its own before its characters move.</summary>
+    public IPoseLibrary Poses { get; set; } = StandingPoses.Instance;
+
     internal int Register(Animator animator) => _animators.Add(animator);
 
     internal void Unregister(Animator animator, int slot) => _animators.RemoveAt(slot, animator);

@@ -212,7 +212,7 @@ public sealed class Animator : Component
         {
             if (Playback.Find(state.Name) != null)
                 continue;
-            var clip = Playback.Add(state.Name, state.Clip, state.Length, state.Loop);
+            var clip = Playback.Add(state.Name, state.Clip, state.Length ?? World.Animation.Poses.DefaultLength(state.Clip), state.Loop);
             foreach (var e in _events)
                 if (e.Clip == state.Clip)
                     clip.AddEvent(e.Time, e.Callback);

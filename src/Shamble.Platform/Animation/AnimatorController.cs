@@ -23,7 +23,7 @@ public enum AnimatorConditionKind
 }
 
 /// <summary>One state of a state machine: the clip it plays and whether that loops.</summary>
-public sealed record AnimatorState(string Name, string Clip, bool Loop, float Length);
+public sealed record AnimatorState(string Name, string Clip, bool Loop, float? Length);
 
 /// <summary>A transition between two states (from <see cref="AnimatorController.AnyState"/>: from every state).</summary>
 public sealed record AnimatorTransition(string From, string To, AnimatorCondition[] Conditions, float Duration);
@@ -58,11 +58,12 @@ public sealed class AnimatorController
     /// <summary>Grows each time a state or transition is added, so animators know to pick the change up.</summary>
     internal int Version { get; private set; }
 
-    /// <summary>Adds a state playing <paramref name="clip"/> at its usual length (see <see cref="Clips"/>).</summary>
-    public AnimatorController AddState(string name, string clip, bool loop = true) =>
-        AddState(name, clip, loop, Clips.DefaultLength(clip));
+    /// <summary>Adds a state playing <paramref name="clip"/> at its usual length (see <see cref="IPoseLibrary"/>).</summary>
+    public AnimatorController AddState(string name, string clip, bool loop = true) => Add(name, clip, loop, null);
 
-    public AnimatorController AddState(string name, string clip, bool loop, float length)
+    public AnimatorController AddState(string name, string clip, bool loop, float length) => Add(name, clip, loop, length > 0f ? length : 0f);
+
+    private AnimatorController Add(string name, string clip, bool loop, float? length)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentException.ThrowIfNullOrEmpty(clip);
@@ -70,7 +71,7 @@ public sealed class AnimatorController
             throw new ArgumentException($"'{AnyState}' names every state and cannot be a state of its own.", nameof(name));
         if (FindState(name) != null)
             throw new ArgumentException($"The state '{name}' is already added.", nameof(name));
-        _states.Add(new AnimatorState(name, clip, loop, length > 0f ? length : 0f));
+        _states.Add(new AnimatorState(name, clip, loop, length));
         Version++;
         return this;
     }

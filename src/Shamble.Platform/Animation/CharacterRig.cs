@@ -57,14 +57,15 @@ public sealed class CharacterRig : Component
     public RigPose CurrentPose()
     {
         var playback = Source();
+        var poses = World.Animation.Poses;
         if (playback?.Current == null)
-            return ClipPoses.Idle(0f, Stance);
+            return poses.Standing(Stance);
         var current = playback.Current;
-        var pose = ClipPoses.Evaluate(current.Name, current.Time, current.Length, Stance);
+        var pose = poses.Pose(current.Name, current.Time, current.Length, Stance);
         var previous = playback.Previous;
         if (previous == null)
             return pose;
-        var from = ClipPoses.Evaluate(previous.Name, previous.Time, previous.Length, Stance);
+        var from = poses.Pose(previous.Name, previous.Time, previous.Length, Stance);
         return RigPose.Lerp(from, pose, playback.Weight);
     }
 

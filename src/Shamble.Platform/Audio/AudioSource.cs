@@ -34,6 +34,25 @@ public sealed class AudioSource : Behaviour
 
     public bool Mute { get; set; }
 
+    /// <summary>Which of the player's volume sliders this source follows.</summary>
+    public AudioGroup Group { get; set; } = AudioGroup.Effects;
+
+    /// <summary>Plays on while the game holds its sounds for a pause (the buttons of the pause page).</summary>
+    public bool IgnoreListenerPause { get; set; }
+
+    /// <summary>Heard at full volume within <see cref="MinDistance"/> of the listener, fading out to nothing at <see cref="MaxDistance"/>.</summary>
+    public bool Spatial { get; set; }
+
+    public float MinDistance { get; set; } = 12f;
+
+    public float MaxDistance { get; set; } = 50f;
+
+    /// <summary>True when the last mixed frame gave this source one of its voices.</summary>
+    public bool IsHeard { get; internal set; }
+
+    /// <summary>How loud the source was in the last mixed frame: volume, group, master and distance together.</summary>
+    public float Gain { get; internal set; }
+
     /// <summary>True from <see cref="Play"/> until the clip ends or the source is stopped; false while paused.</summary>
     public bool IsPlaying { get; private set; }
 

@@ -16,6 +16,15 @@ public static class GeneratedClips
     private static readonly Lazy<AudioClip> LazyCollapse = new(() => SoundSynth.Collapse(SampleRate));
     private static readonly Lazy<AudioClip> LazyBirds = new(() => SoundSynth.Birds(SampleRate));
     private static readonly Lazy<AudioClip> LazyCityAmbience = new(() => SoundSynth.CityAmbience(SampleRate));
+    private static readonly Lazy<AudioClip[]> LazyBites = new(() => [Bite, SoundSynth.Bite(SampleRate, 12, 31f), SoundSynth.Bite(SampleRate, 13, 46f)]);
+    private static readonly Lazy<AudioClip[]> LazyDeaths = new(() => [Death, SoundSynth.Death(SampleRate, 54, 250f), SoundSynth.Death(SampleRate, 55, 190f)]);
+    private static readonly Lazy<AudioClip> LazyRapidFire = new(() => SoundSynth.RapidFire(SampleRate));
+    private static readonly Lazy<AudioClip> LazyTrainHorn = new(() => SoundSynth.TrainHorn(SampleRate));
+    private static readonly Lazy<AudioClip> LazyTaskComplete = new(() => SoundSynth.TaskComplete(SampleRate));
+    private static readonly Lazy<AudioClip> LazyButton = new(() => SoundSynth.Button(SampleRate));
+    private static readonly Lazy<AudioClip> LazyAdvert = new(() => SoundSynth.Advert(SampleRate));
+    private static readonly Lazy<AudioClip> LazyCrickets = new(() => SoundSynth.Crickets(SampleRate));
+    private static readonly Lazy<AudioClip> LazyCampfire = new(() => SoundSynth.Campfire(SampleRate));
 
     /// <summary>A short wet crunch.</summary>
     public static AudioClip Bite => LazyBite.Value;
@@ -41,5 +50,33 @@ public static class GeneratedClips
     /// <summary>A seamless loop of distant traffic and hum.</summary>
     public static AudioClip CityAmbience => LazyCityAmbience.Value;
 
-    public static IReadOnlyList<AudioClip> All => [Bite, Shot, Blast, Explosion, Death, Collapse, Birds, CityAmbience];
+    /// <summary>Three crunches, so a feeding horde does not repeat one.</summary>
+    public static IReadOnlyList<AudioClip> Bites => LazyBites.Value;
+
+    /// <summary>Three groans in different voices.</summary>
+    public static IReadOnlyList<AudioClip> Deaths => LazyDeaths.Value;
+
+    /// <summary>A machine gun's rattle.</summary>
+    public static AudioClip RapidFire => LazyRapidFire.Value;
+
+    /// <summary>The train's two-tone horn.</summary>
+    public static AudioClip TrainHorn => LazyTrainHorn.Value;
+
+    /// <summary>A rising chime for a finished task.</summary>
+    public static AudioClip TaskComplete => LazyTaskComplete.Value;
+
+    /// <summary>A short click for the buttons.</summary>
+    public static AudioClip Button => LazyButton.Value;
+
+    /// <summary>The advert's jingle.</summary>
+    public static AudioClip Advert => LazyAdvert.Value;
+
+    /// <summary>A seamless loop of crickets for the night.</summary>
+    public static AudioClip Crickets => LazyCrickets.Value;
+
+    /// <summary>A seamless loop of a crackling fire.</summary>
+    public static AudioClip Campfire => LazyCampfire.Value;
+
+    public static IReadOnlyList<AudioClip> All =>
+        [.. Bites, Shot, Blast, Explosion, .. Deaths, Collapse, Birds, CityAmbience, RapidFire, TrainHorn, TaskComplete, Button, Advert, Crickets, Campfire];
 }

@@ -3,20 +3,20 @@ namespace Shamble.Platform.Audio;
 /// <summary>The recipes behind <see cref="GeneratedClips"/>: noise, tones, envelopes and filters.</summary>
 internal static class SoundSynth
 {
-    public static AudioClip Bite(int rate)
+    public static AudioClip Bite(int rate, uint seed = 11, float snap = 38f)
     {
         var s = new float[(int)(0.25f * rate)];
-        var noise = new Noise(11);
+        var noise = new Noise(seed);
         float low = 0f;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)rate;
             low += (noise.Next() - low) * 0.35f;
-            float crunch = low * Decay(t, 18f) * (1f + 0.8f * MathF.Sin(2f * MathF.PI * 38f * t));
+            float crunch = low * Decay(t, 18f) * (1f + 0.8f * MathF.Sin(2f * MathF.PI * snap * t));
             float thump = MathF.Sin(2f * MathF.PI * (140f - 200f * t) * t) * Decay(t, 25f);
             s[i] = crunch * 0.8f + thump * 0.5f;
         }
-        return Finish("Bite", s, rate);
+        return Finish($"Bite{seed}", s, rate);
     }
 
     public static AudioClip Shot(int rate)
@@ -73,22 +73,22 @@ internal static class SoundSynth
         return Finish("Explosion", s, rate);
     }
 
-    public static AudioClip Death(int rate)
+    public static AudioClip Death(int rate, uint seed = 53, float voiceFrom = 220f)
     {
         var s = new float[(int)(1.1f * rate)];
-        var noise = new Noise(53);
+        var noise = new Noise(seed);
         double phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)rate;
-            float frequency = 220f - 120f * t + 6f * MathF.Sin(2f * MathF.PI * 5f * t);
+            float frequency = voiceFrom - 120f * t + 6f * MathF.Sin(2f * MathF.PI * 5f * t);
             phase += frequency / rate;
             float p = (float)(phase % 1.0);
             float voice = (2f * p - 1f) * 0.5f + MathF.Sin(2f * MathF.PI * p) * 0.5f;
             float envelope = MathF.Min(1f, t * 12f) * MathF.Max(0f, 1f - t / 1.1f);
             s[i] = (voice * 0.8f + noise.Next() * 0.08f) * envelope;
         }
-        return Finish("Death", s, rate);
+        return Finish($"Death{seed}", s, rate);
     }
 
     public static AudioClip Collapse(int rate)
@@ -160,6 +160,135 @@ internal static class SoundSynth
         }
         Array.Resize(ref s, s.Length - fade);
         return Finish("CityAmbience", s, rate);
+    }
+
+    public static AudioClip RapidFire(int rate)
+    {
+        // A rattle of twelve shots a second for about two thirds of a second.
+        var s = new float[(int)(0.7f * rate)];
+        var noise = new Noise(89);
+        float low = 0f;
+        const float every = 1f / 18f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)rate;
+            float local = t % every;
+            float n = noise.Next();
+            low += (n - low) * 0.2f;
+            float fade = MathF.Max(0f, 1f - t / 0.7f) * 0.6f + 0.4f;
+            s[i] = (n * Decay(local, 90f) * 0.6f + low * Decay(local, 30f) * 1.6f) * fade;
+        }
+        return Finish("RapidFire", s, rate);
+    }
+
+    public static AudioClip TrainHorn(int rate)
+    {
+        // Two reedy tones a minor third apart, swelling in and dying away.
+        var s = new float[(int)(1.6f * rate)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)rate;
+            float envelope = MathF.Min(1f, t * 8f) * MathF.Min(1f, (1.6f - t) * 4f);
+            float sum = 0f;
+            foreach (float f in (ReadOnlySpan<float>)[311f, 370f])
+                for (int h = 1; h <= 4; h++)
+                    sum += MathF.Sin(2f * MathF.PI * f * h * t) / h;
+            s[i] = sum * envelope;
+        }
+        return Finish("TrainHorn", s, rate);
+    }
+
+    public static AudioClip TaskComplete(int rate)
+    {
+        // A rising major arpeggio with a bell's decay on each note.
+        var s = new float[(int)(1.0f * rate)];
+        float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)rate;
+            float sum = 0f;
+            for (int k = 0; k < notes.Length; k++)
+            {
+                float local = t - k * 0.09f;
+                if (local < 0f)
+                    continue;
+                sum += (MathF.Sin(2f * MathF.PI * notes[k] * local) + 0.3f * MathF.Sin(4f * MathF.PI * notes[k] * local)) * Decay(local, 4f);
+            }
+            s[i] = sum;
+        }
+        return Finish("TaskComplete", s, rate);
+    }
+
+    public static AudioClip Button(int rate)
+    {
+        var s = new float[(int)(0.06f * rate)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)rate;
+            s[i] = MathF.Sin(2f * MathF.PI * 1400f * t) * Decay(t, 70f) + MathF.Sin(2f * MathF.PI * 700f * t) * Decay(t, 40f) * 0.5f;
+        }
+        return Finish("Button", s, rate);
+    }
+
+    public static AudioClip Advert(int rate)
+    {
+        // A bright four-note jingle over a soft pad.
+        var s = new float[(int)(1.4f * rate)];
+        float[] notes = [659.25f, 783.99f, 880f, 1318.5f];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)rate;
+            int k = Math.Min(notes.Length - 1, (int)(t / 0.22f));
+            float local = t - k * 0.22f;
+            float lead = MathF.Sin(2f * MathF.PI * notes[k] * t) * Decay(local, 6f);
+            float pad = MathF.Sin(2f * MathF.PI * 329.6f * t) * 0.25f * MathF.Min(1f, t * 4f) * MathF.Max(0f, 1f - t / 1.4f);
+            s[i] = lead + pad;
+        }
+        return Finish("Advert", s, rate);
+    }
+
+    public static AudioClip Crickets(int rate)
+    {
+        // Pulsed chirps at whole-cycle spacing over the loop's length, so the end meets the start.
+        const float length = 4f;
+        var s = new float[(int)(length * rate)];
+        var noise = new Noise(97);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)rate;
+            float a = t * 2.5f % 1f, b = (t * 2.5f + 0.43f) % 1f;
+            float chirpA = a < 0.18f ? MathF.Sin(MathF.PI * a / 0.18f) * (0.5f + 0.5f * MathF.Sin(2f * MathF.PI * 60f * t)) : 0f;
+            float chirpB = b < 0.14f ? MathF.Sin(MathF.PI * b / 0.14f) * (0.5f + 0.5f * MathF.Sin(2f * MathF.PI * 50f * t)) : 0f;
+            s[i] = MathF.Sin(2f * MathF.PI * 4400f * t) * chirpA * 0.6f + MathF.Sin(2f * MathF.PI * 3900f * t) * chirpB * 0.4f + noise.Next() * 0.01f;
+        }
+        return Finish("Crickets", s, rate);
+    }
+
+    public static AudioClip Campfire(int rate)
+    {
+        // Low roar with random crackles; cross-faded at the seam like the city's hum.
+        const float length = 3.25f;
+        var s = new float[(int)(length * rate)];
+        var noise = new Noise(101);
+        var pops = new Noise(103);
+        float low = 0f, pop = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float n = noise.Next();
+            low += (n - low) * 0.03f;
+            if (pops.Next() > 0.9993f)
+                pop = 1f;
+            pop *= 0.992f;
+            s[i] = low * 2.5f + n * pop * 0.8f;
+        }
+        int fade = rate / 4;
+        for (int i = 0; i < fade; i++)
+        {
+            float w = i / (float)fade;
+            s[i] = s[i] * w + s[s.Length - fade + i] * (1f - w);
+        }
+        Array.Resize(ref s, s.Length - fade);
+        return Finish("Campfire", s, rate);
     }
 
     private static float Decay(float t, float rate) => MathF.Exp(-rate * t);

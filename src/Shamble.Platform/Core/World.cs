@@ -57,7 +57,7 @@ public sealed class World
         _rethrow = options.RethrowExceptions;
         _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
         Random = new GameRandom(options.Seed);
-        Settings = options.Settings ?? new MemorySettingsStore();
+        Settings = options.Settings ?? new MemorySettingsStore(Log);
         Log.TimeSource = () => Clock.UnscaledTime;
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
@@ -68,7 +68,7 @@ public sealed class World
         Rendering = new RenderWorld(this);
         Ui = new UiWorld(this);
         Input = new InputState();
-        Audio = new AudioWorld(this);
+        Audio = new AudioWorld(this, options.Seed);
         App = new AppServices(this);
         Services = new OnlineServices(this);
     }

@@ -165,7 +165,7 @@ internal sealed class NavSurface
 
     private static bool IsObstacle(Collider c, NavigationBuildSettings settings)
     {
-        if (c.IsTrigger || c.AttachedRigidbody is { IsKinematic: false } || !Layers.Contains(settings.ObstacleLayerMask, c.GameObject.Layer))
+        if (c.IsTrigger || c.AttachedRigidbody is { IsKinematic: false } || !LayerMask.Contains(settings.ObstacleLayerMask, c.GameObject.Layer))
             return false;
         // Only what stands in the agents' way counts: not the ground slab below them, not a sign high above.
         var bounds = c.Shape.Bounds;

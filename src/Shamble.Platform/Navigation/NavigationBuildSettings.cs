@@ -19,7 +19,7 @@ public sealed class NavigationBuildSettings
     public float AgentRadius { get; set; } = 0.4f;
 
     /// <summary>Layers of the solid volumes that cut the surface.</summary>
-    public int ObstacleLayerMask { get; set; } = Physics.Layers.All;
+    public int ObstacleLayerMask { get; set; } = Physics.LayerMask.All;
 
     /// <summary>Height of the ground; surface points lie at it.</summary>
     public float GroundHeight { get; set; }

@@ -50,11 +50,6 @@ public static class ParticleEffects
         Burst(obj, 14, speed: 3f, lifetime: 0.6f, size: 0.12f, gravity: 1f,
             new Gradient((0f, Color.FromBytes(170, 10, 10)), (1f, Color.FromBytes(90, 0, 0, 0))));
 
-    /// <summary>Green blood of a zombie hit.</summary>
-    public static ParticleEmitter AddZombieBlood(GameObject obj) =>
-        Burst(obj, 14, speed: 3f, lifetime: 0.6f, size: 0.12f, gravity: 1f,
-            new Gradient((0f, Color.FromBytes(90, 150, 40)), (1f, Color.FromBytes(40, 80, 20, 0))));
-
     public static ParticleEmitter AddSparks(GameObject obj) =>
         Burst(obj, 20, speed: 6f, lifetime: 0.35f, size: 0.06f, gravity: 0.6f,
             new Gradient((0f, new Color(1f, 0.95f, 0.6f)), (1f, new Color(1f, 0.5f, 0.1f, 0f))));

@@ -70,7 +70,7 @@ public sealed class PhysicsWorld
     /// ray meets within <paramref name="maxDistance"/>. A ray that starts inside a solid meets it at
     /// once: distance 0, the point is the origin, the normal faces back along the ray.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.All)
     {
         hit = default;
         float length = direction.Length();
@@ -98,11 +98,11 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All) =>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.All) =>
         Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
 
     /// <summary>The first solid volume on the line from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask = Layers.All)
+    public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask = LayerMask.All)
     {
         float distance = Vector3.Distance(from, to);
         if (distance < 1e-9f)
@@ -117,7 +117,7 @@ public sealed class PhysicsWorld
     /// Replaces the contents of <paramref name="results"/> with the volumes on a layer of
     /// <paramref name="layerMask"/> that touch the ball, and returns their number.
     /// </summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.All, bool includeTriggers = false)
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = LayerMask.All, bool includeTriggers = false)
     {
         results.Clear();
         if (!(radius >= 0f) || !IsFinite(center))
@@ -157,7 +157,7 @@ public sealed class PhysicsWorld
         if (c.QueryStamp == stamp)
             return;
         c.QueryStamp = stamp;
-        if ((c.IsTrigger && !includeTriggers) || !Layers.Contains(layerMask, c.GameObject.Layer))
+        if ((c.IsTrigger && !includeTriggers) || !LayerMask.Contains(layerMask, c.GameObject.Layer))
             return;
         if (!c.Shape.Bounds.Intersects(ball.Bounds))
             return;
@@ -241,7 +241,7 @@ public sealed class PhysicsWorld
             if (c.QueryStamp == stamp)
                 return;
             c.QueryStamp = stamp;
-            if (c.IsTrigger || !Layers.Contains(layerMask, c.GameObject.Layer))
+            if (c.IsTrigger || !LayerMask.Contains(layerMask, c.GameObject.Layer))
                 return;
             if (!Contacts.Ray(c.Shape, Origin, Direction, out float distance, out var normal))
                 return;

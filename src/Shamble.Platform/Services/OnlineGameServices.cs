@@ -45,8 +45,7 @@ public sealed class OnlineGameServices : IGameServices, IDisposable
         _outbox = new ScoreOutbox(world.Settings, world.Log);
         _toSend = [.. _outbox.Pending];
         _player = StoredPlayer();
-        string name = world.Settings.GetString(LocalGameServices.UserNameKey, LocalGameServices.DefaultUserName).Trim();
-        _nameToRegister = name.Length == 0 ? LocalGameServices.DefaultUserName : name;
+        _nameToRegister = NameToRegister(world);
         Task.Run(SendLoop);
     }
 
@@ -267,6 +266,7 @@ public sealed class OnlineGameServices : IGameServices, IDisposable
     {
         string wanted = _nameToRegister;
         var (outcome, player) = await _client.RegisterAsync(wanted, cancel);
+        // A name the server does not take (too long, odd characters) gives way to the plain one.
         if (outcome == CallOutcome.Refused && wanted != LocalGameServices.DefaultUserName)
             (outcome, player) = await _client.RegisterAsync(LocalGameServices.DefaultUserName, cancel);
         if (player == null)
@@ -284,6 +284,13 @@ public sealed class OnlineGameServices : IGameServices, IDisposable
         });
         Say(log => log.Info($"Registered at the leaderboard server {Server} as \"{player.Name}\" ({player.Id})."));
         return player;
+    }
+
+    /// <summary>The name the player chose, else "Player" and four digits, so that a board of newcomers is not a column of one name.</summary>
+    private static string NameToRegister(World world)
+    {
+        string chosen = world.Settings.GetString(LocalGameServices.UserNameKey).Trim();
+        return chosen.Length > 0 ? chosen : $"{LocalGameServices.DefaultUserName} {Random.Shared.Next(1000, 10000)}";
     }
 
     private void ForgetPlayer(ServerPlayer player)

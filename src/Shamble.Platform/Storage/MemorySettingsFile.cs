@@ -54,13 +54,13 @@ public sealed class MemorySettingsFile : ISettingsFile
 /// <summary>A settings store that lives only as long as the process (tests, benchmarks); <see cref="File"/> can fail its writes on command.</summary>
 public sealed class MemorySettingsStore : SettingsStore
 {
-    public MemorySettingsStore()
-        : this(new MemorySettingsFile())
+    public MemorySettingsStore(Log? log = null)
+        : this(new MemorySettingsFile(), log)
     {
     }
 
-    private MemorySettingsStore(MemorySettingsFile file)
-        : base(file) => File = file;
+    private MemorySettingsStore(MemorySettingsFile file, Log? log = null)
+        : base(file, log) => File = file;
 
     public MemorySettingsFile File { get; }
 

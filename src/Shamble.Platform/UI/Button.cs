@@ -16,8 +16,10 @@ public sealed class Button : Selectable
     /// <summary>Clicks the button as the player would (nothing happens when it is not interactable).</summary>
     public void Click()
     {
-        if (IsInteractable)
-            Clicked?.Invoke();
+        if (!IsInteractable)
+            return;
+        World.Ui.NotifyControlUsed(this);
+        Clicked?.Invoke();
     }
 
     internal override void OnPointerUp(Vector2 position, bool inside)

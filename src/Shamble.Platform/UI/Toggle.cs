@@ -35,7 +35,9 @@ public sealed class Toggle : Selectable
     internal override void OnPointerUp(Vector2 position, bool inside)
     {
         base.OnPointerUp(position, inside);
-        if (inside && IsInteractable)
-            IsOn = !IsOn;
+        if (!inside || !IsInteractable)
+            return;
+        World.Ui.NotifyControlUsed(this);
+        IsOn = !IsOn;
     }
 }

@@ -56,6 +56,11 @@ public sealed class UiWorld(World world)
     /// <summary>The widget that took the current press, while it is held.</summary>
     public Widget? PressedWidget => _captured;
 
+    /// <summary>Raised whenever the player works a button or a toggle (the game clicks to it).</summary>
+    public event Action<Selectable>? ControlUsed;
+
+    internal void NotifyControlUsed(Selectable control) => ControlUsed?.Invoke(control);
+
     public Canvas CreateCanvas(string name, int sortOrder = 0)
     {
         var obj = new GameObject(World, name);

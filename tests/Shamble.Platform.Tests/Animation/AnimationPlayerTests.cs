@@ -154,7 +154,7 @@ public sealed class AnimationPlayerTests
     {
         var (_, player) = Player();
         player.Play("Throw");
-        Assert.Equal(Clips.DefaultLength("Throw"), player["Throw"].Length);
+        Assert.Equal(TestPoses.Instance.DefaultLength("Throw"), player["Throw"].Length);
         Assert.False(player["Throw"].Loop);
     }
 }

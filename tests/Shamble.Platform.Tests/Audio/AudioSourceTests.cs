@@ -113,7 +113,7 @@ public sealed class AudioSourceTests
     {
         foreach (var clip in GeneratedClips.All)
         {
-            Assert.True(clip.Length is > 0.1f and < 10f, clip.Name);
+            Assert.True(clip.Length is > 0.05f and < 10f, clip.Name);
             float peak = 0f;
             foreach (float s in clip.Samples)
             {

@@ -3,6 +3,7 @@ using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
 using Shamble.Platform.Maths;
 using Shamble.Platform.Navigation;
+using Shamble.Platform.Tests.Physics;
 using Shamble.Platform.Physics;
 using static Shamble.Platform.Tests.Physics.PhysicsFixtures;
 
@@ -17,15 +18,15 @@ public sealed class NavigationTests
     private static HeadlessHost TownWithOneBuilding()
     {
         var host = TestWorlds.Host();
-        Wall(host.World, "Building", Vector3.Zero, new Vector3(6, 8, 6), Layers.Building);
+        Wall(host.World, "Building", Vector3.Zero, new Vector3(6, 8, 6), TestLayers.Building);
         // A lamp post that is not on the obstacle layers, and a ground slab under everything: neither cuts the surface.
-        Wall(host.World, "Lamp", new Vector3(10, 0, 10), new Vector3(1, 4, 1), Layers.Default);
-        Wall(host.World, "Ground", new Vector3(0, -1, 0), new Vector3(40, 1, 40), Layers.Building);
+        Wall(host.World, "Lamp", new Vector3(10, 0, 10), new Vector3(1, 4, 1), TestLayers.Default);
+        Wall(host.World, "Ground", new Vector3(0, -1, 0), new Vector3(40, 1, 40), TestLayers.Building);
         host.World.Navigation.Build(new NavigationBuildSettings
         {
             MinX = -20, MinZ = -20, MaxX = 20, MaxZ = 20,
             CellSize = 0.5f, AgentRadius = 0.4f,
-            ObstacleLayerMask = Layers.Mask(Layers.Building, Layers.Obstacle),
+            ObstacleLayerMask = LayerMask.Of(TestLayers.Building, TestLayers.Obstacle),
         });
         return host;
     }
@@ -181,7 +182,7 @@ public sealed class NavigationTests
         Wall(world, "W2", new Vector3(10, 0, 13), new Vector3(7, 3, 1));
         Wall(world, "W3", new Vector3(7, 0, 10), new Vector3(1, 3, 7));
         Wall(world, "W4", new Vector3(13, 0, 10), new Vector3(1, 3, 7));
-        world.Navigation.Build(new NavigationBuildSettings { MinX = -5, MinZ = -5, MaxX = 20, MaxZ = 20, ObstacleLayerMask = 1 << Layers.Obstacle });
+        world.Navigation.Build(new NavigationBuildSettings { MinX = -5, MinZ = -5, MaxX = 20, MaxZ = 20, ObstacleLayerMask = 1 << TestLayers.Obstacle });
 
         Assert.False(world.Navigation.CalculatePath(Vector3.Zero, new Vector3(10, 0, 10), []));
 

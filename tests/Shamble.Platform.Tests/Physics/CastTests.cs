@@ -93,17 +93,17 @@ public sealed class CastTests
     }
 
     [Theory]
-    [InlineData(Layers.All, "Building")]
-    [InlineData(1 << Layers.Building, "Building")]
-    [InlineData((1 << Layers.Obstacle) | (1 << Layers.Zombie), "Obstacle")]
-    [InlineData(1 << Layers.Zombie, null)]
+    [InlineData(LayerMask.All, "Building")]
+    [InlineData(1 << TestLayers.Building, "Building")]
+    [InlineData((1 << TestLayers.Obstacle) | (1 << TestLayers.Zombie), "Obstacle")]
+    [InlineData(1 << TestLayers.Zombie, null)]
     [InlineData(0, null)]
     public void A_ray_sees_only_the_layers_of_its_mask(int mask, string? expected)
     {
         var host = TestWorlds.Host();
         var world = host.World;
-        Wall(world, "Building", new Vector3(0, -1, 5), new Vector3(4, 2, 1), Layers.Building);
-        Wall(world, "Obstacle", new Vector3(0, -1, 10), new Vector3(4, 2, 1), Layers.Obstacle);
+        Wall(world, "Building", new Vector3(0, -1, 5), new Vector3(4, 2, 1), TestLayers.Building);
+        Wall(world, "Obstacle", new Vector3(0, -1, 10), new Vector3(4, 2, 1), TestLayers.Obstacle);
 
         bool any = world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, mask);
 
@@ -115,8 +115,8 @@ public sealed class CastTests
     [Fact]
     public void Layer_masks_are_built_from_layer_numbers()
     {
-        Assert.Equal((1 << 9) | (1 << 10), Layers.Mask(Layers.Obstacle, Layers.Building));
-        Assert.Throws<ArgumentOutOfRangeException>(() => Layers.Mask(32));
+        Assert.Equal((1 << 9) | (1 << 10), LayerMask.Of(TestLayers.Obstacle, TestLayers.Building));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.Of(32));
     }
 
     [Fact]
@@ -125,15 +125,15 @@ public sealed class CastTests
         var host = TestWorlds.Host();
         var world = host.World;
         Wall(world, "Wall", new Vector3(2, 0, 0), new Vector3(1, 1, 1));
-        Wall(world, "OtherLayer", new Vector3(-2, 0, 0), new Vector3(1, 1, 1), Layers.Building);
+        Wall(world, "OtherLayer", new Vector3(-2, 0, 0), new Vector3(1, 1, 1), TestLayers.Building);
         Zone(world, "Zone", new Vector3(0, 0, 2), 0.5f);
         Wall(world, "Far", new Vector3(9, 0, 0), new Vector3(1, 1, 1));
         var results = new List<Collider>();
 
-        world.Physics.OverlapSphere(Vector3.Zero, 2f, results, 1 << Layers.Obstacle);
+        world.Physics.OverlapSphere(Vector3.Zero, 2f, results, 1 << TestLayers.Obstacle);
         Assert.Equal(["Wall"], results.Select(c => c.Name));
 
-        world.Physics.OverlapSphere(Vector3.Zero, 2f, results, Layers.All, includeTriggers: true);
+        world.Physics.OverlapSphere(Vector3.Zero, 2f, results, LayerMask.All, includeTriggers: true);
         Assert.Equal(["OtherLayer", "Wall", "Zone"], results.Select(c => c.Name).Order());
     }
 

@@ -33,7 +33,7 @@ internal static class PhysicsFixtures
     }
 
     /// <summary>A static solid box standing on the ground with its centre over <paramref name="position"/>.</summary>
-    public static GameObject Wall(World world, string name, Vector3 position, Vector3 size, int layer = Layers.Obstacle)
+    public static GameObject Wall(World world, string name, Vector3 position, Vector3 size, int layer = TestLayers.Obstacle)
     {
         var wall = new GameObject(world, name) { Layer = layer };
         wall.Transform.Position = position;
@@ -57,4 +57,13 @@ internal static class PhysicsFixtures
     }
 
     public static List<string> Log(this GameObject obj) => obj.GetComponent<ReportLog>()!.Reports;
+}
+
+/// <summary>Layer numbers for the engine's tests, as a game would name its own.</summary>
+internal static class TestLayers
+{
+    public const int Default = 0;
+    public const int Obstacle = 9;
+    public const int Building = 10;
+    public const int Zombie = 11;
 }

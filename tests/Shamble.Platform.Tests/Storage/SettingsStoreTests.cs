@@ -343,4 +343,33 @@ public sealed class SettingsStoreTests : IDisposable
         var environment = new Dictionary<string, string?> { ["SHAMBLE_DATA_DIR"] = shamble, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
         Assert.Equal(expected, DataFolder.Resolve(option, name => environment.GetValueOrDefault(name)));
     }
+
+    [Theory]
+    [InlineData(" ", null)]
+    [InlineData(null, "")]
+    [InlineData(null, "\t")]
+    [InlineData("/tmp/名前", null)]
+    public void A_blank_or_over_long_data_folder_is_refused_naming_where_it_came_from(string? option, string? variable)
+    {
+        if (option != null && option.StartsWith('/'))
+            option += "/" + string.Join('/', Enumerable.Repeat("名前名前", 40));
+        var environment = new Dictionary<string, string?> { ["SHAMBLE_DATA_DIR"] = variable, ["HOME"] = "/home/u" };
+
+        var error = Assert.Throws<DataFolderPathException>(() => DataFolder.Resolve(option, name => environment.GetValueOrDefault(name)));
+
+        Assert.Contains(option != null ? "--data-dir" : "SHAMBLE_DATA_DIR", error.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists("/tmp/名前"));
+    }
+
+    [Fact]
+    public void A_data_folder_is_held_by_one_game_at_a_time()
+    {
+        Directory.CreateDirectory(_folder);
+        using (DataFolderLock.Take(_folder))
+        {
+            var error = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Take(_folder));
+            Assert.Contains(_folder, error.Message, StringComparison.Ordinal);
+        }
+        using var again = DataFolderLock.Take(_folder);
+    }
 }

@@ -1,4 +1,6 @@
-namespace Shamble.Platform.Animation;
+using Shamble.Platform.Animation;
+
+namespace Shamble.Game.Templates;
 
 /// <summary>
 /// The clip names the character rig knows how to pose, with their usual lengths in seconds and

@@ -1,3 +1,4 @@
+using Shamble.Game.Session;
 using System.Text.Json;
 using Shamble.Game.City;
 using Shamble.Game.Horde;
@@ -5,7 +6,7 @@ using Shamble.Game.Tools;
 using Shamble.Platform.Core;
 using Shamble.Platform.Storage;
 
-namespace Shamble.Game.Session;
+namespace Shamble.Game.Tools;
 
 /// <summary>One run's figures, as written by <c>--stats</c>.</summary>
 public sealed record RunReport

@@ -1,8 +1,9 @@
+using Shamble.Game.Templates;
 using Shamble.Platform.Animation;
 using Shamble.Platform.Core;
 using Shamble.Platform.Rendering;
 
-namespace Shamble.Platform.Tests.Rendering;
+namespace Shamble.Game.Tests.Templates;
 
 public sealed class CharacterBuilderTests
 {
@@ -53,7 +54,7 @@ public sealed class CharacterBuilderTests
             "Torchbearer" => CharacterLook.Torchbearer(),
             _ => CharacterLook.Zombie(),
         };
-        var world = TestWorlds.Host().World;
+        var world = CharacterWorlds.Host().World;
         Assert.Contains(part, PartNames(Built(world, look)));
         Assert.DoesNotContain(part, PartNames(Built(world, CharacterLook.Townsperson(1))));
     }
@@ -61,7 +62,7 @@ public sealed class CharacterBuilderTests
     [Fact]
     public void Every_character_has_the_rig_parts_and_a_torchlight_point_at_the_right_hand()
     {
-        var world = TestWorlds.Host().World;
+        var world = CharacterWorlds.Host().World;
         var root = Built(world, CharacterLook.Townsperson(2));
         var rig = root.GetComponent<CharacterRig>()!;
         Assert.NotNull(rig.Body);
@@ -75,7 +76,7 @@ public sealed class CharacterBuilderTests
     [Fact]
     public void Leader_is_larger_than_a_zombie_and_its_eyes_glow()
     {
-        var world = TestWorlds.Host().World;
+        var world = CharacterWorlds.Host().World;
         var leader = Built(world, CharacterLook.Leader()).GetComponent<CharacterRig>()!;
         var zombie = Built(world, CharacterLook.Zombie()).GetComponent<CharacterRig>()!;
         Assert.True(leader.Head!.Position.Y > zombie.Head!.Position.Y + 0.3f);
@@ -88,7 +89,7 @@ public sealed class CharacterBuilderTests
     [Fact]
     public void Characters_share_materials_by_colour()
     {
-        var world = TestWorlds.Host().World;
+        var world = CharacterWorlds.Host().World;
         var a = Built(world, CharacterLook.Zombie(0)).GetComponentsInChildren<MeshRenderer>();
         var b = Built(world, CharacterLook.Zombie(0)).GetComponentsInChildren<MeshRenderer>();
         Assert.Equal(a.Count, b.Count);

@@ -2,8 +2,9 @@ using System.Numerics;
 using Shamble.Platform.Animation;
 using Shamble.Platform.Core;
 using Shamble.Platform.Maths;
+using Shamble.Platform.Rendering;
 
-namespace Shamble.Platform.Rendering;
+namespace Shamble.Game.Templates;
 
 /// <summary>
 /// Builds low-poly characters of boxes, cylinders and spheres under a root object and returns the

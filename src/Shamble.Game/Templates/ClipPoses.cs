@@ -1,20 +1,6 @@
-namespace Shamble.Platform.Animation;
+using Shamble.Platform.Animation;
 
-/// <summary>How a character stands and what it carries, which changes how the clips pose its arms.</summary>
-public enum RigStance
-{
-    /// <summary>Arms hang and swing.</summary>
-    Plain,
-
-    /// <summary>The shambling walk: arms held out in front.</summary>
-    Shambling,
-
-    /// <summary>Both hands on a long gun held across the body.</summary>
-    Gun,
-
-    /// <summary>The right hand holds something up (a torch, a staff, dynamite).</summary>
-    HoldingUp,
-}
+namespace Shamble.Game.Templates;
 
 /// <summary>The procedural clips: a pose for each known clip at a time within it.</summary>
 public static class ClipPoses

@@ -1,17 +1,18 @@
+using Shamble.Game.Templates;
 using System.Numerics;
 using Shamble.Platform.Animation;
 using Shamble.Platform.Core;
 using Shamble.Platform.Particles;
 using Shamble.Platform.Rendering;
 
-namespace Shamble.Platform.Tests.Animation;
+namespace Shamble.Game.Tests.Templates;
 
 public sealed class FrameAllocationTests
 {
     [Fact]
     public void Animating_characters_particles_and_shake_allocate_nothing_per_frame()
     {
-        var host = TestWorlds.Host();
+        var host = CharacterWorlds.Host();
         var world = host.World;
         var controller = new AnimatorController()
             .AddState("Idle", "Idle").AddState("Run", "Run").AddState("Attack", "Attack")
@@ -48,9 +49,7 @@ public sealed class FrameAllocationTests
                 if (frame % 25 == 0)
                     animator.SetTrigger("Attack");
             }
-            world.Animation.Advance(0.02f);
-            world.Rendering.Advance(0.02f);
-            world.Particles.Advance(0.02f);
+            host.Step();
         }
 
         for (int i = 0; i < 100; i++)

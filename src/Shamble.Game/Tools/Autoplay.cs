@@ -1,3 +1,4 @@
+using Shamble.Game.Session;
 using System.Numerics;
 using Shamble.Game.City;
 using Shamble.Game.Horde;
@@ -6,7 +7,7 @@ using Shamble.Platform.Input;
 using Shamble.Platform.Maths;
 using Shamble.Platform.Physics;
 
-namespace Shamble.Game.Session;
+namespace Shamble.Game.Tools;
 
 /// <summary>
 /// A simple player for unattended runs. It plays only through the input a person has: the

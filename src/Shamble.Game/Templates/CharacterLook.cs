@@ -1,4 +1,6 @@
-namespace Shamble.Platform.Rendering;
+using Shamble.Platform.Rendering;
+
+namespace Shamble.Game.Templates;
 
 public enum HatKind
 {

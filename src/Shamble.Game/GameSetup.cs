@@ -1,11 +1,13 @@
+using Shamble.Game.City;
 using Shamble.Game.Scenes;
-using Shamble.Game.Session;
+using Shamble.Game.Templates;
+using Shamble.Game.Tools;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
 
-[assembly: GameSetup(typeof(GameSetup))]
+[assembly: GameSetup(typeof(Shamble.Game.GameSetup))]
 
-namespace Shamble.Game.Session;
+namespace Shamble.Game;
 
 /// <summary>What the person starting the game asked of it.</summary>
 public sealed record PlayOptions
@@ -76,6 +78,8 @@ public sealed class GameSetup : IGameSetup
         var setup = new GameSetup(world, options);
         if (!string.IsNullOrWhiteSpace(options.Language))
             world.App.LanguageOverride = options.Language;
+        GameSounds.Attach(world);
+        CharacterPoses.Use(world);
         CityScene.Register(world);
         if (options.StatsPath != null)
             setup.Statistics = Kept(world, "RunStatistics").AddComponent<RunStatistics>();

@@ -1,15 +1,16 @@
+using Shamble.Game.Templates;
 using System.Numerics;
 using Shamble.Platform.Animation;
 using Shamble.Platform.Core;
 using Shamble.Platform.Rendering;
 
-namespace Shamble.Platform.Tests.Animation;
+namespace Shamble.Game.Tests.Templates;
 
 public sealed class CharacterRigTests
 {
-    private static (Hosting.HeadlessHost Host, CharacterRig Rig, AnimationPlayer Player) Character(CharacterLook look)
+    private static (Platform.Hosting.HeadlessHost Host, CharacterRig Rig, AnimationPlayer Player) Character(CharacterLook look)
     {
-        var host = TestWorlds.Host();
+        var host = CharacterWorlds.Host();
         var root = new GameObject(host.World, "Townsperson");
         var player = root.AddComponent<AnimationPlayer>();
         var rig = CharacterBuilder.Build(root, look);
@@ -102,7 +103,7 @@ public sealed class CharacterRigTests
     [Fact]
     public void Rig_follows_the_animator_state_on_its_object()
     {
-        var host = TestWorlds.Host();
+        var host = CharacterWorlds.Host();
         var root = new GameObject(host.World, "Leader");
         var animator = root.AddComponent<Animator>();
         animator.Controller = new AnimatorController().AddState("Idle", "Idle").AddState("Run", "Run")
