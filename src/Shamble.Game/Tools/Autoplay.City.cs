@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shamble.Platform.Navigation;
 
-namespace Shamble.Game.Session;
+namespace Shamble.Game.Tools;
 
 // The player in a city that fights back: buildings stand up again where the horde walked over rubble.
 public sealed partial class Autoplay
