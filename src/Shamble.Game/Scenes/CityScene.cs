@@ -36,6 +36,7 @@ public static class CityScene
     public static void Build(World world)
     {
         EnsureKeptObjects(world);
+        Volumes.PairLayers(world.Physics);
         var horde = new HordeTemplates();
         var folk = new TownsfolkTemplates(EffectTemplates.Hit, EffectTemplates.Death);
 

@@ -116,12 +116,12 @@ public sealed class HordeTemplates
 
         var chase = new GameObject(world, "ChaseTrigger");
         chase.Transform.Position = root.Transform.Position;
-        var chaseVolume = Volumes.TriggerSphere(chase, ChaseRadius, BodyMiddle);
+        var chaseVolume = Volumes.TriggerSphere(chase, ChaseRadius, BodyMiddle, Layers.SensesTownsfolk);
         chase.AddComponent<ChaseTrigger>().zombie = zombie;
         chase.AddComponent<RideAlong>().Owner = root.Transform;
         zombie.ChaseVolume = chaseVolume;
 
-        var buildChecker = ContactVolume(root, "BuildChecker", BuildingContactRadius);
+        var buildChecker = ContactVolume(root, "BuildChecker", BuildingContactRadius, Layers.SensesBuildings);
         buildChecker.AddComponent<ZombieBuildChecker>().zombieAI = zombie;
 
         zombie.MoveSpeed = 5.6f;
@@ -144,8 +144,8 @@ public sealed class HordeTemplates
     }
 
     /// <summary>A child trigger ball around a zombie's middle.</summary>
-    private static GameObject ContactVolume(GameObject root, string name, float radius) =>
-        Volumes.TriggerSphere(new GameObject(root.World, name, root.Transform), radius, BodyMiddle).GameObject;
+    private static GameObject ContactVolume(GameObject root, string name, float radius, int layer) =>
+        Volumes.TriggerSphere(new GameObject(root.World, name, root.Transform), radius, BodyMiddle, layer).GameObject;
 
     /// <summary>The flames of a burning zombie, off until it burns: a fire emitter with a smoke emitter as its first child.</summary>
     private static GameObject Flames(GameObject root)
@@ -203,10 +203,10 @@ public sealed class HordeTemplates
 
         var leader = root.AddComponent<PlayerController>();
 
-        var contact = ContactVolume(root, "BuildingChecker", LeaderContactRadius);
+        var contact = ContactVolume(root, "BuildingChecker", LeaderContactRadius, Layers.SensesBuildingsAndTownsfolk);
         contact.AddComponent<PlayerBuildChecker>().player = leader;
 
-        var crowd = Volumes.TriggerSphere(new GameObject(world, "Crowd", root.Transform), CrowdControl.BaseRadius);
+        var crowd = Volumes.TriggerSphere(new GameObject(world, "Crowd", root.Transform), CrowdControl.BaseRadius, layer: Layers.Crowd);
         crowd.GameObject.AddComponent<CrowdControl>().player = leader;
 
         leader.arrow = BuildArrow(root);

@@ -108,7 +108,7 @@ public sealed class TownsfolkTemplates
         spawner.CowboyTr = Cowboy;
         spawner.CowboyShotgun = CowboyShotgun;
 
-        var removal = Volumes.TriggerSphere(new GameObject(world, "NpcDestroyer", leader), RemovalRadius);
+        var removal = Volumes.TriggerSphere(new GameObject(world, "NpcDestroyer", leader), RemovalRadius, layer: Layers.SensesTownsfolk);
         removal.GameObject.AddComponent<NpcDestroyer>();
         return spawner;
     }
@@ -124,7 +124,7 @@ public sealed class TownsfolkTemplates
         for (int i = 0; i < looks.Length; i++)
             skins[i] = new CivilSkin { Character = BuildSkin(root, i, looks[i]) };
 
-        var fear = Volumes.TriggerSphere(new GameObject(root.World, "FearTrigger", root.Transform), 5f, BodyMiddle);
+        var fear = Volumes.TriggerSphere(new GameObject(root.World, "FearTrigger", root.Transform), 5f, BodyMiddle, Layers.SensesHorde);
         fear.GameObject.AddComponent<CivilFearTrigger>().Civil = true;
 
         var civil = root.AddComponent<Civil>();
@@ -215,7 +215,7 @@ public sealed class TownsfolkTemplates
         else
             animator.AddEvent("Shoot", FiringFrame, cowboy.Shoot);
 
-        var range = Volumes.TriggerSphere(new GameObject(root.World, "Range", root.Transform), cowboy.ShootingRange);
+        var range = Volumes.TriggerSphere(new GameObject(root.World, "Range", root.Transform), cowboy.ShootingRange, layer: Layers.SensesHorde);
         range.GameObject.AddComponent<CowboyRange>().cowboy = cowboy;
     }
 
@@ -254,7 +254,7 @@ public sealed class TownsfolkTemplates
 
     private void BuildShotgunBlast(GameObject root)
     {
-        Volumes.TriggerSphere(root, 3f);
+        Volumes.TriggerSphere(root, 3f, layer: Layers.SensesHorde);
         root.AddComponent<ShotgunTrigger>();
         var burst = root.AddComponent<ParticleEmitter>();
         burst.Loop = false;
@@ -280,7 +280,7 @@ public sealed class TownsfolkTemplates
     {
         root.Tag = "Enemy";
         root.Layer = Layers.Enemy;
-        var contact = Volumes.TriggerSphere(new GameObject(root.World, "EnemyTrigger", root.Transform), 0.9f, BodyMiddle);
+        var contact = Volumes.TriggerSphere(new GameObject(root.World, "EnemyTrigger", root.Transform), 0.9f, BodyMiddle, Layers.SensesLeader);
         contact.GameObject.AddComponent<EnemyTrigger>();
         Volumes.StandingBody(root, radius: 0.35f, height: 1.8f);
     }

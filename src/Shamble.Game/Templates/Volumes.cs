@@ -23,10 +23,25 @@ public static class Volumes
         return capsule;
     }
 
-    /// <summary>Puts <paramref name="holder"/> on the trigger layer with a trigger ball around <paramref name="centre"/>.</summary>
-    public static SphereCollider TriggerSphere(GameObject holder, float radius, Vector3 centre = default)
+    /// <summary>
+    /// The layer collision matrix: each trigger layer pairs only with the units its volumes'
+    /// behaviours react to, so the physics never pairs, say, a zombie's chase volume with the
+    /// rest of the horde. Every other layer pairs with everything.
+    /// </summary>
+    public static void PairLayers(PhysicsWorld physics)
     {
-        holder.Layer = Layers.Trigger;
+        physics.SetLayerCollisionMask(Layers.SensesTownsfolk, Layers.Mask(Layers.Enemy));
+        physics.SetLayerCollisionMask(Layers.SensesBuildings, Layers.Mask(Layers.Building));
+        physics.SetLayerCollisionMask(Layers.SensesBuildingsAndTownsfolk, Layers.Mask(Layers.Building, Layers.Enemy));
+        physics.SetLayerCollisionMask(Layers.SensesHorde, Layers.Mask(Layers.Zombie, Layers.Player));
+        physics.SetLayerCollisionMask(Layers.SensesLeader, Layers.Mask(Layers.Player));
+        physics.SetLayerCollisionMask(Layers.Crowd, 0);
+    }
+
+    /// <summary>Puts <paramref name="holder"/> on <paramref name="layer"/> with a trigger ball around <paramref name="centre"/>.</summary>
+    public static SphereCollider TriggerSphere(GameObject holder, float radius, Vector3 centre = default, int layer = Layers.Trigger)
+    {
+        holder.Layer = layer;
         var sphere = holder.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
         sphere.Radius = radius;

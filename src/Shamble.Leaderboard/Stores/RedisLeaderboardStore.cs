@@ -61,8 +61,16 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
     public static async Task<RedisLeaderboardStore> ConnectAsync(string address, string boardId, string keyPrefix = "shamble:")
     {
         var options = ParseAddress(address);
-        var redis = await ConnectionMultiplexer.ConnectAsync(options);
         string endpoints = string.Join(",", options.EndPoints.Select(EndPointText));
+        ConnectionMultiplexer redis;
+        try
+        {
+            redis = await ConnectionMultiplexer.ConnectAsync(options);
+        }
+        catch (RedisConnectionException e)
+        {
+            throw new IOException($"Redis at {endpoints} cannot be reached ({e.FailureType}).", e);
+        }
         return new RedisLeaderboardStore(redis, boardId, keyPrefix, endpoints);
     }
 

@@ -90,7 +90,11 @@ public sealed class GameObject
         _components.Add(component);
         component.OnAttached();
         if (component is Behaviour behaviour)
+        {
+            if (behaviour.Steps.Collisions)
+                CollisionListeners++;
             World.Register(behaviour);
+        }
         return component;
     }
 
@@ -163,7 +167,14 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component) && component is Behaviour { Steps.Collisions: true })
+            CollisionListeners--;
+    }
+
+    /// <summary>How many behaviours on this object hear collisions; the physics records solid contacts only where someone does.</summary>
+    internal int CollisionListeners { get; private set; }
 
     internal void MoveToScene(Scene scene)
     {

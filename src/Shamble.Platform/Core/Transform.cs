@@ -25,6 +25,9 @@ public sealed class Transform
     private Vector3 _lossyScale = Vector3.One;
     private bool _dirty;
 
+    /// <summary>Goes up whenever the world values may have changed (this transform or one above it moved), so readers can tell whether to read again.</summary>
+    internal int Version { get; private set; }
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -314,6 +317,7 @@ public sealed class Transform
         if (_dirty)
             return;
         _dirty = true;
+        Version++;
         foreach (var child in _children)
             child.MarkDirty();
     }

@@ -5,10 +5,21 @@ namespace Shamble.Platform.Physics;
 /// <summary>A capsule standing along the object's local Y through <see cref="Collider.Center"/>.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+
+    public float Radius
+    {
+        get => _radius;
+        set => SetSize(ref _radius, value);
+    }
 
     /// <summary>Total height along local Y, caps included; a height below twice the radius makes a ball.</summary>
-    public float Height { get; set; } = 2f;
+    public float Height
+    {
+        get => _height;
+        set => SetSize(ref _height, value);
+    }
 
     internal override WorldShape ComputeShape()
     {

@@ -15,11 +15,18 @@ public abstract class Collider : Component
 {
     private Collision? _asCollision;
     private Transform? _knownParent;
+    private Vector3 _center;
+    private int _sizeVersion;
+    private int _readTransformVersion = -1, _readSizeVersion = -1;
 
     public bool IsTrigger { get; set; }
 
     /// <summary>Offset of the volume's centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set => SetSize(ref _center, value);
+    }
 
     /// <summary>The body this volume moves with, or null for a static volume.</summary>
     public Rigidbody? AttachedRigidbody { get; internal set; }
@@ -42,6 +49,12 @@ public abstract class Collider : Component
     internal Vector3 SettledCenter;
     internal bool IsSettled;
 
+    /// <summary>The object's layer as the physics world last read it, for the layer collision matrix.</summary>
+    internal int Layer;
+
+    /// <summary>The grid's number for where this volume is listed now; 0 when it is not listed.</summary>
+    internal int GridListing;
+
     internal int QueryStamp;
     internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
     internal bool IsLarge;
@@ -61,6 +74,31 @@ public abstract class Collider : Component
             AttachedRigidbody = FindBody();
         }
         Shape = ComputeShape();
+        _readTransformVersion = Transform.Version;
+        _readSizeVersion = _sizeVersion;
+        Layer = GameObject.Layer & 31;
+    }
+
+    /// <summary>
+    /// Reads the volume again only if its transform or its size changed since it was last read;
+    /// the shape is the same either way, since it depends on nothing else. True when it was read.
+    /// </summary>
+    internal bool RefreshShapeIfChanged()
+    {
+        Layer = GameObject.Layer & 31;
+        if (_readTransformVersion == Transform.Version && _readSizeVersion == _sizeVersion)
+            return false;
+        RefreshShape();
+        return true;
+    }
+
+    /// <summary>Sets a field the volume's shape is made from, noting the change if there is one.</summary>
+    private protected void SetSize<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value))
+            return;
+        field = value;
+        _sizeVersion++;
     }
 
     internal void RefreshBody()

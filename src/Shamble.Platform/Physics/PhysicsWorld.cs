@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Shamble.Platform.Core;
 
 namespace Shamble.Platform.Physics;
@@ -10,10 +9,15 @@ namespace Shamble.Platform.Physics;
 /// through the grid; loose bodies are pushed out of what they ran into (a fast mover is first
 /// stopped at the first static solid on its way); then the reports go out —
 /// trigger enter and leave and collision enter, to the behaviours on both volumes' objects, once
-/// per change of overlap. A volume switched off, moved away, deactivated or destroyed leaves at
-/// the next step (the side that is still there hears it). Casts and overlap queries see the
-/// volumes where the last step, or the first query of the frame, found them
-/// (<see cref="SyncTransforms"/> reads them again).
+/// per change of overlap. Only volumes whose layers pair in the layer collision matrix
+/// (<see cref="IgnoreLayerCollision"/>) are paired at all, and solids touching are only recorded
+/// where a behaviour on either side hears collisions. The reports of a step go out in an order
+/// set by the volumes, never by the pair table's layout: enters and collisions in the order the
+/// pairs are found, then the leaves by the two volumes' ids, newest first. A volume switched off,
+/// moved away, deactivated or destroyed leaves at the next step (the side that is still there
+/// hears it). Casts and overlap queries see the volumes as the last step or the frame's first
+/// query found them, read again after a volume is switched on or off (<see cref="SyncTransforms"/>
+/// reads them all at once); the grid follows in place, without a rebuild.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -23,18 +27,24 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = [];
     private readonly List<Rigidbody> _bodies = [];
     private readonly SpatialGrid _grid = new();
-    private readonly Dictionary<ulong, Pair> _pairs = [];
-    private readonly List<ulong> _stale = [];
+    private readonly PairTable _pairs = new();
+    private readonly List<Leave> _leaves = [];
     private readonly List<Report> _reports = [];
     private readonly List<Contact> _contacts = [];
     private readonly List<Collider> _scratch = [];
+    private readonly int[] _layerPairs = new int[32];
     private int _nextColliderId;
     private int _stepStamp;
     private int _queryStamp;
-    private bool _shapesDirty = true;
+    private bool _cellsResized = true;
+    private bool _shapesStale = true;
     private long _shapesFrame = -1;
 
-    public PhysicsWorld(World world) => World = world;
+    public PhysicsWorld(World world)
+    {
+        World = world;
+        Array.Fill(_layerPairs, LayerMask.All);
+    }
 
     public World World { get; }
 
@@ -56,9 +66,49 @@ public sealed class PhysicsWorld
         set
         {
             _grid.CellSize = value;
-            _shapesDirty = true;
+            _cellsResized = true;
         }
     }
+
+    // ---- The layer collision matrix ----
+
+    /// <summary>
+    /// Whether volumes on layers <paramref name="a"/> and <paramref name="b"/> pair at all (touch,
+    /// report, push each other); every layer pairs with every layer until told otherwise. Casts and
+    /// overlap queries choose their layers with a mask and ignore the matrix.
+    /// </summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        int bitA = LayerMask.Of(a), bitB = LayerMask.Of(b); // also checks the layer numbers
+        if (ignore)
+        {
+            _layerPairs[a] &= ~bitB;
+            _layerPairs[b] &= ~bitA;
+        }
+        else
+        {
+            _layerPairs[a] |= bitB;
+            _layerPairs[b] |= bitA;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (GetLayerCollisionMask(a) & LayerMask.Of(b)) == 0;
+
+    /// <summary>Makes layer <paramref name="layer"/> pair with exactly the layers of <paramref name="mask"/> (both ways).</summary>
+    public void SetLayerCollisionMask(int layer, int mask)
+    {
+        for (int other = 0; other < 32; other++)
+            IgnoreLayerCollision(layer, other, !LayerMask.Contains(mask, other));
+    }
+
+    /// <summary>The layers that volumes on <paramref name="layer"/> pair with.</summary>
+    public int GetLayerCollisionMask(int layer)
+    {
+        LayerMask.Of(layer); // checks the layer number
+        return _layerPairs[layer];
+    }
+
+    private bool LayersPair(Collider a, Collider b) => (_layerPairs[a.Layer] & (1 << b.Layer)) != 0;
 
     /// <summary>The volumes that count now (enabled, on active objects).</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
@@ -82,7 +132,7 @@ public sealed class PhysicsWorld
         var cast = new RayCast(origin, dir, maxDistance, layerMask, stamp);
 
         foreach (var c in _grid.Large)
-            cast.Test(c);
+            cast.Visit(c);
         if (!_grid.IsEmpty)
             WalkGrid(ref cast);
 
@@ -124,9 +174,9 @@ public sealed class PhysicsWorld
             return 0;
         EnsureShapes();
         int stamp = ++_queryStamp;
-        var ball = WorldShape.Segment(center, center, radius);
+        var overlap = new BallOverlap(WorldShape.Segment(center, center, radius), results, layerMask, includeTriggers, stamp);
         foreach (var c in _grid.Large)
-            TestOverlap(c, ball, results, layerMask, includeTriggers, stamp);
+            overlap.Visit(c);
         if (!_grid.IsEmpty)
         {
             int minX = Math.Max(_grid.CellOf(center.X - radius), _grid.MinCellX);
@@ -135,34 +185,36 @@ public sealed class PhysicsWorld
             int maxZ = Math.Min(_grid.CellOf(center.Z + radius), _grid.MaxCellZ);
             for (int x = minX; x <= maxX; x++)
                 for (int z = minZ; z <= maxZ; z++)
-                    foreach (var entry in _grid.Bucket(x, z))
-                        if (entry.X == x && entry.Z == z)
-                            TestOverlap(entry.Collider, ball, results, layerMask, includeTriggers, stamp);
+                    _grid.Visit(x, z, ref overlap);
         }
         return results.Count;
     }
 
-    /// <summary>Reads every volume from its transform again, for queries right after game code moved things.</summary>
+    /// <summary>Reads every volume from its transform again and lists them all anew, for queries right after game code moved things.</summary>
     public void SyncTransforms()
     {
         for (int i = 0; i < _colliders.Count; i++)
-            _colliders[i].RefreshShape();
+            _colliders[i].RefreshShapeIfChanged();
         _grid.Build(_colliders);
-        _shapesDirty = false;
+        _cellsResized = false;
+        _shapesStale = false;
         _shapesFrame = World.Clock.FrameCount;
     }
 
-    private static void TestOverlap(Collider c, in WorldShape ball, List<Collider> results, int layerMask, bool includeTriggers, int stamp)
+    private struct BallOverlap(WorldShape ball, List<Collider> results, int layerMask, bool includeTriggers, int stamp) : ICellVisitor
     {
-        if (c.QueryStamp == stamp)
-            return;
-        c.QueryStamp = stamp;
-        if ((c.IsTrigger && !includeTriggers) || !LayerMask.Contains(layerMask, c.GameObject.Layer))
-            return;
-        if (!c.Shape.Bounds.Intersects(ball.Bounds))
-            return;
-        if (Contacts.Depth(c.Shape, ball, out _) >= 0f)
-            results.Add(c);
+        public void Visit(Collider c)
+        {
+            if (c.QueryStamp == stamp)
+                return;
+            c.QueryStamp = stamp;
+            if ((c.IsTrigger && !includeTriggers) || !LayerMask.Contains(layerMask, c.GameObject.Layer))
+                return;
+            if (!c.Shape.Bounds.Intersects(ball.Bounds))
+                return;
+            if (Contacts.Depth(c.Shape, ball, out _) >= 0f)
+                results.Add(c);
+        }
     }
 
     private void WalkGrid(ref RayCast cast)
@@ -183,9 +235,7 @@ public sealed class PhysicsWorld
         float deltaZ = stepZ == 0 ? float.PositiveInfinity : cell / MathF.Abs(cast.Direction.Z);
         while (true)
         {
-            foreach (var entry in _grid.Bucket(x, z))
-                if (entry.X == x && entry.Z == z)
-                    cast.Test(entry.Collider);
+            _grid.Visit(x, z, ref cast);
             float leave = MathF.Min(nextX, nextZ);
             if (cast.Best != null && cast.BestDistance <= leave)
                 return;
@@ -228,7 +278,7 @@ public sealed class PhysicsWorld
         return float.PositiveInfinity;
     }
 
-    private struct RayCast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, int stamp)
+    private struct RayCast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, int stamp) : ICellVisitor
     {
         public readonly Vector3 Origin = origin;
         public readonly Vector3 Direction = direction;
@@ -236,7 +286,7 @@ public sealed class PhysicsWorld
         public float BestDistance = maxDistance;
         public Vector3 BestNormal;
 
-        public void Test(Collider c)
+        public void Visit(Collider c)
         {
             if (c.QueryStamp == stamp)
                 return;
@@ -253,10 +303,29 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The first query of a frame, and the first after a volume was switched on or off, reads the
+    /// volumes again: only those that moved or changed size are read, and only those that moved
+    /// into other cells are listed again, in place.
+    /// </summary>
     private void EnsureShapes()
     {
-        if (_shapesDirty || _shapesFrame != World.Clock.FrameCount)
+        if (_cellsResized || !_grid.IsBuilt)
+        {
             SyncTransforms();
+            return;
+        }
+        long frame = World.Clock.FrameCount;
+        if (!_shapesStale && _shapesFrame == frame)
+            return;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.RefreshShapeIfChanged())
+                _grid.Relist(c);
+        }
+        _shapesStale = false;
+        _shapesFrame = frame;
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -388,7 +457,7 @@ public sealed class PhysicsWorld
                         if (entry.X != x || entry.Z != z || b.RegisteredIndex <= i)
                             continue;
                         // A pair sharing several cells is taken only in the first cell they share.
-                        if (Math.Max(a.CellMinX, b.CellMinX) != x || Math.Max(a.CellMinZ, b.CellMinZ) != z)
+                        if (Math.Max(a.CellMinX, b.CellMinX) != x || Math.Max(a.CellMinZ, b.CellMinZ) != z || !LayersPair(a, b))
                             continue;
                         Consider(a, b);
                     }
@@ -401,7 +470,7 @@ public sealed class PhysicsWorld
             for (int i = 0; i < _colliders.Count; i++)
             {
                 var b = _colliders[i];
-                if (b == a || (b.IsLarge && b.RegisteredIndex < a.RegisteredIndex))
+                if (b == a || (b.IsLarge && b.RegisteredIndex < a.RegisteredIndex) || !LayersPair(a, b))
                     continue;
                 Consider(a, b);
             }
@@ -426,7 +495,9 @@ public sealed class PhysicsWorld
         }
         if (depth <= -ContactOffset)
             return;
-        Touch(a, b, trigger: false);
+        // Solids that no behaviour on either side hears are only pushed apart, never recorded.
+        if (a.GameObject.CollisionListeners > 0 || b.GameObject.CollisionListeners > 0)
+            Touch(a, b, trigger: false);
         if (depth > 0f && (bodyA is { IsLoose: true } || bodyB is { IsLoose: true }))
             _contacts.Add(new Contact(a, b));
     }
@@ -435,8 +506,7 @@ public sealed class PhysicsWorld
     {
         if (a.Id > b.Id)
             (a, b) = (b, a);
-        ulong key = PairKey(a, b);
-        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool exists);
+        ref var pair = ref _pairs.GetOrAdd(PairTable.KeyOf(a, b), out bool exists);
         if (exists && pair.Trigger == trigger)
         {
             pair.Stamp = _stepStamp;
@@ -444,11 +514,9 @@ public sealed class PhysicsWorld
         }
         if (exists && pair.Trigger)
             _reports.Add(new Report(ReportKind.Leave, a, b));
-        pair = new Pair(a, b, trigger, _stepStamp);
+        (pair.A, pair.B, pair.Trigger, pair.Stamp) = (a, b, trigger, _stepStamp);
         _reports.Add(new Report(trigger ? ReportKind.Enter : ReportKind.Collision, a, b));
     }
-
-    private static ulong PairKey(Collider a, Collider b) => ((ulong)(uint)a.Id << 32) | (uint)b.Id;
 
     private void PushApart()
     {
@@ -498,17 +566,23 @@ public sealed class PhysicsWorld
 
     private void CollectLeaves()
     {
-        _stale.Clear();
-        foreach (var (key, pair) in _pairs)
-            if (pair.Stamp != _stepStamp)
-                _stale.Add(key);
-        foreach (ulong key in _stale)
+        for (int i = _pairs.Count - 1; i >= 0; i--)
         {
-            _pairs.Remove(key, out var pair);
+            ref var pair = ref _pairs[i];
+            if (pair.Stamp == _stepStamp)
+                continue;
             if (pair.Trigger)
-                _reports.Add(new Report(ReportKind.Leave, pair.A, pair.B));
+                _leaves.Add(new Leave(pair.Key, pair.A, pair.B));
+            _pairs.RemoveAt(i);
         }
+        // The table's layout must not decide who hears first: leaves go out by the volumes' ids, newest first.
+        _leaves.Sort(LeaveOrder);
+        foreach (var leave in _leaves)
+            _reports.Add(new Report(ReportKind.Leave, leave.A, leave.B));
+        _leaves.Clear();
     }
+
+    private static readonly Comparison<Leave> LeaveOrder = static (x, y) => y.Key.CompareTo(x.Key);
 
     private void DeliverReports()
     {
@@ -520,7 +594,7 @@ public sealed class PhysicsWorld
                 if (kind != ReportKind.Leave && (!a.IsRegistered || !b.IsRegistered))
                 {
                     // Gone before it could be told: forget the pair, so no leave follows an enter never heard.
-                    _pairs.Remove(PairKey(a, b));
+                    _pairs.Remove(PairTable.KeyOf(a, b));
                     continue;
                 }
                 Deliver(a.GameObject, kind, b);
@@ -609,7 +683,7 @@ public sealed class PhysicsWorld
         foreach (var c in _scratch)
             c.RefreshBody();
         _scratch.Clear();
-        _shapesDirty = true;
+        _shapesStale = true;
     }
 
     private void Register(Collider collider)
@@ -620,7 +694,9 @@ public sealed class PhysicsWorld
         collider.IsSettled = false;
         _colliders.Add(collider);
         collider.RefreshShape();
-        _shapesDirty = true;
+        if (_grid.IsBuilt)
+            _grid.Relist(collider);
+        _shapesStale = true;
     }
 
     private void Unregister(Collider collider)
@@ -634,7 +710,8 @@ public sealed class PhysicsWorld
         moved.RegisteredIndex = index;
         _colliders.RemoveAt(last);
         collider.RegisteredIndex = -1;
-        _shapesDirty = true;
+        _grid.Unlist(collider);
+        _shapesStale = true;
     }
 
     private enum ReportKind
@@ -646,7 +723,8 @@ public sealed class PhysicsWorld
 
     private readonly record struct Report(ReportKind Kind, Collider A, Collider B);
 
-    private readonly record struct Contact(Collider A, Collider B);
+    /// <summary>A pair that parted; <paramref name="Key"/> (<see cref="PairTable.KeyOf"/>) orders the leaves of a step.</summary>
+    private readonly record struct Leave(ulong Key, Collider A, Collider B);
 
-    private record struct Pair(Collider A, Collider B, bool Trigger, int Stamp);
+    private readonly record struct Contact(Collider A, Collider B);
 }

@@ -1,10 +1,13 @@
 namespace Shamble.Platform.Physics;
 
 /// <summary>
-/// A uniform grid over the ground plane (X and Z), hashed into buckets and rebuilt in one pass
-/// whenever the physics world looks again. Each volume is listed in every cell its box covers;
-/// volumes that would cover very many cells (the ground, a city-wide trigger) are kept aside in
-/// <see cref="Large"/> and tested against everything.
+/// A uniform grid over the ground plane (X and Z), hashed into buckets and rebuilt in one pass at
+/// every physics step. Each volume is listed in every cell its box covers; volumes that would
+/// cover very many cells (the ground, a city-wide trigger) are kept aside in <see cref="Large"/>
+/// and tested against everything. Between rebuilds the grid is kept up to date in place: a volume
+/// switched on, or moved into other cells, is listed again (<see cref="Relist"/>) on a chain per
+/// bucket, and one switched off is taken out (<see cref="Unlist"/>). An entry counts only while it
+/// belongs to its volume's current listing, so readers skip what is out of date.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -19,13 +22,23 @@ internal sealed class SpatialGrid
     private int _mask = 1023;
     private float _cellSize = 2f;
     private float _inverseCellSize = 0.5f;
+    private int _listings;
+
+    // Entries listed since the last rebuild: a chain per bucket through _added, newest first.
+    private int[] _addedHead = NewHeads(1024);
+    private Entry[] _added = new Entry[256];
+    private int[] _addedNext = new int[256];
+    private int _addedCount;
 
     public readonly List<Collider> Large = [];
 
-    /// <summary>The cells that hold at least one listed volume (valid when <see cref="IsEmpty"/> is false).</summary>
+    /// <summary>The cells that have held a listed volume since the last rebuild (valid when <see cref="IsEmpty"/> is false).</summary>
     public int MinCellX, MinCellZ, MaxCellX, MaxCellZ;
 
     public bool IsEmpty { get; private set; } = true;
+
+    /// <summary>True once <see cref="Build"/> has run.</summary>
+    public bool IsBuilt { get; private set; }
 
     public float CellSize
     {
@@ -47,37 +60,28 @@ internal sealed class SpatialGrid
 
     public void Build(List<Collider> colliders)
     {
+        IsBuilt = true;
+        if (_addedCount > 0)
+        {
+            Array.Fill(_addedHead, -1);
+            _addedCount = 0;
+        }
+        int listing = ++_listings;
         Large.Clear();
         IsEmpty = true;
         int total = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            var bounds = c.Shape.Bounds;
-            c.CellMinX = CellOf(bounds.Min.X);
-            c.CellMinZ = CellOf(bounds.Min.Z);
-            c.CellMaxX = CellOf(bounds.Max.X);
-            c.CellMaxZ = CellOf(bounds.Max.Z);
-            long cells = (long)(c.CellMaxX - c.CellMinX + 1) * (c.CellMaxZ - c.CellMinZ + 1);
-            c.IsLarge = cells > LargeCellCount || float.IsNaN(bounds.Min.X) || float.IsNaN(bounds.Min.Z);
+            c.GridListing = listing;
+            long cells = Place(c);
             if (c.IsLarge)
             {
                 Large.Add(c);
                 continue;
             }
             total += (int)cells;
-            if (IsEmpty)
-            {
-                (MinCellX, MinCellZ, MaxCellX, MaxCellZ) = (c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ);
-                IsEmpty = false;
-            }
-            else
-            {
-                MinCellX = Math.Min(MinCellX, c.CellMinX);
-                MinCellZ = Math.Min(MinCellZ, c.CellMinZ);
-                MaxCellX = Math.Max(MaxCellX, c.CellMaxX);
-                MaxCellZ = Math.Max(MaxCellZ, c.CellMaxZ);
-            }
+            Cover(c);
         }
 
         EnsureCapacity(total);
@@ -103,15 +107,120 @@ internal sealed class SpatialGrid
                 continue;
             for (int x = c.CellMinX; x <= c.CellMaxX; x++)
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
-                    _entries[_cursor[Hash(x, z)]++] = new Entry(c, x, z);
+                    _entries[_cursor[Hash(x, z)]++] = new Entry(c, x, z, listing);
         }
     }
 
-    /// <summary>The bucket of a cell; it may hold entries of other cells too, so callers check <see cref="Entry.X"/> and <see cref="Entry.Z"/>.</summary>
+    /// <summary>
+    /// Lists a volume in the cells its <see cref="Collider.Shape"/> covers now, unless it is
+    /// already listed in exactly those; whatever listed it before stops counting.
+    /// </summary>
+    public void Relist(Collider c)
+    {
+        bool wasListed = c.GridListing != 0, wasLarge = c.IsLarge;
+        var (minX, minZ, maxX, maxZ) = (c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ);
+        long cells = Place(c);
+        if (wasListed)
+        {
+            if (c.IsLarge ? wasLarge : !wasLarge && (minX, minZ, maxX, maxZ) == (c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ))
+                return;
+            if (wasLarge)
+                Large.Remove(c);
+        }
+        int listing = c.GridListing = ++_listings;
+        if (c.IsLarge)
+        {
+            Large.Add(c);
+            return;
+        }
+        Cover(c);
+        if (_addedCount + cells > _added.Length)
+        {
+            int size = Math.Max(_added.Length * 2, _addedCount + (int)cells);
+            Array.Resize(ref _added, size);
+            Array.Resize(ref _addedNext, size);
+        }
+        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+            for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+            {
+                int b = Hash(x, z);
+                _added[_addedCount] = new Entry(c, x, z, listing);
+                _addedNext[_addedCount] = _addedHead[b];
+                _addedHead[b] = _addedCount++;
+            }
+    }
+
+    /// <summary>Takes a volume out of the grid: its entries stop counting, and it leaves <see cref="Large"/>.</summary>
+    public void Unlist(Collider c)
+    {
+        if (c.GridListing == 0)
+            return;
+        if (c.IsLarge)
+            Large.Remove(c);
+        c.GridListing = 0;
+    }
+
+    /// <summary>
+    /// The bucket of a cell as the last rebuild listed it, for the step, which rebuilds first; it
+    /// may hold entries of other cells too, so callers check <see cref="Entry.X"/> and <see cref="Entry.Z"/>.
+    /// </summary>
     public ReadOnlySpan<Entry> Bucket(int x, int z)
     {
         int b = Hash(x, z);
         return new ReadOnlySpan<Entry>(_entries, _bucketStart[b], _bucketStart[b + 1] - _bucketStart[b]);
+    }
+
+    /// <summary>Visits the volumes listed in cell (<paramref name="x"/>, <paramref name="z"/>): those of the last rebuild, then those listed since.</summary>
+    public void Visit<TVisitor>(int x, int z, ref TVisitor visitor) where TVisitor : struct, ICellVisitor
+    {
+        int b = Hash(x, z);
+        for (int i = _bucketStart[b], end = _bucketStart[b + 1]; i < end; i++)
+        {
+            ref readonly var entry = ref _entries[i];
+            if (entry.X == x && entry.Z == z && entry.Listing == entry.Collider.GridListing)
+                visitor.Visit(entry.Collider);
+        }
+        for (int i = _addedHead[b]; i >= 0; i = _addedNext[i])
+        {
+            ref readonly var entry = ref _added[i];
+            if (entry.X == x && entry.Z == z && entry.Listing == entry.Collider.GridListing)
+                visitor.Visit(entry.Collider);
+        }
+    }
+
+    /// <summary>Works out the cells a volume covers and whether it is kept aside; returns the number of cells.</summary>
+    private long Place(Collider c)
+    {
+        var bounds = c.Shape.Bounds;
+        c.CellMinX = CellOf(bounds.Min.X);
+        c.CellMinZ = CellOf(bounds.Min.Z);
+        c.CellMaxX = CellOf(bounds.Max.X);
+        c.CellMaxZ = CellOf(bounds.Max.Z);
+        long cells = (long)(c.CellMaxX - c.CellMinX + 1) * (c.CellMaxZ - c.CellMinZ + 1);
+        c.IsLarge = cells > LargeCellCount || float.IsNaN(bounds.Min.X) || float.IsNaN(bounds.Min.Z);
+        return cells;
+    }
+
+    /// <summary>Widens the rectangle of cells that hold volumes to take in <paramref name="c"/>.</summary>
+    private void Cover(Collider c)
+    {
+        if (IsEmpty)
+        {
+            (MinCellX, MinCellZ, MaxCellX, MaxCellZ) = (c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ);
+            IsEmpty = false;
+            return;
+        }
+        MinCellX = Math.Min(MinCellX, c.CellMinX);
+        MinCellZ = Math.Min(MinCellZ, c.CellMinZ);
+        MaxCellX = Math.Max(MaxCellX, c.CellMaxX);
+        MaxCellZ = Math.Max(MaxCellZ, c.CellMaxZ);
+    }
+
+    private static int[] NewHeads(int buckets)
+    {
+        var heads = new int[buckets];
+        Array.Fill(heads, -1);
+        return heads;
     }
 
     private int Hash(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & _mask;
@@ -128,7 +237,15 @@ internal sealed class SpatialGrid
         _mask = buckets - 1;
         _bucketStart = new int[buckets + 1];
         _cursor = new int[buckets];
+        _addedHead = NewHeads(buckets);
     }
 
-    public readonly record struct Entry(Collider Collider, int X, int Z);
+    /// <summary>A volume listed in cell (X, Z) by its listing number <paramref name="Listing"/>.</summary>
+    public readonly record struct Entry(Collider Collider, int X, int Z, int Listing);
+}
+
+/// <summary>What a grid walk does with each volume listed in a cell.</summary>
+internal interface ICellVisitor
+{
+    void Visit(Collider c);
 }

@@ -3,7 +3,13 @@ namespace Shamble.Platform.Physics;
 /// <summary>A ball around <see cref="Collider.Center"/>, scaled by the object's largest scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set => SetSize(ref _radius, value);
+    }
 
     internal override WorldShape ComputeShape()
     {
