@@ -201,6 +201,11 @@ public sealed partial class Autoplay : Behaviour
 
     private Vector3 HuntGoal(GameManager? gm, Vector3 from)
     {
+        if (SpecialDefenderGoal(gm, PlayerController.Instance?.SquadSize ?? 0, from) is { } special)
+        {
+            _hasWanderGoal = false;
+            return special;
+        }
         // Defenders never shoot the leader and fall to two of its bites: go for the gun first.
         var defender = gm == null ? null : NearestDefender(gm.Cowboys, from);
         if (defender != null)
