@@ -43,6 +43,7 @@ public static class CityScene
         BuildGround(world);
         BuildCityEdge(world);
         BuildStreetFurniture(world);
+        Railway.Build(world);
         var buildings = BuildBuildings(world, folk);
         var hud = CityHud.Build(world);
         var rig = BuildCameraRig(world, buildings, hud, folk);

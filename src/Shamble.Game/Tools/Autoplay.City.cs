@@ -60,6 +60,20 @@ public sealed partial class Autoplay
         return null;
     }
 
+    /// <summary>How far from the rails the player keeps the leader while a train comes or passes.</summary>
+    private const float TrainClearance = 7f;
+
+    private Train? _train;
+
+    /// <summary>Off the railway, while the crossings flash: the train kills the leader too.</summary>
+    private Vector3? AwayFromTrain(Vector3 from)
+    {
+        _train ??= World.FindObjectOfType<Train>();
+        if (!_train.Alive() || !_train!.Warning || MathF.Abs(from.X - Templates.Railway.TrackX) > TrainClearance)
+            return null;
+        return new Vector3(Templates.Railway.TrackX - TrainClearance - 4f, 0f, from.Z);
+    }
+
     private static T? Living<T>(GameObject? unit) where T : Defender =>
         unit.Alive() && unit!.ActiveInHierarchy && unit.GetComponent<T>() is { Dead: false } defender ? defender : null;
 }

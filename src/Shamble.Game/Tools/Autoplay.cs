@@ -98,6 +98,11 @@ public sealed partial class Autoplay : Behaviour
         var gm = MainCameraParent.Find<GameManager>(World);
         if (DismissRateWindow(gm) || UseInfection(gm, from))
             return;
+        if (AwayFromTrain(from) is { } clear)
+        {
+            _steer = SteerTowards(leader, from, clear, now);
+            return;
+        }
 
         if (_mode == Mode.Hunt && now >= _nextSiege && leader.SquadSize >= SquadForSiege)
         {
