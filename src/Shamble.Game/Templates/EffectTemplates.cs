@@ -120,15 +120,15 @@ public static class EffectTemplates
     private static readonly Color Soot = Color.FromBytes(60, 52, 48);
 
     /// <summary>Radius of a torch's fire on the ground.</summary>
-    public const float FireRadius = 1.8f;
+    public const float FireRadius = 1.5f;
 
     /// <summary>Radius of a dynamite explosion.</summary>
-    public const float BlastRadius = 3.5f;
+    public const float BlastRadius = 2.5f;
 
-    /// <summary>A torch's fire where it lands: flames licking up for two seconds; zombies that run into it burn.</summary>
+    /// <summary>A torch's fire where it lands: it flares up, burning the zombies it catches, and the flames lick on for two seconds.</summary>
     public static readonly Template Fire = new("TorchFire", root =>
     {
-        Blast(root, FireRadius, explodes: false, triggerLife: 2f);
+        Blast(root, FireRadius, explodes: false, triggerLife: 0.3f);
         var flames = Burst(root, "Flames", count: 10, lifetime: 0.7f, speed: 2f, size: 0.5f, spread: 25f, gravity: -0.3f,
             new Gradient((0f, FireYellow), (0.5f, FireOrange), (1f, FireOrange.WithAlpha(0f))), forward: Vector3.UnitY, sizeEnd: 0.2f);
         flames.Loop = true;

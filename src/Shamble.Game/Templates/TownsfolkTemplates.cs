@@ -207,7 +207,7 @@ public sealed class TownsfolkTemplates
         var demolisher = root.AddComponent<Townsfolk.Demolisher>();
         demolisher.RotationSpeed = 5f;
         demolisher.AttackRange = 11f;
-        demolisher.AttackSpeed = 3f;
+        demolisher.AttackSpeed = 4f;
         demolisher.animation = clips;
         demolisher.TntPivot = Helper.FindInChildren(model, CharacterBuilder.TorchlightPointName);
         demolisher.Tnt = Tnt;
@@ -252,8 +252,8 @@ public sealed class TownsfolkTemplates
         gunner.RotationSpeed = 2.5f;
         gunner.anim = clips;
         gunner.DeadEffect = _deadEffect;
-        gunner.AttackSpeed = 0.8f;
-        gunner.AttackRange = 14f;
+        gunner.AttackSpeed = 1.2f;
+        gunner.AttackRange = 13f;
         gunner.Bullet = Bullet;
         gunner.ShootEffect = muzzle;
         gunner.HitEffect = _hitEffect;

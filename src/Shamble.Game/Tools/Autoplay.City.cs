@@ -15,10 +15,13 @@ public sealed partial class Autoplay
     private const float GoalReach = 20f;
 
     /// <summary>A horde this large can afford the losses of walking up to a machine gunner.</summary>
-    public const int SquadForGunner = 60;
+    public const int SquadForGunner = 100;
 
-    /// <summary>How far beyond its range the player keeps a small horde from a machine gunner.</summary>
-    private const float GunnerMargin = 8f;
+    /// <summary>With the machine-gunner task on, a horde this large goes for it.</summary>
+    public const int SquadForGunnerTask = 40;
+
+    /// <summary>How far beyond its range the player keeps the leader from a machine gunner: the squad trails behind.</summary>
+    private const float GunnerMargin = 12f;
 
     /// <summary>The demolisher is hunted down from this far: its dynamite costs more than the walk.</summary>
     private const float DemolisherReach = 40f;
@@ -36,29 +39,37 @@ public sealed partial class Autoplay
 
     /// <summary>
     /// Where the special defenders send the player: at the demolisher, whose dynamite does not
-    /// hurt the leader; at the machine gunner once the horde is large or its task is on; away from
-    /// it while the horde is small and inside its reach. Null when neither matters.
+    /// hurt the leader, and at the machine gunner once the horde is large enough or its task is
+    /// on. Null when neither is to be hunted.
     /// </summary>
     private Vector3? SpecialDefenderGoal(GameManager? gm, int squad, Vector3 from)
     {
         if (gm == null)
             return null;
         var gunner = Living<CowboyMinigun>(gm.ActiveSMG);
-        if (gunner != null)
-        {
-            var at = gunner.Transform.Position;
-            float distance = GameMath.FlatDistance(from, at);
-            bool hunt = squad >= SquadForGunner || GameManager.currentRule?.RuleType == RuleType.KillMachineGunner;
-            if (hunt && distance < GunnerReach)
-                return at;
-            if (!hunt && distance < gunner.AttackRange + GunnerMargin)
-                return from + GameMath.Normalize(GameMath.Flat(from - at)) * 10f;
-        }
+        if (gunner != null && HuntsGunner(squad) && GameMath.FlatDistance(from, gunner.Transform.Position) < GunnerReach)
+            return gunner.Transform.Position;
         var demolisher = Living<Demolisher>(gm.ActiveDemolisher);
         if (demolisher != null && GameMath.FlatDistance(from, demolisher.Transform.Position) < DemolisherReach)
             return demolisher.Transform.Position;
         return null;
     }
+
+    /// <summary>Out of a machine gunner's reach, the squad trailing behind included, while the horde is not hunting it.</summary>
+    private Vector3? AwayFromGunner(GameManager? gm, int squad, Vector3 from)
+    {
+        var gunner = gm == null ? null : Living<CowboyMinigun>(gm.ActiveSMG);
+        if (gunner == null || HuntsGunner(squad))
+            return null;
+        var at = gunner.Transform.Position;
+        if (GameMath.FlatDistance(from, at) >= gunner.AttackRange + GunnerMargin)
+            return null;
+        return from + GameMath.Normalize(GameMath.Flat(from - at)) * 10f;
+    }
+
+    /// <summary>A large horde walks up to the machine gunner; so does one whose task it is, if it can spare a few.</summary>
+    private static bool HuntsGunner(int squad) =>
+        squad >= SquadForGunner || (squad >= SquadForGunnerTask && GameManager.currentRule?.RuleType == RuleType.KillMachineGunner);
 
     /// <summary>How far from the rails the player keeps the leader while a train comes or passes.</summary>
     private const float TrainClearance = 7f;

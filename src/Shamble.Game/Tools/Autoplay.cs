@@ -98,7 +98,7 @@ public sealed partial class Autoplay : Behaviour
         var gm = MainCameraParent.Find<GameManager>(World);
         if (DismissRateWindow(gm) || UseInfection(gm, from))
             return;
-        if (AwayFromTrain(from) is { } clear)
+        if ((AwayFromTrain(from) ?? AwayFromGunner(gm, leader.SquadSize, from)) is { } clear)
         {
             _steer = SteerTowards(leader, from, clear, now);
             return;
