@@ -14,7 +14,7 @@ namespace Shamble.Bench;
 
 /// <summary>
 /// The leaderboard server under load on loopback, once on SQLite and once on Redis: 100,000
-/// registered players, 200 clients at once submitting 20,000 scores between them and reading
+/// registered players, each with a first score on the board, 200 clients at once submitting 20,000 scores between them and reading
 /// the top 100 after every tenth, then a check that every acknowledged score is still there.
 /// Redis is the run's (SHAMBLE_TEST_REDIS) or one started here; without redis-server its lines say so.
 /// </summary>
@@ -147,6 +147,8 @@ internal static class LeaderboardBenchmark
                 players.Add(new NewPlayer(PlayerId(i), $"Bench {i}", Credentials.Hash(tokens[i]), created));
             }
             await store.AddPlayersAsync(players);
+            // Everyone is on the board already, so ranks are counted among them all.
+            await store.SubmitAsync([.. players.Select((p, i) => new Submission(p.Id, (start + i) % 1000, created, "first"))]);
         }
         return tokens;
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Shamble.Game;
 using Shamble.Platform.Hosting;
 using Shamble.Platform.Services;
 
@@ -10,7 +11,11 @@ public sealed record DesktopOptions
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    /// <summary>The host's part: seed, language, first scene, window or none, length.</summary>
     public GameOptions Game { get; init; } = new();
+
+    /// <summary>The game's part: the autoplay player and the run statistics.</summary>
+    public PlayOptions Play { get; init; } = new();
 
     public string? DataDir { get; init; }
 
@@ -22,6 +27,12 @@ public sealed record DesktopOptions
 
     /// <summary>How many animated characters the showcase scene puts up.</summary>
     public int Characters { get; init; } = ShowcaseScene.DefaultCharacters;
+
+    /// <summary>The terminal also shows the game's debug log, not only its warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>True when the seed came from the command line (or a replay), not fresh for this launch.</summary>
+    public bool SeedGiven { get; init; }
 
     /// <summary>Print the renderer's draw calls once a second and at the end.</summary>
     public bool DrawStats { get; init; }
@@ -55,7 +66,8 @@ public static class CommandLine
     public const string Usage = """
         Usage: Shamble.Desktop [options]
 
-          --seed N             seed of the game's random source (a whole number, default 1)
+          --seed N             seed of the game's random source (a whole number; default: a
+                               new one every launch, written to the log)
           --data-dir PATH      folder for settings and saved progress
                                (default $SHAMBLE_DATA_DIR, else $XDG_DATA_HOME/shamble,
                                else ~/.local/share/shamble)
@@ -77,17 +89,23 @@ public static class CommandLine
           --leaderboard URL    use the leaderboard server at URL (http or https) instead of the
                                local leaderboard; scores reported while it cannot be reached
                                are sent later
+          --verbose            show the game's debug log in the terminal too (by default
+                               only warnings and errors; the console shows all of it)
           --audio-capture PATH write the game's sound to a WAV file (16-bit mono,
                                44100 Hz), also --headless and with no sound device
           --help               show this text
 
-        Keys: F11 fullscreen, Esc pause.
+        Keys: Esc pause, ` (backquote) the log console, F11 fullscreen; closing the
+        window quits. Exit codes: 0 done, 2 bad option or replay file, 3 data folder,
+        4 screenshot, 5 statistics or recording, 6 no display, 7 data folder in use.
         """;
 
-    public static ParseResult Parse(IReadOnlyList<string> args)
+    /// <summary>Reads <paramref name="args"/>; without --seed the seed is drawn from <paramref name="newSeed"/> (by default a random one).</summary>
+    public static ParseResult Parse(IReadOnlyList<string> args, Func<ulong>? newSeed = null)
     {
         var options = new DesktopOptions();
         var game = new GameOptions();
+        var play = new PlayOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
@@ -111,10 +129,13 @@ public static class CommandLine
                     game = game with { Headless = true };
                     continue;
                 case "--autoplay":
-                    game = game with { Autoplay = true };
+                    play = play with { Autoplay = true };
                     continue;
                 case "--draw-stats":
                     options = options with { DrawStats = true };
+                    continue;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     continue;
             }
 
@@ -163,7 +184,7 @@ public static class CommandLine
                     options = options with { ScreenshotPath = value };
                     break;
                 case "--stats":
-                    game = game with { StatsPath = value };
+                    play = play with { StatsPath = value };
                     break;
                 case "--leaderboard":
                     if (!OnlineGameServices.TryParseServer(value, out var server, out string problem))
@@ -196,7 +217,10 @@ public static class CommandLine
             return Fail("--screenshot needs a window; it cannot be used with --headless.");
         if (options.ReplayPath != null && (options.RecordPath != null || seen.Overlaps(ReplayDecides)))
             return Fail($"--replay takes the run's seed, scene, language, autoplay and length from its file; it cannot be used with {string.Join(", ", ReplayDecides)} or --record.");
-        return new ParseResult(options with { Game = game }, null);
+        bool seedGiven = seen.Contains("--seed");
+        if (!seedGiven)
+            game = game with { Seed = (newSeed ?? FreshSeed)() };
+        return new ParseResult(options with { Game = game, Play = play, SeedGiven = seedGiven }, null);
     }
 
     private static readonly string[] ReplayDecides = ["--seed", "--scene", "--lang", "--autoplay", "--frames"];
@@ -206,6 +230,9 @@ public static class CommandLine
         or "--audio-capture";
 
     private static ParseResult Fail(string message) => new(null, message);
+
+    /// <summary>A seed for a launch that names none: every launch plays a different city.</summary>
+    private static ulong FreshSeed() => (ulong)Random.Shared.NextInt64(long.MaxValue);
 
     private static bool TryPositive(string value, out int number) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out number) && number > 0;

@@ -19,6 +19,9 @@ public sealed class DesktopHost(World world, DesktopOptions options)
 {
     public const int FrameRateCap = 60;
 
+    /// <summary>No window could be opened: there is no display.</summary>
+    public const int NoDisplayExitCode = 6;
+
     /// <summary>The screenshot asked for could not be saved.</summary>
     public const int ScreenshotFailedExitCode = 4;
 
@@ -28,9 +31,17 @@ public sealed class DesktopHost(World world, DesktopOptions options)
     /// <summary>Runs until the window closes, the frame limit is reached or the game quits; returns the exit code.</summary>
     public int Run(int scene, Action<FrameLoop> configure)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // A display that is named but cannot be reached makes the window library complain at
+        // length; the one line below says it instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Width, _options.Height, "Shamble");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("shamble: the game's window could not be opened (no display, or no OpenGL 3.3); " + Display.HowToRun);
+            return NoDisplayExitCode;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
         // The host paces frames itself, polling the devices while it waits (see WaitForNextFrame).
         Raylib.SetTargetFPS(0);
@@ -64,6 +75,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         private TimeSpan _lastStats;
         private long _lastStatsFrame;
         private bool _focused = true;
+        private bool _fullscreen;
         private int _width;
         private int _height;
 
@@ -72,6 +84,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
             _world = world;
             _options = options;
             _renderer = new SceneRenderer(world.Log);
+            world.Rendering.IsDrawn = true;
             _ui = new UiRenderer(world.Log);
             _audio = new AudioBackend(world);
             _frameStart = _lastStats = _clock.Elapsed;
@@ -95,7 +108,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         {
             _input.Read(world, devices);
             if (world.Input.WasKeyPressed(Key.F11))
-                Raylib.ToggleBorderlessWindowed();
+                world.Screen.Fullscreen = !world.Screen.Fullscreen;
             bool focused = Raylib.IsWindowFocused();
             if (focused != _focused)
             {
@@ -116,6 +129,11 @@ public sealed class DesktopHost(World world, DesktopOptions options)
             // A replay sets the game's screen size; the window follows it.
             if (world.Screen.Width != Raylib.GetScreenWidth() || world.Screen.Height != Raylib.GetScreenHeight())
                 Raylib.SetWindowSize(world.Screen.Width, world.Screen.Height);
+            if (world.Screen.Fullscreen != _fullscreen)
+            {
+                _fullscreen = world.Screen.Fullscreen;
+                Raylib.ToggleBorderlessWindowed();
+            }
             _audio.Update();
             Raylib.BeginDrawing();
             _renderer.Draw(world);

@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
+using Shamble.Game;
 using Shamble.Game.Tools;
 using Shamble.Platform.Audio;
 using Shamble.Platform.Core;
@@ -30,6 +32,16 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (!options.Game.Headless && Display.Missing(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine($"shamble: {noDisplay}");
+            return DesktopHost.NoDisplayExitCode;
+        }
+        if (options.Play.StatsPath is { } statsPath && Unwritable(statsPath) is { } why)
+        {
+            Console.Error.WriteLine($"shamble: the run statistics cannot be written to '{statsPath}': {why}");
+            return StatisticsFailedExitCode;
+        }
         RunRecording? replay = null;
         if (options.ReplayPath != null)
         {
@@ -41,18 +53,24 @@ public static class Program
             {
                 return UsageError($"'{options.ReplayPath}' cannot be replayed: {e.Message}");
             }
-            options = options with { Game = ReplayRun.OptionsOf(replay, options.Game) };
+            options = options with { Game = ReplayRun.OptionsOf(replay, options.Game), Play = ReplayRun.PlayOf(replay, options.Play) };
         }
 
         var world = new World(new WorldOptions { Seed = options.Game.Seed });
-        world.Log.MessageLogged += WriteToTerminal;
-        // Ctrl+C ends the run as closing the window does: at the end of a frame, with the game told.
+        bool verbose = options.Verbose;
+        world.Log.MessageLogged += entry => WriteToTerminal(entry, verbose);
+        world.Log.Info(options.SeedGiven || replay != null
+            ? $"Seed {options.Game.Seed}."
+            : $"Seed {options.Game.Seed}, new for this launch (--seed {options.Game.Seed} plays the same city again).");
+        // Ctrl+C and SIGTERM end the run as closing the window does: at the end of a frame, with
+        // the game told, so the statistics are written and the store is closed.
         ConsoleCancelEventHandler interrupt = (_, e) =>
         {
             e.Cancel = true;
             world.MainThread.Post(world.App.Quit);
         };
         Console.CancelKeyPress += interrupt;
+        using var terminate = OnTerminate(() => world.MainThread.Post(world.App.Quit));
         try
         {
             return Run(world, options, replay);
@@ -111,15 +129,16 @@ public static class Program
             }
             if (options.Game.Language != null)
                 world.App.LanguageOverride = options.Game.Language;
-            var setup = FindGameSetup(world.Log);
-            setup?.Configure(world, options.Game);
+            // This start of the game keeps nothing of an earlier one in the same process (tests start it twice).
+            Shamble.Game.Session.GameSession.Reset();
+            var game = GameSetup.Register(world, options.Play);
             ShowcaseScene.Register(world, options.Characters);
 
             int? scene = ChooseScene(world, options.Game.SceneName);
             if (scene == null)
                 return UsageError($"There is no scene called '{options.Game.SceneName}'. Scenes: {string.Join(", ", world.Scenes.RegisteredNames)}.");
 
-            var run = new ReplayRun(world, options.Game, replay, options.RecordPath, Console.Out);
+            var run = new ReplayRun(world, options.Game, options.Play, replay, options.RecordPath, Console.Out);
             if (!TryStartCapture(world, options.AudioCapturePath, out var capture))
                 return StatisticsFailedExitCode;
             int exitCode;
@@ -139,7 +158,7 @@ public static class Program
             {
                 bool recorded = run.Finish();
                 bool captured = FinishCapture(world, capture, options.AudioCapturePath);
-                if (setup != null && !setup.RunEnded(world) || !recorded || !captured)
+                if (!game.RunEnded() || !recorded || !captured)
                     exitCode = StatisticsFailedExitCode;
             }
             return exitCode;
@@ -188,22 +207,7 @@ public static class Program
     {
         if (name != null)
             return world.Scenes.BuildIndexOf(name);
-        return world.Scenes.BuildIndexOf("city") ?? world.Scenes.BuildIndexOf(ShowcaseScene.Name);
-    }
-
-    /// <summary>The game's set-up, named by <see cref="GameSetupAttribute"/> on the game's assembly, if it has one.</summary>
-    private static IGameSetup? FindGameSetup(Log log)
-    {
-        var assembly = Assembly.Load(new AssemblyName("Shamble.Game"));
-        var named = assembly.GetCustomAttribute<GameSetupAttribute>();
-        if (named == null)
-        {
-            log.Info("The game has no set-up yet; only the host's own scenes are there.");
-            return null;
-        }
-        if (Activator.CreateInstance(named.SetupType) is not IGameSetup setup)
-            throw new InvalidOperationException($"{named.SetupType.FullName} does not implement {nameof(IGameSetup)}.");
-        return setup;
+        return world.Scenes.BuildIndexOf("menu") ?? world.Scenes.BuildIndexOf("city") ?? world.Scenes.BuildIndexOf(ShowcaseScene.Name);
     }
 
     private static int UsageError(string message)
@@ -213,11 +217,43 @@ public static class Program
         return CommandLine.UsageExitCode;
     }
 
-    private static void WriteToTerminal(LogEntry entry)
+    /// <summary>Warnings and errors go to the terminal; the debug log only with --verbose (the in-game console shows it all).</summary>
+    private static void WriteToTerminal(LogEntry entry, bool verbose)
     {
-        if (entry.Level == LogLevel.Info)
-            Console.WriteLine(entry.Message);
-        else
+        if (entry.Level != LogLevel.Info)
             Console.Error.WriteLine($"{entry.Level}: {entry.Message}");
+        else if (verbose)
+            Console.WriteLine(entry.Message);
+    }
+
+    /// <summary>Why a file cannot be written at <paramref name="path"/>, or null when it can; asked before the run so it is not lost at the end.</summary>
+    private static string? Unwritable(string path)
+    {
+        try
+        {
+            OutputFile.CheckWritable(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Calls <paramref name="quit"/> when the system asks the game to end (SIGTERM), where it can.</summary>
+    private static IDisposable? OnTerminate(Action quit)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                quit();
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 }

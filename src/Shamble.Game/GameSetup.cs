@@ -1,15 +1,13 @@
 using Shamble.Game.City;
 using Shamble.Game.Scenes;
+using Shamble.Game.Session;
 using Shamble.Game.Templates;
 using Shamble.Game.Tools;
 using Shamble.Platform.Core;
-using Shamble.Platform.Hosting;
-
-[assembly: GameSetup(typeof(Shamble.Game.GameSetup))]
 
 namespace Shamble.Game;
 
-/// <summary>What the person starting the game asked of it.</summary>
+/// <summary>What the person starting the game asked of the game itself (the host's part is its <see cref="Platform.Hosting.GameOptions"/>).</summary>
 public sealed record PlayOptions
 {
     /// <summary>A simple player steers the leader and sends the horde at buildings.</summary>
@@ -23,28 +21,21 @@ public sealed record PlayOptions
 }
 
 /// <summary>
-/// The game's entry for a host. The desktop host finds it by the assembly's set-up attribute
-/// and calls <see cref="Configure"/> once after the world exists and before the first scene
-/// loads, and <see cref="RunEnded(World)"/> when the run is over. Other hosts (tests, benchmarks)
-/// call the same in code:
+/// The game's start-up, for the desktop host, tests and benchmarks alike:
 /// <code>
 /// var game = GameSetup.Register(world, new PlayOptions { Autoplay = true, StatsPath = "s.json" });
 /// world.Scenes.LoadScene(CityScene.BuildIndex);
 /// ... run frames ...
 /// game.RunEnded();   // writes the statistics when a path was given
 /// </code>
-/// It registers the city scene (build index 1, "city") and, when asked, adds the autoplay
-/// player (<c>--autoplay</c>) and the statistics recorder (<c>--stats PATH</c>) on objects kept
-/// across scene loads.
+/// It gives the world the game's sounds and clips, registers the city scene (build index 1,
+/// "city") and, when asked, adds the autoplay player (<c>--autoplay</c>) and the statistics
+/// recorder (<c>--stats PATH</c>) on objects kept across scene loads.
 /// </summary>
-public sealed class GameSetup : IGameSetup
+public sealed class GameSetup
 {
-    private World? _world;
-    private PlayOptions _options = new();
-
-    public GameSetup()
-    {
-    }
+    private readonly World _world;
+    private readonly PlayOptions _options;
 
     private GameSetup(World world, PlayOptions options)
     {
@@ -52,46 +43,40 @@ public sealed class GameSetup : IGameSetup
         _options = options;
     }
 
-    /// <summary>Called by the desktop host with its command line's options.</summary>
-    public void Configure(World world, GameOptions options)
-    {
-        ArgumentNullException.ThrowIfNull(options);
-        var play = new PlayOptions { Autoplay = options.Autoplay, StatsPath = options.StatsPath, Language = options.Language };
-        var registered = Register(world, play);
-        _world = registered._world;
-        _options = play;
-        Statistics = registered.Statistics;
-        Player = registered.Player;
-    }
-
-    /// <summary>Called by the desktop host when the run ends.</summary>
-    public bool RunEnded(World world) => RunEnded();
-
     public RunStatistics? Statistics { get; private set; }
 
     public Autoplay? Player { get; private set; }
+
+    /// <summary>Plays the game by itself after a while without input in the menu; none when the autoplay plays from the start.</summary>
+    public AttractMode? Attract { get; private set; }
 
     public static GameSetup Register(World world, PlayOptions options)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         var setup = new GameSetup(world, options);
+        SaveKeys.LimitRanges(world.Settings);
         if (!string.IsNullOrWhiteSpace(options.Language))
             world.App.LanguageOverride = options.Language;
         GameSounds.Attach(world);
+        PlayerSettings.Attach(world, options.Language);
         CharacterPoses.Use(world);
+        MenuScene.Register(world);
         CityScene.Register(world);
+        CameraHud.Console.Build(world);
         if (options.StatsPath != null)
             setup.Statistics = Kept(world, "RunStatistics").AddComponent<RunStatistics>();
         if (options.Autoplay)
             setup.Player = Kept(world, "Autoplay").AddComponent<Autoplay>();
+        else
+            setup.Attract = Kept(world, "AttractMode").AddComponent<AttractMode>();
         return setup;
     }
 
     /// <summary>The run is over: writes the statistics when a path was given. A failed write is logged and reported.</summary>
     public bool RunEnded()
     {
-        if (_options.StatsPath == null || Statistics == null || _world == null)
+        if (_options.StatsPath == null || Statistics == null)
             return true;
         try
         {

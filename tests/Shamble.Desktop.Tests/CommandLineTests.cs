@@ -7,11 +7,13 @@ public class CommandLineTests
     [Fact]
     public void No_options_give_the_defaults()
     {
-        var result = CommandLine.Parse([]);
+        var result = CommandLine.Parse([], newSeed: () => 977UL);
 
         Assert.True(result.Ok);
         var options = result.Options!;
-        Assert.Equal(1UL, options.Game.Seed);
+        Assert.Equal(977UL, options.Game.Seed);
+        Assert.False(options.SeedGiven);
+        Assert.False(options.Verbose);
         Assert.Null(options.Game.SceneName);
         Assert.Null(options.Game.Frames);
         Assert.False(options.Game.Headless);
@@ -25,25 +27,27 @@ public class CommandLineTests
         [
             "--seed", "42", "--data-dir", "/tmp/d", "--lang", "ru", "--scene", "city", "--frames", "300",
             "--stats", "s.json", "--autoplay", "--size", "720x1280", "--characters", "500", "--draw-stats",
-            "--leaderboard", "http://127.0.0.1:5080",
+            "--leaderboard", "http://127.0.0.1:5080", "--verbose",
         ];
         string[] joined =
         [
             "--seed=42", "--data-dir=/tmp/d", "--lang=ru", "--scene=city", "--frames=300",
             "--stats=s.json", "--autoplay", "--size=720x1280", "--characters=500", "--draw-stats",
-            "--leaderboard=http://127.0.0.1:5080",
+            "--leaderboard=http://127.0.0.1:5080", "--verbose",
         ];
 
         foreach (var args in new[] { spaced, joined })
         {
             var options = CommandLine.Parse(args).Options!;
             Assert.Equal(42UL, options.Game.Seed);
+            Assert.True(options.SeedGiven);
+            Assert.True(options.Verbose);
             Assert.Equal("/tmp/d", options.DataDir);
             Assert.Equal("Russian", options.Game.Language);
             Assert.Equal("city", options.Game.SceneName);
             Assert.Equal(300, options.Game.Frames);
-            Assert.Equal("s.json", options.Game.StatsPath);
-            Assert.True(options.Game.Autoplay);
+            Assert.Equal("s.json", options.Play.StatsPath);
+            Assert.True(options.Play.Autoplay);
             Assert.Equal((720, 1280), (options.Width, options.Height));
             Assert.Equal(500, options.Characters);
             Assert.True(options.DrawStats);
@@ -91,5 +95,28 @@ public class CommandLineTests
 
         Assert.False(result.Ok);
         Assert.Contains(expected, result.Error);
+    }
+
+    [Fact]
+    public void Every_launch_without_a_seed_gets_a_new_one()
+    {
+        var seeds = Enumerable.Range(0, 8).Select(_ => CommandLine.Parse([]).Options!.Game.Seed).ToHashSet();
+
+        Assert.True(seeds.Count > 1);
+    }
+
+    [Theory]
+    [InlineData(":0", null, true, false)]
+    [InlineData(":0", null, false, true)]
+    [InlineData(null, "wayland-0", false, false)]
+    [InlineData(null, null, true, true)]
+    [InlineData("", "", true, true)]
+    public void A_window_needs_an_X11_server_that_answers_or_a_Wayland_session(string? display, string? wayland, bool answers, bool missing)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+
+        Assert.Equal(missing, Display.Missing(name => environment.GetValueOrDefault(name), _ => answers) != null);
     }
 }

@@ -95,12 +95,12 @@ public sealed class ProgramTests : IDisposable
     public void A_second_game_on_a_data_folder_exits_with_code_7_and_a_killed_first_game_leaves_it_free()
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Shamble.Desktop.dll"), "--headless", "--scene", "showcase", "--data-dir", _folder })
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Shamble.Desktop.dll"), "--headless", "--scene", "showcase", "--verbose", "--data-dir", _folder })
             start.ArgumentList.Add(arg);
         using var first = Process.Start(start)!;
         try
         {
-            // The first game holds the folder once it has loaded its scene.
+            // The first game holds the folder once it has loaded its scene (which --verbose prints).
             while (first.StandardOutput.ReadLine() is { } line && !line.Contains("loading", StringComparison.Ordinal))
             {
             }
@@ -173,6 +173,57 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("cannot be replayed: the run file is damaged", _error.ToString());
         Assert.DoesNotContain("checksum", _out.ToString());
         Assert.False(File.Exists(Path.Combine(_folder, "s.json")));
+    }
+
+    [Fact]
+    public void Without_a_display_one_line_says_how_to_run_and_the_exit_code_is_6()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            int code = Program.Main(["--frames", "1", "--data-dir", _folder]);
+
+            Assert.Equal(DesktopHost.NoDisplayExitCode, code);
+            var error = _error.ToString().Trim();
+            Assert.Single(error.Split('\n'));
+            Assert.Contains("xvfb-run", error);
+            Assert.Contains("--headless", error);
+            Assert.False(File.Exists(Path.Combine(_folder, "settings.db")));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    [Fact]
+    public void A_statistics_path_that_cannot_be_written_is_refused_before_the_run_starts()
+    {
+        var file = Path.Combine(_folder, "a-file");
+        File.WriteAllText(file, "");
+
+        int code = Program.Main(["--headless", "--scene", "city", "--frames", "5", "--stats", Path.Combine(file, "s.json"), "--data-dir", _folder]);
+
+        Assert.Equal(Program.StatisticsFailedExitCode, code);
+        Assert.Contains("cannot be written", _error.ToString());
+        Assert.False(File.Exists(Path.Combine(_folder, "settings.db")));
+    }
+
+    [Fact]
+    public void The_terminal_stays_quiet_unless_asked_to_be_verbose_and_then_names_the_fresh_seed()
+    {
+        Assert.Equal(0, Program.Main(["--headless", "--scene", "city", "--frames", "30", "--data-dir", _folder]));
+        Assert.Equal("", _out.ToString());
+        Assert.Equal("", _error.ToString());
+
+        Assert.Equal(0, Program.Main(["--headless", "--scene", "city", "--frames", "30", "--verbose", "--data-dir", _folder]));
+        Assert.Matches(@"Seed \d+, new for this launch \(--seed \d+ plays the same city again\)", _out.ToString());
     }
 
     private static string Checksums(StringWriter output) =>

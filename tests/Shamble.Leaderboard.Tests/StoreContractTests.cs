@@ -135,6 +135,7 @@ public abstract class StoreContractTests : IAsyncLifetime
 
         var top = await Store.GetRangeAsync(Periods.AllTime, 1, 100);
         Assert.Equal(Enumerable.Range(0, 50).Reverse().Select(i => i + 100L), top.Select(e => e.Score));
+        Assert.Equal(50, await Store.CountAsync(Periods.Of(Scope.Week, Noon)));
     }
 
     [Fact]
@@ -147,6 +148,7 @@ public abstract class StoreContractTests : IAsyncLifetime
         _store = await ReopenAsync();
 
         Assert.Equal([35L, 25], (await Store.GetRangeAsync(Periods.AllTime, 1, 10)).Select(e => e.Score));
+        Assert.Equal(2, await Store.CountAsync(Periods.Of(Scope.Today, Noon)));
         Assert.True((await Submit(p[0], 99, Noon, "k"))[0].Duplicate);
         Assert.Equal(p[0], await Store.FindPlayerByTokenAsync(Credentials.Hash("token-1")));
     }
@@ -161,6 +163,25 @@ public sealed class SqliteStoreContractTests : StoreContractTests, IDisposable
     protected override Task<ILeaderboardStore> ReopenAsync() => OpenAsync();
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public async Task A_file_from_before_the_board_sizes_were_kept_gets_them_counted_when_opened()
+    {
+        var p = await Players(3);
+        foreach (var id in p)
+            await Submit(id, 10, Noon);
+        await Store.DisposeAsync();
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_folder, SqliteLeaderboardStore.FileName)};Pooling=False"))
+        {
+            connection.Open();
+            using var drop = connection.CreateCommand();
+            drop.CommandText = "DROP TABLE board_sizes";
+            drop.ExecuteNonQuery();
+        }
+
+        await using var reopened = SqliteLeaderboardStore.Open(_folder);
+        Assert.Equal(3, await reopened.CountAsync(Periods.AllTime));
+    }
 }
 
 public sealed class RedisStoreContractTests(SharedRedis redis) : StoreContractTests, IClassFixture<SharedRedis>
@@ -173,6 +194,21 @@ public sealed class RedisStoreContractTests(SharedRedis redis) : StoreContractTe
         if (redis.Address == null)
             Assert.Skip("redis-server is not installed (.ci/run installs it).");
         return await RedisLeaderboardStore.ConnectAsync(redis.Address, "SHAMBLEHORDETOP1", _prefix);
+    }
+
+    protected override Task<ILeaderboardStore> ReopenAsync() => OpenAsync();
+}
+
+/// <summary>The same contract on a Redis Cluster: a board's keys share one slot, its players spread over the nodes.</summary>
+public sealed class RedisClusterStoreContractTests(RedisCluster cluster) : StoreContractTests, IClassFixture<RedisCluster>
+{
+    private readonly string _prefix = $"test-{Guid.NewGuid():N}:";
+
+    protected override async Task<ILeaderboardStore> OpenAsync()
+    {
+        if (cluster.Address == null)
+            Assert.Skip("redis-server is not installed (.ci/run installs it).");
+        return await RedisLeaderboardStore.ConnectAsync(cluster.Address, "SHAMBLEHORDETOP1", _prefix);
     }
 
     protected override Task<ILeaderboardStore> ReopenAsync() => OpenAsync();

@@ -17,9 +17,12 @@ public sealed class RedisServer : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("shamble-redis-").FullName;
     private Process? _process;
 
-    private RedisServer(int port)
+    private readonly bool _clusterNode;
+
+    private RedisServer(int port, bool clusterNode)
     {
         Port = port;
+        _clusterNode = clusterNode;
     }
 
     public int Port { get; }
@@ -40,12 +43,12 @@ public sealed class RedisServer : IDisposable
     /// <summary>The Redis the run was given, or null.</summary>
     public static string? GivenAddress() => Environment.GetEnvironmentVariable(AddressVariable) is { Length: > 0 } address ? address : null;
 
-    /// <summary>Starts a fresh server, or gives null when the machine has no redis-server.</summary>
-    public static RedisServer? TryStart()
+    /// <summary>Starts a fresh server (a node of a cluster yet to be formed when <paramref name="clusterNode"/>), or gives null when the machine has no redis-server.</summary>
+    public static RedisServer? TryStart(bool clusterNode = false)
     {
         if (Executable() == null)
             return null;
-        var server = new RedisServer(FreePort());
+        var server = new RedisServer(FreePort(), clusterNode);
         server.Start();
         return server;
     }
@@ -66,6 +69,9 @@ public sealed class RedisServer : IDisposable
             "--protected-mode", "yes", "--daemonize", "no",
         })
             start.ArgumentList.Add(arg);
+        if (_clusterNode)
+            foreach (var arg in new[] { "--cluster-enabled", "yes", "--cluster-config-file", "nodes.conf" })
+                start.ArgumentList.Add(arg);
         _process = Process.Start(start)!;
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();

@@ -51,6 +51,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly BatchSet _casters;
     private readonly BatchSet _outlined;
     private Transparent[] _transparent = new Transparent[64];
+    private readonly PointLight[] _pointLights = new PointLight[Shaders.MaxPointLights];
+    private readonly Vector3[] _pointPositions = new Vector3[Shaders.MaxPointLights];
+    private readonly Vector3[] _pointColors = new Vector3[Shaders.MaxPointLights];
+    private readonly float[] _pointRanges = new float[Shaders.MaxPointLights];
     private int _transparentCount;
     private readonly InstanceBatch _transparentRun;
     private readonly List<MeshRenderer> _outlineRenderers = [];
@@ -163,6 +167,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(_lit, _at.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(_lit, _at.ShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_lit, _at.ShadowNormalOffset, shadowTexelSize * 1.5f, ShaderUniformDataType.Float);
+            SetPointLights(rendering, camera, cameraPosition);
             DrawBatches(_solids, _litMaterial);
             DrawTransparent();
         }
@@ -311,6 +316,61 @@ public sealed unsafe class SceneRenderer : IDisposable
             return d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : DefaultSunDirection;
         }
     }
+
+    /// <summary>
+    /// The point lights nearest to the ground the camera looks at, up to what the lit program
+    /// takes; a light whose pool cannot reach that far from the view's centre is left out.
+    /// </summary>
+    private void SetPointLights(RenderWorld rendering, Camera camera, Vector3 cameraPosition)
+    {
+        var focus = LookedAt(camera, cameraPosition);
+        int count = 0;
+        var lights = rendering.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
+            if (light.Kind != LightKind.Point || !light.IsActiveAndEnabled || light.Intensity <= 0f || light.Range <= 0f)
+                continue;
+            var position = light.Transform.Position;
+            float distance = Vector3.Distance(position, focus) - light.Range;
+            if (distance > PointLightReach)
+                continue;
+            if (count < _pointLights.Length)
+                _pointLights[count++] = new PointLight(distance, position, ToVector(light.Color) * light.Intensity, light.Range);
+            else if (distance < _pointLights[^1].Distance)
+                _pointLights[^1] = new PointLight(distance, position, ToVector(light.Color) * light.Intensity, light.Range);
+            else
+                continue;
+            // Keep the list nearest first, so the farthest is the one to replace.
+            for (int j = count - 1; j > 0 && _pointLights[j].Distance < _pointLights[j - 1].Distance; j--)
+                (_pointLights[j], _pointLights[j - 1]) = (_pointLights[j - 1], _pointLights[j]);
+        }
+        for (int i = 0; i < count; i++)
+        {
+            _pointPositions[i] = _pointLights[i].Position;
+            _pointColors[i] = _pointLights[i].Color;
+            _pointRanges[i] = _pointLights[i].Range;
+        }
+        Raylib.SetShaderValue(_lit, _at.PointCount, count, ShaderUniformDataType.Int);
+        if (count == 0)
+            return;
+        Raylib.SetShaderValueV(_lit, _at.PointPosition, _pointPositions, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(_lit, _at.PointColor, _pointColors, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(_lit, _at.PointRange, _pointRanges, ShaderUniformDataType.Float, count);
+    }
+
+    /// <summary>Point lights this far (beyond their range) from the middle of the view are not drawn.</summary>
+    private const float PointLightReach = 40f;
+
+    /// <summary>Where the camera's line of sight meets the ground, or a point ahead of it.</summary>
+    private static Vector3 LookedAt(Camera camera, Vector3 cameraPosition)
+    {
+        var forward = camera.Transform.Forward;
+        float reach = forward.Y < -0.05f ? Math.Clamp(-cameraPosition.Y / forward.Y, 2f, 80f) : 25f;
+        return cameraPosition + forward * reach;
+    }
+
+    private readonly record struct PointLight(float Distance, Vector3 Position, Vector3 Color, float Range);
 
     // ---- Passes ----
 
@@ -559,6 +619,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         public readonly int ShadowsOn = Raylib.GetShaderLocation(lit, "shadowsOn");
         public readonly int ShadowTexel = Raylib.GetShaderLocation(lit, "shadowTexel");
         public readonly int ShadowNormalOffset = Raylib.GetShaderLocation(lit, "shadowNormalOffset");
+        public readonly int PointCount = Raylib.GetShaderLocation(lit, "pointCount");
+        public readonly int PointPosition = Raylib.GetShaderLocation(lit, "pointPosition");
+        public readonly int PointColor = Raylib.GetShaderLocation(lit, "pointColor");
+        public readonly int PointRange = Raylib.GetShaderLocation(lit, "pointRange");
         public readonly int DepthViewProjection = Raylib.GetShaderLocation(depth, "viewProjection");
         public readonly int MaskViewProjection = Raylib.GetShaderLocation(mask, "viewProjection");
         public readonly int PostMask = Raylib.GetShaderLocation(post, "outlineMask");

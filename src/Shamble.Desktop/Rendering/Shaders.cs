@@ -64,8 +64,12 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Point lights the lit program takes at once: the nearest to where the camera looks.</summary>
+    public const int MaxPointLights = 16;
+
     public const string LitFragment = """
         #version 330
+        #define MAX_POINT_LIGHTS 16
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec4 baseColor;
@@ -82,7 +86,27 @@ internal static class Shaders
         uniform int shadowsOn;
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
+        uniform int pointCount;
+        uniform vec3 pointPosition[MAX_POINT_LIGHTS];
+        uniform vec3 pointColor[MAX_POINT_LIGHTS];
+        uniform float pointRange[MAX_POINT_LIGHTS];
         out vec4 finalColor;
+
+        // Torches and fires: a soft pool of light that fades to nothing at the range. Half of it
+        // wraps round, so the ground and the bodies beside a flame are lit, not only their faces.
+        vec3 pointLights(vec3 n)
+        {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPosition[i] - worldPosition;
+                float distance = length(d);
+                float fade = clamp(1.0 - distance / pointRange[i], 0.0, 1.0);
+                float facing = 0.5 + 0.5 * max(dot(n, d / max(distance, 1e-4)), 0.0);
+                sum += pointColor[i] * fade * fade * facing;
+            }
+            return sum;
+        }
 
         float lit(float facing)
         {
@@ -109,7 +133,8 @@ internal static class Shaders
             float facing = max(dot(n, -lightDirection0), 0.0);
             vec3 light = ambient
                 + lightColor0 * facing * lit(facing)
-                + lightColor1 * max(dot(n, -lightDirection1), 0.0);
+                + lightColor1 * max(dot(n, -lightDirection1), 0.0)
+                + pointLights(n);
             vec3 color = baseColor.rgb * light + emission;
             float fog = clamp(length(cameraPosition - worldPosition) / fogDistance, 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * 0.6);

@@ -25,11 +25,19 @@ public static class ScreenSpot
     /// <summary>The first canvas of the scene, where markers go.</summary>
     public static Canvas? FirstCanvas(World world)
     {
+        // The scene's own canvas first: one kept across loads (the log console's) is not the HUD.
+        Canvas? kept = null;
         var canvases = world.Ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
-            if (canvases[i].Alive())
-                return canvases[i];
-        return null;
+        {
+            var canvas = canvases[i];
+            if (!canvas.Alive())
+                continue;
+            if (canvas.GameObject.Scene != world.Scenes.Persistent)
+                return canvas;
+            kept ??= canvas;
+        }
+        return kept;
     }
 
     /// <summary>Puts <paramref name="marker"/> under the scene's first canvas as its first child, drawn behind the HUD's panels.</summary>

@@ -26,11 +26,12 @@ public sealed class BirdSpawner : Behaviour
         if (birdTr == null)
             return;
         // The whole number is used as an angle in radians, as it stands.
-        int k = Random.Inclusive(0, 359);
+        int k = World.Rendering.Random.Inclusive(0, 359);
         var centre = Transform.Position;
         var at = new Vector3(centre.X + InnerRadius * MathF.Cos(k), Height, centre.Z + InnerRadius * MathF.Sin(k));
         var bird = World.Instantiate(birdTr, at, Quaternion.Identity);
         bird.Transform.LookAt(new Vector3(centre.X, Height, centre.Z));
+        GameSounds.Play(World, GameSound.Birds, at);
     }
 }
 

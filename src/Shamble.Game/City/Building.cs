@@ -71,10 +71,12 @@ public sealed class Building : Behaviour
         gm?.CheckRuleRequirements(RuleType.DestroyBuildings, 1);
         if (isTavern)
             gm?.DestroyObstacle();
-        if (isRuleTarget)
+        if (isRuleTarget || BuildingKeeper.AnyCollapseCounts)
         {
+            isRuleTarget = false;
             BuildingKeeper.UnsetOnTargetBuildings(GameObject);
             gm?.CheckRuleRequirements(RuleType.DestroyTargetBuildings, 1);
+            Transform.Parent?.GameObject.GetComponent<BuildingKeeper>()?.KeepTargetsMarked();
         }
         var leader = World.FindWithTag("Player")?.GetComponent<PlayerController>();
         if (leader.Alive())

@@ -61,13 +61,14 @@ public sealed class DayNightCycle : Behaviour
     /// <summary>The time between neighbouring windows of a wave over <paramref name="count"/> windows.</summary>
     public static float WaveStep(int count) => count > 40 ? LongestWave / (count - 1) : WindowStep;
 
-    public override void Awake()
+    /// <summary>Set-up runs at the start rather than in creation, so a scene can fill the fields after adding the component.</summary>
+    public override void Start()
     {
         if (AllBuildings.Alive())
         {
             var buildings = AllBuildings!.Transform;
             for (int i = 0; i < buildings.ChildCount; i++)
-                StartCoroutine(FindWindows(buildings.GetChild(i).GameObject, Random.Inclusive(0, 4)));
+                StartCoroutine(FindWindows(buildings.GetChild(i).GameObject, World.Rendering.Random.Inclusive(0, 4)));
         }
         SetFires(false);
     }
@@ -130,7 +131,7 @@ public sealed class DayNightCycle : Behaviour
     public IEnumerator EnableWindow(GameObject window, float delay)
     {
         yield return new WaitForSeconds(delay);
-        if (Random.Value() > 0.2f)
+        if (World.Rendering.Random.Value() > 0.2f)
             SetLook(window, LightOn);
         SetFires(true);
     }

@@ -421,9 +421,8 @@ public partial class PlayerController : Behaviour
             DeathWindow2!.SetActive(true);
     }
 
-    public void ShowAdsForRessurect()
-    {
-    }
+    /// <summary>The result window's offer: a rewarded advert that resurrects the leader. Until adverts are wired in, the leader rises at once.</summary>
+    public void ShowAdsForRessurect() => Ressurect();
 
     public void Ressurect()
     {
@@ -431,6 +430,8 @@ public partial class PlayerController : Behaviour
             return;
         World.Settings.SetInt(SaveKeys.SavePlayerData, 1);
         Dead = false;
+        if (gameManager.Alive())
+            gameManager!.Counters.Resurrections++;
         InvokeRepeating(UpdateOnceInSecond, 0f, UpkeepPeriod);
         var body = GetComponent<CapsuleCollider>();
         if (body != null)

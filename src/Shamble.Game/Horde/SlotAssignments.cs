@@ -81,8 +81,10 @@ public sealed class SlotAssignments
         {
             if (Minions.Length < capacity)
             {
-                Minions = new ZombieAI[capacity];
-                Slots = new Vector3[capacity];
+                // Room to spare, so a growing horde does not make every round grow again each time.
+                int size = Math.Max(capacity, Minions.Length * 2);
+                Minions = new ZombieAI[size];
+                Slots = new Vector3[size];
             }
             Start = start;
             Frame = frame;

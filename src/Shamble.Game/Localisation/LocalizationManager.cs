@@ -42,11 +42,21 @@ public sealed class LocalizationManager : Behaviour
         World.Scenes.DontDestroyOnLoad(GameObject);
     }
 
+    /// <summary>Raised after the texts have been loaded again in another language.</summary>
+    public event Action? LanguageChanged;
+
     public override void Start()
     {
         if (instance != this)
             return;
         LoadLocalizatedText(World.App.SystemLanguage == "Russian" ? libRU : libEN);
+    }
+
+    /// <summary>Loads the texts again in the language the game now speaks, and tells the labels.</summary>
+    public void Reload()
+    {
+        LoadLocalizatedText(World.App.SystemLanguage == "Russian" ? libRU : libEN);
+        LanguageChanged?.Invoke();
     }
 
     public override void OnDestroy()

@@ -19,18 +19,18 @@ namespace Shamble.Game.Scenes;
 /// the result window and the rate window. The floating joystick lies under everything else so
 /// the buttons get their presses first.
 /// </summary>
-public sealed class CityHud
+public sealed partial class CityHud
 {
-    private static readonly Color Panel = new(0.08f, 0.1f, 0.08f, 0.72f);
-    private static readonly Color Track = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color CityRed = new(0.85f, 0.22f, 0.18f);
-    private static readonly Color HealthGreen = new(0.45f, 0.85f, 0.3f);
-    private static readonly Color ExpBlue = new(0.35f, 0.65f, 1f);
-    private static readonly Color Gold = new(1f, 0.82f, 0.25f);
+    internal static readonly Color Panel = new(0.08f, 0.1f, 0.08f, 0.72f);
+    internal static readonly Color Track = new(0f, 0f, 0f, 0.55f);
+    internal static readonly Color CityRed = new(0.85f, 0.22f, 0.18f);
+    internal static readonly Color HealthGreen = new(0.45f, 0.85f, 0.3f);
+    internal static readonly Color ExpBlue = new(0.35f, 0.65f, 1f);
+    internal static readonly Color Gold = new(1f, 0.82f, 0.25f);
     private static readonly Color BuilderYellow = new(0.98f, 0.77f, 0.16f);
-    private static readonly Sprite Round = new("Round", SpriteShape.Circle);
-    private static readonly Sprite Rounded = new("Rounded", SpriteShape.RoundedRectangle);
-    private static readonly Sprite StarShape = new("Star", SpriteShape.Star);
+    internal static readonly Sprite Round = new("Round", SpriteShape.Circle);
+    internal static readonly Sprite Rounded = new("Rounded", SpriteShape.RoundedRectangle);
+    internal static readonly Sprite StarShape = new("Star", SpriteShape.Star);
     private static readonly Sprite HandShape = new("Hand", SpriteShape.Hand);
 
     /// <summary>Canvas units the HUD is wide at least (portrait windows scale by their width).</summary>
@@ -75,21 +75,22 @@ public sealed class CityHud
     public required GameObject WreckBar;
 
     // Windows.
-    public required GameObject PauseWindow;
-    public required GameObject PausePage;
-    public required Button ResumeButton;
-    public required Button PauseMenuButton;
+    public required PauseWindow Pause;
     public required DeathMenu ResultWindow;
     public required Text KillsLine;
     public required Text TimeLine;
     public required Text BadgesLine;
     public required Text ScoreLine;
     public required Text CoefLine;
+    public required Button RespawnButton;
     public required Button RestartButton;
     public required Button MenuButton;
     public required GameObject RateWindow;
     public required Button RateButton;
     public required Button NoRateButton;
+
+    // The zombie shop.
+    public required ShopWidgets Shop;
 
     public static CityHud Build(World world)
     {
@@ -146,6 +147,18 @@ public sealed class CityHud
         taskLine.Color = new Color(1f, 0.95f, 0.75f);
         layout.Add(HudRegion.Top, taskPanel, minWidth: 260f);
 
+        // The banner of a completed task, where the task line was (it is hidden between tasks).
+        var bannerPanel = Box(root, "TaskBanner", new Color(0.16f, 0.36f, 0.14f, 0.92f), TopLeft, Vector2.Zero, new Vector2(780f, 52f), Rounded);
+        var bannerText = Label(bannerPanel.Transform, "TaskBannerText", "", 22f, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        bannerText.Stretch(6f);
+        bannerText.MinFontSize = 12f;
+        bannerText.Color = new Color(0.9f, 1f, 0.8f);
+        var banner = bannerPanel.GameObject.AddComponent<TaskBanner>();
+        banner.label = bannerText;
+        banner.group = bannerPanel.GameObject.AddComponent<CanvasGroup>();
+        banner.group.BlocksRaycasts = false;
+        layout.Add(HudRegion.Top, bannerPanel, minWidth: 260f);
+
         // ---- Right: the mass-infection and shaman buttons, each over its glow ----
         var infectionSlot = UiFactory.CreatePanel(root, "InfectionSlot");
         infectionSlot.Place(TopLeft, Vector2.Zero, new Vector2(128f, 128f));
@@ -192,27 +205,29 @@ public sealed class CityHud
         wreckBar.GameObject.SetActive(false);
 
         // ---- Windows ----
-        var pauseWindow = Window(root, "PauseWindow", new Vector2(420f, 260f), out var pausePanel);
-        var pausePage = UiFactory.CreatePanel(pausePanel, "PausePage");
-        pausePage.Stretch();
-        Localized(Label(pausePage.Transform, "PauseTitle", "", 34f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(380f, 44f)), "Hud_Pause");
-        var resume = WindowButton(pausePage.Transform, "ResumeButton", "Hud_Resume", new Vector2(0f, 40f));
-        var pauseMenu = WindowButton(pausePage.Transform, "MenuButton", "Hud_Menu", new Vector2(0f, -34f));
-        pauseWindow.SetActive(false);
+        var pause = PauseWindow.Build(root);
 
-        var resultObject = Window(root, "ResultWindow", new Vector2(520f, 480f), out var resultPanel);
-        var headline = Label(resultPanel, "Headline", "", 38f, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(480f, 48f));
+        var resultObject = Window(root, "ResultWindow", new Vector2(460f, 520f), out var resultPanel);
+        var headline = Label(resultPanel, "Headline", "", 38f, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(420f, 48f));
         headline.Color = Gold;
-        var kills = Label(resultPanel, "Kills", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(460f, 30f));
-        var time = Label(resultPanel, "Time", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -116f), new Vector2(460f, 30f));
-        var badgesGot = Label(resultPanel, "BadgesGot", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -148f), new Vector2(460f, 30f));
-        var score = Label(resultPanel, "Score", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(460f, 30f));
-        var coef = Label(resultPanel, "Coef", "", 16f, new Vector2(0.5f, 1f), new Vector2(0f, -214f), new Vector2(460f, 44f));
-        var restart = WindowButton(resultPanel, "RestartButton", "Hud_Restart", new Vector2(0f, -50f));
-        var menu = WindowButton(resultPanel, "ExitButton", "Hud_Menu", new Vector2(0f, -120f));
+        headline.MinFontSize = 24f;
+        var kills = Label(resultPanel, "Kills", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(420f, 30f));
+        var time = Label(resultPanel, "Time", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -116f), new Vector2(420f, 30f));
+        var badgesGot = Label(resultPanel, "BadgesGot", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -148f), new Vector2(420f, 30f));
+        var score = Label(resultPanel, "Score", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(420f, 30f));
+        var coef = Label(resultPanel, "Coef", "", 16f, new Vector2(0.5f, 1f), new Vector2(0f, -214f), new Vector2(420f, 44f));
+        coef.Wrap = true;
+        coef.MinFontSize = 12f;
+        var respawn = WindowButton(resultPanel, "RespawnButton", "Hud_Respawn", new Vector2(0f, -4f));
+        respawn.TargetGraphic!.Color = new Color(0.25f, 0.45f, 0.2f, 0.95f);
+        var restart = WindowButton(resultPanel, "RestartButton", "Hud_Restart", new Vector2(0f, -74f));
+        var menu = WindowButton(resultPanel, "ExitButton", "Hud_Menu", new Vector2(0f, -144f));
         var result = resultObject.AddComponent<DeathMenu>();
         result._description = headline;
+        result._respawnButton = respawn.GameObject;
         resultObject.SetActive(false);
+
+        var shop = BuildShop(root, layout, pause);
 
         var rateWindow = Window(root, "RateWindow", new Vector2(460f, 300f), out var ratePanel);
         Localized(Label(ratePanel, "RateText", "", 24f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(420f, 70f)), "Hud_Rate");
@@ -246,43 +261,42 @@ public sealed class CityHud
             JoystickHint = hint.GameObject,
             BuildingBar = buildingBar.GameObject,
             WreckBar = wreckBar.GameObject,
-            PauseWindow = pauseWindow,
-            PausePage = pausePage.GameObject,
-            ResumeButton = resume,
-            PauseMenuButton = pauseMenu,
+            Pause = pause,
             ResultWindow = result,
             KillsLine = kills,
             TimeLine = time,
             BadgesLine = badgesGot,
             ScoreLine = score,
             CoefLine = coef,
+            RespawnButton = respawn,
             RestartButton = restart,
             MenuButton = menu,
             RateWindow = rateWindow,
             RateButton = rate,
             NoRateButton = noRate,
+            Shop = shop,
         };
     }
 
     // ---- Building blocks ----
 
-    private static T NoPress<T>(T widget) where T : Widget
+    internal static T NoPress<T>(T widget) where T : Widget
     {
         widget.RaycastTarget = false;
         return widget;
     }
 
-    private static Image Box(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size, Sprite? sprite = null)
+    internal static Image Box(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size, Sprite? sprite = null)
     {
         var image = NoPress(UiFactory.CreateImage(parent, name, color, sprite));
         image.Place(anchor, position, size);
         return image;
     }
 
-    private static Image Icon(Transform parent, string name, Color color, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size) =>
+    internal static Image Icon(Transform parent, string name, Color color, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size) =>
         Box(parent, name, color, anchor, position, size, sprite);
 
-    private static Text Label(Transform parent, string name, string value, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAlign align = TextAlign.Center)
+    internal static Text Label(Transform parent, string name, string value, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAlign align = TextAlign.Center)
     {
         var text = UiFactory.CreateText(parent, name, value, size, align);
         text.Place(anchor, position, box);
@@ -290,7 +304,7 @@ public sealed class CityHud
         return text;
     }
 
-    private static Text Localized(Text text, string key)
+    internal static Text Localized(Text text, string key)
     {
         text.GameObject.AddComponent<LocalizedText>().key = key;
         return text;
@@ -307,7 +321,7 @@ public sealed class CityHud
     }
 
     /// <summary>A track with a horizontal fill inside it; returns the fill.</summary>
-    private static Image Bar(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size, out Image track)
+    internal static Image Bar(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size, out Image track)
     {
         track = Box(parent, name + "Track", Track, anchor, position, size, Rounded);
         var fill = NoPress(UiFactory.CreateImage(track.Transform, name, color, Rounded));
@@ -324,7 +338,7 @@ public sealed class CityHud
         return Label(parent, name, "0", 16f, new Vector2(0f, 1f), new Vector2(40f, y + 2f), new Vector2(120f, 20f), TextAlign.Left);
     }
 
-    private static Button RoundButton(Transform parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size)
+    internal static Button RoundButton(Transform parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var button = UiFactory.CreateButton(parent, name, label);
         button.Place(anchor, position, size);
@@ -337,7 +351,7 @@ public sealed class CityHud
     /// A glow behind a button: direct children that each carry a particle emitter (the switch the
     /// game turns) and an image that pulses while it is on.
     /// </summary>
-    private static GameObject Glows(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    internal static GameObject Glows(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
     {
         var group = UiFactory.CreatePanel(parent, name);
         group.Place(anchor, position, size);
@@ -358,7 +372,7 @@ public sealed class CityHud
     }
 
     /// <summary>A centred window: a dimmed full-screen backdrop that takes every press, and its panel.</summary>
-    private static GameObject Window(Transform parent, string name, Vector2 size, out Transform panel)
+    internal static GameObject Window(Transform parent, string name, Vector2 size, out Transform panel)
     {
         var backdrop = UiFactory.CreateImage(parent, name, new Color(0f, 0f, 0f, 0.55f));
         backdrop.Stretch();
@@ -368,7 +382,7 @@ public sealed class CityHud
         return backdrop.GameObject;
     }
 
-    private static Button WindowButton(Transform panel, string name, string key, Vector2 position)
+    internal static Button WindowButton(Transform panel, string name, string key, Vector2 position)
     {
         var button = UiFactory.CreateButton(panel, name);
         button.Place(new Vector2(0.5f, 0.5f), position, new Vector2(260f, 58f), new Vector2(0.5f, 1f));

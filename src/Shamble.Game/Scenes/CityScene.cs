@@ -23,7 +23,7 @@ namespace Shamble.Game.Scenes;
 /// leader with its squad's helpers, the spawner riding with it, the HUD, and the navigation
 /// surface over the streets. Every reference is set here.
 /// </summary>
-public static class CityScene
+public static partial class CityScene
 {
     public const int BuildIndex = 1;
     public const string Name = "city";
@@ -52,21 +52,29 @@ public static class CityScene
         rig.Manager.Player = leader.GameObject;
         rig.Siege.Player = leader;
         rig.Follow.Target = leader.GameObject;
+        rig.Pause.Player = leader;
+        BuildRaise(rig, horde, hud, leader);
         KeepInSight(rig, leader);
+        TaskTargetMarker.Build(world);
         var spawner = folk.BuildSpawner(leader.Transform);
         spawner.layerMask = Layers.Mask(Layers.Obstacle, Layers.Building);
+        // Held back for now: with torch bearers in the night crowd, some seeded autoplay runs
+        // starve in their first minutes. The cycle, the spawner's reading of it and the torch's
+        // light are in place for when the horde copes with them.
+        spawner.TorchesAtNight = false;
 
         var start = new GameObject(world, "RunStart").AddComponent<SaveData>();
         start.gameManager = rig.Manager;
         start.Player = leader;
 
+        BuildCityLife(world, rig, buildings, leader, hud);
         BuildNavigation(world);
         new GameObject(world, "NewGameStart").AddComponent<NewGameStart>();
     }
 
     // ---- Kept across loads ----
 
-    private static void EnsureKeptObjects(World world)
+    internal static void EnsureKeptObjects(World world)
     {
         if (!LocalizationManager.instance.Alive())
         {
@@ -193,14 +201,12 @@ public static class CityScene
         var follow = cameraObject.AddComponent<CameraFollow>();
         follow.offset = CameraOffset;
 
-        var pause = hud.PauseWindow.AddComponent<PauseMenu>();
-        pause.PauseButtonsObj = hud.PausePage;
+        var pause = hud.Pause.Menu;
         pause.PauseButton = hud.PauseButton.GameObject;
         pause.gameManager = manager;
         new GameObject(world, "PauseKey").AddComponent<PauseKey>().pauseMenu = pause;
         hud.PauseButton.AddListener(pause.PauseON);
-        hud.ResumeButton.AddListener(pause.PauseOff);
-        hud.PauseMenuButton.AddListener(pause.Exit);
+        BuildShop(rig, hud, pause);
 
         manager.scoreInfo = hud.ScoreLine;
         manager.CoinsInfo = hud.CoefLine;
@@ -239,16 +245,45 @@ public static class CityScene
         taskLine.label = hud.TaskLine;
         taskLine.panel = hud.TaskLine.Transform.Parent!.GameObject;
 
-        var sun = new GameObject(world, "Sun");
-        sun.Transform.Rotation = GameMath.Euler(50f, 35f, 0f);
-        sun.AddComponent<Light>().Color = new Color(1f, 0.96f, 0.88f);
-        var fill = new GameObject(world, "Moon");
-        fill.Transform.Rotation = GameMath.Euler(40f, -125f, 0f);
-        var moon = fill.AddComponent<Light>();
-        moon.Color = new Color(0.55f, 0.6f, 0.8f);
-        moon.Intensity = 0.35f;
         return new CameraRig(rig, manager, siege, follow, pause);
     }
+
+    /// <summary>The wallet and the zombie shop page of the pause, with the buttons that open and close it.</summary>
+    private static void BuildShop(GameObject rig, CityHud hud, PauseMenu pause)
+    {
+        var wallet = rig.AddComponent<Shop>();
+        var shop = hud.Shop;
+        pause._shop = wallet;
+        shop.DollarReadout._shop = wallet;
+        int[] prices = [FirstBonusPrice, SecondBonusPrice, ShamanPrice];
+        for (int i = 0; i < shop.Offers.Length; i++)
+        {
+            shop.Offers[i].pause = pause;
+            shop.Offers[i].shop = wallet;
+            shop.Offers[i].Price = prices[i];
+        }
+        shop.HudButton.AddListener(() => pause.EnableShop(true));
+    }
+
+    /// <summary>Prices in the zombie shop, in badges for the first ones of a kind and in dollars beyond.</summary>
+    public const int FirstBonusPrice = 10;
+    public const int SecondBonusPrice = 20;
+    public const int ShamanPrice = 30;
+
+    /// <summary>The shaman's raise on the main camera's parent, behind the ability button.</summary>
+    private static void BuildRaise(CameraRig rig, HordeTemplates horde, CityHud hud, PlayerController leader)
+    {
+        var rise = rig.Root.AddComponent<RiseZombie>();
+        rise.Player = leader.GameObject;
+        rise.ZombieTr = horde.RaisedZombie;
+        rise.Radius = RiseRadius;
+        rise.ShamanParticlesButton = hud.ShamanGlow;
+        rise.AbilityButton = hud.ShamanButton;
+        hud.ShamanButton.AddListener(() => rise.RiseZombies(RiseZombie.ZombiesPerShaman));
+    }
+
+    /// <summary>How far around the leader the raised dead come up.</summary>
+    public const float RiseRadius = 4f;
 
     /// <summary>The horde's keys and pad buttons, and the windows the keyboard and the pad move through.</summary>
     private static void WireKeyboardAndPad(GameObject rig, CityHud hud, AttackBuildings siege, GameManager manager, PauseMenu pause)
@@ -260,19 +295,14 @@ public static class CityScene
         controls.InfectionButton = hud.InfectionButton;
         controls.RaiseButton = hud.ShamanButton;
         controls.PauseButton = hud.PauseButton;
-        controls.ResumeButton = hud.ResumeButton;
+        controls.ResumeButton = hud.Pause.ResumeButton;
 
         var glyphs = rig.AddComponent<PadGlyphs>();
         glyphs.Badge(hud.InfectionButton, "X");
         glyphs.Badge(hud.ShamanButton, "Y");
         glyphs.Badge(hud.PauseButton, "≡");
-        glyphs.SiegeStrip(hud.PauseWindow.Transform.Parent!);
+        glyphs.SiegeStrip(hud.Pause.Window.Transform.Parent!);
 
-        // The pause reads Esc itself; the pad's back button resumes.
-        var pauseScope = hud.PauseWindow.AddComponent<FocusScope>();
-        pauseScope.First = hud.ResumeButton;
-        pauseScope.Cancel = hud.ResumeButton;
-        pauseScope.CancelOnEscape = false;
         hud.ResultWindow.GameObject.AddComponent<FocusScope>().First = hud.RestartButton;
         var rateScope = hud.RateWindow.AddComponent<FocusScope>();
         rateScope.First = hud.RateButton;
@@ -323,6 +353,8 @@ public static class CityScene
         leader.ShamanParticlesButton = hud.ShamanGlow;
         leader.TutorialCursor = hud.JoystickHint;
         leader.Pause = rig.Pause;
+        rig.Pause.Player = leader;
+        hud.RespawnButton.AddListener(leader.ShowAdsForRessurect);
 
         var wave = new GameObject(world, "InfectionWave", leader.Transform);
         for (int i = 0; i < 2; i++)

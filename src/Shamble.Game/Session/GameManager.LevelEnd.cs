@@ -1,6 +1,7 @@
 using System.Globalization;
 using Shamble.Game.Economy;
 using Shamble.Game.Localisation;
+using Shamble.Game.Scenes;
 
 namespace Shamble.Game.Session;
 
@@ -13,7 +14,7 @@ public sealed partial class GameManager
         SetText(CowboysKillsText, LocalizationManager.Text("Stats1") + CowboysKills.ToString(CultureInfo.InvariantCulture));
         SetText(InGameTimeText, LocalizationManager.Text("Stats2") + FormatRunTime(RunTime));
         SetText(BadgesGetText, LocalizationManager.Text("Stats3") + BadgesGet.ToString(CultureInfo.InvariantCulture));
-        LeaderBord.SetScore(Settings);
+        LeaderBord.SetScore(World);
         SetText(scoreInfo, "Счет: " + LeaderBord.Score.ToString(CultureInfo.InvariantCulture));
         SetText(CoinsInfo, GetCoefInfo());
     }
@@ -49,8 +50,8 @@ public sealed partial class GameManager
     public void ExitToMenu()
     {
         World.Clock.TimeScale = 1f;
-        if (World.Scenes.IsRegistered(0))
-            World.Scenes.LoadScene(0);
+        if (World.Scenes.IsRegistered(MenuScene.BuildIndex))
+            World.Scenes.LoadScene(MenuScene.BuildIndex);
         else
         {
             World.Log.Warning("There is no menu scene yet; the city starts again.");

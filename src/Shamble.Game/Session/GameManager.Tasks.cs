@@ -61,6 +61,8 @@ public sealed partial class GameManager
         Counters.TasksCompleted++;
         GameSounds.Play(World, GameSound.TaskComplete);
         var session = GameSession.Current;
+        if (rule != null)
+            session.TaskCompleted?.Invoke(rule);
         if (session.TaskStartedAt is double started)
             session.Counters.LongestTaskSeconds = Math.Max(session.Counters.LongestTaskSeconds, World.Clock.Time - started);
         session.TaskStartedAt = null;

@@ -124,6 +124,8 @@ public sealed partial class GameManager : Behaviour
         MaxHealth = Buildings.Count;
         UpdateHealthBar();
         InvokeRepeating(BuildRandomBuilding, 10f, 10f);
+        if (RuleManager.Instance.Alive())
+            RuleManager.Instance!.ResumeCurrentAction();
         SetText(CurrentLevel, Settings.GetInt(SaveKeys.PlayerLevel).ToString(System.Globalization.CultureInfo.InvariantCulture));
         UpdatePlayerLevel(0);
         var screen = World.Screen;
@@ -138,7 +140,7 @@ public sealed partial class GameManager : Behaviour
             RateGameWindow!.SetActive(true);
         if (Settings.GetInt(SaveKeys.TutorialSecond) == 0)
             Invoke(ActiveSecondTutorial, 20f);
-        LeaderBord.SetCoinsСoef();
+        LeaderBord.SetCoinsСoef(World);
     }
 
     /// <summary>

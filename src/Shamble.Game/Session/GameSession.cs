@@ -22,10 +22,16 @@ public sealed class GameSession
     /// <summary>Forgets everything kept across scenes, listeners included.</summary>
     public static GameSession Reset() => Current = new GameSession();
 
+    /// <summary>Takes up a session put aside earlier (the player's own, after the game played itself).</summary>
+    public static void Restore(GameSession session) => Current = session ?? throw new ArgumentNullException(nameof(session));
+
     // ---- The campaign ----
 
     /// <summary>Listeners told when a task becomes current.</summary>
     public Action? RuleSet;
+
+    /// <summary>Listeners told when a task is completed, with the task (the HUD's banner).</summary>
+    public Action<LevelRule>? TaskCompleted;
 
     /// <summary>The task in progress; empty between a completed task and the next.</summary>
     public LevelRule? CurrentRule;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Shamble.Game.Horde;
+using Shamble.Game.Scenes;
 using Shamble.Game.Tutorials;
 using Shamble.Platform.Core;
 using Shamble.Platform.Particles;
@@ -16,7 +17,7 @@ namespace Shamble.Game.Session;
 /// shop (<see cref="NewBonusMinions1"/>..3) join the squad when the pause ends. The Esc key
 /// reaches it through <see cref="PauseKey"/>, which stays awake while this window is off.
 /// </summary>
-public sealed class PauseMenu : Behaviour
+public sealed partial class PauseMenu : Behaviour
 {
     public GameObject? recordButton;
 
@@ -237,11 +238,8 @@ public sealed class PauseMenu : Behaviour
     public void Exit()
     {
         World.Clock.TimeScale = 1f;
-        World.Scenes.LoadScene(World.Scenes.IsRegistered(MenuBuildIndex) ? MenuBuildIndex : World.Scenes.Active.BuildIndex);
+        World.Scenes.LoadScene(World.Scenes.IsRegistered(MenuScene.BuildIndex) ? MenuScene.BuildIndex : World.Scenes.Active.BuildIndex);
     }
-
-    /// <summary>The menu scene's build index.</summary>
-    public const int MenuBuildIndex = 0;
 
     private static string Count(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -20,6 +20,9 @@ public sealed class RuleManager : Behaviour
 
     private Coroutine? _nextRule;
 
+    /// <summary>The task whose start action is waiting to be asked (again), if any.</summary>
+    private int? _startPendingFor;
+
     public override void Awake()
     {
         if (Instance.Alive() && Instance != this)
@@ -41,8 +44,19 @@ public sealed class RuleManager : Behaviour
     public LevelRule? GetRule(int index)
     {
         StartCoroutine(InvokeRuleStartAction(index));
-        World.Log.Info(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        World.Log.Info($"Task {index.ToString(System.Globalization.CultureInfo.InvariantCulture)} is current.");
         return index >= 0 && index < rules.Length ? rules[index] : null;
+    }
+
+    /// <summary>
+    /// Asks the current task's start action again: a city that starts while a task is current
+    /// (a reload, a restart) has a new leader and new buildings for the task's arrow to point at.
+    /// </summary>
+    public void ResumeCurrentAction()
+    {
+        int index = GameManager._currentRuleIndex;
+        if (GameManager.currentRule != null && _startPendingFor != index)
+            StartCoroutine(InvokeRuleStartAction(index));
     }
 
     /// <summary>The campaign's length.</summary>
@@ -75,7 +89,10 @@ public sealed class RuleManager : Behaviour
     /// <summary>Asks the start action every 0.5 s until it is ready, while its task is still the current one.</summary>
     private IEnumerator InvokeRuleStartAction(int index)
     {
+        _startPendingFor = index;
         yield return new WaitForSeconds(0.5f);
+        if (_startPendingFor == index)
+            _startPendingFor = null;
         if (index < 0 || index >= rules.Length || index != GameManager._currentRuleIndex)
             yield break;
         var action = rules[index].ruleAction;

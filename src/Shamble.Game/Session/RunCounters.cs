@@ -36,6 +36,20 @@ public sealed class RunCounters
         Explosions += other.Explosions;
         TrainKills += other.TrainKills;
     }
+    /// <summary>Bonus zombies of both kinds ordered in the zombie shop.</summary>
+    public int BonusZombiesBought;
+
+    /// <summary>Shamans ordered in the zombie shop.</summary>
+    public int ShamansBought;
+
+    /// <summary>Presses of the shaman's raise.</summary>
+    public int Raises;
+
+    /// <summary>Rewarded adverts watched to their end.</summary>
+    public int AdvertsFinished;
+
+    /// <summary>Times the leader came back from the dead.</summary>
+    public int Resurrections;
 
     public void Count(RuleType type, int count)
     {

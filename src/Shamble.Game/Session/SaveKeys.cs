@@ -1,3 +1,5 @@
+using Shamble.Platform.Storage;
+
 namespace Shamble.Game.Session;
 
 /// <summary>
@@ -83,6 +85,23 @@ public static class SaveKeys
     /// <summary>int: copy of the pause menu's shamans granted by the skill tutorials; not read back.</summary>
     public const string BonusAdd3 = "BBBBBBBBBBBBBB_BonusAdd3";
 
+    // ---- The settings page ----
+
+    /// <summary>float 0..1: the volume of everything; absent reads 1.</summary>
+    public const string MasterVolume = "MasterVolume";
+
+    /// <summary>float 0..1: the volume of the fight and the buttons; absent reads 1.</summary>
+    public const string EffectsVolume = "EffectsVolume";
+
+    /// <summary>float 0..1: the volume of the city's background; absent reads 1.</summary>
+    public const string AmbienceVolume = "AmbienceVolume";
+
+    /// <summary>int: 1 fullscreen, 0 in a window.</summary>
+    public const string Fullscreen = "Fullscreen";
+
+    /// <summary>int: the language of the texts: 0 the system's, 1 English, 2 Russian.</summary>
+    public const string Language = "Language";
+
     // ---- Score ----
 
     /// <summary>int: the player's best score.</summary>
@@ -90,4 +109,44 @@ public static class SaveKeys
 
     /// <summary>int: set to 1 after the first score report; absent until then.</summary>
     public const string FirstScore = "FirstScore";
+
+    // ---- What each stored number can mean ----
+
+    /// <summary>Highest player level a stored value may give (about a thousand hours of play).</summary>
+    public const int MaxPlayerLevel = 1000;
+
+    /// <summary>Most squad members of one kind a saved run may restore.</summary>
+    public const int MaxSavedMinions = 1000;
+
+    public const int MaxSavedBonus = 100;
+
+    /// <summary>Highest danger level, task index and the like a stored value may give.</summary>
+    public const int MaxCount = 100_000;
+
+    /// <summary>
+    /// Reads of every stored number within what it can mean, so a damaged or edited store can never
+    /// hang or crash a start (100000 bonus zombies, a negative balance, a level that overflows).
+    /// </summary>
+    public static void LimitRanges(ISettingsStore settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        foreach (var key in (string[])[Badges, Dollars, PersonalScore, GameStartCount, SavingCowboysKills, SavingGetBadgesCount])
+            settings.SetRange(key, 0, int.MaxValue);
+        foreach (var key in (string[])[SavePlayerData, GameRated, TutorialSecond, FirstPlay, ShadowsEnabled, ShopTutorial, DestructionTutorial, FirstScore])
+            settings.SetRange(key, 0, 1);
+        settings.SetRange(PlayerLevel, 0, MaxPlayerLevel);
+        settings.SetRange(PlayerExp, 0, (MaxPlayerLevel + 1) * GameManager.ExperiencePerLevel);
+        settings.SetRange(BonusMinions, 0, 10);
+        settings.SetRange(BonusMinions2, 0, 10);
+        settings.SetRange(BonusMinions3, 0, 5);
+        settings.SetRange(AdditiveThirdBonus, 0, MaxSavedBonus);
+        settings.SetRange(LevelsClosedCount, 0, MaxCount);
+        settings.SetRange(SavingDangerLevel, 0, MaxCount);
+        settings.SetRange(SavingMinionsCount, 0, MaxSavedMinions);
+        settings.SetRange(SavingBonusMinions1Count, 0, MaxSavedBonus);
+        settings.SetRange(SavingBonusMinions2Count, 0, MaxSavedBonus);
+        settings.SetRange(SavingBonusMinions3Count, 0, MaxSavedBonus);
+        settings.SetRange(SavingInGameTime, 0, 1e9);
+        settings.SetRange(HardCoreEnabled, 0, 1);
+    }
 }

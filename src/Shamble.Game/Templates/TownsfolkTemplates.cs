@@ -168,7 +168,8 @@ public sealed class TownsfolkTemplates
         torch.Transform.LocalPosition = new Vector3(0.35f, 1f, 0.2f);
         var graphics = new GameObject(root.World, "Graphics", torch.Transform);
         Shapes.Part(graphics, "Stick", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.06f, 0.5f, 0.06f), _torchWood);
-        Shapes.Part(graphics, "Flame", PrimitiveShape.Sphere, new Vector3(0f, 0.3f, 0f), new Vector3(0.16f, 0.22f, 0.16f), _flame, castShadows: false);
+        var flame = Shapes.Part(graphics, "Flame", PrimitiveShape.Sphere, new Vector3(0f, 0.3f, 0f), new Vector3(0.16f, 0.22f, 0.16f), _flame, castShadows: false);
+        CityLife.FlameLight(flame, 1.4f, 7f);
         var projectile = torch.AddComponent<Torchlight>();
         projectile.Graphics = graphics;
         projectile.FlameExplosionEffect = EffectTemplates.Fire;

@@ -76,8 +76,20 @@ public sealed partial class Autoplay : Behaviour
 
     public override void Update()
     {
+        if (PlaySessionFlow())
+        {
+            _steer = Vector3.Zero;
+            World.MainThread.Post(_applyInput);
+            return;
+        }
         var leader = PlayerController.Instance;
         float now = Time.TimeF;
+        if (AdvertStep() || ShopStep(leader))
+        {
+            _steer = Vector3.Zero;
+            World.MainThread.Post(_applyInput);
+            return;
+        }
         if (!leader.Alive() || leader!.Dead || World.Clock.TimeScale == 0f)
         {
             _steer = Vector3.Zero;
@@ -96,7 +108,7 @@ public sealed partial class Autoplay : Behaviour
     {
         var from = leader.Transform.Position;
         var gm = MainCameraParent.Find<GameManager>(World);
-        if (DismissRateWindow(gm) || UseInfection(gm, from))
+        if (DismissRateWindow(gm) || UseInfection(gm, from) || UseRaise(gm) || OpenShop(leader, now))
             return;
         if ((AwayFromTrain(from) ?? AwayFromGunner(gm, leader.SquadSize, from)) is { } clear)
         {

@@ -15,16 +15,18 @@ public sealed class ReplayRun
 
     private readonly World _world;
     private readonly GameOptions _options;
+    private readonly PlayOptions _play;
     private readonly RunRecording? _replay;
     private readonly string? _recordPath;
     private readonly TextWriter _out;
     private RunRecorder? _recorder;
     private FrameLoop? _loop;
 
-    public ReplayRun(World world, GameOptions options, RunRecording? replay, string? recordPath, TextWriter output)
+    public ReplayRun(World world, GameOptions options, PlayOptions play, RunRecording? replay, string? recordPath, TextWriter output)
     {
         _world = world;
         _options = options;
+        _play = play;
         _replay = replay;
         _recordPath = recordPath;
         _out = output;
@@ -32,14 +34,19 @@ public sealed class ReplayRun
 
     private bool Active => _replay != null || _recordPath != null;
 
-    /// <summary>The options a recorded run starts with: its seed, scene, language, autoplay and length; the rest as asked.</summary>
+    /// <summary>The host's options a recorded run starts with: its seed, scene and language, and no length of its own; the rest as asked.</summary>
     public static GameOptions OptionsOf(RunRecording replay, GameOptions asked) => asked with
     {
         Seed = replay.Start.Seed,
         SceneName = replay.Start.Scene,
         Language = replay.Start.Language,
-        Autoplay = replay.Start.Autoplay != null,
         Frames = null,
+    };
+
+    /// <summary>The game's options a recorded run starts with: its autoplay; the rest (the statistics) as asked.</summary>
+    public static PlayOptions PlayOf(RunRecording replay, PlayOptions asked) => asked with
+    {
+        Autoplay = replay.Start.Autoplay != null,
     };
 
     /// <summary>Sets the loop up before it runs: its frame limit, the playback or the recorder, the fixed frame time and the checksums.</summary>
@@ -54,7 +61,7 @@ public sealed class ReplayRun
         if (_replay != null)
             loop.Playback = new RunPlayback(_replay);
         else
-            _recorder = new RunRecorder(loop, StartOf(_world, _options));
+            _recorder = new RunRecorder(loop, StartOf(_world, _options, _play));
         loop.FrameEnded += frame =>
         {
             if (frame % ChecksumEvery == 0)
@@ -86,12 +93,12 @@ public sealed class ReplayRun
 
     private void PrintChecksum(long frame) => _out.WriteLine($"checksum {frame}: {WorldChecksum.Format(WorldChecksum.Of(_world))}");
 
-    private static RunStart StartOf(World world, GameOptions options) => new()
+    private static RunStart StartOf(World world, GameOptions options, PlayOptions play) => new()
     {
         GameVersion = RunRecording.CurrentGameVersion,
         Seed = options.Seed,
         Scene = options.SceneName,
-        Autoplay = options.Autoplay ? "on" : null,
+        Autoplay = play.Autoplay ? "on" : null,
         Language = world.App.SystemLanguage,
         Settings = world.Settings is ISettingsSnapshot snapshot ? snapshot.Entries() : [],
     };

@@ -37,6 +37,18 @@ public sealed record RunReport
 
     /// <summary>The world's checksum when the figures were taken; a replay of the run ends with the same.</summary>
     public string checksum { get; init; } = "";
+
+    public int bonusZombiesBought { get; init; }
+    public int shamansBought { get; init; }
+    public int raises { get; init; }
+    public int advertsFinished { get; init; }
+    public int resurrections { get; init; }
+
+    /// <summary>The leaderboard score of this run of the app.</summary>
+    public int score { get; init; }
+
+    /// <summary>The player's rank on the leaderboard as last delivered; 0 while none has been.</summary>
+    public int rank { get; init; }
 }
 
 /// <summary>
@@ -60,6 +72,7 @@ public sealed class RunStatistics : Behaviour
     private int _killsBefore;
     private int _tasksBefore;
     private readonly RunCounters _fightBefore = new();
+    private readonly RunCounters _spendingBefore = new();
 
     public override void Awake() => World.Scenes.DontDestroyOnLoad(GameObject);
 
@@ -134,6 +147,13 @@ public sealed class RunStatistics : Behaviour
             explosions = fight.Explosions,
             trainKills = fight.TrainKills,
             checksum = WorldChecksum.Format(WorldChecksum.Of(World)),
+            bonusZombiesBought = _spendingBefore.BonusZombiesBought + (m?.Counters.BonusZombiesBought ?? 0),
+            shamansBought = _spendingBefore.ShamansBought + (m?.Counters.ShamansBought ?? 0),
+            raises = _spendingBefore.Raises + (m?.Counters.Raises ?? 0),
+            advertsFinished = _spendingBefore.AdvertsFinished + (m?.Counters.AdvertsFinished ?? 0),
+            resurrections = _spendingBefore.Resurrections + (m?.Counters.Resurrections ?? 0),
+            score = Economy.LeaderBord.Score,
+            rank = Economy.LeaderBord.Rank,
         };
     }
 
@@ -159,5 +179,10 @@ public sealed class RunStatistics : Behaviour
         _killsBefore += manager.CowboysKills;
         _tasksBefore += manager.Counters.TasksCompleted;
         _fightBefore.AddCityFight(manager.Counters);
+        _spendingBefore.BonusZombiesBought += manager.Counters.BonusZombiesBought;
+        _spendingBefore.ShamansBought += manager.Counters.ShamansBought;
+        _spendingBefore.Raises += manager.Counters.Raises;
+        _spendingBefore.AdvertsFinished += manager.Counters.AdvertsFinished;
+        _spendingBefore.Resurrections += manager.Counters.Resurrections;
     }
 }

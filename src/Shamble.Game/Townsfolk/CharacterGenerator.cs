@@ -39,6 +39,9 @@ public sealed class CharacterGenerator : Behaviour
     public GameManager? gameManager;
     public GameObject? player;
 
+    /// <summary>Whether townspeople placed at night may carry torches (the scene can hold them back).</summary>
+    public bool TorchesAtNight = true;
+
     public override void Awake()
     {
         player = World.FindWithTag("Player");
@@ -120,7 +123,7 @@ public sealed class CharacterGenerator : Behaviour
             return;
         var unit = Place(CivilTr, pos);
         gameManager.Units.Add(unit);
-        if (IsNight() && Random.Value() > 0.8f)
+        if (TorchesAtNight && IsNight() && Random.Value() > 0.8f)
         {
             var civil = unit.GetComponent<Civil>();
             if (civil != null)

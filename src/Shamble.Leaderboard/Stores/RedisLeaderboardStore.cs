@@ -197,8 +197,9 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         var score = await _db.SortedSetScoreAsync(BestKey(period), playerId);
         if (score is not { } best)
             return null;
-        var at = await _db.HashGetAsync(TimesKey(period), playerId);
-        return new RankedScore(playerId, (long)best, await HigherCount(period, best) + 1, Time(at));
+        var atAsked = _db.HashGetAsync(TimesKey(period), playerId);
+        var higherAsked = HigherCount(period, best);
+        return new RankedScore(playerId, (long)best, await higherAsked + 1, Time(await atAsked));
     }
 
     public Task<long> CountAsync(string period, CancellationToken cancel = default) => _db.SortedSetLengthAsync(BestKey(period));

@@ -35,6 +35,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             at INTEGER NOT NULL,
             PRIMARY KEY (period, player_id)) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS best_by_rank ON best (period, score DESC, player_id DESC);
+        CREATE TABLE IF NOT EXISTS board_sizes (
+            period TEXT PRIMARY KEY,
+            players INTEGER NOT NULL) WITHOUT ROWID;
+        INSERT OR IGNORE INTO board_sizes (period, players) SELECT period, COUNT(*) FROM best GROUP BY period;
         """;
 
     private readonly string _connectionString;
@@ -121,8 +125,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     public async Task<long> CountAsync(string period, CancellationToken cancel = default)
     {
         await using var connection = Open();
-        await using var command = Command(connection, "SELECT COUNT(*) FROM best WHERE period = $period", ("$period", period));
-        return (long)(await command.ExecuteScalarAsync(cancel))!;
+        await using var command = Command(connection, "SELECT players FROM board_sizes WHERE period = $period", ("$period", period));
+        return await command.ExecuteScalarAsync(cancel) is long players ? players : 0;
     }
 
     public async Task<IReadOnlyList<PlayerName>> GetNamesAsync(IReadOnlyList<string> playerIds, CancellationToken cancel = default)
@@ -291,6 +295,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         private readonly SqliteCommand _addPlayer;
         private readonly SqliteCommand _addSubmission;
         private readonly SqliteCommand _earlierSubmission;
+        private readonly SqliteCommand _firstBest;
+        private readonly SqliteCommand _growBoard;
         private readonly SqliteCommand _raiseBest;
 
         public WriteStatements(SqliteConnection connection)
@@ -300,9 +306,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             _addSubmission = Command(connection, "INSERT INTO submissions (player_id, key, score, at) VALUES ($player, $key, $score, $at) ON CONFLICT DO NOTHING",
                 ("$player", ""), ("$key", ""), ("$score", 0L), ("$at", 0L));
             _earlierSubmission = Command(connection, "SELECT score FROM submissions WHERE player_id = $player AND key = $key", ("$player", ""), ("$key", ""));
-            _raiseBest = Command(connection,
-                "INSERT INTO best (period, player_id, score, at) VALUES ($period, $player, $score, $at) " +
-                "ON CONFLICT (period, player_id) DO UPDATE SET score = excluded.score, at = excluded.at WHERE excluded.score > best.score",
+            _firstBest = Command(connection, "INSERT INTO best (period, player_id, score, at) VALUES ($period, $player, $score, $at) ON CONFLICT DO NOTHING",
+                ("$period", ""), ("$player", ""), ("$score", 0L), ("$at", 0L));
+            _growBoard = Command(connection, "INSERT INTO board_sizes (period, players) VALUES ($period, 1) ON CONFLICT DO UPDATE SET players = players + 1",
+                ("$period", ""));
+            _raiseBest = Command(connection, "UPDATE best SET score = $score, at = $at WHERE period = $period AND player_id = $player AND score < $score",
                 ("$period", ""), ("$player", ""), ("$score", 0L), ("$at", 0L));
         }
 
@@ -324,6 +332,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             var (all, week, day) = Periods.ContainingAll(submission.At);
             foreach (var period in (ReadOnlySpan<string>)[all, week, day])
             {
+                // A player's first best of a period makes the board one longer; the count is kept, not counted per read.
+                Set(_firstBest, period, submission.PlayerId, submission.Score, at);
+                if (_firstBest.ExecuteNonQuery() == 1)
+                {
+                    Set(_growBoard, period);
+                    _growBoard.ExecuteNonQuery();
+                    continue;
+                }
                 Set(_raiseBest, period, submission.PlayerId, submission.Score, at);
                 _raiseBest.ExecuteNonQuery();
             }
@@ -335,6 +351,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             _addPlayer.Dispose();
             _addSubmission.Dispose();
             _earlierSubmission.Dispose();
+            _firstBest.Dispose();
+            _growBoard.Dispose();
             _raiseBest.Dispose();
         }
 

@@ -1,10 +1,12 @@
 using Shamble.Platform.Core;
+using Shamble.Platform.Rendering;
 
 namespace Shamble.Platform.Animation;
 
 /// <summary>
 /// Advances state machines, clip players and their events once a frame, after the timed
-/// sequences and before LateUpdate, then poses the character rigs from the clips.
+/// sequences and before LateUpdate, then poses the character rigs from the clips: those the main
+/// camera of a drawn world can see, and those marked <see cref="CharacterRig.AlwaysPosed"/>.
 /// </summary>
 public sealed class AnimationWorld(World world)
 {
@@ -50,11 +52,14 @@ public sealed class AnimationWorld(World world)
             if (player != null && player.IsActiveAndEnabled)
                 player.Advance(dt);
         }
+        var camera = World.Rendering.IsDrawn ? World.Rendering.MainCamera : null;
+        var view = camera != null ? new Frustum(camera.View * camera.Projection) : default;
         count = _rigs.Count;
         for (int i = 0; i < count; i++)
         {
             var rig = _rigs[i];
-            if (rig != null && rig.IsActiveAndEnabled)
+            if (rig != null && rig.IsActiveAndEnabled
+                && (rig.AlwaysPosed || camera != null && view.Intersects(rig.Transform.Position, rig.Reach)))
                 rig.Pose();
         }
     }

@@ -37,7 +37,17 @@ public sealed class CharacterRig : Component
     /// <summary>Standing height over the usual 1.8 m, scaling offsets such as sinking into the ground.</summary>
     public float Scale { get; set; } = 1f;
 
-    /// <summary>The pose given to the parts last frame.</summary>
+    /// <summary>
+    /// Posed every frame even when no one can see it: for a character whose joints a game rule
+    /// reads (where a carried torch is). Others are posed only where the main camera of a drawn
+    /// world can see them; their clips and clip events go on all the same.
+    /// </summary>
+    public bool AlwaysPosed { get; set; }
+
+    /// <summary>Radius around the object's position that the character, its swing and its shadow stay within, in metres.</summary>
+    internal float Reach => 4f * MathF.Max(1f, Scale);
+
+    /// <summary>The pose given to the parts the last time they were posed.</summary>
     public RigPose LastPose { get; private set; }
 
     /// <summary>Takes the parts' current placement as the standing pose the clips start from.</summary>
@@ -122,8 +132,7 @@ public sealed class CharacterRig : Component
         if (part == null || part.GameObject.IsDestroyed)
             return;
         var (position, rotation) = _rest[index];
-        part.LocalPosition = position + offset;
-        part.LocalRotation = rotation * turn;
+        part.SetLocalPositionAndRotation(position + offset, rotation * turn);
     }
 
     protected internal override void OnAttached() => Slot = World.Animation.Register(this);

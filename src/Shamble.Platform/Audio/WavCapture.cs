@@ -1,19 +1,19 @@
 using System.Buffers.Binary;
+using Shamble.Platform.Storage;
 
 namespace Shamble.Platform.Audio;
 
 /// <summary>
 /// Writes the world's mixed sound to a WAV file (16-bit mono PCM at
-/// <see cref="AudioWorld.OutputRate"/>), so a run's sound can be checked afterwards. The file is
-/// written beside its destination under a temporary name and takes its place when the capture
-/// is closed, so a run that dies leaves no half file behind.
+/// <see cref="AudioWorld.OutputRate"/>), so a run's sound can be checked afterwards. It is an
+/// <see cref="OutputFile"/>: written under a temporary name and put in place when the capture is
+/// closed, so a run that dies leaves no half file behind.
 /// </summary>
 public sealed class WavCapture : IAudioSink, IDisposable
 {
     private const int HeaderSize = 44;
 
-    private readonly string _path;
-    private readonly string _partPath;
+    private readonly OutputFileWriter _output;
     private readonly FileStream _file;
     private readonly byte[] _buffer = new byte[8192];
     private long _samples;
@@ -23,20 +23,15 @@ public sealed class WavCapture : IAudioSink, IDisposable
     /// <summary>Opens the capture; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the file cannot be made.</summary>
     public WavCapture(string path)
     {
-        _path = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(_path)!;
-        Directory.CreateDirectory(folder);
-        // A fresh name of our own, never an existing file (or a link someone left there).
-        _partPath = Path.Combine(folder, $".{Path.GetFileName(_path)}.{Path.GetRandomFileName()}.part");
-        _file = new FileStream(_partPath, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read);
+        _output = OutputFile.Begin(path);
+        _file = _output.Stream;
         try
         {
             _file.Write(Header(0));
         }
         catch
         {
-            _file.Dispose();
-            File.Delete(_partPath);
+            _output.Dispose();
             throw;
         }
     }
@@ -87,15 +82,11 @@ public sealed class WavCapture : IAudioSink, IDisposable
                 throw new IOException($"The sound capture could not be written: {_failure.Message}", _failure);
             _file.Position = 0;
             _file.Write(Header(_samples));
-            _file.Flush(flushToDisk: true);
-            _file.Dispose();
-            File.Move(_partPath, _path, overwrite: true);
+            _output.Commit();
         }
-        catch
+        finally
         {
-            _file.Dispose();
-            File.Delete(_partPath);
-            throw;
+            _output.Dispose();
         }
     }
 

@@ -7,7 +7,25 @@ public sealed class Screen
 
     public int Height { get; private set; } = 720;
 
+    private bool _fullscreen;
+
     public event Action? Resized;
+
+    /// <summary>Raised when <see cref="Fullscreen"/> changes, by the game or by the window's key.</summary>
+    public event Action<bool>? FullscreenChanged;
+
+    /// <summary>Whether the game fills the screen; the window follows it.</summary>
+    public bool Fullscreen
+    {
+        get => _fullscreen;
+        set
+        {
+            if (value == _fullscreen)
+                return;
+            _fullscreen = value;
+            FullscreenChanged?.Invoke(value);
+        }
+    }
 
     public void SetSize(int width, int height)
     {

@@ -110,6 +110,20 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Sets the local position and rotation at once, as a pose does; when both are what they were
+    /// already, nothing below has to be worked out again.
+    /// </summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        rotation = Quaternion.Normalize(rotation);
+        if (position == _localPosition && rotation == _localRotation)
+            return;
+        _localPosition = position;
+        _localRotation = rotation;
+        MarkDirty();
+    }
+
     /// <summary>World scale, taken as the product of the local scales (no shear).</summary>
     public Vector3 LossyScale
     {

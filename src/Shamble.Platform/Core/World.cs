@@ -65,7 +65,7 @@ public sealed class World
         Navigation = new NavigationWorld(this);
         Animation = new AnimationWorld(this);
         Particles = new ParticleWorld(this);
-        Rendering = new RenderWorld(this);
+        Rendering = new RenderWorld(this, options.Seed);
         Ui = new UiWorld(this);
         Input = new InputState();
         Audio = new AudioWorld(this, options.Seed);

@@ -306,7 +306,10 @@ public sealed class ParticleEmitter : RegisteredComponent
         int size = Math.Max(16, _particles.Length);
         while (size < needed)
             size *= 2;
-        Array.Resize(ref _particles, Math.Min(size, _maxParticles));
+        var pool = World.Particles.RentPool(Math.Min(size, _maxParticles));
+        Array.Copy(_particles, pool, _count);
+        World.Particles.ReturnPool(_particles);
+        _particles = pool;
     }
 
     protected internal override void OnActiveInHierarchyChanged(bool active) => SwitchedOnOrOff(active && Enabled);
@@ -328,5 +331,11 @@ public sealed class ParticleEmitter : RegisteredComponent
 
     protected internal override void OnAttached() => World.Particles.EmittersList.Add(this);
 
-    protected internal override void OnDetached() => World.Particles.EmittersList.Remove(this);
+    protected internal override void OnDetached()
+    {
+        World.Particles.EmittersList.Remove(this);
+        World.Particles.ReturnPool(_particles);
+        _particles = [];
+        _count = 0;
+    }
 }

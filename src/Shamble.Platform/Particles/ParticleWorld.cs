@@ -7,11 +7,17 @@ namespace Shamble.Platform.Particles;
 /// <summary>
 /// Simulates every particle emitter on the CPU once a frame, late in the frame. Each emitter
 /// draws from its own random source, seeded from the world's in order of the emitters' first
-/// use, so a seeded world replays its particles exactly.
+/// use, so a seeded world replays its particles exactly. The emitters' particle pools are kept
+/// when an emitter goes and handed to the next that needs one of that size, so effects that come
+/// and go (a splash of blood per bite) allocate nothing once the game has warmed up.
 /// </summary>
 public sealed class ParticleWorld(World world)
 {
+    /// <summary>Spare pools kept per size, at most.</summary>
+    private const int SparePoolsPerSize = 64;
+
     internal readonly RenderRegistry<ParticleEmitter> EmittersList = new();
+    private readonly Dictionary<int, Stack<Particle[]>> _sparePools = [];
     private ulong _masterSeed;
     private bool _seeded;
     private ulong _emittersSeeded;
@@ -31,6 +37,21 @@ public sealed class ParticleWorld(World world)
                 total += EmittersList[i].ParticleCount;
             return total;
         }
+    }
+
+    /// <summary>A particle pool of exactly <paramref name="size"/>, spare or new; what it holds is stale.</summary>
+    internal Particle[] RentPool(int size) =>
+        _sparePools.TryGetValue(size, out var spare) && spare.Count > 0 ? spare.Pop() : new Particle[size];
+
+    /// <summary>Keeps a pool its emitter no longer uses for the next that needs one of its size.</summary>
+    internal void ReturnPool(Particle[] pool)
+    {
+        if (pool.Length == 0)
+            return;
+        if (!_sparePools.TryGetValue(pool.Length, out var spare))
+            _sparePools.Add(pool.Length, spare = new Stack<Particle[]>());
+        if (spare.Count < SparePoolsPerSize)
+            spare.Push(pool);
     }
 
     internal GameRandom NewEmitterRandom()

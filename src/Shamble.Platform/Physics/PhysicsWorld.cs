@@ -31,6 +31,7 @@ public sealed class PhysicsWorld
     private readonly List<Leave> _leaves = [];
     private readonly List<Report> _reports = [];
     private readonly List<Contact> _contacts = [];
+    private readonly List<Rigidbody> _pushed = [];
     private readonly List<Collider> _scratch = [];
     private readonly int[] _layerPairs = new int[32];
     private int _nextColliderId;
@@ -446,20 +447,21 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var a = _colliders[i];
-            if (a.IsLarge)
+            int pairsWith = _layerPairs[a.Layer];
+            if (a.IsLarge || pairsWith == 0)
                 continue;
             for (int x = a.CellMinX; x <= a.CellMaxX; x++)
                 for (int z = a.CellMinZ; z <= a.CellMaxZ; z++)
                 {
-                    foreach (var entry in _grid.Bucket(x, z))
+                    // The entry carries what rules most candidates out, so they are skipped without a visit.
+                    foreach (ref readonly var entry in _grid.Bucket(x, z))
                     {
-                        var b = entry.Collider;
-                        if (entry.X != x || entry.Z != z || b.RegisteredIndex <= i)
+                        if (entry.Index <= i || entry.X != x || entry.Z != z || (pairsWith & entry.LayerBit) == 0)
                             continue;
                         // A pair sharing several cells is taken only in the first cell they share.
-                        if (Math.Max(a.CellMinX, b.CellMinX) != x || Math.Max(a.CellMinZ, b.CellMinZ) != z || !LayersPair(a, b))
+                        if (Math.Max(a.CellMinX, entry.MinX) != x || Math.Max(a.CellMinZ, entry.MinZ) != z)
                             continue;
-                        Consider(a, b);
+                        Consider(a, entry.Collider);
                     }
                 }
         }
@@ -467,6 +469,8 @@ public sealed class PhysicsWorld
         for (int l = 0; l < large.Count; l++)
         {
             var a = large[l];
+            if (_layerPairs[a.Layer] == 0)
+                continue;
             for (int i = 0; i < _colliders.Count; i++)
             {
                 var b = _colliders[i];
@@ -551,17 +555,46 @@ public sealed class PhysicsWorld
                 }
             }
         }
+        PlacePushedBodies();
     }
 
-    /// <summary>Moves a volume's body by <paramref name="delta"/> and takes away its speed against <paramref name="normal"/>.</summary>
-    private static void Move(Collider c, Vector3 delta, Vector3 normal)
+    /// <summary>
+    /// Moves a volume's body by <paramref name="delta"/> and takes away its speed against
+    /// <paramref name="normal"/>. A body at the top of its hierarchy keeps its new place aside
+    /// until the push-out is over (<see cref="PlacePushedBodies"/>), so a unit pushed by many
+    /// neighbours tells its children it moved once; the sums are the same as moving it each time.
+    /// </summary>
+    private void Move(Collider c, Vector3 delta, Vector3 normal)
     {
         var body = c.AttachedRigidbody!;
-        body.Transform.Position += delta;
+        var transform = body.Transform;
+        if (transform.Parent != null)
+            transform.Position += delta;
+        else
+        {
+            if (!body.IsPushed)
+            {
+                body.IsPushed = true;
+                body.PushedPosition = transform.Position;
+                _pushed.Add(body);
+            }
+            body.PushedPosition += delta;
+        }
         c.Shape.Translate(delta);
         float into = Vector3.Dot(body.Velocity, normal);
         if (into < 0f)
             body.Velocity -= normal * into;
+    }
+
+    private void PlacePushedBodies()
+    {
+        for (int i = 0; i < _pushed.Count; i++)
+        {
+            var body = _pushed[i];
+            body.IsPushed = false;
+            body.Transform.Position = body.PushedPosition;
+        }
+        _pushed.Clear();
     }
 
     private void CollectLeaves()

@@ -107,7 +107,7 @@ internal sealed class SpatialGrid
                 continue;
             for (int x = c.CellMinX; x <= c.CellMaxX; x++)
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
-                    _entries[_cursor[Hash(x, z)]++] = new Entry(c, x, z, listing);
+                    _entries[_cursor[Hash(x, z)]++] = new Entry(c, x, z, listing, i, 1 << c.Layer, c.CellMinX, c.CellMinZ);
         }
     }
 
@@ -144,7 +144,7 @@ internal sealed class SpatialGrid
             for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
                 int b = Hash(x, z);
-                _added[_addedCount] = new Entry(c, x, z, listing);
+                _added[_addedCount] = new Entry(c, x, z, listing, c.RegisteredIndex, 1 << c.Layer, c.CellMinX, c.CellMinZ);
                 _addedNext[_addedCount] = _addedHead[b];
                 _addedHead[b] = _addedCount++;
             }
@@ -240,8 +240,12 @@ internal sealed class SpatialGrid
         _addedHead = NewHeads(buckets);
     }
 
-    /// <summary>A volume listed in cell (X, Z) by its listing number <paramref name="Listing"/>.</summary>
-    public readonly record struct Entry(Collider Collider, int X, int Z, int Listing);
+    /// <summary>
+    /// A volume listed in cell (X, Z) by its listing number <paramref name="Listing"/>, with what
+    /// the step's pair search asks of it as it was at the rebuild: its place in the list of volumes,
+    /// its layer's bit and its first cell.
+    /// </summary>
+    public readonly record struct Entry(Collider Collider, int X, int Z, int Listing, int Index, int LayerBit, int MinX, int MinZ);
 }
 
 /// <summary>What a grid walk does with each volume listed in a cell.</summary>

@@ -1,4 +1,5 @@
 using Shamble.Platform.Core;
+using Shamble.Platform.Maths;
 
 namespace Shamble.Platform.Rendering;
 
@@ -7,7 +8,7 @@ namespace Shamble.Platform.Rendering;
 /// light, shadow quality, camera shake and colour grading. Components list themselves here when
 /// attached and leave when destroyed; the renderer skips the inactive ones.
 /// </summary>
-public sealed class RenderWorld(World world)
+public sealed class RenderWorld(World world, ulong seed = 1)
 {
     internal readonly RenderRegistry<MeshRenderer> RenderersList = new();
     internal readonly RenderRegistry<Light> LightsList = new();
@@ -17,6 +18,12 @@ public sealed class RenderWorld(World world)
 
     public World World { get; } = world;
 
+    /// <summary>
+    /// Draws for how things look and nothing else (which windows light, where a bird flies in),
+    /// apart from the game's own, so the scenery never changes how a seeded game plays.
+    /// </summary>
+    public GameRandom Random { get; } = new(seed ^ 0x5CE7_E000_0000_0002UL);
+
     public IReadOnlyList<MeshRenderer> Renderers => RenderersList;
 
     public IReadOnlyList<Light> Lights => LightsList;
@@ -24,6 +31,12 @@ public sealed class RenderWorld(World world)
     public IReadOnlyList<Camera> Cameras => CamerasList;
 
     public IReadOnlyList<Outline> Outlines => OutlinesList;
+
+    /// <summary>
+    /// True while a back end draws this world (the desktop window); headless runs leave it false,
+    /// and then nothing is posed that only the eye would miss (see <see cref="Animation.CharacterRig.AlwaysPosed"/>).
+    /// </summary>
+    public bool IsDrawn { get; set; }
 
     public ShadowQuality Shadows { get; set; } = ShadowQuality.All;
 

@@ -38,7 +38,10 @@ public sealed class LeaderboardClient : IDisposable
     public LeaderboardClient(Uri server, LeaderboardClientOptions? options = null, HttpMessageHandler? handler = null)
     {
         _options = options ?? new LeaderboardClientOptions();
-        _http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
+        // Connections are renewed now and then, so a server that moved to another address is found again.
+        _http = handler == null
+            ? new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), ConnectTimeout = _options.CallTimeout })
+            : new HttpClient(handler, disposeHandler: false);
         _http.BaseAddress = server;
         _http.Timeout = Timeout.InfiniteTimeSpan;
     }

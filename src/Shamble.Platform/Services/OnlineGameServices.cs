@@ -250,7 +250,10 @@ public sealed class OnlineGameServices : IGameServices, IDisposable
                 lock (_gate)
                     _toSend.Remove(pending);
                 bool taken = outcome == CallOutcome.Done;
-                Trace(taken ? $"score {pending.Score} reached the server." : $"the server refused score {pending.Score}; it is dropped.");
+                if (taken)
+                    Trace($"score {pending.Score} reached the server.");
+                else
+                    Say(log => log.Warning($"The leaderboard server at {Server} refused score {pending.Score} for board '{pending.BoardId}'; it is dropped."));
                 _world.MainThread.Post(() =>
                 {
                     _outbox.Remove(pending.Key);

@@ -34,6 +34,13 @@ public interface ISettingsStore
     /// </summary>
     void WriteBatch(Action<ISettingsStore> writes);
 
+    /// <summary>
+    /// From now on an int or float stored under <paramref name="key"/> reads within
+    /// [<paramref name="min"/>, <paramref name="max"/>]: a stored number outside reads as the nearer
+    /// end (with one log line). What is stored is left as it is, and an absent key still reads its default.
+    /// </summary>
+    void SetRange(string key, double min, double max);
+
     /// <summary>Why some of what was set has not reached the disk yet, as a short phrase ("the disk is full"), or null.</summary>
     string? WriteProblem { get; }
 

@@ -37,22 +37,35 @@ public static class OutputFile
     internal static void Write(string path, Action<Stream> write, Func<string, string> temporaryName)
     {
         ArgumentNullException.ThrowIfNull(write);
+        using var file = Begin(path, temporaryName);
+        write(file.Stream);
+        file.Commit();
+    }
+
+    /// <summary>
+    /// Starts a file that is written bit by bit (a sound capture): write to its
+    /// <see cref="OutputFileWriter.Stream"/>, then <see cref="OutputFileWriter.Commit"/> puts it in
+    /// place; disposed without a commit, it leaves nothing behind.
+    /// </summary>
+    public static OutputFileWriter Begin(string path) => Begin(path, TemporaryNameFor);
+
+    private static OutputFileWriter Begin(string path, Func<string, string> temporaryName)
+    {
         string full = PrepareTarget(path);
         string temporary = CreateTemporary(full, temporaryName, out var stream);
-        try
-        {
-            using (stream)
-            {
-                write(stream);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, full, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temporary);
-            throw;
-        }
+        return new OutputFileWriter(stream, temporary, full);
+    }
+
+    /// <summary>
+    /// Throws, as a write would, when a file cannot be written at <paramref name="path"/>: its
+    /// folder is made if missing and a temporary file is created there and removed again.
+    /// </summary>
+    public static void CheckWritable(string path)
+    {
+        string full = PrepareTarget(path);
+        string temporary = CreateTemporary(full, TemporaryNameFor, out var stream);
+        stream.Dispose();
+        File.Delete(temporary);
     }
 
     /// <summary>The name a temporary file for <paramref name="fullPath"/> gets: hidden, beside it, with a random part.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Shamble.Platform.Diagnostics;
 
 namespace Shamble.Platform.Storage;
@@ -33,6 +34,8 @@ public class SettingsStore : ISettingsStore, ISettingsSnapshot, IDisposable
     private readonly Dictionary<string, StoredValue?> _pending = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedProblems = new(StringComparer.Ordinal);
     private readonly HashSet<string> _refusedKeys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (double Min, double Max)> _ranges = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _clampedKeys = new(StringComparer.Ordinal);
     private bool _pendingClear;
     private int _batchDepth;
     private string? _problem;
@@ -63,10 +66,10 @@ public class SettingsStore : ISettingsStore, ISettingsSnapshot, IDisposable
     public int PendingCount => _pending.Count + (_pendingClear ? 1 : 0);
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.Kind == SettingKind.Int ? (int)v.Number : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == SettingKind.Int ? (int)InRange(key, v.Number) : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var v) && v.Kind == SettingKind.Float ? (float)v.Number : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == SettingKind.Float ? (float)InRange(key, v.Number) : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v.Kind == SettingKind.String ? v.Text! : defaultValue;
@@ -145,6 +148,14 @@ public class SettingsStore : ISettingsStore, ISettingsSnapshot, IDisposable
         WriteUnlessWaiting();
     }
 
+    public void SetRange(string key, double min, double max)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!(min <= max))
+            throw new ArgumentOutOfRangeException(nameof(max), $"The range of '{key}' ends below its start.");
+        _ranges[key] = (min, max);
+    }
+
     public IReadOnlyList<StoredSetting> Entries()
     {
         var entries = new List<StoredSetting>(_values.Count);
@@ -178,6 +189,16 @@ public class SettingsStore : ISettingsStore, ISettingsSnapshot, IDisposable
         _values[key] = value;
         _pending[key] = value;
         WriteUnlessWaiting();
+    }
+
+    private double InRange(string key, double number)
+    {
+        if (!_ranges.TryGetValue(key, out var range) || (number >= range.Min && number <= range.Max))
+            return number;
+        double clamped = Math.Clamp(number, range.Min, range.Max);
+        if (_clampedKeys.Add(key))
+            _log?.Warning($"The stored value for '{key}' ({number.ToString(CultureInfo.InvariantCulture)}) is outside {range.Min.ToString(CultureInfo.InvariantCulture)} to {range.Max.ToString(CultureInfo.InvariantCulture)}; it reads as {clamped.ToString(CultureInfo.InvariantCulture)}.");
+        return clamped;
     }
 
     private void Refuse(string key, string why)

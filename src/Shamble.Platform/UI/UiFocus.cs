@@ -192,9 +192,9 @@ public sealed class UiFocus(UiWorld ui)
         if (_scope != null)
             CollectWidgets(_scope.Transform);
         else
-            foreach (var canvas in _ui.Canvases)
-                if (canvas.IsActiveAndEnabled)
-                    CollectWidgets(canvas.Transform);
+            for (int i = 0; i < _ui.Canvases.Count; i++)
+                if (_ui.Canvases[i].IsActiveAndEnabled)
+                    CollectWidgets(_ui.Canvases[i].Transform);
         foreach (var widget in _scratch)
             if (widget is Selectable { IsInteractable: true } control && control.ReceivesPointer)
                 _controls.Add(control);
@@ -223,9 +223,10 @@ public sealed class UiFocus(UiWorld ui)
     private FocusScope? TopScope()
     {
         FocusScope? top = null;
-        foreach (var canvas in _ui.Canvases)
-            if (canvas.IsActiveAndEnabled)
-                FindScope(canvas.Transform, ref top);
+        // Indexed, not foreach: the list's enumerator would be boxed every frame.
+        for (int i = 0; i < _ui.Canvases.Count; i++)
+            if (_ui.Canvases[i].IsActiveAndEnabled)
+                FindScope(_ui.Canvases[i].Transform, ref top);
         return top;
     }
 

@@ -33,12 +33,14 @@ public sealed class BuildingKeeperTests
     private static string Names(List<GameObject> list) => string.Concat(list.ConvertAll(b => b.Name));
 
     [Theory]
-    [InlineData(1, "AC", "BD")]
-    [InlineData(2, "ACB", "D")]
+    [InlineData(1, "A", "BCD")]
+    [InlineData(2, "AC", "BD")]
     [InlineData(3, "ACB", "D")]
+    [InlineData(4, "ACBD", "")]
+    [InlineData(5, "ACBD", "")]
     [InlineData(0, "", "ABCD")]
     [InlineData(-1, "", "ABCD")]
-    public void Each_pass_marks_every_rooftop_building_it_meets(int count, string marked, string left)
+    public void As_many_as_the_task_asks_are_marked_rooftops_first_every_other_one_on_a_pass(int count, string marked, string left)
     {
         var (_, keeper, _) = City("ABCD", withEffect: "ABC");
 
@@ -77,13 +79,41 @@ public sealed class BuildingKeeperTests
     public void A_marked_building_that_falls_leaves_the_targets_and_the_nearest_remaining_is_next()
     {
         var (_, keeper, buildings) = City("ABC", withEffect: "ABC");
-        keeper.SetRuleDestroyTargetBuildings(1);
+        keeper.SetRuleDestroyTargetBuildings(2);
         Assert.Equal("AC", Names(BuildingKeeper.targetBuildings));
 
         BuildingKeeper.UnsetOnTargetBuildings(buildings["A"]);
 
         Assert.Equal("C", Names(BuildingKeeper.targetBuildings));
         Assert.Same(buildings["C"], NearestBuilding.Find(BuildingKeeper.targetBuildings, Vector3.Zero));
+    }
+
+    [Fact]
+    public void A_later_target_task_finds_the_whole_city_again_and_the_earlier_marks_are_taken_off()
+    {
+        var (_, keeper, buildings) = City("ABCDEF", withEffect: "ABCDEF");
+        keeper.SetRuleDestroyTargetBuildings(3);
+        Assert.Equal("ACE", Names(BuildingKeeper.targetBuildings));
+        BuildingKeeper.UnsetOnTargetBuildings(buildings["A"]);
+        buildings["A"].SetActive(false);
+
+        keeper.SetRuleDestroyTargetBuildings(3);
+
+        Assert.Equal("BDF", Names(BuildingKeeper.targetBuildings));
+        Assert.False(buildings["C"].GetComponent<Building>()!.isRuleTarget);
+        Assert.Null(buildings["C"].GetComponent<Outline>());
+        Assert.True(buildings["D"].GetComponent<Building>()!.isRuleTarget);
+    }
+
+    [Fact]
+    public void A_city_without_rooftops_marks_standing_buildings_instead()
+    {
+        var (_, keeper, buildings) = City("ABC", withEffect: "");
+        buildings["A"].SetActive(false);
+
+        keeper.SetRuleDestroyTargetBuildings(2);
+
+        Assert.Equal("BC", Names(BuildingKeeper.targetBuildings));
     }
 
     [Fact]

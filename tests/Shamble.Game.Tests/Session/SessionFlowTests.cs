@@ -96,6 +96,21 @@ public sealed class SessionFlowTests
     }
 
     [Fact]
+    public void A_city_reloaded_while_a_task_runs_asks_its_start_action_again_once()
+    {
+        var game = new Game();
+        GameManager.SetRuleIndex(1);
+        game.Host.RunFor(0.6f);
+        Assert.Equal(1, game.Start.Starts);
+
+        game.Reload(); // the task stays current; the new city's leader needs its arrow again
+        game.Host.RunFor(0.6f);
+
+        Assert.Same(game.Holder.rules[1], GameManager.currentRule);
+        Assert.Equal(2, game.Start.Starts);
+    }
+
+    [Fact]
     public void A_fast_restart_during_the_wait_drops_the_next_task_that_was_waiting()
     {
         var game = new Game();

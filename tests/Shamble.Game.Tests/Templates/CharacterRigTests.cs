@@ -14,6 +14,7 @@ public sealed class CharacterRigTests
         var root = new GameObject(host.World, "Townsperson");
         var player = root.AddComponent<AnimationPlayer>();
         var rig = CharacterBuilder.Build(root, look);
+        rig.AlwaysPosed = true; // a headless world poses no one else
         return (host, rig, player);
     }
 
@@ -109,6 +110,7 @@ public sealed class CharacterRigTests
         animator.Controller = new AnimatorController().AddState("Idle", "Idle").AddState("Run", "Run")
             .AddTransition("Idle", "Run", AnimatorCondition.IfTrue("Run"));
         var rig = CharacterBuilder.Build(root, CharacterLook.Leader());
+        rig.AlwaysPosed = true;
         animator.SetBool("Run", true);
         host.Step(37); // a quarter into a pass
         Assert.True(MathF.Abs(rig.LastPose.LeftLegPitch) > 20f);

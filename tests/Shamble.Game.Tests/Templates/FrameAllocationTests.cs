@@ -27,11 +27,11 @@ public sealed class FrameAllocationTests
             var animator = unit.AddComponent<Animator>();
             animator.Controller = controller;
             animator.AddEvent("Attack", 0.3f, () => hits++);
-            CharacterBuilder.Build(unit, CharacterLook.Zombie(i));
+            CharacterBuilder.Build(unit, CharacterLook.Zombie(i)).AlwaysPosed = true;
             animators.Add(animator);
 
             var player = new GameObject(world, "Townsperson").AddComponent<AnimationPlayer>();
-            CharacterBuilder.Build(player.GameObject, CharacterLook.Townsperson(i));
+            CharacterBuilder.Build(player.GameObject, CharacterLook.Townsperson(i)).AlwaysPosed = true;
             player.Play("Walk");
             player.CrossFade("BurnRun", 0.5f);
 

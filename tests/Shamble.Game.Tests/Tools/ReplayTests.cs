@@ -27,16 +27,18 @@ public sealed class ReplayTests : IDisposable
     public void A_recorded_minute_of_random_input_replays_headless_to_the_same_statistics_and_checksums(bool autoplay)
     {
         string path = Path.Combine(_folder, "run.shamble-run");
-        var options = new GameOptions { Seed = 7, SceneName = "city", Autoplay = autoplay, Frames = 3600 };
+        var options = new GameOptions { Seed = 7, SceneName = "city", Frames = 3600 };
 
-        var original = Play(options, new RandomDevices(seed: 99), replay: null, recordPath: path);
-        var replayed = Play(options, backend: null, RunRecording.Load(path), recordPath: null);
+        var original = Play(options, autoplay, new RandomDevices(seed: 99), replay: null, recordPath: path);
+        var replayed = Play(options, autoplay: false, backend: null, RunRecording.Load(path), recordPath: null);
 
         Assert.NotEmpty(RunRecording.Load(path).Inputs);
-        Assert.Equal(6, original.Checksums.Count);   // one every 600 frames
+        // Random presses may find the pause, the menu and its quit button: the run can end early, the replay with it.
+        long frames = original.Report.frames;
+        Assert.True(frames >= 1800, $"the run ended after {frames} frames");
+        Assert.Equal((int)((frames + 599) / 600), original.Checksums.Count);   // one every 600 frames and the last
         Assert.Equal(original.Checksums, replayed.Checksums);
         Assert.Equal(original.Report, replayed.Report);
-        Assert.Equal(3600, replayed.Report.frames);
     }
 
     [Fact]
@@ -47,7 +49,7 @@ public sealed class ReplayTests : IDisposable
         var store = new MemorySettingsStore();
         store.SetInt("LevelNumber", 2);
         store.SetString("Name", "Зомби 100%");
-        Play(options, new RandomDevices(seed: 1), replay: null, recordPath: path, settings: store);
+        Play(options, autoplay: false, new RandomDevices(seed: 1), replay: null, recordPath: path, settings: store);
 
         var recording = RunRecording.Load(path);
 
@@ -58,16 +60,20 @@ public sealed class ReplayTests : IDisposable
     private sealed record Outcome(RunReport Report, List<string> Checksums);
 
     /// <summary>Runs the city through the same frame loop the desktop host runs, with or without a window-like back end.</summary>
-    private Outcome Play(GameOptions options, IHostBackend? backend, RunRecording? replay, string? recordPath, ISettingsStore? settings = null)
+    private Outcome Play(GameOptions options, bool autoplay, IHostBackend? backend, RunRecording? replay, string? recordPath, ISettingsStore? settings = null)
     {
         GameSession.Reset();
+        var play = new PlayOptions { Autoplay = autoplay, StatsPath = Path.Combine(_folder, "stats.json") };
         if (replay != null)
+        {
             options = ReplayRun.OptionsOf(replay, options);
+            play = ReplayRun.PlayOf(replay, play);
+        }
         var world = new World(new WorldOptions { Seed = options.Seed, RethrowExceptions = true });
         world.Settings = replay != null ? MemorySettingsStore.From(replay.Start.Settings) : settings ?? new MemorySettingsStore();
-        var game = GameSetup.Register(world, new PlayOptions { Autoplay = options.Autoplay, StatsPath = Path.Combine(_folder, "stats.json") });
+        var game = GameSetup.Register(world, play);
         var output = new StringWriter();
-        var run = new ReplayRun(world, options, replay, recordPath, output);
+        var run = new ReplayRun(world, options, play, replay, recordPath, output);
 
         if (backend == null)
         {

@@ -61,6 +61,28 @@ public sealed class CharacterGeneratorTests
     }
 
     [Theory]
+    [InlineData(false, 0, 0)]
+    [InlineData(true, 25, 60)]
+    public void Townspeople_placed_at_night_carry_a_lit_torch_one_in_five_and_none_by_day(bool night, int fewest, int most)
+    {
+        var spawner = new Spawner();
+        spawner.Generator.CivilTr = spawner.Town.Templates.Townsperson;
+        var cycle = spawner.Town.Manager.GameObject.AddComponent<Shamble.Game.City.DayNightCycle>();
+        cycle.Enabled = false;
+        cycle.Night = night;
+
+        for (int i = 0; i < 200; i++)
+            spawner.Generator.InstantiateCivil(new Vector3(i % 20 * 2f, 0f, i / 20 * 2f));
+        spawner.Town.Step();
+
+        var civils = spawner.Units.Select(u => u.GetComponent<Civil>()!).ToArray();
+        Assert.InRange(civils.Count(c => c.HasTorch), fewest, most);
+        Assert.All(civils, c => Assert.Equal(c.HasTorch, c.Torchlight!.ActiveInHierarchy));
+        Assert.All(civils.Where(c => c.HasTorch), c =>
+            Assert.Contains(c.Torchlight!.GetComponentsInChildren<Shamble.Platform.Rendering.Light>(), l => l.Kind == Shamble.Platform.Rendering.LightKind.Point));
+    }
+
+    [Theory]
     [InlineData(40, "civil")]
     [InlineData(41, "shotgun")]
     [InlineData(60, "shotgun")]

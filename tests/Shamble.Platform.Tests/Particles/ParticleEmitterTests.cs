@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Shamble.Platform.Core;
 using Shamble.Platform.Particles;
 using Shamble.Platform.Rendering;
@@ -230,5 +232,30 @@ public sealed class ParticleEffectsTests
         foreach (var p in fire.Particles)
             sumY += p.Velocity.Y;
         Assert.True(sumY / fire.ParticleCount > 0.5f);
+    }
+
+    [Fact]
+    public void An_effect_that_comes_and_goes_takes_over_the_particles_of_the_one_before()
+    {
+        var host = TestWorlds.Host();
+        ParticleEmitter Splash()
+        {
+            var splash = new GameObject(host.World, "Blood").AddComponent<ParticleEmitter>();
+            splash.Loop = false;
+            splash.RateOverTime = 0f;
+            splash.AddBurst(0f, 20);
+            return splash;
+        }
+
+        var first = Splash();
+        host.Step(2);
+        ref var firstPool = ref MemoryMarshal.GetReference(first.Particles);
+        host.World.Destroy(first.GameObject);
+        var second = Splash();
+        host.Step(2);
+
+        Assert.Equal(20, second.ParticleCount);
+        Assert.True(Unsafe.AreSame(ref firstPool, ref MemoryMarshal.GetReference(second.Particles)));
+        Assert.Equal(0, first.ParticleCount);
     }
 }

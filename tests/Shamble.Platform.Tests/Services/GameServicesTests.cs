@@ -90,6 +90,7 @@ public sealed class GameServicesTests
     [Theory]
     [InlineData("[{\"Score\":5}]")] // a row with no player
     [InlineData("[null, {\"User\":\"house-01\",\"Name\":null,\"Score\":7,\"Time\":0}]")]
+    [InlineData("[{\"User\":\"house-01\",\"Name\":\"A\",\"Score\":7,\"Time\":9223372036854775807}, {\"User\":\"house-02\",\"Name\":\"B\",\"Score\":7,\"Time\":-99999999999}]")]
     public void A_damaged_stored_board_loses_its_broken_rows_and_goes_on(string stored)
     {
         var host = TestWorlds.Host();
@@ -103,6 +104,8 @@ public sealed class GameServicesTests
         Assert.True(board.Ok);
         Assert.Contains(board.Query.Scores, e => e.UserId == services.LocalUserId && e.Value == 40);
         Assert.All(board.Query.Scores, e => Assert.NotNull(e.UserId));
+        if (stored.StartsWith("[{", StringComparison.Ordinal))
+            Assert.Contains(host.World.Log.Recent(), e => e.Message.Contains("damaged rows", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -128,4 +128,20 @@ public sealed class SettingsStoreFailureTests
         Assert.False(copy.HasKey("Odd"));
         Assert.Equal(entries, copy.Entries());
     }
+
+    [Fact]
+    public void A_range_clamps_reads_of_both_kinds_once_logged_and_leaves_the_stored_value()
+    {
+        _store.SetRange("Count", 0, 10);
+        _store.SetInt("Count", 99);
+        _store.SetFloat("Count", -2f);
+        Assert.Equal(0f, _store.GetFloat("Count"));
+        _store.SetInt("Count", 99);
+
+        Assert.Equal(10, _store.GetInt("Count"));
+        Assert.Equal(10, _store.GetInt("Count"));
+        Assert.Equal(99, _file.Rows["Count"].Number);
+        Assert.Single(_lines, l => l.Contains("'Count'", StringComparison.Ordinal));
+        Assert.Throws<ArgumentOutOfRangeException>(() => _store.SetRange("Count", 1, 0));
+    }
 }

@@ -1,12 +1,13 @@
 using System.Numerics;
 
-namespace Shamble.Desktop.Rendering;
+namespace Shamble.Platform.Rendering;
 
 /// <summary>
-/// The six planes of a view-projection (System.Numerics row-vector form, OpenGL depth range),
-/// for skipping what cannot be seen: spheres wholly outside any plane are culled.
+/// The six planes of a view-projection (System.Numerics row-vector form, OpenGL depth range; a
+/// projection with depth from 0 only widens it towards the eye), for skipping what cannot be
+/// seen: spheres wholly outside any plane are culled.
 /// </summary>
-internal readonly struct Frustum
+public readonly struct Frustum
 {
     private readonly Vector4 _left, _right, _bottom, _top, _near, _far;
 

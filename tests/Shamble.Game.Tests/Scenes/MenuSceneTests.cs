@@ -1,0 +1,96 @@
+using Shamble.Game.CameraHud;
+using Shamble.Game.Scenes;
+using Shamble.Game.Session;
+using Shamble.Platform.Core;
+using Shamble.Platform.Hosting;
+
+namespace Shamble.Game.Tests.Scenes;
+
+[Collection("Game")]
+public sealed class MenuSceneTests
+{
+    private static HeadlessHost Menu(int width = 1280, int height = 720)
+    {
+        GameSession.Reset();
+        var host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        host.World.Screen.SetSize(width, height);
+        GameSetup.Register(host.World, new PlayOptions());
+        host.World.Scenes.LoadSceneNow(MenuScene.BuildIndex);
+        host.Step(2);
+        return host;
+    }
+
+    private static Button Find(HeadlessHost host, string name) =>
+        Helper.FindInChildren(host.World.FindObjectOfType<MainMenu>()!.GameObject, name)!.GetComponent<Button>()!;
+
+    [Fact]
+    public void New_game_loads_the_city_behind_the_loading_screen_at_the_first_task()
+    {
+        var host = Menu();
+        host.World.Settings.SetInt(SaveKeys.Badges, 40);
+
+        Find(host, "NewGameButton").Click();
+        Assert.Equal(MenuScene.BuildIndex, host.World.Scenes.Active.BuildIndex);
+        host.Step(60);
+
+        Assert.Equal(CityScene.BuildIndex, host.World.Scenes.Active.BuildIndex);
+        Assert.Equal(0, GameManager._currentRuleIndex);
+        Assert.NotNull(GameManager.currentRule);
+        Assert.Equal(0, host.World.Settings.GetInt(SaveKeys.Badges));
+        Assert.Equal(1, GameSession.Current.Counters.MenuStarts);
+        host.RunFor(0.5f);
+        Assert.Equal(4, Shamble.Game.Horde.PlayerController.Instance!.Minions.Count);
+    }
+
+    [Fact]
+    public void Back_to_the_menu_from_the_pause_and_resume_gives_the_saved_horde_back()
+    {
+        var host = Menu();
+        Find(host, "NewGameButton").Click();
+        host.Step(60);
+        var leader = Shamble.Game.Horde.PlayerController.Instance!;
+        host.RunFor(0.5f);
+        for (int i = 0; i < 3; i++)
+            leader.InstantiateMinion(leader.Transform.Position, leader.Transform.Rotation);
+        host.RunFor(5.5f);
+        Assert.Equal(7, host.World.Settings.GetInt(SaveKeys.SavingMinionsCount));
+
+        var pause = host.World.FindObjectOfType<PauseMenu>(includeInactive: true)!;
+        pause.PauseON();
+        pause.Exit();
+        host.Step(2);
+        Assert.Equal(MenuScene.BuildIndex, host.World.Scenes.Active.BuildIndex);
+        var resume = Find(host, "ResumeButton");
+        Assert.True(resume.GameObject.ActiveSelf);
+
+        resume.Click();
+        host.Step(60);
+        host.RunFor(0.5f);
+
+        Assert.Equal(CityScene.BuildIndex, host.World.Scenes.Active.BuildIndex);
+        Assert.Equal(7, Shamble.Game.Horde.PlayerController.Instance!.Minions.Count);
+        Assert.Equal(1, GameSession.Current.Counters.Resumes);
+        Assert.Equal(2, GameSession.Current.Counters.MenuStarts);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(800, 600, true)]
+    [InlineData(720, 1280, false)]
+    [InlineData(360, 640, false)]
+    public void The_card_and_the_commands_stay_apart_and_inside_the_window(int width, int height, bool wide)
+    {
+        var host = Menu(width, height);
+        var layout = host.World.FindObjectOfType<MenuLayout>()!;
+        Assert.Equal(wide, layout.Wide);
+
+        var window = new Shamble.Platform.UI.Rect(0f, 0f, width, height);
+        var card = layout.CharacterInfo!.ScreenRect;
+        var commands = layout.Commands!.ScreenRect;
+        var title = layout.Title!.ScreenRect;
+        foreach (var rect in new[] { card, commands, title })
+            Assert.True(window.Contains(rect.Min) && window.Contains(rect.Max), $"{rect} leaves the {width}x{height} window");
+        Assert.Equal(0f, card.Intersect(commands).Width * card.Intersect(commands).Height);
+        Assert.Equal(0f, title.Intersect(card).Width * title.Intersect(card).Height);
+    }
+}
