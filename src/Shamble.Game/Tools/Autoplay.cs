@@ -98,8 +98,11 @@ public sealed partial class Autoplay : Behaviour
         }
         if (now >= _nextDecision)
         {
-            _nextDecision = now + DecisionPeriod;
-            Decide(leader, now);
+            _nextDecision = now + (Naive ? NaiveReaction : DecisionPeriod);
+            if (Naive)
+                DecideNaively(leader);
+            else
+                Decide(leader, now);
         }
         World.MainThread.Post(_applyInput);
     }

@@ -21,6 +21,9 @@ public sealed record RunReport
     public int defendersKilled { get; init; }
     public int tasksCompleted { get; init; }
     public bool leaderDead { get; init; }
+
+    /// <summary>Game seconds from the city's first start to the leader's first death, or -1 while it has not died.</summary>
+    public double firstDeathSeconds { get; init; } = -1;
     public int exceptions { get; init; }
     public int menuStarts { get; init; }
     public int resumes { get; init; }
@@ -66,6 +69,8 @@ public sealed class RunStatistics : Behaviour
     private int _maxSquad;
     private int _squad;
     private bool _leaderDead;
+    private double? _cityStartedAt;
+    private double? _firstDeathAt;
     private int _joinedBefore;
     private int _seededBefore;
     private int _buildingsBefore;
@@ -84,6 +89,8 @@ public sealed class RunStatistics : Behaviour
             _squad = leader!.SquadSize;
             _maxSquad = Math.Max(_maxSquad, _squad);
             _leaderDead = leader.Dead;
+            if (leader.Dead && _firstDeathAt == null && _cityStartedAt != null)
+                _firstDeathAt = World.Clock.Time;
         }
 
         var manager = MainCameraParent.Find<GameManager>(World);
@@ -92,6 +99,8 @@ public sealed class RunStatistics : Behaviour
             Bank(_manager);
             _manager = manager;
             _lastSeenUnit = 0;
+            if (manager != null)
+                _cityStartedAt ??= World.Clock.Time;
         }
         if (manager == null)
             return;
@@ -133,6 +142,7 @@ public sealed class RunStatistics : Behaviour
             defendersKilled = _killsBefore + (m?.CowboysKills ?? 0),
             tasksCompleted = _tasksBefore + (m?.Counters.TasksCompleted ?? 0),
             leaderDead = _leaderDead,
+            firstDeathSeconds = _firstDeathAt is double died && _cityStartedAt is double started ? Math.Round(died - started, 2) : -1,
             exceptions = World.ExceptionCount,
             menuStarts = session.Counters.MenuStarts,
             resumes = session.Counters.Resumes,
