@@ -139,7 +139,8 @@ public static class MenuScene
         reset = Command(list.Transform, "ResetButton", "Menu_Reset", null);
         settings = Command(list.Transform, "SettingsButton", "Hud_Settings", null);
         Command(list.Transform, "ExitButton", "Menu_Exit", menu.ExitGame);
-        var scope = list.GameObject.AddComponent<FocusScope>();
+        // The whole menu is one page for the keyboard and the pad: the commands and the card's buys and switches.
+        var scope = root.GameObject.AddComponent<FocusScope>();
         scope.First = start;
         return list.GameObject;
     }
