@@ -129,6 +129,8 @@ public static class Program
             }
             if (options.Game.Language != null)
                 world.App.LanguageOverride = options.Game.Language;
+            // This start of the game keeps nothing of an earlier one in the same process (tests start it twice).
+            Shamble.Game.Session.GameSession.Reset();
             var game = GameSetup.Register(world, options.Play);
             ShowcaseScene.Register(world, options.Characters);
 

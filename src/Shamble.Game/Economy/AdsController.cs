@@ -1,17 +1,70 @@
 using Shamble.Platform.Core;
+using Shamble.Platform.Services;
 
 namespace Shamble.Game.Economy;
 
 /// <summary>
-/// Shows the video adverts. Until the rewarded-video service is wired in, an advert without a
-/// reward is only written to the log.
+/// Shows the video adverts through the rewarded-video service. A rewarded showing keeps its
+/// callback until the next showing and pays it once, only when the video played to its end. An
+/// advert without a reward never opens over a window or a pause: it is left out then.
 /// </summary>
 public sealed class AdsController : Behaviour
 {
     public delegate void Result(bool success);
 
+    public string gameId = "";
+    public Result? rs;
     public string placementId = "rewardedVideo";
+    public bool testMode;
+    public bool tryShow;
 
-    /// <summary>Shows an advert that pays nothing and reports nothing back.</summary>
-    public void ShowAd() => World.Log.Info("Advert after a completed task (adverts are not wired in yet).");
+    private Action<ShowResult>? _handleShowResult;
+
+    private IRewardedVideo Adverts => World.Services.Adverts;
+
+    public override void Awake()
+    {
+        _handleShowResult = HandleShowResult;
+        if (string.IsNullOrEmpty(gameId))
+            gameId = World.App.Build.AdvertisingGameId;
+        InitializeADS();
+    }
+
+    public bool IsInitialized => Adverts.IsInitialized;
+
+    public void InitializeADS()
+    {
+        if (Adverts.IsSupported)
+            Adverts.Initialize(gameId, testMode);
+    }
+
+    /// <summary>An advert that pays nothing, after a task or in a tutorial. Not over a window, a pause or another advert.</summary>
+    public void ShowAd()
+    {
+        rs = null;
+        if (Adverts.IsShowing || World.Clock.TimeScale == 0f)
+        {
+            World.Log.Info("Advert left out: the game is paused or a window is open.");
+            return;
+        }
+        Adverts.Show(placementId);
+    }
+
+    /// <summary>A rewarded advert the player asked for: <paramref name="res"/> hears true once if it plays to its end.</summary>
+    public void ShowAd(Result res)
+    {
+        rs = res;
+        Adverts.Show(placementId, _handleShowResult!);
+    }
+
+    private void HandleShowResult(ShowResult result)
+    {
+        if (result != ShowResult.Finished)
+            return;
+        var reward = rs;
+        rs = null;
+        if (reward == null)
+            return;
+        reward(true);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Shamble.Game.City;
 using Shamble.Platform.Core;
 using Shamble.Platform.Particles;
 
@@ -30,7 +31,7 @@ public partial class PlayerController
         zombie.Player = GameObject;
     }
 
-    /// <summary>Places a shaman 1 m to the leader's right. Its ability and the raise helper come with the shaman itself.</summary>
+    /// <summary>Places a shaman 1 m to the leader's right and hands it to the raise helper. The caller renumbers the line.</summary>
     public void InstantiateBonusShaman()
     {
         if (BonusZomibe3 == null)
@@ -42,6 +43,12 @@ public partial class PlayerController
             return;
         shaman.Player = GameObject;
         activeShaman = spawned;
+        var raise = MainCameraParent.Find<RiseZombie>(World);
+        if (raise != null)
+        {
+            raise.Player = GameObject;
+            raise.ShamanTr = spawned;
+        }
         BonusCharacters3.Add(shaman);
     }
 
@@ -58,12 +65,6 @@ public partial class PlayerController
         var button = ShamanBonusButton.Alive() ? ShamanBonusButton!.GetComponent<Button>() : null;
         if (button != null)
             button.Interactable = true;
-        if (!ShamanParticlesButton.Alive())
-            return;
-        _emitterBuffer.Clear();
-        ShamanParticlesButton!.GetComponentsInChildren(_emitterBuffer);
-        for (int i = 0; i < _emitterBuffer.Count; i++)
-            _emitterBuffer[i].EmissionEnabled = true;
-        _emitterBuffer.Clear();
+        RiseZombie.SetButtonGlow(ShamanParticlesButton, true, _emitterBuffer);
     }
 }

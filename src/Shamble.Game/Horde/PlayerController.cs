@@ -430,6 +430,8 @@ public partial class PlayerController : Behaviour
             return;
         World.Settings.SetInt(SaveKeys.SavePlayerData, 1);
         Dead = false;
+        if (gameManager.Alive())
+            gameManager!.Counters.Resurrections++;
         InvokeRepeating(UpdateOnceInSecond, 0f, UpkeepPeriod);
         var body = GetComponent<CapsuleCollider>();
         if (body != null)

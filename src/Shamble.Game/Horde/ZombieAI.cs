@@ -60,6 +60,9 @@ public class ZombieAI : Behaviour
     /// <summary>The chase volume, switched on only while a townsperson or defender is near enough to enter it soon.</summary>
     public Collider? ChaseVolume;
 
+    /// <summary>The clip of the rise: lying in agony for a victim that turns, clawing out of the ground for one the shaman raises.</summary>
+    public string RiseClip { get; set; } = "Agonizing";
+
     /// <summary>How far beyond the chase volume's reach a townsperson or defender switches it on.</summary>
     public const float ChaseWakeMargin = 4f;
 
@@ -83,7 +86,7 @@ public class ZombieAI : Behaviour
 
     public override void Start()
     {
-        Anim?.Play("Agonizing");
+        Anim?.Play(RiseClip);
         if (Skin != null && rndMaterial.Length > 0)
             Skin.Material = rndMaterial[Random.Inclusive(0, Math.Max(0, rndMaterial.Length - 2))];
         StartCoroutine(DisableAgonize());

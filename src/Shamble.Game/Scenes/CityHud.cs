@@ -19,7 +19,7 @@ namespace Shamble.Game.Scenes;
 /// the result window and the rate window. The floating joystick lies under everything else so
 /// the buttons get their presses first.
 /// </summary>
-public sealed class CityHud
+public sealed partial class CityHud
 {
     internal static readonly Color Panel = new(0.08f, 0.1f, 0.08f, 0.72f);
     internal static readonly Color Track = new(0f, 0f, 0f, 0.55f);
@@ -27,6 +27,7 @@ public sealed class CityHud
     internal static readonly Color HealthGreen = new(0.45f, 0.85f, 0.3f);
     internal static readonly Color ExpBlue = new(0.35f, 0.65f, 1f);
     internal static readonly Color Gold = new(1f, 0.82f, 0.25f);
+    private static readonly Color BuilderYellow = new(0.98f, 0.77f, 0.16f);
     internal static readonly Sprite Round = new("Round", SpriteShape.Circle);
     internal static readonly Sprite Rounded = new("Rounded", SpriteShape.RoundedRectangle);
     internal static readonly Sprite StarShape = new("Star", SpriteShape.Star);
@@ -70,6 +71,9 @@ public sealed class CityHud
     // Siege.
     public required GameObject BuildingBar;
 
+    // Repairs: the bar over the wreck under repair; its second child carries the fill.
+    public required GameObject WreckBar;
+
     // Windows.
     public required PauseWindow Pause;
     public required DeathMenu ResultWindow;
@@ -84,6 +88,9 @@ public sealed class CityHud
     public required GameObject RateWindow;
     public required Button RateButton;
     public required Button NoRateButton;
+
+    // The zombie shop.
+    public required ShopWidgets Shop;
 
     public static CityHud Build(World world)
     {
@@ -188,6 +195,15 @@ public sealed class CityHud
         buildingFill.Fill = FillMethod.Horizontal;
         buildingBar.GameObject.SetActive(false);
 
+        var wreckBar = UiFactory.CreatePanel(root, "WreckBar");
+        wreckBar.Place(new Vector2(0f, 0f), Vector2.Zero, new Vector2(150f, 14f), new Vector2(0.5f, 0.5f));
+        NoPress(UiFactory.CreateImage(wreckBar.Transform, "Background", Track)).Stretch();
+        var wreckFill = NoPress(UiFactory.CreateImage(wreckBar.Transform, "Fill", BuilderYellow));
+        wreckFill.Stretch(2f);
+        wreckFill.Fill = FillMethod.Horizontal;
+        wreckFill.FillAmount = 0f;
+        wreckBar.GameObject.SetActive(false);
+
         // ---- Windows ----
         var pause = PauseWindow.Build(root);
 
@@ -210,6 +226,8 @@ public sealed class CityHud
         result._description = headline;
         result._respawnButton = respawn.GameObject;
         resultObject.SetActive(false);
+
+        var shop = BuildShop(root, layout, pause);
 
         var rateWindow = Window(root, "RateWindow", new Vector2(460f, 300f), out var ratePanel);
         Localized(Label(ratePanel, "RateText", "", 24f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(420f, 70f)), "Hud_Rate");
@@ -242,6 +260,7 @@ public sealed class CityHud
             ShamanGlow = shamanGlow,
             JoystickHint = hint.GameObject,
             BuildingBar = buildingBar.GameObject,
+            WreckBar = wreckBar.GameObject,
             Pause = pause,
             ResultWindow = result,
             KillsLine = kills,
@@ -255,6 +274,7 @@ public sealed class CityHud
             RateWindow = rateWindow,
             RateButton = rate,
             NoRateButton = noRate,
+            Shop = shop,
         };
     }
 

@@ -43,6 +43,7 @@ public static partial class CityScene
         BuildGround(world);
         BuildCityEdge(world);
         BuildStreetFurniture(world);
+        Railway.Build(world);
         var buildings = BuildBuildings(world, folk);
         var hud = CityHud.Build(world);
         var rig = BuildCameraRig(world, buildings, hud, folk);
@@ -51,6 +52,8 @@ public static partial class CityScene
         rig.Manager.Player = leader.GameObject;
         rig.Siege.Player = leader;
         rig.Follow.Target = leader.GameObject;
+        rig.Pause.Player = leader;
+        BuildRaise(rig, horde, hud, leader);
         KeepInSight(rig, leader);
         TaskTargetMarker.Build(world);
         var spawner = folk.BuildSpawner(leader.Transform);
@@ -203,6 +206,7 @@ public static partial class CityScene
         pause.gameManager = manager;
         new GameObject(world, "PauseKey").AddComponent<PauseKey>().pauseMenu = pause;
         hud.PauseButton.AddListener(pause.PauseON);
+        BuildShop(rig, hud, pause);
 
         manager.scoreInfo = hud.ScoreLine;
         manager.CoinsInfo = hud.CoefLine;
@@ -213,6 +217,7 @@ public static partial class CityScene
         manager.Healthbar = hud.CityBar;
         manager.CityHealthbar = hud.CityCounter;
         manager.BuilderTr = folk.Builder;
+        manager.WreckHealthbar = hud.WreckBar;
         manager.ExpBar = hud.ExpBar;
         manager.CurrentLevel = hud.Level;
         manager.BadgesCountUI = hud.Badges;
@@ -243,6 +248,43 @@ public static partial class CityScene
         return new CameraRig(rig, manager, siege, follow, pause);
     }
 
+    /// <summary>The wallet and the zombie shop page of the pause, with the buttons that open and close it.</summary>
+    private static void BuildShop(GameObject rig, CityHud hud, PauseMenu pause)
+    {
+        var wallet = rig.AddComponent<Shop>();
+        var shop = hud.Shop;
+        pause._shop = wallet;
+        shop.DollarReadout._shop = wallet;
+        int[] prices = [FirstBonusPrice, SecondBonusPrice, ShamanPrice];
+        for (int i = 0; i < shop.Offers.Length; i++)
+        {
+            shop.Offers[i].pause = pause;
+            shop.Offers[i].shop = wallet;
+            shop.Offers[i].Price = prices[i];
+        }
+        shop.HudButton.AddListener(() => pause.EnableShop(true));
+    }
+
+    /// <summary>Prices in the zombie shop, in badges for the first ones of a kind and in dollars beyond.</summary>
+    public const int FirstBonusPrice = 10;
+    public const int SecondBonusPrice = 20;
+    public const int ShamanPrice = 30;
+
+    /// <summary>The shaman's raise on the main camera's parent, behind the ability button.</summary>
+    private static void BuildRaise(CameraRig rig, HordeTemplates horde, CityHud hud, PlayerController leader)
+    {
+        var rise = rig.Root.AddComponent<RiseZombie>();
+        rise.Player = leader.GameObject;
+        rise.ZombieTr = horde.RaisedZombie;
+        rise.Radius = RiseRadius;
+        rise.ShamanParticlesButton = hud.ShamanGlow;
+        rise.AbilityButton = hud.ShamanButton;
+        hud.ShamanButton.AddListener(() => rise.RiseZombies(RiseZombie.ZombiesPerShaman));
+    }
+
+    /// <summary>How far around the leader the raised dead come up.</summary>
+    public const float RiseRadius = 4f;
+
     /// <summary>The horde's keys and pad buttons, and the windows the keyboard and the pad move through.</summary>
     private static void WireKeyboardAndPad(GameObject rig, CityHud hud, AttackBuildings siege, GameManager manager, PauseMenu pause)
     {
@@ -253,7 +295,7 @@ public static partial class CityScene
         controls.InfectionButton = hud.InfectionButton;
         controls.RaiseButton = hud.ShamanButton;
         controls.PauseButton = hud.PauseButton;
-        controls.ResumeButton = hud.Pause.ResumeButton;
+        controls.ShopButton = hud.Pause.ShopButton;
 
         var glyphs = rig.AddComponent<PadGlyphs>();
         glyphs.Badge(hud.InfectionButton, "X");

@@ -14,7 +14,7 @@ public sealed partial class GameManager
         SetText(CowboysKillsText, LocalizationManager.Text("Stats1") + CowboysKills.ToString(CultureInfo.InvariantCulture));
         SetText(InGameTimeText, LocalizationManager.Text("Stats2") + FormatRunTime(RunTime));
         SetText(BadgesGetText, LocalizationManager.Text("Stats3") + BadgesGet.ToString(CultureInfo.InvariantCulture));
-        LeaderBord.SetScore(Settings);
+        LeaderBord.SetScore(World);
         SetText(scoreInfo, "Счет: " + LeaderBord.Score.ToString(CultureInfo.InvariantCulture));
         SetText(CoinsInfo, GetCoefInfo());
     }

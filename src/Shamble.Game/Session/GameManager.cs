@@ -140,7 +140,7 @@ public sealed partial class GameManager : Behaviour
             RateGameWindow!.SetActive(true);
         if (Settings.GetInt(SaveKeys.TutorialSecond) == 0)
             Invoke(ActiveSecondTutorial, 20f);
-        LeaderBord.SetCoinsСoef();
+        LeaderBord.SetCoinsСoef(World);
     }
 
     /// <summary>

@@ -17,7 +17,7 @@ namespace Shamble.Game.Session;
 /// shop (<see cref="NewBonusMinions1"/>..3) join the squad when the pause ends. The Esc key
 /// reaches it through <see cref="PauseKey"/>, which stays awake while this window is off.
 /// </summary>
-public sealed class PauseMenu : Behaviour
+public sealed partial class PauseMenu : Behaviour
 {
     public GameObject? recordButton;
 

@@ -19,6 +19,7 @@ public static class ClipPoses
             Clips.Throw => Throw(p),
             Clips.Repair => Repair(p),
             Clips.Rise => Rise(p, stance),
+            Clips.RiseZombie when stance == RigStance.HoldingUp => Summon(p),
             Clips.RiseZombie => RiseZombie(p, stance),
             Clips.Agonizing => Agonizing(p),
             Clips.Death => Death(p),
@@ -236,6 +237,24 @@ public static class ClipPoses
             RightArmRoll = 12f,
             LeftLegPitch = 10f * MathF.Sin(Tau * 2f * p),
             RightLegPitch = -10f * MathF.Sin(Tau * 2f * p),
+        };
+    }
+
+    /// <summary>The raise as the one who calls it: leans back, both arms and the staff thrown up, shaking.</summary>
+    public static RigPose Summon(float p)
+    {
+        float up = EaseOut(Math.Min(1f, p * 3f));
+        float shake = 6f * MathF.Sin(Tau * 6f * p);
+        return new RigPose
+        {
+            BodyPitch = -12f * up,
+            HeadPitch = -25f * up,
+            LeftArmPitch = 150f * up + shake,
+            RightArmPitch = 160f * up - shake,
+            LeftArmRoll = 25f,
+            RightArmRoll = 20f,
+            LeftLegPitch = -6f * up,
+            RightLegPitch = 6f * up,
         };
     }
 

@@ -33,7 +33,8 @@ public sealed class HordeTemplates
     /// <summary>Where a zombie's contact and chase volumes sit: around its middle.</summary>
     private static readonly Vector3 BodyMiddle = new(0f, 0.9f, 0f);
 
-    private static readonly string[] SquadClips = ["Agonizing", "Run", "Idle", "Attack", "AttackInRun", "Dead"];
+    private static readonly string[] SquadClips = ["Agonizing", "RiseZombie", "Run", "Idle", "Attack", "AttackInRun", "Dead"];
+    private static readonly string[] ShamanClips = ["Run", "Idle", "AttackInRun", "RiseZombie"];
     private static readonly string[] ClothesParts = ["Torso", "Sleeve", "Rag", "Shred"];
 
     private static readonly Color ZombieSkin = Color.FromBytes(118, 166, 92);
@@ -66,13 +67,23 @@ public sealed class HordeTemplates
         Minion = new Template("Zombie", root => BuildSquadZombie(root, SquadKind.Minion));
         BonusZombie = new Template("BonusZombie", root => BuildSquadZombie(root, SquadKind.Soldier));
         BonusZombie2 = new Template("BonusZombie2", root => BuildSquadZombie(root, SquadKind.Armoured));
+        RaisedZombie = new Template("RaisedZombie", BuildRaisedZombie);
+        Shaman = new Template("Shaman", BuildShaman);
     }
+
+    /// <summary>Shamans walk a little faster than the leader, so their line keeps up with it.</summary>
+    public const float ShamanSpeed = 5.4f;
 
     public Template Minion { get; }
 
     public Template BonusZombie { get; }
 
     public Template BonusZombie2 { get; }
+
+    /// <summary>An ordinary minion that claws its way out of the ground: the shaman's raise.</summary>
+    public Template RaisedZombie { get; }
+
+    public Template Shaman { get; }
 
     private enum SquadKind
     {
@@ -146,6 +157,57 @@ public sealed class HordeTemplates
         zombie.FireDeathMat = _charred;
         zombie.Skin = skin;
         zombie.BonusZombie = kind != SquadKind.Minion;
+    }
+
+    private void BuildRaisedZombie(GameObject root)
+    {
+        BuildSquadZombie(root, SquadKind.Minion);
+        var zombie = root.GetComponent<ZombieAI>()!;
+        zombie.RiseClip = "RiseZombie";
+        float rise = Clips.DefaultLength("RiseZombie");
+        zombie.agonizingLength = new Vector2(rise, rise);
+    }
+
+    // ---- The shaman ----
+
+    /// <summary>A zombie in a hide shirt with feathers and a staff; a purple glow bursts from the staff when it raises the dead.</summary>
+    private static void BuildShaman(GameObject root)
+    {
+        var world = root.World;
+        root.Tag = "Minions";
+        root.Layer = Layers.Zombie;
+        Volumes.StandingBody(root, radius: 0.3f, height: 1.8f);
+
+        var model = new GameObject(world, "Model", root.Transform) { Layer = Layers.Zombie };
+        var clips = model.AddComponent<AnimationPlayer>();
+        foreach (var clip in ShamanClips)
+            clips.AddClip(clip, Clips.DefaultLength(clip), Clips.LoopsByDefault(clip));
+        clips.Play("Idle");
+        CharacterBuilder.Build(model, CharacterLook.Shaman());
+        var skin = root.AddComponent<SkinnedModel>();
+        skin.Collect(model, ClothesParts);
+
+        var rise = new GameObject(world, "RiseEffect", root.Transform);
+        rise.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        var burst = rise.AddComponent<ParticleEmitter>();
+        burst.PlayOnAwake = false;
+        burst.Loop = false;
+        burst.Duration = 0.6f;
+        burst.RateOverTime = 0f;
+        burst.AddBurst(0f, 40);
+        burst.Shape = ParticleShape.Sphere;
+        burst.StartSpeed = 3f;
+        burst.StartLifetime = 0.9f;
+        burst.StartSize = 0.25f;
+        burst.ColorOverLife = new Gradient((0f, Color.FromBytes(200, 120, 255)), (1f, Color.FromBytes(90, 30, 160).WithAlpha(0f)));
+
+        var shaman = root.AddComponent<ZombieShaman>();
+        shaman.MoveSpeed = ShamanSpeed;
+        shaman.Anim = clips;
+        shaman.DeadEffect = EffectTemplates.Death;
+        shaman.BloodSplashEffect = EffectTemplates.Blood;
+        shaman.Skin = skin;
+        shaman.RiseEffect = rise;
     }
 
     /// <summary>A child trigger ball around a zombie's middle.</summary>
@@ -227,6 +289,7 @@ public sealed class HordeTemplates
         leader.ZombieTransform = Minion;
         leader.BonusZomibe = BonusZombie;
         leader.BonusZomibe2 = BonusZombie2;
+        leader.BonusZomibe3 = Shaman;
         leader.HitEffect = EffectTemplates.Hit;
         leader.BloodSplashEffect = EffectTemplates.Blood;
         leader.Damage = LeaderDamage;

@@ -84,6 +84,12 @@ public sealed partial class Autoplay : Behaviour
         }
         var leader = PlayerController.Instance;
         float now = Time.TimeF;
+        if (AdvertStep() || ShopStep(leader))
+        {
+            _steer = Vector3.Zero;
+            World.MainThread.Post(_applyInput);
+            return;
+        }
         if (!leader.Alive() || leader!.Dead || World.Clock.TimeScale == 0f)
         {
             _steer = Vector3.Zero;
@@ -92,8 +98,11 @@ public sealed partial class Autoplay : Behaviour
         }
         if (now >= _nextDecision)
         {
-            _nextDecision = now + DecisionPeriod;
-            Decide(leader, now);
+            _nextDecision = now + (Naive ? NaiveReaction : DecisionPeriod);
+            if (Naive)
+                DecideNaively(leader);
+            else
+                Decide(leader, now);
         }
         World.MainThread.Post(_applyInput);
     }
@@ -102,8 +111,13 @@ public sealed partial class Autoplay : Behaviour
     {
         var from = leader.Transform.Position;
         var gm = MainCameraParent.Find<GameManager>(World);
-        if (DismissRateWindow(gm) || UseInfection(gm, from))
+        if (DismissRateWindow(gm) || UseInfection(gm, from) || UseRaise(gm) || OpenShop(leader, now))
             return;
+        if ((AwayFromTrain(from) ?? AwayFromGunner(gm, leader.SquadSize, from)) is { } clear)
+        {
+            _steer = SteerTowards(leader, from, clear, now);
+            return;
+        }
 
         if (_mode == Mode.Hunt && now >= _nextSiege && leader.SquadSize >= SquadForSiege)
         {
@@ -207,6 +221,11 @@ public sealed partial class Autoplay : Behaviour
 
     private Vector3 HuntGoal(GameManager? gm, Vector3 from)
     {
+        if (SpecialDefenderGoal(gm, PlayerController.Instance?.SquadSize ?? 0, from) is { } special)
+        {
+            _hasWanderGoal = false;
+            return special;
+        }
         // Defenders never shoot the leader and fall to two of its bites: go for the gun first.
         var defender = gm == null ? null : NearestDefender(gm.Cowboys, from);
         if (defender != null)
@@ -345,7 +364,7 @@ public sealed partial class Autoplay : Behaviour
             return _sidestep;
 
         var next = goal;
-        if (World.Navigation.IsBuilt && World.Navigation.CalculatePath(from, goal, _corners))
+        if (World.Navigation.IsBuilt && World.Navigation.CalculatePath(from, OnOpenGround(goal), _corners))
         {
             for (int i = 0; i < _corners.Count; i++)
             {

@@ -15,6 +15,7 @@ public sealed class LocalGameServices : IGameServices
     public const string UserNameKey = "GameServices.LocalUserName";
     public const string BoardKeyPrefix = "GameServices.Board.";
     public const string DefaultUserName = "Player";
+    public const string DefaultUserId = "local-player";
 
     /// <summary>How long scores of other players' reports are kept besides their best (enough for the weekly scope).</summary>
     public static readonly TimeSpan KeepReportsFor = TimeSpan.FromDays(7);
@@ -36,18 +37,16 @@ public sealed class LocalGameServices : IGameServices
 
     public bool IsSignedIn => true;
 
+    /// <summary>
+    /// The one player of this data folder. Reading it writes nothing, so a run that only asks for
+    /// ranks leaves the settings as they were (a replay or a repeated run sees the same store).
+    /// </summary>
     public string LocalUserId
     {
         get
         {
-            var settings = _world.Settings;
-            var id = settings.GetString(UserIdKey);
-            if (string.IsNullOrEmpty(id))
-            {
-                id = "local-" + Guid.NewGuid().ToString("N")[..12];
-                settings.SetString(UserIdKey, id);
-            }
-            return id;
+            var id = _world.Settings.GetString(UserIdKey);
+            return string.IsNullOrEmpty(id) ? DefaultUserId : id;
         }
     }
 
@@ -181,9 +180,8 @@ public sealed class LocalGameServices : IGameServices
         var settings = _world.Settings;
         if (!settings.HasKey(key))
         {
-            var seeded = SeedRivals ? Rivals() : [];
-            WriteBoard(boardId, seeded);
-            return seeded;
+            // A board nobody has reported to yet is only the house rivals; it is stored with the first report.
+            return SeedRivals ? Rivals() : [];
         }
         List<StoredScore?>? stored;
         try
