@@ -43,6 +43,7 @@ public static partial class CityScene
         BuildGround(world);
         BuildCityEdge(world);
         BuildStreetFurniture(world);
+        Railway.Build(world);
         var buildings = BuildBuildings(world, folk);
         var hud = CityHud.Build(world);
         var rig = BuildCameraRig(world, buildings, hud, folk);
@@ -216,6 +217,7 @@ public static partial class CityScene
         manager.Healthbar = hud.CityBar;
         manager.CityHealthbar = hud.CityCounter;
         manager.BuilderTr = folk.Builder;
+        manager.WreckHealthbar = hud.WreckBar;
         manager.ExpBar = hud.ExpBar;
         manager.CurrentLevel = hud.Level;
         manager.BadgesCountUI = hud.Badges;
