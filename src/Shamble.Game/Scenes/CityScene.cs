@@ -43,6 +43,7 @@ public static partial class CityScene
         BuildGround(world);
         BuildCityEdge(world);
         BuildStreetFurniture(world);
+        Railway.Build(world);
         var buildings = BuildBuildings(world, folk);
         var hud = CityHud.Build(world);
         var rig = BuildCameraRig(world, buildings, hud, folk);
@@ -220,6 +221,7 @@ public static partial class CityScene
         manager.Healthbar = hud.CityBar;
         manager.CityHealthbar = hud.CityCounter;
         manager.BuilderTr = folk.Builder;
+        manager.WreckHealthbar = hud.WreckBar;
         manager.ExpBar = hud.ExpBar;
         manager.CurrentLevel = hud.Level;
         manager.BadgesCountUI = hud.Badges;
@@ -297,7 +299,7 @@ public static partial class CityScene
         controls.InfectionButton = hud.InfectionButton;
         controls.RaiseButton = hud.ShamanButton;
         controls.PauseButton = hud.PauseButton;
-        controls.ResumeButton = hud.Pause.ResumeButton;
+        controls.ShopButton = hud.Pause.ShopButton;
 
         var glyphs = rig.AddComponent<PadGlyphs>();
         glyphs.Badge(hud.InfectionButton, "X");

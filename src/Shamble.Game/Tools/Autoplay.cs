@@ -113,6 +113,11 @@ public sealed partial class Autoplay : Behaviour
         var gm = MainCameraParent.Find<GameManager>(World);
         if (DismissRateWindow(gm) || UseInfection(gm, from) || UseRaise(gm) || OpenShop(leader, now))
             return;
+        if ((AwayFromTrain(from) ?? AwayFromGunner(gm, leader.SquadSize, from)) is { } clear)
+        {
+            _steer = SteerTowards(leader, from, clear, now);
+            return;
+        }
 
         if (_mode == Mode.Hunt && now >= _nextSiege && leader.SquadSize >= SquadForSiege)
         {
@@ -216,6 +221,11 @@ public sealed partial class Autoplay : Behaviour
 
     private Vector3 HuntGoal(GameManager? gm, Vector3 from)
     {
+        if (SpecialDefenderGoal(gm, PlayerController.Instance?.SquadSize ?? 0, from) is { } special)
+        {
+            _hasWanderGoal = false;
+            return special;
+        }
         // Defenders never shoot the leader and fall to two of its bites: go for the gun first.
         var defender = gm == null ? null : NearestDefender(gm.Cowboys, from);
         if (defender != null)
@@ -354,7 +364,7 @@ public sealed partial class Autoplay : Behaviour
             return _sidestep;
 
         var next = goal;
-        if (World.Navigation.IsBuilt && World.Navigation.CalculatePath(from, goal, _corners))
+        if (World.Navigation.IsBuilt && World.Navigation.CalculatePath(from, OnOpenGround(goal), _corners))
         {
             for (int i = 0; i < _corners.Count; i++)
             {

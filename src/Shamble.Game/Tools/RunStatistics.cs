@@ -30,6 +30,13 @@ public sealed record RunReport
     public int saves { get; init; }
     public int campaignTasks { get; init; }
     public double longestTaskSeconds { get; init; }
+    public int repairsStarted { get; init; }
+    public int repairsCompleted { get; init; }
+    public int repairsStopped { get; init; }
+    public int machineGunnersKilled { get; init; }
+    public int demolishersKilled { get; init; }
+    public int explosions { get; init; }
+    public int trainKills { get; init; }
 
     /// <summary>The world's checksum when the figures were taken; a replay of the run ends with the same.</summary>
     public string checksum { get; init; } = "";
@@ -69,6 +76,7 @@ public sealed class RunStatistics : Behaviour
     private int _buildingsBefore;
     private int _killsBefore;
     private int _tasksBefore;
+    private readonly RunCounters _fightBefore = new();
     private readonly RunCounters _spendingBefore = new();
 
     public override void Awake() => World.Scenes.DontDestroyOnLoad(GameObject);
@@ -118,6 +126,10 @@ public sealed class RunStatistics : Behaviour
         int joined = _joinedBefore + (m?.Counters.MinionsJoined ?? 0);
         int seeded = _seededBefore + (m?.Counters.SeededMinions ?? 0);
         var session = GameSession.Current;
+        var fight = new RunCounters();
+        fight.AddCityFight(_fightBefore);
+        if (m != null)
+            fight.AddCityFight(m.Counters);
         return new RunReport
         {
             frames = World.Clock.FrameCount,
@@ -137,6 +149,13 @@ public sealed class RunStatistics : Behaviour
             saves = session.Counters.Saves,
             campaignTasks = RuleManager.Instance.Alive() ? RuleManager.Instance!.Count : 0,
             longestTaskSeconds = Math.Round(LongestTaskSeconds(session), 2),
+            repairsStarted = fight.RepairsStarted,
+            repairsCompleted = fight.RepairsCompleted,
+            repairsStopped = fight.RepairsStopped,
+            machineGunnersKilled = fight.MachineGunnersKilled,
+            demolishersKilled = fight.DemolishersKilled,
+            explosions = fight.Explosions,
+            trainKills = fight.TrainKills,
             checksum = WorldChecksum.Format(WorldChecksum.Of(World)),
             bonusZombiesBought = _spendingBefore.BonusZombiesBought + (m?.Counters.BonusZombiesBought ?? 0),
             shamansBought = _spendingBefore.ShamansBought + (m?.Counters.ShamansBought ?? 0),
@@ -169,6 +188,7 @@ public sealed class RunStatistics : Behaviour
         _buildingsBefore += manager.Counters.BuildingsDestroyed;
         _killsBefore += manager.CowboysKills;
         _tasksBefore += manager.Counters.TasksCompleted;
+        _fightBefore.AddCityFight(manager.Counters);
         _spendingBefore.BonusZombiesBought += manager.Counters.BonusZombiesBought;
         _spendingBefore.ShamansBought += manager.Counters.ShamansBought;
         _spendingBefore.Raises += manager.Counters.Raises;
