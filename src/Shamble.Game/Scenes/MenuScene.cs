@@ -249,8 +249,6 @@ public static class MenuScene
     {
         var screen = UiFactory.CreateImage(root, "LoadingScreen", new Color(0.04f, 0.06f, 0.04f, 0.88f));
         screen.Stretch();
-        var title = Label(screen.Transform, "LoadingTitle", "SHAMBLE", 64f, new Vector2(0.5f, 0.5f), new Vector2(0f, 110f), new Vector2(600f, 80f));
-        title.Color = Title;
         Localized(Label(screen.Transform, "LoadingText", "", 26f, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(600f, 36f)), "Menu_Loading");
         var slider = UiFactory.CreateSlider(screen.Transform, "LoadingSlider");
         slider.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(480f, 22f));
