@@ -68,6 +68,7 @@ public static partial class CityScene
 
         BuildCityLife(world, rig, buildings, leader, hud);
         BuildNavigation(world);
+        new GameObject(world, "SocialController").AddComponent<SocialController>();
         new GameObject(world, "NewGameStart").AddComponent<NewGameStart>();
     }
 

@@ -133,7 +133,7 @@ public sealed partial class Autoplay
                 continue;
             if (offer.Kind == ShopKind.Shaman && offer.Tier != ShopTier.None)
                 shamanForSale = true;
-            if (!offer.Affordable)
+            if (!offer.Affordable || (offer.GameObject.ActiveInHierarchy && !offer.BuyButton!.IsInteractable))
                 continue;
             switch (offer.Kind)
             {
