@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Shamble.Game.City;
 using Shamble.Game.Horde;
 using Shamble.Game.Localisation;
 using Shamble.Game.Scenes;
@@ -68,6 +69,8 @@ internal static class HordeBenchmark
             leader.InstantiateMinion(origin + new Vector3((column - 20f) * 0.9f, 0f, -2f - row * 0.9f), Quaternion.Identity);
         }
 
+        CityFightsBack(world, origin);
+
         int frame = 0;
         void Step()
         {
@@ -80,6 +83,30 @@ internal static class HordeBenchmark
             Step();
         var cost = Bench.Measure.Frames(Step, Frames, warmup: 0);
         return (cost, leader.SquadSize);
+    }
+
+    /// <summary>
+    /// The city's own fighters at every size: a machine gunner and a demolisher by the route, and
+    /// a builder crew repairing the tavern, brought down for it, 27 m from the start.
+    /// </summary>
+    private static void CityFightsBack(World world, Vector3 origin)
+    {
+        var manager = world.FindObjectOfType<GameManager>() ?? throw new InvalidOperationException("The city has no session manager.");
+        var folk = new TownsfolkTemplates(EffectTemplates.Hit, EffectTemplates.Death);
+        foreach (var (template, offset) in new[] { (folk.CowboyMinigun, new Vector3(20f, 0f, 6f)), (folk.Demolisher, new Vector3(-18f, 0f, 8f)) })
+        {
+            var defender = world.Instantiate(template, origin + offset, Quaternion.Identity);
+            manager.Units.Add(defender);
+            manager.Cowboys.Add(defender);
+        }
+        var tavern = world.FindObjectsOfType<Building>().First(b => b.isTavern);
+        tavern.GetDamage(tavern.Health);
+        // A crew goes to the one wreck; it is within the dispatch band of the start.
+        for (int i = 0; i < 10 && !manager.Repair; i++)
+            manager.BuildRandomBuilding();
+        // The crew works through the whole measurement instead of finishing in two seconds.
+        foreach (var wreck in world.FindObjectsOfType<Wreck>())
+            wreck.MaxHealth = 1_000_000;
     }
 
     /// <summary>Holds the key of the route's segment at <paramref name="time"/>, releasing the others.</summary>

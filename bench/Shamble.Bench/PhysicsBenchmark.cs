@@ -23,6 +23,7 @@ internal static class PhysicsBenchmark
         var medians = Bench.Measure.Sizes([500, 2000], Measure);
         double small = medians[0], large = medians[1];
         Console.WriteLine($"physics-step-scaling: {Bench.Measure.Format(large / small)}");
+        Console.WriteLine($"nav-update-ms: {Bench.Measure.Format(NavUpdateBenchmark.MedianMilliseconds())}");
         return 0;
     }
 

@@ -72,7 +72,7 @@ public static class CommandLine
                                (default $SHAMBLE_DATA_DIR, else $XDG_DATA_HOME/shamble,
                                else ~/.local/share/shamble)
           --lang ru|en         language of the game's texts (default: the system's)
-          --scene NAME         scene to start with (default: the city, else the showcase)
+          --scene NAME         scene to start with (default: the menu, else the city, else the showcase)
           --frames N           quit after N frames
           --screenshot PATH    save the last frame drawn as a PNG image
           --headless           run the same loop with no window, as fast as possible,
@@ -80,7 +80,8 @@ public static class CommandLine
           --size WxH           window size in pixels (default 1280x720)
           --characters N       animated characters in the showcase scene (default 6)
           --draw-stats         print the renderer's draw calls per frame
-          --autoplay           let a simple player play the game
+          --autoplay [naive]   let a simple player play the game; naive: a newcomer who
+                               only chases the nearest townsperson in sight
           --stats PATH         write the run's statistics as JSON when it ends
           --record PATH        write the run (seed, start, every input) to a file to replay;
                                a windowed run then steps a fixed 1/60 s a frame
@@ -129,7 +130,13 @@ public static class CommandLine
                     game = game with { Headless = true };
                     continue;
                 case "--autoplay":
-                    play = play with { Autoplay = true };
+                    // "--autoplay naive" (or "--autoplay=naive") plays as a newcomer would.
+                    bool naive = inlineValue == "naive" || inlineValue == null && i + 1 < args.Count && args[i + 1] == "naive";
+                    if (inlineValue != null && !naive)
+                        return Fail($"--autoplay takes no value but naive, not '{inlineValue}'.");
+                    if (naive && inlineValue == null)
+                        i++;
+                    play = play with { Autoplay = true, NaiveAutoplay = naive };
                     continue;
                 case "--draw-stats":
                     options = options with { DrawStats = true };

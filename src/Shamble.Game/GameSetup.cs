@@ -13,6 +13,9 @@ public sealed record PlayOptions
     /// <summary>A simple player steers the leader and sends the horde at buildings.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: the player is a newcomer who only chases the nearest townsperson in sight.</summary>
+    public bool NaiveAutoplay { get; init; }
+
     /// <summary>Where to write the run's figures as JSON when the run ends, or null.</summary>
     public string? StatsPath { get; init; }
 
@@ -47,6 +50,9 @@ public sealed class GameSetup
 
     public Autoplay? Player { get; private set; }
 
+    /// <summary>Plays the game by itself after a while without input in the menu; none when the autoplay plays from the start.</summary>
+    public AttractMode? Attract { get; private set; }
+
     public static GameSetup Register(World world, PlayOptions options)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -64,7 +70,12 @@ public sealed class GameSetup
         if (options.StatsPath != null)
             setup.Statistics = Kept(world, "RunStatistics").AddComponent<RunStatistics>();
         if (options.Autoplay)
+        {
             setup.Player = Kept(world, "Autoplay").AddComponent<Autoplay>();
+            setup.Player.Naive = options.NaiveAutoplay;
+        }
+        else
+            setup.Attract = Kept(world, "AttractMode").AddComponent<AttractMode>();
         return setup;
     }
 

@@ -119,4 +119,23 @@ public class CommandLineTests
 
         Assert.Equal(missing, Display.Missing(name => environment.GetValueOrDefault(name), _ => answers) != null);
     }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, true, false)]
+    [InlineData(new[] { "--autoplay", "naive" }, true, true)]
+    [InlineData(new[] { "--autoplay=naive", "--headless" }, true, true)]
+    [InlineData(new[] { "--autoplay", "--headless" }, true, false)]
+    [InlineData(new string[0], false, false)]
+    public void The_autoplay_can_be_a_newcomer(string[] args, bool autoplay, bool naive)
+    {
+        var options = CommandLine.Parse(args).Options!;
+
+        Assert.Equal((autoplay, naive), (options.Play.Autoplay, options.Play.NaiveAutoplay));
+    }
+
+    [Fact]
+    public void The_autoplay_takes_no_other_value()
+    {
+        Assert.Contains("naive", CommandLine.Parse(["--autoplay=clever"]).Error);
+    }
 }

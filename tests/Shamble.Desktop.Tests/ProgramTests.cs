@@ -142,11 +142,13 @@ public sealed class ProgramTests : IDisposable
         Assert.DoesNotContain("Error", _error.ToString());
     }
 
-    [Fact]
-    public void A_recorded_run_replays_headless_to_the_same_checksums_without_touching_the_data_folder()
+    [Theory]
+    [InlineData("--autoplay")]
+    [InlineData("--autoplay=naive")]
+    public void A_recorded_run_replays_headless_to_the_same_checksums_without_touching_the_data_folder(string autoplay)
     {
         string run = Path.Combine(_folder, "run.shamble-run");
-        Assert.Equal(0, Program.Main(["--headless", "--scene", "city", "--autoplay", "--seed", "5", "--frames", "1300", "--record", run, "--data-dir", _folder]));
+        Assert.Equal(0, Program.Main(["--headless", "--scene", "city", autoplay, "--seed", "5", "--frames", "1300", "--record", run, "--data-dir", _folder]));
         string recorded = Checksums(_out);
         _out.GetStringBuilder().Clear();
         string replayFolder = Path.Combine(_folder, "replay-data");

@@ -133,15 +133,24 @@ public sealed class UiFollowBounds : Behaviour
     public static UiFollowBounds Create(World world, GameObject target, Color color, string name = "EdgeIndicator")
     {
         var canvas = ScreenSpot.FirstCanvas(world) ?? world.Ui.Canvas;
-        var disc = UiFactory.CreateImage(canvas.Transform, name, new Color(0.05f, 0.06f, 0.05f, 0.8f), Disc);
+        var indicator = Build(new GameObject(world, name, canvas.Transform), color);
+        indicator.Target = target;
+        return indicator;
+    }
+
+    /// <summary>The same indicator built on <paramref name="root"/> (a template's root: it moves under the first canvas when it starts), without a target yet.</summary>
+    public static UiFollowBounds Build(GameObject root, Color color)
+    {
+        var disc = root.AddComponent<Image>();
+        disc.Color = new Color(0.05f, 0.06f, 0.05f, 0.8f);
+        disc.Sprite = Disc;
         disc.RaycastTarget = false;
         disc.Place(Vector2.Zero, Vector2.Zero, new Vector2(46f, 46f));
         var ring = UiFactory.CreateDecoration(disc.Transform, "Background", color, Ring);
         ring.Stretch();
         var arrow = UiFactory.CreateDecoration(disc.Transform, "Pointer", color, ArrowShape);
         arrow.Stretch(9f);
-        var indicator = disc.GameObject.AddComponent<UiFollowBounds>();
-        indicator.Target = target;
+        var indicator = root.AddComponent<UiFollowBounds>();
         indicator.img = disc;
         indicator.Background = ring;
         indicator.Pointer = arrow;

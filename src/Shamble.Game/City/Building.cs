@@ -5,6 +5,8 @@ using Shamble.Game.Townsfolk;
 using Shamble.Platform.Core;
 using Shamble.Platform.Maths;
 using Shamble.Platform.Particles;
+using Shamble.Platform.Navigation;
+using Shamble.Platform.Physics;
 using Shamble.Platform.Rendering;
 
 namespace Shamble.Game.City;
@@ -97,7 +99,52 @@ public sealed class Building : Behaviour
         if (outline != null)
             World.Destroy(outline);
         GameObject.SetActive(false);
+        World.Navigation.UpdateArea(Footprint());
         gm?.UpdateHealthBar();
+    }
+
+    /// <summary>A repaired wreck stands the building up again at full health, on its old footprint.</summary>
+    public void StandAgain()
+    {
+        GameObject.SetActive(true);
+        Health = MaxHealth;
+        var footprint = Footprint();
+        World.Navigation.UpdateArea(footprint);
+        StepOutOf(footprint);
+    }
+
+    private readonly List<Collider> _standingHere = [];
+
+    /// <summary>Whoever stood on the rubble (builders, townsfolk, zombies) steps out to the nearest open ground, not trapped in the walls.</summary>
+    private void StepOutOf(Bounds footprint)
+    {
+        var centre = footprint.Center;
+        float reach = new Vector2(footprint.Extents.X, footprint.Extents.Z).Length() + 1f;
+        World.Physics.OverlapSphere(new Vector3(centre.X, 1f, centre.Z), reach, _standingHere);
+        foreach (var collider in _standingHere)
+        {
+            if (collider.AttachedRigidbody == null)
+                continue;
+            var unit = collider.AttachedRigidbody.Transform;
+            var at = unit.Position;
+            if (at.X < footprint.Min.X || at.X > footprint.Max.X || at.Z < footprint.Min.Z || at.Z > footprint.Max.Z)
+                continue;
+            if (World.Navigation.SamplePosition(new Vector3(at.X, 0f, at.Z), out var open, reach + 2f, NavigationWorld.AllAreas))
+                unit.Position = new Vector3(open.Position.X, at.Y, open.Position.Z);
+        }
+        _standingHere.Clear();
+    }
+
+    /// <summary>The ground the building's solids cover (whether it stands or not).</summary>
+    public Bounds Footprint()
+    {
+        var colliders = GameObject.GetComponentsInChildren<Collider>(includeInactive: true);
+        if (colliders.Count == 0)
+            return new Bounds(Transform.Position, Transform.Position);
+        var footprint = colliders[0].WorldBounds;
+        for (int i = 1; i < colliders.Count; i++)
+            footprint = new Bounds(Vector3.Min(footprint.Min, colliders[i].WorldBounds.Min), Vector3.Max(footprint.Max, colliders[i].WorldBounds.Max));
+        return footprint;
     }
 
     private void ReleaseTownsfolk(GameManager? gm)
@@ -136,7 +183,12 @@ public sealed class Building : Behaviour
         if (WreckTransform == null)
             return;
         var wreck = Instantiate(WreckTransform, Transform.Position, Transform.Rotation);
-        // Wrecks carry no repair state yet: builders and rebuilding come with the wreck's own component.
+        var rubble = wreck.GetComponent<Wreck>();
+        if (rubble != null)
+        {
+            rubble.Building = GameObject;
+            rubble.MaxHealth = MaxHealth;
+        }
         gm?.Derbis.Add(wreck);
     }
 

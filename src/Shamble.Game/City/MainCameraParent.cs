@@ -17,4 +17,8 @@ public static class MainCameraParent
         var parent = camera!.Transform.Parent;
         return parent.Alive() ? parent!.GameObject.GetComponent<T>() : null;
     }
+
+    /// <summary>The scene's session manager: the one on the main camera's parent, else the only one in the scene.</summary>
+    public static Session.GameManager? Session(World world) =>
+        Find<Session.GameManager>(world) ?? world.FindObjectOfType<Session.GameManager>();
 }

@@ -14,8 +14,8 @@ namespace Shamble.Game.Horde;
 /// buttons (the stick and WASD steer through the joystick). Space or the pad's A marks the
 /// standing building nearest the middle of the screen and, pressed again, sends the horde at the
 /// marked one; the shoulder buttons move the mark to the next building left or right. 1 or X is
-/// the mass infection, 2 or Y the shaman's raise, Start the pause. Each command presses the HUD's
-/// own button, so it is allowed exactly when the button is.
+/// the mass infection, 2 or Y the shaman's raise, Start the pause, Select the zombie shop. Each
+/// command presses the HUD's own button, so it is allowed exactly when the button is.
 /// </summary>
 public sealed class HordeControls : Behaviour
 {
@@ -25,7 +25,9 @@ public sealed class HordeControls : Behaviour
     public Button? InfectionButton;
     public Button? RaiseButton;
     public Button? PauseButton;
-    public Button? ResumeButton;
+
+    /// <summary>The pause page's way into the zombie shop.</summary>
+    public Button? ShopButton;
 
     private readonly List<(Vector2 Spot, GameObject Building)> _onScreen = [];
 
@@ -38,7 +40,15 @@ public sealed class HordeControls : Behaviour
         bool paused = Pause.Alive() && Pause!.pause;
         if (pad.WasPressed(PadButton.Start))
         {
-            (paused ? ResumeButton : PauseButton)?.Click();
+            if (paused)
+                Pause!.PauseOff();
+            else
+                PauseButton?.Click();
+            return;
+        }
+        if (pad.WasPressed(PadButton.Select))
+        {
+            OpenOrCloseShop(paused);
             return;
         }
         if (paused || World.Ui.Focus.Scope != null)
@@ -54,6 +64,19 @@ public sealed class HordeControls : Behaviour
             MoveMark(-1);
         if (pad.WasPressed(PadButton.RightShoulder))
             MoveMark(1);
+    }
+
+    /// <summary>The pad's shop button: from the streets straight into the shop, and out of it back to the streets.</summary>
+    private void OpenOrCloseShop(bool paused)
+    {
+        if (paused && Pause!.IsShopEnable)
+        {
+            Pause.PauseOff();
+            return;
+        }
+        if (!paused)
+            PauseButton?.Click();
+        ShopButton?.Click();
     }
 
     /// <summary>Sends the horde at the marked building while it is in view; else marks the one nearest the screen's middle.</summary>

@@ -27,6 +27,7 @@ public sealed partial class CityHud
     internal static readonly Color HealthGreen = new(0.45f, 0.85f, 0.3f);
     internal static readonly Color ExpBlue = new(0.35f, 0.65f, 1f);
     internal static readonly Color Gold = new(1f, 0.82f, 0.25f);
+    private static readonly Color BuilderYellow = new(0.98f, 0.77f, 0.16f);
     internal static readonly Sprite Round = new("Round", SpriteShape.Circle);
     internal static readonly Sprite Rounded = new("Rounded", SpriteShape.RoundedRectangle);
     internal static readonly Sprite StarShape = new("Star", SpriteShape.Star);
@@ -69,6 +70,9 @@ public sealed partial class CityHud
 
     // Siege.
     public required GameObject BuildingBar;
+
+    // Repairs: the bar over the wreck under repair; its second child carries the fill.
+    public required GameObject WreckBar;
 
     // Windows.
     public required PauseWindow Pause;
@@ -191,6 +195,15 @@ public sealed partial class CityHud
         buildingFill.Fill = FillMethod.Horizontal;
         buildingBar.GameObject.SetActive(false);
 
+        var wreckBar = UiFactory.CreatePanel(root, "WreckBar");
+        wreckBar.Place(new Vector2(0f, 0f), Vector2.Zero, new Vector2(150f, 14f), new Vector2(0.5f, 0.5f));
+        NoPress(UiFactory.CreateImage(wreckBar.Transform, "Background", Track)).Stretch();
+        var wreckFill = NoPress(UiFactory.CreateImage(wreckBar.Transform, "Fill", BuilderYellow));
+        wreckFill.Stretch(2f);
+        wreckFill.Fill = FillMethod.Horizontal;
+        wreckFill.FillAmount = 0f;
+        wreckBar.GameObject.SetActive(false);
+
         // ---- Windows ----
         var pause = PauseWindow.Build(root);
 
@@ -251,6 +264,7 @@ public sealed partial class CityHud
             ShamanGlow = shamanGlow,
             JoystickHint = hint.GameObject,
             BuildingBar = buildingBar.GameObject,
+            WreckBar = wreckBar.GameObject,
             Pause = pause,
             ResultWindow = result,
             KillsLine = kills,

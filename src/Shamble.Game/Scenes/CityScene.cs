@@ -43,6 +43,7 @@ public static partial class CityScene
         BuildGround(world);
         BuildCityEdge(world);
         BuildStreetFurniture(world);
+        Railway.Build(world);
         var buildings = BuildBuildings(world, folk);
         var hud = CityHud.Build(world);
         var rig = BuildCameraRig(world, buildings, hud, folk);
@@ -214,10 +215,15 @@ public static partial class CityScene
         // More townsfolk around the horde than the default 13: with four defenders out, 13 left
         // too few to bite for a young horde to outgrow its decay.
         manager.UnitsLimit = 20;
+        // The city starts calmer than the default danger of 10: at 10 the first bite already lets four
+        // shotgunners of 1400 life in, and a newcomer's horde of four is shot down inside a minute.
+        // From 3 the defenders come one or two at a time and tougher as the horde grows.
+        manager.DangerLevel = 3;
         manager.BuildingsGroup = buildings;
         manager.Healthbar = hud.CityBar;
         manager.CityHealthbar = hud.CityCounter;
         manager.BuilderTr = folk.Builder;
+        manager.WreckHealthbar = hud.WreckBar;
         manager.ExpBar = hud.ExpBar;
         manager.CurrentLevel = hud.Level;
         manager.BadgesCountUI = hud.Badges;
@@ -305,7 +311,7 @@ public static partial class CityScene
         controls.InfectionButton = hud.InfectionButton;
         controls.RaiseButton = hud.ShamanButton;
         controls.PauseButton = hud.PauseButton;
-        controls.ResumeButton = hud.Pause.ResumeButton;
+        controls.ShopButton = hud.Pause.ShopButton;
 
         var glyphs = rig.AddComponent<PadGlyphs>();
         glyphs.Badge(hud.InfectionButton, "X");

@@ -145,7 +145,8 @@ public static class MenuScene
         reset = Command(list.Transform, "ResetButton", "Menu_Reset", null);
         settings = Command(list.Transform, "SettingsButton", "Hud_Settings", null);
         Command(list.Transform, "ExitButton", "Menu_Exit", menu.ExitGame);
-        var scope = list.GameObject.AddComponent<FocusScope>();
+        // The whole menu is one page for the keyboard and the pad: the commands and the card's buys and switches.
+        var scope = root.GameObject.AddComponent<FocusScope>();
         scope.First = start;
         return list.GameObject;
     }
@@ -268,8 +269,6 @@ public static class MenuScene
     {
         var screen = UiFactory.CreateImage(root, "LoadingScreen", new Color(0.04f, 0.06f, 0.04f, 0.88f));
         screen.Stretch();
-        var title = Label(screen.Transform, "LoadingTitle", "SHAMBLE", 64f, new Vector2(0.5f, 0.5f), new Vector2(0f, 110f), new Vector2(600f, 80f));
-        title.Color = Title;
         Localized(Label(screen.Transform, "LoadingText", "", 26f, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(600f, 36f)), "Menu_Loading");
         var slider = UiFactory.CreateSlider(screen.Transform, "LoadingSlider");
         slider.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(480f, 22f));

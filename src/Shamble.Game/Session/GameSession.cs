@@ -22,6 +22,9 @@ public sealed class GameSession
     /// <summary>Forgets everything kept across scenes, listeners included.</summary>
     public static GameSession Reset() => Current = new GameSession();
 
+    /// <summary>Takes up a session put aside earlier (the player's own, after the game played itself).</summary>
+    public static void Restore(GameSession session) => Current = session ?? throw new ArgumentNullException(nameof(session));
+
     // ---- The campaign ----
 
     /// <summary>Listeners told when a task becomes current.</summary>

@@ -17,6 +17,25 @@ public sealed class RunCounters
 
     public int TasksCompleted;
 
+    // The city fighting back.
+    public int RepairsStarted;
+    public int RepairsCompleted;
+    public int RepairsStopped;
+    public int DemolishersKilled;
+    public int Explosions;
+    public int TrainKills;
+
+    /// <summary>Adds the city's fight-back figures of <paramref name="other"/> (a city left behind) to these.</summary>
+    public void AddCityFight(RunCounters other)
+    {
+        MachineGunnersKilled += other.MachineGunnersKilled;
+        RepairsStarted += other.RepairsStarted;
+        RepairsCompleted += other.RepairsCompleted;
+        RepairsStopped += other.RepairsStopped;
+        DemolishersKilled += other.DemolishersKilled;
+        Explosions += other.Explosions;
+        TrainKills += other.TrainKills;
+    }
     /// <summary>Bonus zombies of both kinds ordered in the zombie shop.</summary>
     public int BonusZombiesBought;
 

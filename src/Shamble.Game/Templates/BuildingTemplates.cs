@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shamble.Game.CameraHud;
 using Shamble.Game.City;
 using Shamble.Platform.Core;
 using Shamble.Platform.Maths;
@@ -76,8 +77,43 @@ public static class BuildingTemplates
     public static Template Wreck(BuildingSpot spot, Material walls)
     {
         var dusty = new Material(walls.Name + "Rubble", walls.Color.Scaled(0.65f));
-        return new(spot.Name + "Wreck", root => BuildWreck(root, spot, walls, dusty));
+        var scaffold = Scaffold(spot);
+        return new(spot.Name + "Wreck", root =>
+        {
+            BuildWreck(root, spot, walls, dusty);
+            var wreck = root.AddComponent<Wreck>();
+            wreck.UIwreck = RepairIndicator;
+            wreck.Scaffold = scaffold;
+            wreck.BuildingSmoke = EffectTemplates.SmokePuff;
+        });
     }
+
+    /// <summary>The edge-of-screen indicator of a wreck under repair, in the builders' yellow.</summary>
+    public static readonly Template RepairIndicator = new("WreckIndicator", root =>
+        UiFollowBounds.Build(root, Color.FromBytes(250, 196, 40)));
+
+    private static readonly Material Pole = Shapes.Flat("ScaffoldPole", 170, 150, 110);
+    private static readonly Material Plank = Shapes.Flat("ScaffoldPlank", 200, 160, 90);
+
+    /// <summary>A timber scaffold over the wreck's footprint: a pole at each corner and two decks of planks.</summary>
+    public static Template Scaffold(BuildingSpot spot) => new(spot.Name + "Scaffold", root =>
+    {
+        float halfW = spot.Width * 0.45f, halfD = spot.Depth * 0.45f;
+        const float height = 5f;
+        foreach (var (x, z) in new[] { (-halfW, -halfD), (halfW, -halfD), (-halfW, halfD), (halfW, halfD) })
+            Shapes.Part(root, "Pole", PrimitiveShape.Box, new Vector3(x, height * 0.5f, z), new Vector3(0.2f, height, 0.2f), Pole);
+        foreach (float y in new[] { 2.2f, 4.4f })
+        {
+            Shapes.Part(root, "Plank", PrimitiveShape.Box, new Vector3(0f, y, -halfD), new Vector3(spot.Width * 0.9f + 0.3f, 0.12f, 0.8f), Plank);
+            Shapes.Part(root, "Plank", PrimitiveShape.Box, new Vector3(0f, y, halfD), new Vector3(spot.Width * 0.9f + 0.3f, 0.12f, 0.8f), Plank);
+            Shapes.Part(root, "Plank", PrimitiveShape.Box, new Vector3(-halfW, y, 0f), new Vector3(0.8f, 0.12f, spot.Depth * 0.9f), Plank);
+            Shapes.Part(root, "Plank", PrimitiveShape.Box, new Vector3(halfW, y, 0f), new Vector3(0.8f, 0.12f, spot.Depth * 0.9f), Plank);
+        }
+        // A diagonal brace on the front, so it reads as scaffolding and not as a frame.
+        var brace = Shapes.Part(root, "Brace", PrimitiveShape.Box, new Vector3(0f, 2.2f, -halfD - 0.1f),
+            new Vector3(0.12f, MathF.Sqrt(spot.Width * spot.Width * 0.81f + 4.4f * 4.4f), 0.12f), Pole);
+        brace.Transform.LocalRotation = GameMath.Euler(0f, 0f, MathF.Atan2(spot.Width * 0.9f, 4.4f) * 180f / MathF.PI);
+    });
 
     private static void BuildWreck(GameObject root, BuildingSpot spot, Material walls, Material dusty)
     {

@@ -29,8 +29,8 @@ public static class CityLife
         (0.03f, new Color(1f, 0.96f, 0.88f)),
         (0.14f, new Color(1f, 0.9f, 0.76f)),
         (0.19f, new Color(0.85f, 0.45f, 0.3f)),
-        (0.26f, new Color(0.13f, 0.16f, 0.3f)),
-        (0.90f, new Color(0.13f, 0.16f, 0.3f)),
+        (0.26f, new Color(0.16f, 0.19f, 0.34f)),
+        (0.90f, new Color(0.16f, 0.19f, 0.34f)),
         (0.97f, new Color(0.7f, 0.5f, 0.5f)),
         (1.00f, new Color(0.95f, 0.7f, 0.55f)));
 
@@ -40,8 +40,8 @@ public static class CityLife
         (0.03f, new Color(0.42f, 0.42f, 0.47f)),
         (0.14f, new Color(0.42f, 0.41f, 0.45f)),
         (0.20f, new Color(0.34f, 0.3f, 0.36f)),
-        (0.27f, new Color(0.15f, 0.17f, 0.29f)),
-        (0.90f, new Color(0.15f, 0.17f, 0.29f)),
+        (0.27f, new Color(0.19f, 0.21f, 0.34f)),
+        (0.90f, new Color(0.19f, 0.21f, 0.34f)),
         (1.00f, new Color(0.36f, 0.34f, 0.38f)));
 
     /// <summary>The sky (and the haze in the distance).</summary>

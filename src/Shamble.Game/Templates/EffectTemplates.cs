@@ -115,6 +115,61 @@ public static class EffectTemplates
         return emitter;
     }
 
+    private static readonly Color FireOrange = Color.FromBytes(255, 150, 40);
+    private static readonly Color FireYellow = Color.FromBytes(255, 220, 90);
+    private static readonly Color Soot = Color.FromBytes(60, 52, 48);
+
+    /// <summary>Radius of a torch's fire on the ground.</summary>
+    public const float FireRadius = 1.5f;
+
+    /// <summary>Radius of a dynamite explosion.</summary>
+    public const float BlastRadius = 2.5f;
+
+    /// <summary>A torch's fire where it lands: it flares up, burning the zombies it catches, and the flames lick on for two seconds.</summary>
+    public static readonly Template Fire = new("TorchFire", root =>
+    {
+        Blast(root, FireRadius, explodes: false, triggerLife: 0.3f);
+        var flames = Burst(root, "Flames", count: 10, lifetime: 0.7f, speed: 2f, size: 0.5f, spread: 25f, gravity: -0.3f,
+            new Gradient((0f, FireYellow), (0.5f, FireOrange), (1f, FireOrange.WithAlpha(0f))), forward: Vector3.UnitY, sizeEnd: 0.2f);
+        flames.Loop = true;
+        flames.Duration = 2f;
+        flames.RateOverTime = 30f;
+        Pool(root, BurntPool, FireRadius * 1.2f);
+    });
+
+    /// <summary>A stick of dynamite going off: a ball of fire, a cloud of soot and a scorch mark.</summary>
+    public static readonly Template Explosion = new("DynamiteExplosion", root =>
+    {
+        Blast(root, BlastRadius, explodes: true, triggerLife: 0.3f);
+        Burst(root, "Fireball", count: 40, lifetime: 0.6f, speed: 9f, size: 1.1f, spread: 180f, gravity: 0f,
+            new Gradient((0f, FireYellow), (0.4f, FireOrange), (1f, FireOrange.WithAlpha(0f))), forward: Vector3.UnitY, sizeEnd: 2.2f);
+        Burst(root, "Soot", count: 24, lifetime: 1.8f, speed: 3f, size: 1.4f, spread: 60f, gravity: -0.15f,
+            new Gradient((0f, Soot), (1f, Soot.WithAlpha(0f))), forward: Vector3.UnitY, sizeEnd: 3.5f);
+        Pool(root, BurntPool, BlastRadius * 1.1f);
+    });
+
+    /// <summary>The machine gunner's fallen gun blowing up: fire and soot, harmless.</summary>
+    public static readonly Template GunBlast = new("MinigunDeath", root =>
+    {
+        Burst(root, "Fireball", count: 20, lifetime: 0.5f, speed: 5f, size: 0.7f, spread: 180f, gravity: 0f,
+            new Gradient((0f, FireYellow), (0.4f, FireOrange), (1f, FireOrange.WithAlpha(0f))), forward: Vector3.UnitY, sizeEnd: 1.6f);
+        Burst(root, "Soot", count: 12, lifetime: 1.4f, speed: 2f, size: 0.9f, spread: 50f, gravity: -0.15f,
+            new Gradient((0f, Soot), (1f, Soot.WithAlpha(0f))), forward: Vector3.UnitY, sizeEnd: 2.5f);
+        root.World.Destroy(root, 2f);
+    });
+
+    /// <summary>The volume of a fire or an explosion: a trigger ball on a body that only reports, so it meets buildings too.</summary>
+    private static void Blast(GameObject root, float radius, bool explodes, float triggerLife)
+    {
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        Volumes.TriggerSphere(root, radius, new Vector3(0f, 1f, 0f));
+        var blast = root.AddComponent<Townsfolk.TorchlightExplosion>();
+        blast.CanExplode = explodes;
+        blast.TriggerLife = triggerLife;
+    }
+
     private static ParticleEmitter Burst(GameObject parent, string name, int count, float lifetime, float speed, float size,
         float spread, float gravity, Gradient colour, Vector3 forward, float sizeEnd = 0.5f)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shamble.Game.CameraHud;
 using Shamble.Game.Horde;
 using Shamble.Game.Townsfolk;
 using Shamble.Platform.Animation;
@@ -58,6 +59,7 @@ public sealed class TownsfolkTemplates
     private readonly Material[] _cowboyShirts = Shapes.Materials("CowboyShirt", CowboyShirtColours);
     private readonly Material _torchWood = new("TorchWood", Color.FromBytes(110, 70, 40));
     private readonly Material _flame = new("Flame", Color.FromBytes(255, 170, 40)) { Emission = Color.FromBytes(255, 140, 20) };
+    private readonly Material _dynamite = new("Dynamite", Color.FromBytes(190, 40, 35));
     private readonly Material _tracer = new("Tracer", Color.FromBytes(255, 230, 120)) { Emission = Color.FromBytes(255, 210, 90) };
     private readonly Template? _hitEffect;
     private readonly Template? _deadEffect;
@@ -74,7 +76,17 @@ public sealed class TownsfolkTemplates
         Builder = new Template("Builder", root => BuildCivil(root, CharacterType.Builder));
         Cowboy = new Template("Cowboy", root => BuildCowboy(root, special: false));
         CowboyShotgun = new Template("CowboyShotgun", root => BuildCowboy(root, special: true));
+        Tnt = new Template("Tnt", BuildTnt);
+        Demolisher = new Template("Demolisher", BuildDemolisher);
+        CowboyMinigun = new Template("CowboyMinigun", BuildMachineGunner);
     }
+
+    /// <summary>The demolisher's stick of dynamite, built six times its size: it is held at 0.16 scale.</summary>
+    public Template Tnt { get; }
+
+    public Template Demolisher { get; }
+
+    public Template CowboyMinigun { get; }
 
     public Template Townsperson { get; }
 
@@ -95,9 +107,7 @@ public sealed class TownsfolkTemplates
     public const float RemovalRadius = 45f;
 
     /// <summary>
-    /// The spawner and the removal volume, riding with the leader as its children. The
-    /// demolisher and the machine gunner come to town later; until then their bands place
-    /// ordinary units.
+    /// The spawner and the removal volume, riding with the leader as its children.
     /// </summary>
     public CharacterGenerator BuildSpawner(Transform leader)
     {
@@ -107,6 +117,8 @@ public sealed class TownsfolkTemplates
         spawner.CivilTr = Townsperson;
         spawner.CowboyTr = Cowboy;
         spawner.CowboyShotgun = CowboyShotgun;
+        spawner.CowboyMinigun = CowboyMinigun;
+        spawner.Demolisher = Demolisher;
 
         var removal = Volumes.TriggerSphere(new GameObject(world, "NpcDestroyer", leader), RemovalRadius, layer: Layers.SensesTownsfolk);
         removal.GameObject.AddComponent<NpcDestroyer>();
@@ -154,10 +166,104 @@ public sealed class TownsfolkTemplates
     {
         var torch = new GameObject(root.World, "Torchlight", root.Transform);
         torch.Transform.LocalPosition = new Vector3(0.35f, 1f, 0.2f);
-        Shapes.Part(torch, "Stick", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.06f, 0.5f, 0.06f), _torchWood);
-        var flame = Shapes.Part(torch, "Flame", PrimitiveShape.Sphere, new Vector3(0f, 0.3f, 0f), new Vector3(0.16f, 0.22f, 0.16f), _flame, castShadows: false);
+        var graphics = new GameObject(root.World, "Graphics", torch.Transform);
+        Shapes.Part(graphics, "Stick", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.06f, 0.5f, 0.06f), _torchWood);
+        var flame = Shapes.Part(graphics, "Flame", PrimitiveShape.Sphere, new Vector3(0f, 0.3f, 0f), new Vector3(0.16f, 0.22f, 0.16f), _flame, castShadows: false);
         CityLife.FlameLight(flame, 1.4f, 7f);
+        var projectile = torch.AddComponent<Torchlight>();
+        projectile.Graphics = graphics;
+        projectile.FlameExplosionEffect = EffectTemplates.Fire;
         return torch;
+    }
+
+    // ---- Demolisher ----
+
+    private void BuildTnt(GameObject root)
+    {
+        var graphics = new GameObject(root.World, "Graphics", root.Transform);
+        for (int i = 0; i < 3; i++)
+            Shapes.Part(graphics, "Stick", PrimitiveShape.Cylinder, new Vector3((i - 1) * 0.32f, 0f, 0f), new Vector3(0.3f, 1.6f, 0.3f), _dynamite);
+        Shapes.Part(graphics, "Fuse", PrimitiveShape.Box, new Vector3(0f, 1f, 0f), new Vector3(0.06f, 0.5f, 0.06f), _flame, castShadows: false);
+        var projectile = root.AddComponent<Torchlight>();
+        projectile.Graphics = graphics;
+        projectile.FlameExplosionEffect = EffectTemplates.Explosion;
+    }
+
+    private void BuildDemolisher(GameObject root)
+    {
+        AddBody(root);
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.Speed = 2.6f;
+        agent.Acceleration = 12f;
+        agent.AngularSpeed = 360f;
+        agent.StoppingDistance = 1f;
+        agent.Radius = 0.4f;
+
+        var model = new GameObject(root.World, "Model", root.Transform);
+        var clips = model.AddComponent<AnimationPlayer>();
+        foreach (var clip in (ReadOnlySpan<string>)[Clips.Run, Clips.Idle, Clips.Throw, Clips.Death])
+            clips.AddClip(clip, Clips.DefaultLength(clip), Clips.LoopsByDefault(clip));
+        CharacterBuilder.Build(model, CharacterLook.Demolisher());
+
+        var demolisher = root.AddComponent<Townsfolk.Demolisher>();
+        demolisher.RotationSpeed = 5f;
+        demolisher.AttackRange = 11f;
+        demolisher.AttackSpeed = 4f;
+        demolisher.animation = clips;
+        demolisher.TntPivot = Helper.FindInChildren(model, CharacterBuilder.TorchlightPointName);
+        demolisher.Tnt = Tnt;
+        demolisher.DeadEffect = _deadEffect;
+        demolisher.UiTransform = BuildLabel(root);
+    }
+
+    // ---- Machine gunner ----
+
+    private void BuildMachineGunner(GameObject root)
+    {
+        AddBody(root);
+        var model = new GameObject(root.World, "Model", root.Transform);
+        var clips = model.AddComponent<AnimationPlayer>();
+        foreach (var clip in (ReadOnlySpan<string>)[Clips.Idle, Clips.Death])
+            clips.AddClip(clip, Clips.DefaultLength(clip), Clips.LoopsByDefault(clip));
+        CharacterBuilder.Build(model, CharacterLook.MachineGunner());
+        clips.Play(Clips.Idle);
+
+        // The gun is its own object in front of the gunner, so that it can fall off when he dies.
+        var gun = new GameObject(root.World, "Minigun", root.Transform);
+        foreach (var part in model.GetComponentsInChildren<MeshRenderer>())
+            if (part.GameObject.Name.StartsWith("Minigun", StringComparison.Ordinal))
+                part.Transform.SetParent(gun.Transform, worldPositionStays: true);
+        gun.AddComponent<Minigun>().MinigunDeath = EffectTemplates.GunBlast;
+
+        var muzzle = new GameObject(root.World, "Muzzle", gun.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 1.15f, 1.5f);
+        var flash = muzzle.AddComponent<ParticleEmitter>();
+        flash.PlayOnAwake = false;
+        flash.Loop = false;
+        flash.Duration = 0.1f;
+        flash.RateOverTime = 0f;
+        flash.AddBurst(0f, 10);
+        flash.StartLifetime = 0.1f;
+        flash.StartSpeed = 7f;
+        flash.StartSize = 0.22f;
+        flash.Spread = 15f;
+        flash.ColorOverLife = new Gradient((0f, Color.FromBytes(255, 240, 160)), (1f, Color.FromBytes(255, 120, 20, 0)));
+
+        var gunner = root.AddComponent<CowboyMinigun>();
+        gunner.RotationSpeed = 2.5f;
+        gunner.anim = clips;
+        gunner.DeadEffect = _deadEffect;
+        gunner.AttackSpeed = 1.2f;
+        gunner.AttackRange = 13f;
+        gunner.Bullet = Bullet;
+        gunner.ShootEffect = muzzle;
+        gunner.HitEffect = _hitEffect;
+        gunner.UiTransform = BuildLabel(root);
+        gunner.UiTransform.Transform.LocalPosition = new Vector3(0f, 2.7f, 0f);
+        gunner.MinigunTr = gun;
+        // He stands his ground: the horde cannot shove him about.
+        root.GetComponent<Rigidbody>()!.IsKinematic = true;
+        gunner.layerMask = Layers.Mask(Layers.Default, Layers.Obstacle, Layers.Building, Layers.Zombie, Layers.Player);
     }
 
     // ---- Shotgun defenders ----

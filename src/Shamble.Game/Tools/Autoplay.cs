@@ -98,8 +98,11 @@ public sealed partial class Autoplay : Behaviour
         }
         if (now >= _nextDecision)
         {
-            _nextDecision = now + DecisionPeriod;
-            Decide(leader, now);
+            _nextDecision = now + (Naive ? NaiveReaction : DecisionPeriod);
+            if (Naive)
+                DecideNaively(leader);
+            else
+                Decide(leader, now);
         }
         World.MainThread.Post(_applyInput);
     }
@@ -110,10 +113,15 @@ public sealed partial class Autoplay : Behaviour
         var gm = MainCameraParent.Find<GameManager>(World);
         if (DismissRateWindow(gm) || UseInfection(gm, from) || UseRaise(gm) || OpenShop(leader, now))
             return;
+        if ((AwayFromTrain(from) ?? AwayFromGunner(gm, leader.SquadSize, from)) is { } clear)
+        {
+            _steer = SteerTowards(leader, from, clear, now);
+            return;
+        }
 
         if (_mode == Mode.Hunt && now >= _nextSiege && leader.SquadSize >= SquadForSiege)
         {
-            _building = ChooseBuilding(gm, from);
+            _building = ChooseBuilding(gm, from, leader.SquadSize);
             if (_building != null)
             {
                 _mode = Mode.Approach;
@@ -125,7 +133,7 @@ public sealed partial class Autoplay : Behaviour
             }
         }
 
-        if (_mode != Mode.Hunt && (!IsStanding(_building) || now - _siegeStarted > SiegeGiveUp))
+        if (_mode != Mode.Hunt && (!IsStanding(_building) || now - _siegeStarted > SiegeGiveUp || InGunnerReach(gm, leader.SquadSize, _building!.Transform.Position)))
         {
             _mode = Mode.Hunt;
             _building = null;
@@ -213,6 +221,11 @@ public sealed partial class Autoplay : Behaviour
 
     private Vector3 HuntGoal(GameManager? gm, Vector3 from)
     {
+        if (SpecialDefenderGoal(gm, PlayerController.Instance?.SquadSize ?? 0, from) is { } special)
+        {
+            _hasWanderGoal = false;
+            return special;
+        }
         // Defenders never shoot the leader and fall to two of its bites: go for the gun first.
         var defender = gm == null ? null : NearestDefender(gm.Cowboys, from);
         if (defender != null)
@@ -273,22 +286,22 @@ public sealed partial class Autoplay : Behaviour
     }
 
     /// <summary>A marked task target if there is one, else the nearest standing building.</summary>
-    private static GameObject? ChooseBuilding(GameManager? gm, Vector3 from)
+    private GameObject? ChooseBuilding(GameManager? gm, Vector3 from, int squad)
     {
-        var target = Nearest(BuildingKeeper.targetBuildings, from);
+        var target = Nearest(BuildingKeeper.targetBuildings, from, gm, squad);
         if (target != null)
             return target;
-        return gm == null ? null : Nearest(gm.Buildings, from);
+        return gm == null ? null : Nearest(gm.Buildings, from, gm, squad);
     }
 
-    private static GameObject? Nearest(List<GameObject> buildings, Vector3 from)
+    private GameObject? Nearest(List<GameObject> buildings, Vector3 from, GameManager? gm, int squad)
     {
         GameObject? best = null;
         float bestDistance = float.MaxValue;
         for (int i = 0; i < buildings.Count; i++)
         {
             var b = buildings[i];
-            if (!IsStanding(b))
+            if (!IsStanding(b) || InGunnerReach(gm, squad, b.Transform.Position))
                 continue;
             float d = Vector3.Distance(from, b.Transform.Position);
             if (d < bestDistance)
@@ -351,7 +364,7 @@ public sealed partial class Autoplay : Behaviour
             return _sidestep;
 
         var next = goal;
-        if (World.Navigation.IsBuilt && World.Navigation.CalculatePath(from, goal, _corners))
+        if (World.Navigation.IsBuilt && World.Navigation.CalculatePath(from, OnOpenGround(goal), _corners))
         {
             for (int i = 0; i < _corners.Count; i++)
             {

@@ -47,6 +47,7 @@ public sealed class ReplayRun
     public static PlayOptions PlayOf(RunRecording replay, PlayOptions asked) => asked with
     {
         Autoplay = replay.Start.Autoplay != null,
+        NaiveAutoplay = replay.Start.Autoplay == RunStart.NaiveAutoplay,
     };
 
     /// <summary>Sets the loop up before it runs: its frame limit, the playback or the recorder, the fixed frame time and the checksums.</summary>
@@ -98,7 +99,7 @@ public sealed class ReplayRun
         GameVersion = RunRecording.CurrentGameVersion,
         Seed = options.Seed,
         Scene = options.SceneName,
-        Autoplay = play.Autoplay ? "on" : null,
+        Autoplay = !play.Autoplay ? null : play.NaiveAutoplay ? RunStart.NaiveAutoplay : RunStart.FullAutoplay,
         Language = world.App.SystemLanguage,
         Settings = world.Settings is ISettingsSnapshot snapshot ? snapshot.Entries() : [],
     };

@@ -18,7 +18,10 @@ public sealed record RunStart
     /// <summary>The scene the run started in, or null for the game's first scene.</summary>
     public string? Scene { get; init; }
 
-    /// <summary>The autoplay player's mode ("on", "naive"...), or null when a person played.</summary>
+    public const string FullAutoplay = "on";
+    public const string NaiveAutoplay = "naive";
+
+    /// <summary>The autoplay player's mode (<see cref="FullAutoplay"/> or <see cref="NaiveAutoplay"/>), or null when a person played.</summary>
     public string? Autoplay { get; init; }
 
     /// <summary>The game's language ("Russian", "English").</summary>
@@ -175,6 +178,8 @@ public sealed class RunRecording
             throw new RunFileException("the run file lacks its game version, seed or length.");
         if (!string.Equals(version, CurrentGameVersion, StringComparison.Ordinal))
             throw new RunFileException($"the run was recorded by version {version} of the game; this is version {CurrentGameVersion}, whose rules may differ.");
+        if (autoplay is not (null or RunStart.FullAutoplay or RunStart.NaiveAutoplay))
+            throw new RunFileException($"the run file names an autoplay player this build does not have: '{Shorten(autoplay)}'.");
         if (inputs.Count > 0 && inputs[^1].Frame >= frames)
             throw new RunFileException("the run file has input after its last frame.");
         var start = new RunStart { GameVersion = version, Seed = seed.Value, Scene = scene, Autoplay = autoplay, Language = language, Settings = settings };

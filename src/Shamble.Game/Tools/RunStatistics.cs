@@ -21,12 +21,22 @@ public sealed record RunReport
     public int defendersKilled { get; init; }
     public int tasksCompleted { get; init; }
     public bool leaderDead { get; init; }
+
+    /// <summary>Game seconds from the city's first start to the leader's first death, or -1 while it has not died.</summary>
+    public double firstDeathSeconds { get; init; } = -1;
     public int exceptions { get; init; }
     public int menuStarts { get; init; }
     public int resumes { get; init; }
     public int saves { get; init; }
     public int campaignTasks { get; init; }
     public double longestTaskSeconds { get; init; }
+    public int repairsStarted { get; init; }
+    public int repairsCompleted { get; init; }
+    public int repairsStopped { get; init; }
+    public int machineGunnersKilled { get; init; }
+    public int demolishersKilled { get; init; }
+    public int explosions { get; init; }
+    public int trainKills { get; init; }
 
     /// <summary>The world's checksum when the figures were taken; a replay of the run ends with the same.</summary>
     public string checksum { get; init; } = "";
@@ -59,11 +69,14 @@ public sealed class RunStatistics : Behaviour
     private int _maxSquad;
     private int _squad;
     private bool _leaderDead;
+    private double? _cityStartedAt;
+    private double? _firstDeathAt;
     private int _joinedBefore;
     private int _seededBefore;
     private int _buildingsBefore;
     private int _killsBefore;
     private int _tasksBefore;
+    private readonly RunCounters _fightBefore = new();
     private readonly RunCounters _spendingBefore = new();
 
     public override void Awake() => World.Scenes.DontDestroyOnLoad(GameObject);
@@ -76,6 +89,8 @@ public sealed class RunStatistics : Behaviour
             _squad = leader!.SquadSize;
             _maxSquad = Math.Max(_maxSquad, _squad);
             _leaderDead = leader.Dead;
+            if (leader.Dead && _firstDeathAt == null && _cityStartedAt != null)
+                _firstDeathAt = World.Clock.Time;
         }
 
         var manager = MainCameraParent.Find<GameManager>(World);
@@ -84,6 +99,8 @@ public sealed class RunStatistics : Behaviour
             Bank(_manager);
             _manager = manager;
             _lastSeenUnit = 0;
+            if (manager != null)
+                _cityStartedAt ??= World.Clock.Time;
         }
         if (manager == null)
             return;
@@ -109,6 +126,10 @@ public sealed class RunStatistics : Behaviour
         int joined = _joinedBefore + (m?.Counters.MinionsJoined ?? 0);
         int seeded = _seededBefore + (m?.Counters.SeededMinions ?? 0);
         var session = GameSession.Current;
+        var fight = new RunCounters();
+        fight.AddCityFight(_fightBefore);
+        if (m != null)
+            fight.AddCityFight(m.Counters);
         return new RunReport
         {
             frames = World.Clock.FrameCount,
@@ -121,12 +142,20 @@ public sealed class RunStatistics : Behaviour
             defendersKilled = _killsBefore + (m?.CowboysKills ?? 0),
             tasksCompleted = _tasksBefore + (m?.Counters.TasksCompleted ?? 0),
             leaderDead = _leaderDead,
+            firstDeathSeconds = _firstDeathAt is double died && _cityStartedAt is double started ? Math.Round(died - started, 2) : -1,
             exceptions = World.ExceptionCount,
             menuStarts = session.Counters.MenuStarts,
             resumes = session.Counters.Resumes,
             saves = session.Counters.Saves,
             campaignTasks = RuleManager.Instance.Alive() ? RuleManager.Instance!.Count : 0,
             longestTaskSeconds = Math.Round(LongestTaskSeconds(session), 2),
+            repairsStarted = fight.RepairsStarted,
+            repairsCompleted = fight.RepairsCompleted,
+            repairsStopped = fight.RepairsStopped,
+            machineGunnersKilled = fight.MachineGunnersKilled,
+            demolishersKilled = fight.DemolishersKilled,
+            explosions = fight.Explosions,
+            trainKills = fight.TrainKills,
             checksum = WorldChecksum.Format(WorldChecksum.Of(World)),
             bonusZombiesBought = _spendingBefore.BonusZombiesBought + (m?.Counters.BonusZombiesBought ?? 0),
             shamansBought = _spendingBefore.ShamansBought + (m?.Counters.ShamansBought ?? 0),
@@ -159,6 +188,7 @@ public sealed class RunStatistics : Behaviour
         _buildingsBefore += manager.Counters.BuildingsDestroyed;
         _killsBefore += manager.CowboysKills;
         _tasksBefore += manager.Counters.TasksCompleted;
+        _fightBefore.AddCityFight(manager.Counters);
         _spendingBefore.BonusZombiesBought += manager.Counters.BonusZombiesBought;
         _spendingBefore.ShamansBought += manager.Counters.ShamansBought;
         _spendingBefore.Raises += manager.Counters.Raises;

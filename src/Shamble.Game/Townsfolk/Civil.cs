@@ -258,11 +258,14 @@ public sealed class Civil : Victim
         return mesh.Alive() ? mesh!.Transform.Parent?.GameObject : null;
     }
 
-    /// <summary>
-    /// A builder that flees or dies leaves its wreck's crew and stops the repair. Wrecks, crews
-    /// and repairs arrive with the rebuilding of the city; until then there is no crew to leave.
-    /// </summary>
+    /// <summary>A builder that flees, dies or goes leaves its wreck's crew; the repair stops when nobody is left.</summary>
     private void LeaveWreck()
     {
+        var wreck = Wreck.Alive() ? Wreck!.GetComponent<City.Wreck>() : null;
+        Wreck = null;
+        if (wreck == null)
+            return;
+        wreck.Builders.Remove(GameObject);
+        wreck.StopRepair();
     }
 }

@@ -60,14 +60,10 @@ public sealed class CivilFearTrigger : Behaviour
         civil.StartCoroutine(civil.ThrowTorch(GameMath.Normalize(here - there)));
     }
 
-    /// <summary>
-    /// The torch leaves the hand. Its flight and the fire where it lands arrive with the thrown
-    /// weapons; until then the torch goes out as it is thrown.
-    /// </summary>
+    /// <summary>The torch leaves the hand for where the zombie stands.</summary>
     private static void ThrowTorchAt(Civil civil, Vector3 target)
     {
-        _ = target;
-        if (civil.Torchlight.Alive())
-            civil.Torchlight!.SetActive(false);
+        var torch = civil.Torchlight.Alive() ? civil.Torchlight!.GetComponent<Torchlight>() : null;
+        torch?.ThrowTorch(target);
     }
 }

@@ -54,7 +54,7 @@ public abstract class Defender : Victim
     }
 
     /// <summary>The scene's session manager: on the main camera's parent, else the only one.</summary>
-    protected GameManager? FindSession() => MainCameraParent.Find<GameManager>(World) ?? World.FindObjectOfType<GameManager>();
+    protected GameManager? FindSession() => MainCameraParent.Session(World);
 
     /// <summary>The first step of a death, before the label goes (the machine gunner drops its gun here).</summary>
     protected virtual void OnLifeGone()

@@ -176,6 +176,9 @@ public sealed class GameObject
     /// <summary>How many behaviours on this object hear collisions; the physics records solid contacts only where someone does.</summary>
     internal int CollisionListeners { get; private set; }
 
+    /// <summary>Whether the object is listed among its scene's root objects.</summary>
+    internal bool IsSceneRoot { get; set; }
+
     internal void MoveToScene(Scene scene)
     {
         if (Scene == scene)

@@ -20,9 +20,20 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
-    internal void AddRoot(GameObject obj) => _roots.Add(obj);
+    internal void AddRoot(GameObject obj)
+    {
+        _roots.Add(obj);
+        obj.IsSceneRoot = true;
+    }
 
-    internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
+    /// <summary>Takes a root out of the list; an object made straight under a parent was never in it, and costs no search.</summary>
+    internal void RemoveRoot(GameObject obj)
+    {
+        if (!obj.IsSceneRoot)
+            return;
+        obj.IsSceneRoot = false;
+        _roots.Remove(obj);
+    }
 
     internal int RootIndexOf(GameObject obj) => _roots.IndexOf(obj);
 

@@ -127,6 +127,21 @@ public sealed class NavMeshAgent : Component
         return !straight;
     }
 
+    /// <summary>Whether the rest of the path (from where the agent stands on) passes over the cells of <paramref name="rect"/>.</summary>
+    internal bool PathCrosses(NavSurface surface, NavSurface.CellRect rect)
+    {
+        if (_corners.Count == 0)
+            return false;
+        var from = Transform.Position;
+        for (int i = Math.Max(_corner, 0); i < _corners.Count; i++)
+        {
+            if (surface.Crosses(from, _corners[i], rect))
+                return true;
+            from = _corners[i];
+        }
+        return false;
+    }
+
     internal void OnSurfaceRebuilt()
     {
         if (_hasDestination && !_pathPending)

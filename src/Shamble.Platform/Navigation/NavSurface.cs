@@ -50,22 +50,80 @@ internal sealed class NavSurface
         // The open list grows on demand: most searches touch a small part of a large surface.
         _heapCells = new int[1024];
         _heapKeys = new float[1024];
+        _settings = settings;
+        _margin = MathF.Max(0f, settings.AgentRadius);
+        var all = new CellRect(0, 0, Width - 1, Height - 1);
         foreach (var c in colliders)
             if (IsObstacle(c, settings))
-                Carve(c.Shape, MathF.Max(0f, settings.AgentRadius));
+                Carve(c.Shape, _margin, all);
         _moves = new byte[cells];
-        for (int z = 0; z < Height; z++)
-            for (int x = 0; x < Width; x++)
+        UpdateMoves(all);
+    }
+
+    private readonly NavigationBuildSettings _settings;
+    private readonly float _margin;
+
+    /// <summary>An inclusive rectangle of cells.</summary>
+    internal readonly record struct CellRect(int MinX, int MinZ, int MaxX, int MaxZ)
+    {
+        public bool IsEmpty => MinX > MaxX || MinZ > MaxZ;
+    }
+
+    /// <summary>
+    /// Reads the obstacles over <paramref name="area"/> again (a solid that appeared or went) and
+    /// rebuilds the cells there and the steps into them; the rest of the surface stays as it was.
+    /// Returns the cells that were rebuilt.
+    /// </summary>
+    public CellRect Refresh(Bounds area, IReadOnlyList<Collider> colliders)
+    {
+        var rect = CellsOf(area.Expanded(_margin));
+        if (rect.IsEmpty)
+            return rect;
+        for (int z = rect.MinZ; z <= rect.MaxZ; z++)
+            Array.Clear(_area, z * Width + rect.MinX, rect.MaxX - rect.MinX + 1);
+        var reach = new Bounds(CellCenter(rect.MinZ * Width + rect.MinX), CellCenter(rect.MaxZ * Width + rect.MaxX)).Expanded(_margin + CellSize);
+        foreach (var c in colliders)
+        {
+            if (!IsObstacle(c, _settings))
+                continue;
+            var bounds = c.Shape.Bounds;
+            if (bounds.Max.X >= reach.Min.X && bounds.Min.X <= reach.Max.X && bounds.Max.Z >= reach.Min.Z && bounds.Min.Z <= reach.Max.Z)
+                Carve(c.Shape, _margin, rect);
+        }
+        // The cells around the rebuilt ones step into them, so their steps change too.
+        UpdateMoves(new CellRect(Math.Max(0, rect.MinX - 1), Math.Max(0, rect.MinZ - 1), Math.Min(Width - 1, rect.MaxX + 1), Math.Min(Height - 1, rect.MaxZ + 1)));
+        return rect;
+    }
+
+    /// <summary>Whether the segment from a to b passes over any cell of <paramref name="rect"/> (a quick test on its bounding box).</summary>
+    public bool Crosses(Vector3 a, Vector3 b, CellRect rect)
+    {
+        float minX = OriginX + rect.MinX * CellSize, maxX = OriginX + (rect.MaxX + 1) * CellSize;
+        float minZ = OriginZ + rect.MinZ * CellSize, maxZ = OriginZ + (rect.MaxZ + 1) * CellSize;
+        return MathF.Max(a.X, b.X) >= minX && MathF.Min(a.X, b.X) <= maxX && MathF.Max(a.Z, b.Z) >= minZ && MathF.Min(a.Z, b.Z) <= maxZ;
+    }
+
+    private CellRect CellsOf(Bounds b) => new(
+        Math.Max(0, (int)MathF.Floor((b.Min.X - OriginX) / CellSize)),
+        Math.Max(0, (int)MathF.Floor((b.Min.Z - OriginZ) / CellSize)),
+        Math.Min(Width - 1, (int)MathF.Floor((b.Max.X - OriginX) / CellSize)),
+        Math.Min(Height - 1, (int)MathF.Floor((b.Max.Z - OriginZ) / CellSize)));
+
+    private void UpdateMoves(CellRect rect)
+    {
+        for (int z = rect.MinZ; z <= rect.MaxZ; z++)
+            for (int x = rect.MinX; x <= rect.MaxX; x++)
             {
-                if (!Open(x, z))
-                    continue;
                 int moves = 0;
-                for (int k = 0; k < Neighbours.Length; k++)
+                if (Open(x, z))
                 {
-                    var (ox, oz, _) = Neighbours[k];
-                    bool open = Open(x + ox, z + oz) && (ox == 0 || oz == 0 || (Open(x + ox, z) && Open(x, z + oz)));
-                    if (open)
-                        moves |= 1 << k;
+                    for (int k = 0; k < Neighbours.Length; k++)
+                    {
+                        var (ox, oz, _) = Neighbours[k];
+                        bool open = Open(x + ox, z + oz) && (ox == 0 || oz == 0 || (Open(x + ox, z) && Open(x, z + oz)));
+                        if (open)
+                            moves |= 1 << k;
+                    }
                 }
                 _moves[z * Width + x] = (byte)moves;
             }
@@ -114,13 +172,14 @@ internal sealed class NavSurface
         return bounds.Max.Y > settings.GroundHeight + 0.05f && bounds.Min.Y < settings.GroundHeight + settings.AgentHeight;
     }
 
-    private void Carve(in WorldShape shape, float margin)
+    /// <summary>Takes the cells of <paramref name="within"/> that lie closer than the margin to the shape's footprint off the surface.</summary>
+    private void Carve(in WorldShape shape, float margin, CellRect within)
     {
         var bounds = shape.Bounds;
-        int minX = Math.Max(0, (int)MathF.Floor((bounds.Min.X - margin - OriginX) / CellSize));
-        int maxX = Math.Min(Width - 1, (int)MathF.Floor((bounds.Max.X + margin - OriginX) / CellSize));
-        int minZ = Math.Max(0, (int)MathF.Floor((bounds.Min.Z - margin - OriginZ) / CellSize));
-        int maxZ = Math.Min(Height - 1, (int)MathF.Floor((bounds.Max.Z + margin - OriginZ) / CellSize));
+        int minX = Math.Max(within.MinX, (int)MathF.Floor((bounds.Min.X - margin - OriginX) / CellSize));
+        int maxX = Math.Min(within.MaxX, (int)MathF.Floor((bounds.Max.X + margin - OriginX) / CellSize));
+        int minZ = Math.Max(within.MinZ, (int)MathF.Floor((bounds.Min.Z - margin - OriginZ) / CellSize));
+        int maxZ = Math.Min(within.MaxZ, (int)MathF.Floor((bounds.Max.Z + margin - OriginZ) / CellSize));
         for (int z = minZ; z <= maxZ; z++)
             for (int x = minX; x <= maxX; x++)
             {

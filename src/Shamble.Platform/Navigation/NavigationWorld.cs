@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shamble.Platform.Core;
+using Shamble.Platform.Physics;
 
 namespace Shamble.Platform.Navigation;
 
@@ -48,6 +49,23 @@ public sealed class NavigationWorld(World world)
         _surface = new NavSurface(settings, World.Physics.Colliders);
         foreach (var agent in _agents)
             agent.OnSurfaceRebuilt();
+    }
+
+    /// <summary>
+    /// Follows a change of the static solids over <paramref name="area"/> (a building that fell or
+    /// stands again): only the surface there is rebuilt, and the agents whose path crosses it look
+    /// for a new one. The solids must already be switched on or off.
+    /// </summary>
+    public void UpdateArea(Bounds area)
+    {
+        if (_surface == null)
+            return;
+        var rect = _surface.Refresh(area, World.Physics.Colliders);
+        if (rect.IsEmpty)
+            return;
+        foreach (var agent in _agents)
+            if (agent.PathCrosses(_surface, rect))
+                agent.OnSurfaceRebuilt();
     }
 
     /// <summary>The nearest point of the surface in <paramref name="areaMask"/> within <paramref name="maxDistance"/> of <paramref name="source"/>.</summary>

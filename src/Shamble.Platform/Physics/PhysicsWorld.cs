@@ -31,6 +31,7 @@ public sealed class PhysicsWorld
     private readonly List<Leave> _leaves = [];
     private readonly List<Report> _reports = [];
     private readonly List<Contact> _contacts = [];
+    private readonly List<Rigidbody> _pushed = [];
     private readonly List<Collider> _scratch = [];
     private readonly int[] _layerPairs = new int[32];
     private int _nextColliderId;
@@ -554,17 +555,46 @@ public sealed class PhysicsWorld
                 }
             }
         }
+        PlacePushedBodies();
     }
 
-    /// <summary>Moves a volume's body by <paramref name="delta"/> and takes away its speed against <paramref name="normal"/>.</summary>
-    private static void Move(Collider c, Vector3 delta, Vector3 normal)
+    /// <summary>
+    /// Moves a volume's body by <paramref name="delta"/> and takes away its speed against
+    /// <paramref name="normal"/>. A body at the top of its hierarchy keeps its new place aside
+    /// until the push-out is over (<see cref="PlacePushedBodies"/>), so a unit pushed by many
+    /// neighbours tells its children it moved once; the sums are the same as moving it each time.
+    /// </summary>
+    private void Move(Collider c, Vector3 delta, Vector3 normal)
     {
         var body = c.AttachedRigidbody!;
-        body.Transform.Position += delta;
+        var transform = body.Transform;
+        if (transform.Parent != null)
+            transform.Position += delta;
+        else
+        {
+            if (!body.IsPushed)
+            {
+                body.IsPushed = true;
+                body.PushedPosition = transform.Position;
+                _pushed.Add(body);
+            }
+            body.PushedPosition += delta;
+        }
         c.Shape.Translate(delta);
         float into = Vector3.Dot(body.Velocity, normal);
         if (into < 0f)
             body.Velocity -= normal * into;
+    }
+
+    private void PlacePushedBodies()
+    {
+        for (int i = 0; i < _pushed.Count; i++)
+        {
+            var body = _pushed[i];
+            body.IsPushed = false;
+            body.Transform.Position = body.PushedPosition;
+        }
+        _pushed.Clear();
     }
 
     private void CollectLeaves()

@@ -45,6 +45,10 @@ public sealed class Rigidbody : Component
 
     internal bool IsLoose => !IsKinematic;
 
+    /// <summary>Where the step's push-out has moved this body so far, while <see cref="IsPushed"/>.</summary>
+    internal Vector3 PushedPosition;
+    internal bool IsPushed;
+
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         switch (mode)

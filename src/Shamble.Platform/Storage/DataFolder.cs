@@ -62,8 +62,9 @@ public static class DataFolder
         try
         {
             Directory.CreateDirectory(path);
-            var probe = Path.Combine(path, $".write-test-{Environment.ProcessId}");
-            File.WriteAllText(probe, "");
+            // A fresh file of our own (never one planted under a guessable name), made and removed again.
+            var probe = Path.Combine(path, $".write-test-{Path.GetRandomFileName()}");
+            new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();
             File.Delete(probe);
             return path;
         }

@@ -83,6 +83,19 @@ public sealed class SqliteSettingsFile : ISettingsFile
         // The length is asked of SQLite first, so a value too long to keep is never read into memory.
         using var command = Command(
             $"SELECT key, typeof(kind), kind, typeof(value), octet_length(value), CASE WHEN octet_length(value) <= {StoredValue.MaxBytes} THEN value END FROM settings");
+        try
+        {
+            LoadRows(command, into, log);
+        }
+        catch (SqliteException e)
+        {
+            // Damage that the integrity check at open did not see: what was read is kept.
+            log?.Warning($"The settings file '{Location}' could not be read to the end ({Describe(e)}); {into.Count} values were read.");
+        }
+    }
+
+    private void LoadRows(SqliteCommand command, IDictionary<string, StoredValue> into, Log? log)
+    {
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {

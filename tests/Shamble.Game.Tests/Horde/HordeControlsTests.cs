@@ -104,11 +104,10 @@ public sealed class HordeControlsTests
     public void Start_pauses_the_pad_focuses_resume_and_start_or_b_resumes()
     {
         var pause = MainCameraParent.Find<GameManager>(World)!.pause!;
-        var resume = MainCameraParent.Find<HordeControls>(World)!.ResumeButton;
 
         Pad(PadButton.Start);
         Assert.True(pause.pause);
-        Assert.Same(resume, World.Ui.Focus.Current);
+        Assert.Equal("ResumeButton", World.Ui.Focus.Current?.GameObject.Name);
         Assert.True(World.Ui.Focus.Visible);
         Pad(PadButton.Start);
         Assert.False(pause.pause);
@@ -116,5 +115,20 @@ public sealed class HordeControlsTests
         Pad(PadButton.Start);
         Pad(PadButton.FaceRight);
         Assert.False(pause.pause);
+    }
+
+    [Fact]
+    public void Select_opens_the_shop_from_the_streets_and_closes_it_back_to_them()
+    {
+        var pause = MainCameraParent.Find<GameManager>(World)!.pause!;
+
+        Pad(PadButton.Select);
+        Assert.True(pause.pause);
+        Assert.True(pause.IsShopEnable);
+
+        Pad(PadButton.Select);
+        Assert.False(pause.pause);
+        Assert.False(pause.IsShopEnable);
+        Assert.Equal(1f, World.Clock.TimeScale);
     }
 }

@@ -93,4 +93,29 @@ public sealed class MenuSceneTests
         Assert.Equal(0f, card.Intersect(commands).Width * card.Intersect(commands).Height);
         Assert.Equal(0f, title.Intersect(card).Width * title.Intersect(card).Height);
     }
+
+    [Fact]
+    public void The_autoplay_player_starts_from_the_menu_and_rises_again_when_its_leader_falls()
+    {
+        GameSession.Reset();
+        var host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        GameSetup.Register(host.World, new PlayOptions { Autoplay = true });
+        host.World.Scenes.LoadSceneNow(MenuScene.BuildIndex);
+        host.Step(150);
+        Assert.Equal(CityScene.BuildIndex, host.World.Scenes.Active.BuildIndex);
+        Assert.Equal(1, GameSession.Current.Counters.MenuStarts);
+
+        var leader = Shamble.Game.Horde.PlayerController.Instance!;
+        leader.Death();
+        for (int frame = 0; frame < 600 && !leader.DeathWindow!.GameObject.ActiveSelf; frame++)
+            host.Step();
+        Assert.True(leader.DeathWindow!.GameObject.ActiveSelf);
+        Assert.Equal(0f, host.World.Clock.TimeScale);
+
+        host.Step(90);
+
+        Assert.False(leader.Dead);
+        Assert.False(leader.DeathWindow.GameObject.ActiveSelf);
+        Assert.Equal(1f, host.World.Clock.TimeScale);
+    }
 }

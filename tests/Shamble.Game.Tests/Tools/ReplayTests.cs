@@ -33,10 +33,12 @@ public sealed class ReplayTests : IDisposable
         var replayed = Play(options, autoplay: false, backend: null, RunRecording.Load(path), recordPath: null);
 
         Assert.NotEmpty(RunRecording.Load(path).Inputs);
-        Assert.Equal(6, original.Checksums.Count);   // one every 600 frames
+        // Random presses may find the pause, the menu and its quit button: the run can end early, the replay with it.
+        long frames = original.Report.frames;
+        Assert.True(frames >= 1800, $"the run ended after {frames} frames");
+        Assert.Equal((int)((frames + 599) / 600), original.Checksums.Count);   // one every 600 frames and the last
         Assert.Equal(original.Checksums, replayed.Checksums);
         Assert.Equal(original.Report, replayed.Report);
-        Assert.Equal(3600, replayed.Report.frames);
     }
 
     [Fact]

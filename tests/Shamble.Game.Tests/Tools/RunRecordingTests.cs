@@ -54,6 +54,7 @@ public sealed class RunRecordingTests
         { "input after the end", t => Rehash(t.Replace("frames 43\n", "frames 42\n")), "after its last frame" },
         { "an unknown input kind", t => Rehash(t.Replace("Typed", "x").Replace(" Char ", " Teleport ")), "line" },
         { "frames going back", t => Rehash(t.Replace("input 42 Char", "input 3 Char")), "line" },
+        { "an autoplay player it lacks", t => Rehash(t.Replace("autoplay -\n", "autoplay turbo\n")), "autoplay player" },
     };
 
     [Theory]

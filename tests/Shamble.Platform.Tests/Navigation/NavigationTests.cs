@@ -105,6 +105,61 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void A_building_switched_off_frees_its_footprint_and_switched_on_takes_it_back_without_a_rebuild()
+    {
+        var host = TownWithOneBuilding();
+        var navigation = host.World.Navigation;
+        var building = host.World.FindObjectsOfType<BoxCollider>().First(c => c.GameObject.Name == "Building").GameObject;
+        var footprint = new Bounds(new Vector3(-3, 0, -3), new Vector3(3, 8, 3));
+        var inside = new Vector3(0.25f, 0, 0.25f);
+        var corners = new List<Vector3>();
+
+        building.SetActive(false);
+        navigation.UpdateArea(footprint);
+        Assert.True(navigation.SamplePosition(inside, out var hit, 0.1f, NavigationWorld.WalkableArea));
+        Assert.True(navigation.CalculatePath(new Vector3(-8, 0, 0.5f), new Vector3(8, 0, 0.5f), corners));
+        Assert.Equal(2, corners.Count); // straight through where the building stood
+
+        building.SetActive(true);
+        navigation.UpdateArea(footprint);
+        Assert.False(navigation.SamplePosition(inside, out _, 0.1f, NavigationWorld.WalkableArea));
+        Assert.True(navigation.CalculatePath(new Vector3(-8, 0, 0.5f), new Vector3(8, 0, 0.5f), corners));
+        Assert.True(corners.Count > 2);
+        // The margin around it is back too: 3.4 m out is the first walkable cell again.
+        Assert.True(navigation.SamplePosition(new Vector3(3.2f, 0, 0), out hit, 1f, NavigationWorld.WalkableArea));
+        Assert.Equal(3.5f, hit.Position.X, 3);
+    }
+
+    [Fact]
+    public void An_agent_whose_path_crosses_a_changed_footprint_finds_a_new_one_and_others_keep_theirs()
+    {
+        var host = TownWithOneBuilding();
+        var world = host.World;
+        var building = world.FindObjectsOfType<BoxCollider>().First(c => c.GameObject.Name == "Building").GameObject;
+        building.SetActive(false);
+        world.Navigation.UpdateArea(new Bounds(new Vector3(-3, 0, -3), new Vector3(3, 8, 3)));
+
+        var through = new GameObject(world, "Through").AddComponent<NavMeshAgent>();
+        through.Transform.Position = new Vector3(-8, 0, 0);
+        through.SetDestination(new Vector3(8, 0, 0));
+        var aside = new GameObject(world, "Aside").AddComponent<NavMeshAgent>();
+        aside.Transform.Position = new Vector3(-8, 0, 12);
+        aside.SetDestination(new Vector3(8, 0, 12));
+        host.Step();
+        Assert.Equal(2, through.Corners.Count);
+        var asidePath = aside.Corners.ToList();
+
+        building.SetActive(true);
+        world.Navigation.UpdateArea(new Bounds(new Vector3(-3, 0, -3), new Vector3(3, 8, 3)));
+        Assert.Equal(1, world.Navigation.PendingPathRequests);
+        host.Step();
+        Assert.True(through.Corners.Count > 2);
+        Assert.Equal(asidePath, aside.Corners);
+        host.RunFor(8f);
+        Assert.True(Vector3.Distance(through.Transform.Position, new Vector3(8, 0, 0)) < 0.5f, $"stopped at {through.Transform.Position}");
+    }
+
+    [Fact]
     public void A_path_in_the_open_is_one_straight_leg_and_an_unreachable_goal_gives_none()
     {
         var host = TownWithOneBuilding();

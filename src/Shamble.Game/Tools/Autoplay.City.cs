@@ -1,0 +1,101 @@
+using System.Numerics;
+using Shamble.Game.Session;
+using Shamble.Game.Townsfolk;
+using Shamble.Platform.Core;
+using Shamble.Platform.Maths;
+using Shamble.Platform.Navigation;
+
+namespace Shamble.Game.Tools;
+
+// The player in a city that fights back: buildings stand up again where the horde walked over
+// rubble, a machine gunner mows the squad down from afar, a demolisher throws dynamite.
+public sealed partial class Autoplay
+{
+    /// <summary>How far from a goal inside a building the walkable ground beside it is looked for.</summary>
+    private const float GoalReach = 20f;
+
+    /// <summary>A horde this large can afford the losses of walking up to a machine gunner.</summary>
+    public const int SquadForGunner = 100;
+
+    /// <summary>With the machine-gunner task on, a horde this large goes for it.</summary>
+    public const int SquadForGunnerTask = 40;
+
+    /// <summary>How far beyond its range the player keeps the leader from a machine gunner: the squad trails behind.</summary>
+    private const float GunnerMargin = 12f;
+
+    /// <summary>The demolisher is hunted down from this far: its dynamite costs more than the walk.</summary>
+    private const float DemolisherReach = 40f;
+
+    /// <summary>The machine gunner is hunted from this far once the horde is large or its task is on.</summary>
+    private const float GunnerReach = 90f;
+
+    /// <summary>
+    /// The walkable ground nearest a goal, so that a path can lead to a building's middle (it ends
+    /// beside the wall nearest to the goal) instead of the player walking straight at it through
+    /// whatever stands in between.
+    /// </summary>
+    private Vector3 OnOpenGround(Vector3 goal) =>
+        World.Navigation.SamplePosition(goal, out var hit, GoalReach, NavigationWorld.AllAreas) ? hit.Position : goal;
+
+    /// <summary>
+    /// Where the special defenders send the player: at the demolisher, whose dynamite does not
+    /// hurt the leader, and at the machine gunner once the horde is large enough or its task is
+    /// on. Null when neither is to be hunted.
+    /// </summary>
+    private Vector3? SpecialDefenderGoal(GameManager? gm, int squad, Vector3 from)
+    {
+        if (gm == null)
+            return null;
+        var gunner = Living<CowboyMinigun>(gm.ActiveSMG);
+        if (gunner != null && HuntsGunner(squad) && GameMath.FlatDistance(from, gunner.Transform.Position) < GunnerReach)
+            return gunner.Transform.Position;
+        var demolisher = Living<Demolisher>(gm.ActiveDemolisher);
+        if (demolisher != null && GameMath.FlatDistance(from, demolisher.Transform.Position) < DemolisherReach)
+            return demolisher.Transform.Position;
+        return null;
+    }
+
+    /// <summary>Out of a machine gunner's reach, the squad trailing behind included, while the horde is not hunting it.</summary>
+    private Vector3? AwayFromGunner(GameManager? gm, int squad, Vector3 from)
+    {
+        var gunner = gm == null ? null : Living<CowboyMinigun>(gm.ActiveSMG);
+        if (gunner == null || HuntsGunner(squad))
+            return null;
+        var at = gunner.Transform.Position;
+        if (GameMath.FlatDistance(from, at) >= gunner.AttackRange + GunnerMargin)
+            return null;
+        return from + GameMath.Normalize(GameMath.Flat(from - at)) * 10f;
+    }
+
+    /// <summary>Whether a building at <paramref name="point"/> stands where a small horde would be shot to pieces besieging it.</summary>
+    private static bool InGunnerReach(GameManager? gm, int squad, Vector3 point)
+    {
+        var gunner = gm == null ? null : Living<CowboyMinigun>(gm.ActiveSMG);
+        return gunner != null && !HuntsGunner(squad)
+            && GameMath.FlatDistance(point, gunner.Transform.Position) < gunner.AttackRange + GunnerMargin + BuildingReach;
+    }
+
+    /// <summary>How far a building's walls reach from its middle, about: the squad besieges it all round.</summary>
+    private const float BuildingReach = 8f;
+
+    /// <summary>A large horde walks up to the machine gunner; so does one whose task it is, if it can spare a few.</summary>
+    private static bool HuntsGunner(int squad) =>
+        squad >= SquadForGunner || (squad >= SquadForGunnerTask && GameManager.currentRule?.RuleType == RuleType.KillMachineGunner);
+
+    /// <summary>How far from the rails the player keeps the leader while a train comes or passes.</summary>
+    private const float TrainClearance = 7f;
+
+    private Train? _train;
+
+    /// <summary>Off the railway, while the crossings flash: the train kills the leader too.</summary>
+    private Vector3? AwayFromTrain(Vector3 from)
+    {
+        _train ??= World.FindObjectOfType<Train>();
+        if (!_train.Alive() || !_train!.Warning || MathF.Abs(from.X - Templates.Railway.TrackX) > TrainClearance)
+            return null;
+        return new Vector3(Templates.Railway.TrackX - TrainClearance - 4f, 0f, from.Z);
+    }
+
+    private static T? Living<T>(GameObject? unit) where T : Defender =>
+        unit.Alive() && unit!.ActiveInHierarchy && unit.GetComponent<T>() is { Dead: false } defender ? defender : null;
+}
