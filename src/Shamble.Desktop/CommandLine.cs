@@ -72,7 +72,7 @@ public static class CommandLine
                                (default $SHAMBLE_DATA_DIR, else $XDG_DATA_HOME/shamble,
                                else ~/.local/share/shamble)
           --lang ru|en         language of the game's texts (default: the system's)
-          --scene NAME         scene to start with (default: the city, else the showcase)
+          --scene NAME         scene to start with (default: the menu, else the city, else the showcase)
           --frames N           quit after N frames
           --screenshot PATH    save the last frame drawn as a PNG image
           --headless           run the same loop with no window, as fast as possible,

@@ -213,6 +213,10 @@ public static partial class CityScene
         // More townsfolk around the horde than the default 13: with four defenders out, 13 left
         // too few to bite for a young horde to outgrow its decay.
         manager.UnitsLimit = 20;
+        // The city starts calmer than the default danger of 10: at 10 the first bite already lets four
+        // shotgunners of 1400 life in, and a newcomer's horde of four is shot down inside a minute.
+        // From 3 the defenders come one or two at a time and tougher as the horde grows.
+        manager.DangerLevel = 3;
         manager.BuildingsGroup = buildings;
         manager.Healthbar = hud.CityBar;
         manager.CityHealthbar = hud.CityCounter;

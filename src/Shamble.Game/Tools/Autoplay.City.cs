@@ -67,6 +67,17 @@ public sealed partial class Autoplay
         return from + GameMath.Normalize(GameMath.Flat(from - at)) * 10f;
     }
 
+    /// <summary>Whether a building at <paramref name="point"/> stands where a small horde would be shot to pieces besieging it.</summary>
+    private static bool InGunnerReach(GameManager? gm, int squad, Vector3 point)
+    {
+        var gunner = gm == null ? null : Living<CowboyMinigun>(gm.ActiveSMG);
+        return gunner != null && !HuntsGunner(squad)
+            && GameMath.FlatDistance(point, gunner.Transform.Position) < gunner.AttackRange + GunnerMargin + BuildingReach;
+    }
+
+    /// <summary>How far a building's walls reach from its middle, about: the squad besieges it all round.</summary>
+    private const float BuildingReach = 8f;
+
     /// <summary>A large horde walks up to the machine gunner; so does one whose task it is, if it can spare a few.</summary>
     private static bool HuntsGunner(int squad) =>
         squad >= SquadForGunner || (squad >= SquadForGunnerTask && GameManager.currentRule?.RuleType == RuleType.KillMachineGunner);

@@ -121,7 +121,7 @@ public sealed partial class Autoplay : Behaviour
 
         if (_mode == Mode.Hunt && now >= _nextSiege && leader.SquadSize >= SquadForSiege)
         {
-            _building = ChooseBuilding(gm, from);
+            _building = ChooseBuilding(gm, from, leader.SquadSize);
             if (_building != null)
             {
                 _mode = Mode.Approach;
@@ -133,7 +133,7 @@ public sealed partial class Autoplay : Behaviour
             }
         }
 
-        if (_mode != Mode.Hunt && (!IsStanding(_building) || now - _siegeStarted > SiegeGiveUp))
+        if (_mode != Mode.Hunt && (!IsStanding(_building) || now - _siegeStarted > SiegeGiveUp || InGunnerReach(gm, leader.SquadSize, _building!.Transform.Position)))
         {
             _mode = Mode.Hunt;
             _building = null;
@@ -286,22 +286,22 @@ public sealed partial class Autoplay : Behaviour
     }
 
     /// <summary>A marked task target if there is one, else the nearest standing building.</summary>
-    private static GameObject? ChooseBuilding(GameManager? gm, Vector3 from)
+    private GameObject? ChooseBuilding(GameManager? gm, Vector3 from, int squad)
     {
-        var target = Nearest(BuildingKeeper.targetBuildings, from);
+        var target = Nearest(BuildingKeeper.targetBuildings, from, gm, squad);
         if (target != null)
             return target;
-        return gm == null ? null : Nearest(gm.Buildings, from);
+        return gm == null ? null : Nearest(gm.Buildings, from, gm, squad);
     }
 
-    private static GameObject? Nearest(List<GameObject> buildings, Vector3 from)
+    private GameObject? Nearest(List<GameObject> buildings, Vector3 from, GameManager? gm, int squad)
     {
         GameObject? best = null;
         float bestDistance = float.MaxValue;
         for (int i = 0; i < buildings.Count; i++)
         {
             var b = buildings[i];
-            if (!IsStanding(b))
+            if (!IsStanding(b) || InGunnerReach(gm, squad, b.Transform.Position))
                 continue;
             float d = Vector3.Distance(from, b.Transform.Position);
             if (d < bestDistance)

@@ -332,8 +332,8 @@ public sealed class Transform
             return;
         _dirty = true;
         Version++;
-        foreach (var child in _children)
-            child.MarkDirty();
+        for (int i = 0; i < _children.Count; i++)
+            _children[i].MarkDirty();
     }
 
     private void Refresh()
