@@ -89,7 +89,10 @@ public sealed class HouseAdverts : IRewardedVideo
         _timeScaleBefore = _world.Clock.TimeScale;
         if (PausesGame)
             _world.Clock.TimeScale = 0f;
-        var content = Content?.Invoke() ?? HouseAdvertContent.Default;
+        var content = Content?.Invoke() ?? new HouseAdvertContent(
+            HouseAdvertContent.Default.Title,
+            _world.App.Text("Advert_Line", HouseAdvertContent.Default.Line),
+            _world.App.Text("Advert_Skip", HouseAdvertContent.Default.SkipLabel));
         _overlay = HouseAdvertOverlay.Create(_world, placementId, content, AdvertSeconds, SkipAfterSeconds, End);
     }
 

@@ -81,7 +81,7 @@ public sealed class LeaderboardTests
         if (coef == 1)
             Assert.Equal("", message);
         else
-            Assert.Equal($"Вы вошли в {(5 - coef) * 10} лучших игроков. Количество добываемых жетонов увеличено в {coef} раза", message);
+            Assert.Equal(Shamble.Game.Localisation.LocalizationManager.Text($"Coef_Top{(5 - coef) * 10}"), message);
     }
 
     [Fact]
