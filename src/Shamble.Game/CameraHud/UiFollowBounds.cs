@@ -145,7 +145,7 @@ public sealed class UiFollowBounds : Behaviour
         disc.Color = new Color(0.05f, 0.06f, 0.05f, 0.8f);
         disc.Sprite = Disc;
         disc.RaycastTarget = false;
-        disc.Place(Vector2.Zero, Vector2.Zero, new Vector2(46f, 46f));
+        disc.Place(Vector2.Zero, Vector2.Zero, new Vector2(46f, 46f), new Vector2(0.5f, 0.5f)); // placed by its centre
         var ring = UiFactory.CreateDecoration(disc.Transform, "Background", color, Ring);
         ring.Stretch();
         var arrow = UiFactory.CreateDecoration(disc.Transform, "Pointer", color, ArrowShape);

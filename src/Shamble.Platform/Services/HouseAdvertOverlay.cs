@@ -38,7 +38,7 @@ public sealed class HouseAdvertOverlay : Behaviour
         var title = UiFactory.CreateText(root, "Title", "SHAMBLE", 72f);
         title.Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900f, 110f), new Vector2(0.5f, 0.5f));
         title.Color = new Color(0.55f, 0.9f, 0.35f);
-        var line = UiFactory.CreateText(root, "Line", "Lead the horde. Take the city.", 32f);
+        var line = UiFactory.CreateText(root, "Line", world.App.Text("Advert_Line", "Lead the horde. Take the city."), 32f);
         line.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 60f), new Vector2(0.5f, 0.5f));
 
         var track = UiFactory.CreateImage(root, "ProgressTrack", new Color(1f, 1f, 1f, 0.15f));
@@ -48,7 +48,7 @@ public sealed class HouseAdvertOverlay : Behaviour
         progress.Fill = FillMethod.Horizontal;
         progress.FillAmount = 0f;
 
-        var skip = UiFactory.CreateButton(root, "Skip", "Skip");
+        var skip = UiFactory.CreateButton(root, "Skip", world.App.Text("Advert_Skip", "Skip"));
         skip.Place(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(160f, 56f), new Vector2(1f, 1f));
         skip.GameObject.SetActive(false);
 

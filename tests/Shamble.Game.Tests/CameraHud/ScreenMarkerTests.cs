@@ -56,6 +56,8 @@ public sealed class ScreenMarkerTests
         float inset = MathF.Max(UiFollowBounds.EdgeInset, indicator.img.ScreenRect.Width / 2f);
         Assert.InRange(at.X, inset - 0.5f, Width - inset + 0.5f);
         Assert.InRange(at.Y, inset - 0.5f, Height - inset + 0.5f);
+        var disc = indicator.img.ScreenRect; // all of it on the screen, not only its centre
+        Assert.True(disc.XMin >= 0f && disc.YMin >= 0f && disc.XMax <= Width && disc.YMax <= Height, $"{where}: {disc}");
         var expected = where switch
         {
             "left" => (X: inset, Y: float.NaN),

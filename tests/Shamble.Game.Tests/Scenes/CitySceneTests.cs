@@ -84,6 +84,26 @@ public sealed class CitySceneTests
     }
 
     [Fact]
+    public void The_arrow_task_marks_its_building_and_marks_it_again_in_a_reloaded_city()
+    {
+        var host = LoadCity();
+        var world = host.World;
+        GameManager.SetRuleIndex(1); // destroy a building, with the arrow
+        host.RunFor(1.5f);
+        var marker = world.FindObjectOfType<Shamble.Game.CameraHud.TaskTargetMarker>()!;
+        Assert.NotNull(marker.Shown);
+        Assert.Same(PlayerController.Instance!._arrowTarget, marker.Shown);
+
+        world.Scenes.LoadScene(CityScene.BuildIndex); // the task stays current in the new city
+        host.RunFor(1.5f);
+
+        marker = world.FindObjectOfType<Shamble.Game.CameraHud.TaskTargetMarker>()!;
+        Assert.NotNull(marker.Shown);
+        Assert.True(marker.Shown!.ActiveInHierarchy);
+        Assert.True(marker.Pointer!.ActiveSelf);
+    }
+
+    [Fact]
     public void Street_furniture_is_solid_and_tagged_obstacle()
     {
         var world = LoadCity().World;
