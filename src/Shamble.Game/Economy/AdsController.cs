@@ -1,3 +1,5 @@
+using System.Globalization;
+using Shamble.Game.Localisation;
 using Shamble.Platform.Core;
 using Shamble.Platform.Services;
 
@@ -22,12 +24,27 @@ public sealed class AdsController : Behaviour
 
     private IRewardedVideo Adverts => World.Services.Adverts;
 
+    /// <summary>Tips the house advert shows, one after another: "Tip_1" to this one.</summary>
+    public const int TipCount = 8;
+
+    private int _nextTip;
+
     public override void Awake()
     {
         _handleShowResult = HandleShowResult;
         if (string.IsNullOrEmpty(gameId))
             gameId = World.App.Build.AdvertisingGameId;
+        if (Adverts is HouseAdverts house)
+            house.Content = NextTip;
         InitializeADS();
+    }
+
+    /// <summary>The house advert's five seconds teach the game: the next tip, in the player's language.</summary>
+    public HouseAdvertContent NextTip()
+    {
+        int tip = _nextTip % TipCount + 1;
+        _nextTip++;
+        return new HouseAdvertContent("SHAMBLE", LocalizationManager.Text("Tip_" + tip.ToString(CultureInfo.InvariantCulture)), LocalizationManager.Text("Advert_Skip"));
     }
 
     public bool IsInitialized => Adverts.IsInitialized;
