@@ -65,6 +65,9 @@ public sealed class GameSession
 
     public readonly LeaderBordCounters Leaderboard = new();
 
+    /// <summary>The social network has heard the launch event of this start of the app.</summary>
+    public bool LaunchLogged;
+
     // ---- The buildings of the target tasks ----
 
     /// <summary>The city's buildings not marked as targets; null until a keeper has started.</summary>
