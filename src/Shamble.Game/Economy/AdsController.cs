@@ -1,4 +1,5 @@
 using System.Globalization;
+using Shamble.Game.City;
 using Shamble.Game.Localisation;
 using Shamble.Platform.Core;
 using Shamble.Platform.Services;
@@ -65,6 +66,7 @@ public sealed class AdsController : Behaviour
             return;
         }
         Adverts.Show(placementId);
+        PlayJingle();
     }
 
     /// <summary>A rewarded advert the player asked for: <paramref name="res"/> hears true once if it plays to its end.</summary>
@@ -72,6 +74,14 @@ public sealed class AdsController : Behaviour
     {
         rs = res;
         Adverts.Show(placementId, _handleShowResult!);
+        PlayJingle();
+    }
+
+    /// <summary>The advert's jingle, heard through the pause the advert holds the game in.</summary>
+    private void PlayJingle()
+    {
+        if (Adverts.IsShowing)
+            GameSounds.Play(World, GameSound.Advert);
     }
 
     private void HandleShowResult(ShowResult result)

@@ -58,10 +58,6 @@ public static partial class CityScene
         TaskTargetMarker.Build(world);
         var spawner = folk.BuildSpawner(leader.Transform);
         spawner.layerMask = Layers.Mask(Layers.Obstacle, Layers.Building);
-        // Held back for now: with torch bearers in the night crowd, some seeded autoplay runs
-        // starve in their first minutes. The cycle, the spawner's reading of it and the torch's
-        // light are in place for when the horde copes with them.
-        spawner.TorchesAtNight = false;
 
         var start = new GameObject(world, "RunStart").AddComponent<SaveData>();
         start.gameManager = rig.Manager;
