@@ -65,7 +65,8 @@ public sealed class Console : Behaviour
         panel.Pivot = new Vector2(0.5f, 0.5f);
         panel.AnchoredPosition = Vector2.Zero;
         panel.SizeDelta = new Vector2(-16f, -16f);
-        var title = UiFactory.CreateText(panel.Transform, "ConsoleTitle", "Console   ` closes   wheel, PgUp, PgDn, End scroll", 13f, TextAlign.TopLeft);
+        var title = UiFactory.CreateText(panel.Transform, "ConsoleTitle", "", 13f, TextAlign.TopLeft);
+        title.GameObject.AddComponent<Localisation.LocalizedText>().key = "Console_Title";
         title.AnchorMin = new Vector2(0f, 1f);
         title.AnchorMax = Vector2.One;
         title.Pivot = new Vector2(0.5f, 1f);

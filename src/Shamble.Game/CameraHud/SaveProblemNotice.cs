@@ -48,7 +48,7 @@ public sealed class SaveProblemNotice : Behaviour
         double now = World.Clock.UnscaledTime;
         if (problem != null && _told.Add(problem))
         {
-            Line!.Value = $"Progress cannot be saved: {problem}";
+            Line!.Value = Localisation.LocalizationManager.Text("Hud_Save_Problem") + problem;
             _hideAt = now + ShowFor;
             Panel!.SetActive(true);
         }

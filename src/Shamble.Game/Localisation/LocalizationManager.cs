@@ -40,6 +40,7 @@ public sealed class LocalizationManager : Behaviour
         }
         instance = this;
         World.Scenes.DontDestroyOnLoad(GameObject);
+        World.App.Texts = key => localizedText != null && localizedText.TryGetValue(key, out var text) ? text : null;
     }
 
     /// <summary>Raised after the texts have been loaded again in another language.</summary>
@@ -62,7 +63,10 @@ public sealed class LocalizationManager : Behaviour
     public override void OnDestroy()
     {
         if (instance == this)
+        {
             instance = null;
+            World.App.Texts = null;
+        }
     }
 
     public string GetLocalizetedValue(string key)

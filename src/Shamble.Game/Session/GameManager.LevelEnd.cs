@@ -15,7 +15,7 @@ public sealed partial class GameManager
         SetText(InGameTimeText, LocalizationManager.Text("Stats2") + FormatRunTime(RunTime));
         SetText(BadgesGetText, LocalizationManager.Text("Stats3") + BadgesGet.ToString(CultureInfo.InvariantCulture));
         LeaderBord.SetScore(World);
-        SetText(scoreInfo, "Счет: " + LeaderBord.Score.ToString(CultureInfo.InvariantCulture));
+        SetText(scoreInfo, LocalizationManager.Text("Result_Score") + LeaderBord.Score.ToString(CultureInfo.InvariantCulture));
         SetText(CoinsInfo, GetCoefInfo());
     }
 

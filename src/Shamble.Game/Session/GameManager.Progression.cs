@@ -1,5 +1,6 @@
 using System.Globalization;
 using Shamble.Game.Economy;
+using Shamble.Game.Localisation;
 using Shamble.Platform.Particles;
 using Shamble.Platform.Core;
 
@@ -73,9 +74,9 @@ public sealed partial class GameManager
 
     public static string CoefInfo(int coinsCoef) => coinsCoef switch
     {
-        4 => "Вы вошли в 10 лучших игроков. Количество добываемых жетонов увеличено в 4 раза",
-        3 => "Вы вошли в 20 лучших игроков. Количество добываемых жетонов увеличено в 3 раза",
-        2 => "Вы вошли в 30 лучших игроков. Количество добываемых жетонов увеличено в 2 раза",
+        4 => LocalizationManager.Text("Coef_Top10"),
+        3 => LocalizationManager.Text("Coef_Top20"),
+        2 => LocalizationManager.Text("Coef_Top30"),
         _ => "",
     };
 

@@ -37,11 +37,16 @@ public sealed class MainMenu : Behaviour
 
     private ISettingsStore Settings => World.Settings;
 
+    private LocalizationManager? _texts;
+
     public override void Start()
     {
         UpdateExpInfo();
         UpdateBadgesInfo();
-        SetText(ZombieInfo, LocalizationManager.Text("Zombie_strength") + Number(Settings.GetInt(SaveKeys.PlayerLevel) * 2 + 100));
+        UpdateZombieInfo();
+        _texts = LocalizationManager.instance.Alive() ? LocalizationManager.instance : null;
+        if (_texts != null)
+            _texts.LanguageChanged += UpdateZombieInfo;
         UpdateBonusInfo();
         if (Settings.GetInt(SaveKeys.FirstPlay) == 0)
         {
@@ -57,6 +62,16 @@ public sealed class MainMenu : Behaviour
         if (ResumeButton.Alive())
             ResumeButton!.SetActive(CanResume(Settings));
     }
+
+    public override void OnDestroy()
+    {
+        if (_texts != null)
+            _texts.LanguageChanged -= UpdateZombieInfo;
+    }
+
+    /// <summary>The strength line, in the language the game speaks now.</summary>
+    private void UpdateZombieInfo() =>
+        SetText(ZombieInfo, LocalizationManager.Text("Zombie_strength") + Number(Settings.GetInt(SaveKeys.PlayerLevel) * 2 + 100));
 
     /// <summary>A saved run can be resumed.</summary>
     public static bool CanResume(ISettingsStore settings)

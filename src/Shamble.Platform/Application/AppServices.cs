@@ -32,6 +32,15 @@ public sealed class AppServices
     /// <summary>Set to use a language other than the system's (a command-line option).</summary>
     public string? LanguageOverride { get; set; }
 
+    /// <summary>
+    /// The game's text for a key of its localised table, or null when it has none; the platform's
+    /// own screens (leaderboard, adverts) look their texts up here. Set by the game.
+    /// </summary>
+    public Func<string, string?>? Texts { get; set; }
+
+    /// <summary>The game's text for <paramref name="key"/>, else <paramref name="fallback"/>.</summary>
+    public string Text(string key, string fallback) => Texts?.Invoke(key) ?? fallback;
+
     /// <summary>The language the game should speak: the override when set, else the system's.</summary>
     public string SystemLanguage
     {

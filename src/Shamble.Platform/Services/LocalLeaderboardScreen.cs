@@ -26,7 +26,7 @@ public sealed class LocalLeaderboardScreen : Behaviour
         UiFactory.CreateImage(root, "Backdrop", new Color(0f, 0f, 0f, 0.85f)).Stretch();
         var panel = UiFactory.CreateImage(root, "Panel", new Color(0.12f, 0.13f, 0.12f, 0.98f));
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 640f), new Vector2(0.5f, 0.5f));
-        var title = UiFactory.CreateText(panel.Transform, "Title", "Leaderboard", 40f);
+        var title = UiFactory.CreateText(panel.Transform, "Title", world.App.Text("Leaderboard_Title", "Leaderboard"), 40f);
         title.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(560f, 56f), new Vector2(0.5f, 1f));
 
         var list = UiFactory.CreateVerticalList(panel.Transform, "Rows", spacing: 2f);
@@ -37,7 +37,7 @@ public sealed class LocalLeaderboardScreen : Behaviour
         foreach (var entry in scores)
             AddRow(list.Transform, entry, names, entry.UserId == localUserId);
         if (scores.Count == 0)
-            UiFactory.CreateText(list.Transform, "Empty", "No scores yet", 26f).SizeDelta = new Vector2(0f, 40f);
+            UiFactory.CreateText(list.Transform, "Empty", world.App.Text("Leaderboard_Empty", "No scores yet"), 26f).SizeDelta = new Vector2(0f, 40f);
 
         if (local != null && !ContainsUser(scores, localUserId))
         {
@@ -48,7 +48,7 @@ public sealed class LocalLeaderboardScreen : Behaviour
 
         var screen = canvas.GameObject.AddComponent<LocalLeaderboardScreen>();
         screen.List = list;
-        screen.CloseButton = UiFactory.CreateButton(panel.Transform, "Close", "Close", screen.Close);
+        screen.CloseButton = UiFactory.CreateButton(panel.Transform, "Close", world.App.Text("Leaderboard_Close", "Close"), screen.Close);
         screen.CloseButton.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(200f, 56f), new Vector2(0.5f, 0f));
         return screen;
     }

@@ -1,5 +1,6 @@
 using Shamble.Game.Session;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Shamble.Game.Content;
 using Shamble.Game.Localisation;
 using Shamble.Game.Tests.Session;
@@ -93,6 +94,42 @@ public sealed class LocalizationTests
             Assert.Contains(level.DescriptionKey, russian);
         foreach (var key in new[] { "Destroyed_buildings", "Stats1", "Stats2", "Stats3", "Zombie_strength", "Game_over", "Level_win" })
             Assert.Contains(key, russian);
+    }
+
+    /// <summary>Every text key the game's and the platform's code name, found in the sources.</summary>
+    public static TheoryData<string> KeysTheCodeNames()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Shamble.slnx")))
+            root = root.Parent!;
+        var named = new Regex("\"((?:Hud|Menu|Settings|Shop|Task|Coef|Result|Console|Leaderboard|Advert|Attract|Tutorial|Hint)_[A-Za-z0-9_]+|Stats\\d|Destroyed_buildings|Zombie_strength|Game_over|Level_win)\"");
+        var keys = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root.FullName, "src"), "*.cs", SearchOption.AllDirectories))
+            foreach (Match match in named.Matches(File.ReadAllText(file)))
+                keys.Add(match.Groups[1].Value);
+        foreach (var level in Campaign.Levels)
+            keys.Add(level.DescriptionKey);
+        var data = new TheoryData<string>();
+        foreach (var key in keys)
+            data.Add(key);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(KeysTheCodeNames))]
+    public void Every_key_the_game_names_is_in_both_documents(string key)
+    {
+        Assert.Contains(key, Keys(GameContent.RussianTexts));
+        Assert.Contains(key, Keys(GameContent.EnglishTexts));
+    }
+
+    [Fact]
+    public void The_platforms_screens_read_the_games_texts_and_their_own_without_them()
+    {
+        var (host, _) = Load("Russian", ru: """{"items":[{"key":"Leaderboard_Title","value":"Таблица"}]}""");
+
+        Assert.Equal("Таблица", host.World.App.Text("Leaderboard_Title", "Leaderboard"));
+        Assert.Equal("Skip", host.World.App.Text("Advert_Skip", "Skip"));
     }
 
     private static SortedSet<string> Keys(string document)

@@ -147,11 +147,14 @@ public sealed class ProgressionTests
     }
 
     [Theory]
-    [InlineData(4, "Вы вошли в 10 лучших игроков. Количество добываемых жетонов увеличено в 4 раза")]
-    [InlineData(2, "Вы вошли в 30 лучших игроков. Количество добываемых жетонов увеличено в 2 раза")]
+    [InlineData(4, "Top 10: x4")]
+    [InlineData(2, "Top 30: x2")]
     [InlineData(1, "")]
-    public void Multiplier_line_names_the_players_rank(int coef, string text) =>
+    public void Multiplier_line_names_the_players_rank(int coef, string text)
+    {
+        _ = new SessionFixture();
         Assert.Equal(text, GameManager.CoefInfo(coef));
+    }
 
     [Theory]
     [InlineData(105.0, "01:45")]
@@ -180,7 +183,7 @@ public sealed class ProgressionTests
         Assert.Equal("Kills: 7", manager.CowboysKillsText.Value);
         Assert.StartsWith("Time: 60:0", manager.InGameTimeText.Value);
         Assert.Equal("Badges: 19", manager.BadgesGetText.Value);
-        Assert.StartsWith("Счет: ", manager.scoreInfo.Value);
+        Assert.StartsWith("Score: ", manager.scoreInfo.Value);
         Assert.Equal("", manager.CoinsInfo.Value);
     }
 

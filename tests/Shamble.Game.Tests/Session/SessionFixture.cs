@@ -19,7 +19,7 @@ internal sealed class SessionFixture
         GameSession.Reset();
         Host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true }, deltaTime: 0.02f);
         var localisation = new GameObject(World, "Localisation").AddComponent<LocalizationManager>();
-        localisation.libEN = """{"items":[{"key":"Destroyed_buildings","value":"Destroyed: "},{"key":"Stats1","value":"Kills: "},{"key":"Stats2","value":"Time: "},{"key":"Stats3","value":"Badges: "}]}""";
+        localisation.libEN = """{"items":[{"key":"Destroyed_buildings","value":"Destroyed: "},{"key":"Stats1","value":"Kills: "},{"key":"Stats2","value":"Time: "},{"key":"Stats3","value":"Badges: "},{"key":"Result_Score","value":"Score: "},{"key":"Coef_Top10","value":"Top 10: x4"},{"key":"Coef_Top30","value":"Top 30: x2"}]}""";
         localisation.libRU = localisation.libEN;
 
         Group = new GameObject(World, "Buildings");

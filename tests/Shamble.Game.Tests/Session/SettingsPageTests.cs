@@ -174,6 +174,28 @@ public sealed class SettingsPageTests
     }
 
     [Fact]
+    public void A_language_chosen_in_the_main_menu_is_stored_and_rewrites_the_menu_at_once()
+    {
+        GameSession.Reset();
+        var host = new HeadlessHost(new WorldOptions { RethrowExceptions = true });
+        GameSetup.Register(host.World, new PlayOptions { Language = "English" });
+        host.World.Scenes.LoadScene(MenuScene.BuildIndex);
+        host.Step(3);
+        var menu = host.World.FindObjectOfType<MainMenu>()!;
+        var newGame = ButtonNamed(host.World, "NewGameButton").Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        Assert.StartsWith("Zombie strength", menu.ZombieInfo!.Value);
+
+        ButtonNamed(host.World, "SettingsButton").Click();
+        host.Step();
+        host.World.FindObjectOfType<SettingsPage>()!.Languages[(int)TextLanguage.Russian].Click();
+        host.Step();
+
+        Assert.Equal((int)TextLanguage.Russian, host.World.Settings.GetInt(SaveKeys.Language));
+        Assert.StartsWith("Сила зомби", menu.ZombieInfo!.Value);
+        Assert.Equal("Новая игра", newGame.Value);
+    }
+
+    [Fact]
     public void The_store_reset_clears_the_settings_with_the_rest()
     {
         var city = new City();
