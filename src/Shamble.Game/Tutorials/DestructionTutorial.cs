@@ -16,10 +16,13 @@ public sealed class DestructionTutorial : Behaviour
 /// </summary>
 public sealed class DestructionHintTrigger : Behaviour
 {
-    public const float Reach = 16f;
+    public const float Reach = 20f;
 
     /// <summary>Pixels a building's point keeps from the window's edges, so the hand and the glow fit.</summary>
     public const float InViewMargin = 80f;
+
+    /// <summary>The point of a building that must be in view: its walls just above the street.</summary>
+    private static readonly System.Numerics.Vector3 AboveTheStreet = new(0f, 1.5f, 0f);
 
     public override void Update()
     {
@@ -36,7 +39,7 @@ public sealed class DestructionHintTrigger : Behaviour
             if (!building.Alive() || !building.ActiveInHierarchy)
                 continue;
             float distance = System.Numerics.Vector3.DistanceSquared(building.Transform.Position, from);
-            if (distance < best && CameraHud.ScreenSpot.TryProjectInView(World, building.Transform.Position + CameraHud.ScreenSpot.Lift, InViewMargin, out _))
+            if (distance < best && CameraHud.ScreenSpot.TryProjectInView(World, building.Transform.Position + AboveTheStreet, InViewMargin, out _))
             {
                 best = distance;
                 nearest = building;

@@ -23,6 +23,7 @@ public sealed class TutorialMovement : Behaviour
     public Button? _buttonNext;
 
     private GameManager? _gameManager;
+    private Coroutine? _waitForTheButton;
 
     /// <summary>Raised each time the dialog shows a task, after its texts are set.</summary>
     public event Action? Shown;
@@ -56,11 +57,13 @@ public sealed class TutorialMovement : Behaviour
         var group = GetComponent<CanvasGroup>();
         if (group != null)
             group.Interactable = group.BlocksRaycasts = false;
+        StopCoroutine(_waitForTheButton);
+        _waitForTheButton = null;
         GameObject.SetActive(true);
         // The dialog holds the game only while it waits for its button, and only once it has
         // settled, so the street under it is in motion when it opens.
         if (group != null && rule.needButton)
-            StartCoroutine(WaitForTheButton(group));
+            _waitForTheButton = StartCoroutine(WaitForTheButton(group));
         Shown?.Invoke();
     }
 
