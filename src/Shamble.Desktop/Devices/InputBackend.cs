@@ -9,13 +9,18 @@ namespace Shamble.Desktop.Devices;
 /// Reads the mouse, the touch screen and the keyboard into the world's input state before each
 /// frame. The first touch acts as the mouse. Raylib counts pixels from the top-left; the game
 /// from the bottom-left, so y is flipped here. Between frames the host keeps polling the devices
-/// (<see cref="Poll"/>), so a click quicker than a frame still arrives, as a tap.
+/// (<see cref="Poll"/>), so a click quicker than a frame still arrives, as a tap. Only what the
+/// devices really did is reported: it is held against what this back end reported last, not
+/// against the world's input, which the autoplay may have moved.
 /// </summary>
 public sealed class InputBackend
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
     private readonly List<char> _typed = [];
+    private readonly bool[] _keysReported = new bool[KeyMap.Length];
+    private Vector2? _pointerReported;
+    private bool _heldReported;
     private bool _down;
     private bool _pressedSincePoll;
     private bool _releasedSincePoll;
@@ -34,17 +39,22 @@ public sealed class InputBackend
         Sample();
         var input = world.Input;
         var position = ToGame(PointerPosition(), Raylib.GetScreenHeight());
-        if (_pressedSincePoll && _releasedSincePoll && !_down && !input.PointerHeld)
+        bool held = _down || _pressedSincePoll;
+        if (_pressedSincePoll && _releasedSincePoll && !_down && !_heldReported)
             devices.Apply(InputEvent.TapAt(position));
-        else if (position != input.PointerPosition || (_down || _pressedSincePoll) != input.PointerHeld)
-            devices.Apply(InputEvent.PointerAt(position, _down || _pressedSincePoll));
+        else if (position != _pointerReported || held != _heldReported)
+            devices.Apply(InputEvent.PointerAt(position, held));
+        _pointerReported = position;
+        _heldReported = held && !(_pressedSincePoll && _releasedSincePoll && !_down);
         if (_wheel != 0f)
             devices.Apply(InputEvent.ScrollBy(_wheel));
-        foreach (var (key, raylib) in KeyMap)
+        for (int i = 0; i < KeyMap.Length; i++)
         {
+            var (key, raylib) = KeyMap[i];
             bool down = Raylib.IsKeyDown(raylib);
-            if (down != input.IsKeyDown(key))
+            if (down != _keysReported[i])
                 devices.Apply(InputEvent.KeyChange(key, down));
+            _keysReported[i] = down;
         }
         foreach (char c in _typed)
             devices.Apply(InputEvent.Typed(c));

@@ -1,3 +1,6 @@
+using System.Globalization;
+using Shamble.Game.City;
+using Shamble.Game.Localisation;
 using Shamble.Platform.Core;
 using Shamble.Platform.Services;
 
@@ -22,12 +25,27 @@ public sealed class AdsController : Behaviour
 
     private IRewardedVideo Adverts => World.Services.Adverts;
 
+    /// <summary>Tips the house advert shows, one after another: "Tip_1" to this one.</summary>
+    public const int TipCount = 8;
+
+    private int _nextTip;
+
     public override void Awake()
     {
         _handleShowResult = HandleShowResult;
         if (string.IsNullOrEmpty(gameId))
             gameId = World.App.Build.AdvertisingGameId;
+        if (Adverts is HouseAdverts house)
+            house.Content = NextTip;
         InitializeADS();
+    }
+
+    /// <summary>The house advert's five seconds teach the game: the next tip, in the player's language.</summary>
+    public HouseAdvertContent NextTip()
+    {
+        int tip = _nextTip % TipCount + 1;
+        _nextTip++;
+        return new HouseAdvertContent("SHAMBLE", LocalizationManager.Text("Tip_" + tip.ToString(CultureInfo.InvariantCulture)), LocalizationManager.Text("Advert_Skip"));
     }
 
     public bool IsInitialized => Adverts.IsInitialized;
@@ -48,6 +66,7 @@ public sealed class AdsController : Behaviour
             return;
         }
         Adverts.Show(placementId);
+        PlayJingle();
     }
 
     /// <summary>A rewarded advert the player asked for: <paramref name="res"/> hears true once if it plays to its end.</summary>
@@ -55,6 +74,14 @@ public sealed class AdsController : Behaviour
     {
         rs = res;
         Adverts.Show(placementId, _handleShowResult!);
+        PlayJingle();
+    }
+
+    /// <summary>The advert's jingle, heard through the pause the advert holds the game in.</summary>
+    private void PlayJingle()
+    {
+        if (Adverts.IsShowing)
+            GameSounds.Play(World, GameSound.Advert);
     }
 
     private void HandleShowResult(ShowResult result)

@@ -18,6 +18,9 @@ public sealed class LeaderBordCounters
 
     /// <summary>A board load found the local player's own entry among the top rows; never cleared.</summary>
     public bool LocalScore;
+
+    /// <summary>The query of the board loads.</summary>
+    public LeaderboardQuery? BoardQuery;
 }
 
 /// <summary>

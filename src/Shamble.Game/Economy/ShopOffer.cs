@@ -33,17 +33,34 @@ public sealed class ShopOffer : Behaviour
     public Image? DollarIcon;
     public Button? BuyButton;
 
+    private Action<int>? _balanceChanged;
+
+    public override void Awake() => _balanceChanged = _ => Refresh();
+
+    // The row follows every order and every change of either balance (an advert's badges too).
     public override void OnEnable()
     {
         if (pause.Alive())
+        {
             pause!.OnShopChanged += Refresh;
+            if (pause.gameManager.Alive())
+                pause.gameManager!.onChangeBadgesCount += _balanceChanged;
+        }
+        if (shop.Alive())
+            shop!.OnDolorsPurchased += _balanceChanged;
         Refresh();
     }
 
     public override void OnDisable()
     {
         if (pause.Alive())
+        {
             pause!.OnShopChanged -= Refresh;
+            if (pause.gameManager.Alive())
+                pause.gameManager!.onChangeBadgesCount -= _balanceChanged;
+        }
+        if (shop.Alive())
+            shop!.OnDolorsPurchased -= _balanceChanged;
     }
 
     /// <summary>The buy button's binding.</summary>

@@ -20,13 +20,12 @@ public sealed class ShowADS : Behaviour
     public PlayerController? _player;
     public bool money;
 
+    /// <summary>The button shows only once the adverts are ready; until then it asks them to get ready.</summary>
     public override void OnEnable()
     {
-        if (!_ads.Alive())
-            return;
-        bool ready = _ads!.IsInitialized;
-        if (!ready)
-            _ads.InitializeADS();
+        bool ready = _ads.Alive() && _ads!.IsInitialized;
+        if (_ads.Alive() && !ready)
+            _ads!.InitializeADS();
         if (_ADSBunnton.Alive())
             _ADSBunnton!.SetActive(ready);
     }

@@ -422,7 +422,10 @@ public partial class PlayerController : Behaviour
     }
 
     /// <summary>The result window's offer: a rewarded advert that resurrects the leader. Until adverts are wired in, the leader rises at once.</summary>
-    public void ShowAdsForRessurect() => Ressurect();
+    /// <summary>Kept for scenes that bind it; the resurrection for an advert goes through the result window's <see cref="Economy.ShowADS"/>.</summary>
+    public void ShowAdsForRessurect()
+    {
+    }
 
     public void Ressurect()
     {

@@ -7,7 +7,7 @@ using Shamble.Platform.Rendering;
 namespace Shamble.Game.Scenes;
 
 /// <summary>The zombie shop's buying widgets on the pause window's shop page, and the HUD's button that opens it.</summary>
-public sealed record ShopWidgets(Text Dollars, MoneyPresentor DollarReadout, ShopOffer[] Offers, Button HudButton);
+public sealed record ShopWidgets(Text Dollars, MoneyPresentor DollarReadout, ShopOffer[] Offers, Button HudButton, GameObject AdvertOffer, Button AdvertButton);
 
 // The zombie shop: on each row of the pause window's shop page the price of the next one, the
 // coin it is paid in and a buy button; the dollar balance beside the badges; and a HUD button
@@ -31,17 +31,29 @@ public sealed partial class CityHud
         Localized(hudButton.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, "Hud_Shop").FontSize = 20f;
         layout.Add(HudRegion.TopRight, slot);
 
-        // The dollars on the left of the page's balance row, the badges stay on its right.
+        // The balance row: badges, then dollars, then the advert that pays 50 badges.
         var balance = pause.Shop.Content.Transform.Find("ShopBadgeRow")!;
-        DollarSign(balance, "DollarIcon", new Vector2(0f, 0.5f), new Vector2(170f, 0f), 30f);
-        var dollars = Label(balance, "Dollars", "0", 24f, new Vector2(0f, 0.5f), new Vector2(192f, 0f), new Vector2(110f, 36f), TextAlign.Left);
+        var badges = balance.Find("ShopBadges")!.GameObject.GetComponent<Text>()!;
+        badges.Place(new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(70f, 36f));
+        badges.Align = TextAlign.Left;
+        DollarSign(balance, "DollarIcon", new Vector2(0f, 0.5f), new Vector2(118f, 0f), 30f);
+        var dollars = Label(balance, "Dollars", "0", 24f, new Vector2(0f, 0.5f), new Vector2(154f, 0f), new Vector2(70f, 36f), TextAlign.Left);
         var readout = dollars.GameObject.AddComponent<MoneyPresentor>();
         readout._text = dollars;
+        var advertOffer = UiFactory.CreatePanel(balance, "AdvertOffer");
+        advertOffer.Place(new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(150f, 38f));
+        var advert = UiFactory.CreateButton(advertOffer.Transform, "AdvertButton");
+        advert.Stretch();
+        advert.TargetGraphic!.Sprite = Rounded;
+        advert.TargetGraphic.Color = new Color(0.5f, 0.38f, 0.08f, 0.95f);
+        var advertLabel = Localized(advert.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, "Advert_Badges");
+        advertLabel.FontSize = 16f;
+        advertLabel.MinFontSize = 11f;
 
         var offers = new ShopOffer[pause.ShopRows.Length];
         for (int i = 0; i < offers.Length; i++)
             offers[i] = ShopOffer(pause.ShopRows[i], ShopKinds[i]);
-        return new ShopWidgets(dollars, readout, offers, hudButton);
+        return new ShopWidgets(dollars, readout, offers, hudButton, advertOffer.GameObject, advert);
     }
 
     /// <summary>The kind's name over its count on the left; the price, its coin and the buy button on the right.</summary>

@@ -218,13 +218,17 @@ public sealed partial class CityHud
         var coef = Label(resultPanel, "Coef", "", 16f, new Vector2(0.5f, 1f), new Vector2(0f, -214f), new Vector2(420f, 44f));
         coef.Wrap = true;
         coef.MinFontSize = 12f;
-        var respawn = WindowButton(resultPanel, "RespawnButton", "Hud_Respawn", new Vector2(0f, -4f));
+        // The offer of a resurrection for an advert: its button shows only while adverts can be shown.
+        var respawnOffer = UiFactory.CreatePanel(resultPanel, "RespawnOffer");
+        respawnOffer.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(260f, 58f), new Vector2(0.5f, 1f));
+        var respawn = WindowButton(respawnOffer.Transform, "RespawnButton", "Hud_Respawn", Vector2.Zero);
+        respawn.Stretch();
         respawn.TargetGraphic!.Color = new Color(0.25f, 0.45f, 0.2f, 0.95f);
         var restart = WindowButton(resultPanel, "RestartButton", "Hud_Restart", new Vector2(0f, -74f));
         var menu = WindowButton(resultPanel, "ExitButton", "Hud_Menu", new Vector2(0f, -144f));
         var result = resultObject.AddComponent<DeathMenu>();
         result._description = headline;
-        result._respawnButton = respawn.GameObject;
+        result._respawnButton = respawnOffer.GameObject;
         resultObject.SetActive(false);
 
         var shop = BuildShop(root, layout, pause);

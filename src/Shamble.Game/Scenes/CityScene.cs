@@ -59,10 +59,6 @@ public static partial class CityScene
         TaskTargetMarker.Build(world);
         var spawner = folk.BuildSpawner(leader.Transform);
         spawner.layerMask = Layers.Mask(Layers.Obstacle, Layers.Building);
-        // Held back for now: with torch bearers in the night crowd, some seeded autoplay runs
-        // starve in their first minutes. The cycle, the spawner's reading of it and the torch's
-        // light are in place for when the horde copes with them.
-        spawner.TorchesAtNight = false;
 
         var start = new GameObject(world, "RunStart").AddComponent<SaveData>();
         start.gameManager = rig.Manager;
@@ -70,6 +66,7 @@ public static partial class CityScene
 
         BuildCityLife(world, rig, buildings, leader, hud);
         BuildNavigation(world);
+        new GameObject(world, "SocialController").AddComponent<SocialController>();
         new GameObject(world, "NewGameStart").AddComponent<NewGameStart>();
     }
 
@@ -93,6 +90,7 @@ public static partial class CityScene
         var holderObject = new GameObject(world, "RuleManager");
         var holder = holderObject.AddComponent<RuleManager>();
         var ads = new GameObject(world, "Ads", holderObject.Transform).AddComponent<AdsController>();
+        ads.testMode = world.App.Build.AdvertisingTestMode;
         var rules = new LevelRule[Campaign.Levels.Length];
         for (int i = 0; i < rules.Length; i++)
         {
@@ -268,7 +266,17 @@ public static partial class CityScene
             shop.Offers[i].Price = prices[i];
         }
         shop.HudButton.AddListener(() => pause.EnableShop(true));
+        var badgeAds = shop.AdvertOffer.AddComponent<ShowADS>();
+        badgeAds._ads = Ads(rig.World);
+        badgeAds._gameManager = rig.GetComponent<GameManager>();
+        badgeAds._player = pause.Player;
+        badgeAds._ADSBunnton = shop.AdvertButton.GameObject;
+        badgeAds.money = true;
+        shop.AdvertButton.AddListener(badgeAds.Show);
     }
+
+    /// <summary>The advert service's wrapper, kept with the task holder across loads.</summary>
+    private static AdsController? Ads(World world) => world.FindObjectOfType<AdsController>(includeInactive: true);
 
     /// <summary>Prices in the zombie shop, in badges for the first ones of a kind and in dollars beyond.</summary>
     public const int FirstBonusPrice = 10;
@@ -359,7 +367,17 @@ public static partial class CityScene
         leader.TutorialCursor = hud.JoystickHint;
         leader.Pause = rig.Pause;
         rig.Pause.Player = leader;
-        hud.RespawnButton.AddListener(leader.ShowAdsForRessurect);
+        var respawnAds = leader.DeathWindow!._respawnButton!.AddComponent<ShowADS>();
+        respawnAds._ads = Ads(world);
+        respawnAds._gameManager = rig.Manager;
+        respawnAds._player = leader;
+        respawnAds._ADSBunnton = hud.RespawnButton.GameObject;
+        respawnAds.money = false;
+        hud.RespawnButton.AddListener(respawnAds.Show);
+        // A resurrection the game itself grants: switching this on brings the leader back once.
+        var request = new GameObject(world, "RessurectionRequest");
+        request.SetActive(false);
+        request.AddComponent<RessurectionRequest>().controller = leader;
 
         var wave = new GameObject(world, "InfectionWave", leader.Transform);
         for (int i = 0; i < 2; i++)

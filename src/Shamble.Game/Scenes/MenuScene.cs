@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shamble.Game.Economy;
 using Shamble.Game.Content;
 using Shamble.Game.Localisation;
 using Shamble.Game.Session;
@@ -51,7 +52,7 @@ public static class MenuScene
 
         var menu = canvas.GameObject.AddComponent<MainMenu>();
         var info = BuildCharacterInfo(root, menu);
-        var commands = BuildCommands(root, menu, out var resume, out var levelsButton, out var resetButton, out var settingsButton);
+        var commands = BuildCommands(root, menu, out var resume, out var levelsButton, out var resetButton, out var settingsButton, out var leaderboardButton);
         var levels = BuildLevelList(root, commands);
         levelsButton.AddListener(() =>
         {
@@ -60,6 +61,9 @@ public static class MenuScene
         });
         BuildResetQuestion(root, menu, resetButton);
         BuildSettingsWindow(root, commands, settingsButton);
+        LeaderboardWindow.Build(root, commands, leaderboardButton);
+        BuildLink(root, world);
+        new GameObject(world, "SocialController").AddComponent<SocialController>();
         menu.ResumeButton = resume.GameObject;
         menu.loader = BuildLoadingScreen(root, commands, info);
 
@@ -127,15 +131,17 @@ public static class MenuScene
 
     // ---- The commands ----
 
-    private static GameObject BuildCommands(Transform root, MainMenu menu, out Button resume, out Button levels, out Button reset, out Button settings)
+    private static GameObject BuildCommands(Transform root, MainMenu menu, out Button resume, out Button levels, out Button reset, out Button settings, out Button leaderboard)
     {
-        var list = UiFactory.CreateVerticalList(root, "MainMenuButtons", spacing: 12f);
-        list.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 6 * 60f + 5 * 12f));
+        // Seven commands in the height six took: a tall window keeps them clear of the player's card.
+        var list = UiFactory.CreateVerticalList(root, "MainMenuButtons", spacing: 10f);
+        list.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 7 * CommandHeight + 6 * 10f));
         list.RaycastTarget = false;
         var start = Command(list.Transform, "NewGameButton", "Menu_NewGame", menu.StartGame);
         start.TargetGraphic!.Color = StartGreen;
         resume = Command(list.Transform, "ResumeButton", "Menu_Resume", menu.ResumeGame);
         levels = Command(list.Transform, "LevelsButton", "Menu_Levels", null);
+        leaderboard = Command(list.Transform, "LeaderboardButton", "Hud_Leaderboard", null);
         reset = Command(list.Transform, "ResetButton", "Menu_Reset", null);
         settings = Command(list.Transform, "SettingsButton", "Hud_Settings", null);
         Command(list.Transform, "ExitButton", "Menu_Exit", menu.ExitGame);
@@ -145,10 +151,24 @@ public static class MenuScene
         return list.GameObject;
     }
 
+    /// <summary>The game's web page, in a small button in the corner.</summary>
+    private static void BuildLink(Transform root, World world)
+    {
+        var link = UiFactory.CreateButton(root, "LinkButton");
+        link.Place(new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(170f, 40f));
+        link.TargetGraphic!.Sprite = Rounded;
+        Localized(link.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, "Hud_Link").FontSize = 16f;
+        var open = link.GameObject.AddComponent<OpenUrl>();
+        open.url = world.App.Build.StorePageUrl;
+        link.AddListener(open.OpenURL);
+    }
+
+    private const float CommandHeight = 52f;
+
     private static Button Command(Transform list, string name, string key, Action? click)
     {
         var button = WindowButton(list, name, key, Vector2.Zero);
-        button.SizeDelta = new Vector2(0f, 60f);
+        button.SizeDelta = new Vector2(0f, CommandHeight);
         if (click != null)
             button.AddListener(click);
         return button;

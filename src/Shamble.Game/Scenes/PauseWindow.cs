@@ -60,7 +60,7 @@ public sealed class PauseWindow
         page.Stretch();
         Localized(Label(page.Transform, "PauseTitle", "", 34f, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(Width - 40f, 44f)), "Hud_Pause");
         var buttons = UiFactory.CreateVerticalList(page.Transform, "PauseButtons", spacing: 12f);
-        buttons.Place(new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(280f, Height - 200f), new Vector2(0.5f, 1f));
+        buttons.Place(new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(280f, Height - 180f), new Vector2(0.5f, 1f));
         buttons.RaycastTarget = false;
         var coins = Label(page.Transform, "CoinsInfo", "", 16f, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(Width - 40f, 70f));
         coins.Wrap = true;

@@ -22,6 +22,9 @@ public sealed class GameSession
     /// <summary>Forgets everything kept across scenes, listeners included.</summary>
     public static GameSession Reset() => Current = new GameSession();
 
+    /// <summary>A fresh session that shares this one's app-wide objects (the campaign's rules and the texts), for a game played aside.</summary>
+    public GameSession Aside() => new() { RuleManager = RuleManager, Localization = Localization };
+
     /// <summary>Takes up a session put aside earlier (the player's own, after the game played itself).</summary>
     public static void Restore(GameSession session) => Current = session ?? throw new ArgumentNullException(nameof(session));
 
@@ -61,6 +64,9 @@ public sealed class GameSession
     // ---- Leaderboard ----
 
     public readonly LeaderBordCounters Leaderboard = new();
+
+    /// <summary>The social network has heard the launch event of this start of the app.</summary>
+    public bool LaunchLogged;
 
     // ---- The buildings of the target tasks ----
 

@@ -61,7 +61,7 @@ public sealed class AttractMode : Behaviour
         _ownSettings = World.Settings;
         World.Settings = World.Settings is ISettingsSnapshot snapshot ? MemorySettingsStore.From(snapshot.Entries()) : new MemorySettingsStore();
         _ownSession = GameSession.Current;
-        GameSession.Reset();
+        GameSession.Restore(_ownSession.Aside());
         _player = GameObject.AddComponent<Autoplay>();
         _banner = Banner();
     }

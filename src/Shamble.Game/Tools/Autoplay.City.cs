@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shamble.Game.Session;
+using Shamble.Game.Templates;
 using Shamble.Game.Townsfolk;
 using Shamble.Platform.Core;
 using Shamble.Platform.Maths;
@@ -55,17 +56,55 @@ public sealed partial class Autoplay
         return null;
     }
 
-    /// <summary>Out of a machine gunner's reach, the squad trailing behind included, while the horde is not hunting it.</summary>
+    /// <summary>
+    /// Away from a machine gunner the horde is not hunting: once the leader comes within its
+    /// reach (the squad trailing behind included), it walks off until it is out of the townsfolk's
+    /// removal volume, so that the gunner is taken out of town and stops blocking the way.
+    /// </summary>
     private Vector3? AwayFromGunner(GameManager? gm, int squad, Vector3 from)
     {
         var gunner = gm == null ? null : Living<CowboyMinigun>(gm.ActiveSMG);
         if (gunner == null || HuntsGunner(squad))
+        {
+            _fleeingGunner = false;
             return null;
+        }
         var at = gunner.Transform.Position;
-        if (GameMath.FlatDistance(from, at) >= gunner.AttackRange + GunnerMargin)
-            return null;
-        return from + GameMath.Normalize(GameMath.Flat(from - at)) * 10f;
+        float distance = GameMath.FlatDistance(from, at);
+        if (distance < gunner.AttackRange + GunnerMargin)
+            _fleeingGunner = true;
+        else if (distance > TownsfolkTemplates.RemovalRadius + 3f)
+            _fleeingGunner = false;
+        return _fleeingGunner ? OutOfGunnerTown(from, at) : null;
     }
+
+    /// <summary>
+    /// The nearest spot inside the city that lies beyond the removal volume's reach of the gunner,
+    /// so the walk off never ends in a corner.
+    /// </summary>
+    private static Vector3 OutOfGunnerTown(Vector3 from, Vector3 gunner)
+    {
+        float reach = TownsfolkTemplates.RemovalRadius + 6f;
+        float inside = CityLayout.HalfSize - 6f;
+        var best = from + GameMath.Normalize(GameMath.Flat(from - gunner)) * 10f;
+        float bestDistance = float.MaxValue;
+        for (int step = 0; step < 12; step++)
+        {
+            float angle = step * MathF.PI / 6f;
+            var spot = gunner + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * reach;
+            if (MathF.Abs(spot.X) > inside || MathF.Abs(spot.Z) > inside)
+                continue;
+            float distance = GameMath.FlatDistance(from, spot);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = new Vector3(spot.X, 0f, spot.Z);
+            }
+        }
+        return best;
+    }
+
+    private bool _fleeingGunner;
 
     /// <summary>Whether a building at <paramref name="point"/> stands where a small horde would be shot to pieces besieging it.</summary>
     private static bool InGunnerReach(GameManager? gm, int squad, Vector3 point)
@@ -91,9 +130,9 @@ public sealed partial class Autoplay
     private Vector3? AwayFromTrain(Vector3 from)
     {
         _train ??= World.FindObjectOfType<Train>();
-        if (!_train.Alive() || !_train!.Warning || MathF.Abs(from.X - Templates.Railway.TrackX) > TrainClearance)
+        if (!_train.Alive() || !_train!.Warning || MathF.Abs(from.X - Railway.TrackX) > TrainClearance)
             return null;
-        return new Vector3(Templates.Railway.TrackX - TrainClearance - 4f, 0f, from.Z);
+        return new Vector3(Railway.TrackX - TrainClearance - 4f, 0f, from.Z);
     }
 
     private static T? Living<T>(GameObject? unit) where T : Defender =>

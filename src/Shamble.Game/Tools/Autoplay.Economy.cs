@@ -9,8 +9,10 @@ using Shamble.Platform.Services;
 namespace Shamble.Game.Tools;
 
 // The autoplay's spending: it presses the shaman's raise when it is ready, and now and then opens
-// the zombie shop from the HUD, orders what it can pay for (a shaman first, while the squad has
-// fewer than three, saving up for them, then soldiers, then armoured zombies) and goes back to the game.
+// the zombie shop from the HUD, watches the advert there that pays badges, orders what it can pay
+// for (a shaman first, saving up for it, while the squad has fewer than three, then soldiers, then
+// armoured zombies) and goes back to the game. Adverts that pay nothing it skips once it can;
+// those that pay (badges, the resurrection) it watches to their end.
 public sealed partial class Autoplay
 {
     /// <summary>Seconds of play between two visits to the shop.</summary>
@@ -59,7 +61,7 @@ public sealed partial class Autoplay
         if (now < _nextShopVisit || !pause.Alive() || !pause!.ShopObj.Alive())
             return false;
         _nextShopVisit = now + ShopEvery;
-        if (NextOrder(pause, leader) == null)
+        if (NextOrder(pause, leader) == null && Time.TimeF < _nextBadgeAdvert)
             return false;
         // The HUD's shop button sits on the canvas that holds the pause window.
         var canvas = pause.Transform.Parent;
@@ -80,6 +82,8 @@ public sealed partial class Autoplay
         if (Time.FrameCount < _nextShopTap)
             return true;
         _nextShopTap = Time.FrameCount + ShopTapFrames;
+        if (WatchBadgeAdvert(pause))
+            return true;
         var offer = NextOrder(pause, leader!);
         if (offer != null)
         {
@@ -93,6 +97,26 @@ public sealed partial class Autoplay
             pause.DisableShop();
         return true;
     }
+
+    /// <summary>Seconds of play between two badge adverts the autoplay watches.</summary>
+    public const float BadgeAdvertEvery = 90f;
+
+    private float _nextBadgeAdvert;
+
+    /// <summary>Now and then, on the shop page, the advert that pays 50 badges.</summary>
+    private bool WatchBadgeAdvert(PauseMenu pause)
+    {
+        if (Time.TimeF < _nextBadgeAdvert)
+            return false;
+        var button = Helper.FindInChildren(pause.ShopObj!, AdvertButtonName)?.GetComponent<Button>();
+        if (button == null || !button.IsInteractable)
+            return false;
+        _nextBadgeAdvert = Time.TimeF + BadgeAdvertEvery;
+        _pendingTap = button.ScreenRect.Center;
+        return true;
+    }
+
+    private const string AdvertButtonName = "AdvertButton";
 
     private readonly List<ShopOffer> _offers = [];
 
@@ -109,7 +133,7 @@ public sealed partial class Autoplay
                 continue;
             if (offer.Kind == ShopKind.Shaman && offer.Tier != ShopTier.None)
                 shamanForSale = true;
-            if (!offer.Affordable)
+            if (!offer.Affordable || (offer.GameObject.ActiveInHierarchy && !offer.BuyButton!.IsInteractable))
                 continue;
             switch (offer.Kind)
             {

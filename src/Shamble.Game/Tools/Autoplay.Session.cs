@@ -53,8 +53,10 @@ public sealed partial class Autoplay
         var window = leader.DeathWindow!;
         if (!window.GameObject.ActiveInHierarchy)
             return null;
-        if (window._respawnButton.Alive() && window._respawnButton!.ActiveInHierarchy)
-            return window._respawnButton.GetComponent<Button>();
+        // The offer's button shows only while adverts can be shown.
+        var respawn = window._respawnButton.Alive() ? window._respawnButton!.GetComponentInChildren<Button>() : null;
+        if (respawn != null)
+            return respawn;
         return Helper.FindInChildren(window.GameObject, "RestartButton")?.GetComponent<Button>();
     }
 }

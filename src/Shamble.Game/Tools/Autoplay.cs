@@ -76,7 +76,7 @@ public sealed partial class Autoplay : Behaviour
 
     public override void Update()
     {
-        if (PlaySessionFlow())
+        if (AdvertStep() || PlaySessionFlow())
         {
             _steer = Vector3.Zero;
             World.MainThread.Post(_applyInput);
@@ -84,7 +84,7 @@ public sealed partial class Autoplay : Behaviour
         }
         var leader = PlayerController.Instance;
         float now = Time.TimeF;
-        if (AdvertStep() || ShopStep(leader))
+        if (ShopStep(leader))
         {
             _steer = Vector3.Zero;
             World.MainThread.Post(_applyInput);

@@ -39,9 +39,6 @@ public sealed class CharacterGenerator : Behaviour
     public GameManager? gameManager;
     public GameObject? player;
 
-    /// <summary>Whether townspeople placed at night may carry torches (the scene can hold them back).</summary>
-    public bool TorchesAtNight = true;
-
     public override void Awake()
     {
         player = World.FindWithTag("Player");
@@ -123,7 +120,7 @@ public sealed class CharacterGenerator : Behaviour
             return;
         var unit = Place(CivilTr, pos);
         gameManager.Units.Add(unit);
-        if (TorchesAtNight && IsNight() && Random.Value() > 0.8f)
+        if (IsNight() && Random.Value() > 0.8f)
         {
             var civil = unit.GetComponent<Civil>();
             if (civil != null)

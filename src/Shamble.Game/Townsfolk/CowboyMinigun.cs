@@ -137,6 +137,7 @@ public sealed class CowboyMinigun : Defender
         }
         if (ShootEffect.Alive())
             ShootEffect!.GetComponent<ParticleEmitter>()?.Play();
+        GameSounds.Play(World, GameSound.Minigun, Transform.Position);
         var target = SelectedEnemy!;
         var leader = PlayerController.Instance;
         var zombie = target.GetComponent<ZombieAI>();

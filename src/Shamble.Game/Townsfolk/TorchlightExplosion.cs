@@ -29,6 +29,7 @@ public sealed class TorchlightExplosion : Behaviour
 
     public override void Start()
     {
+        GameSounds.Play(World, CanExplode ? GameSound.Explosion : GameSound.Fire, Transform.Position);
         Player = World.FindWithTag("Player");
         var session = MainCameraParent.Session(World);
         if (CanExplode && session != null)

@@ -23,11 +23,14 @@ public sealed class HouseAdvertOverlay : Behaviour
 
     public string Placement { get; private set; } = "";
 
+    /// <summary>The line of text the advert shows.</summary>
+    public string Line { get; private set; } = "";
+
     public Button SkipButton { get; private set; } = null!;
 
     public Image Progress { get; private set; } = null!;
 
-    internal static HouseAdvertOverlay Create(World world, string placement, float duration, float skipAfter, Action<ShowResult> ended)
+    internal static HouseAdvertOverlay Create(World world, string placement, HouseAdvertContent content, float duration, float skipAfter, Action<ShowResult> ended)
     {
         var canvas = world.Ui.CreateCanvas("HouseAdvert", SortOrder);
         world.Scenes.DontDestroyOnLoad(canvas.GameObject);
@@ -35,11 +38,13 @@ public sealed class HouseAdvertOverlay : Behaviour
 
         var backdrop = UiFactory.CreateImage(root, "Backdrop", new Color(0.05f, 0.07f, 0.05f, 0.96f));
         backdrop.Stretch();
-        var title = UiFactory.CreateText(root, "Title", "SHAMBLE", 72f);
+        var title = UiFactory.CreateText(root, "Title", content.Title, 72f);
         title.Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900f, 110f), new Vector2(0.5f, 0.5f));
         title.Color = new Color(0.55f, 0.9f, 0.35f);
-        var line = UiFactory.CreateText(root, "Line", world.App.Text("Advert_Line", "Lead the horde. Take the city."), 32f);
-        line.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 60f), new Vector2(0.5f, 0.5f));
+        var line = UiFactory.CreateText(root, "Line", content.Line, 32f);
+        line.Place(new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(900f, 120f), new Vector2(0.5f, 0.5f));
+        line.Wrap = true;
+        line.MinFontSize = 18f;
 
         var track = UiFactory.CreateImage(root, "ProgressTrack", new Color(1f, 1f, 1f, 0.15f));
         track.Place(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(600f, 12f), new Vector2(0.5f, 0.5f));
@@ -48,7 +53,7 @@ public sealed class HouseAdvertOverlay : Behaviour
         progress.Fill = FillMethod.Horizontal;
         progress.FillAmount = 0f;
 
-        var skip = UiFactory.CreateButton(root, "Skip", world.App.Text("Advert_Skip", "Skip"));
+        var skip = UiFactory.CreateButton(root, "Skip", content.SkipLabel);
         skip.Place(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(160f, 56f), new Vector2(1f, 1f));
         skip.GameObject.SetActive(false);
 
@@ -57,6 +62,7 @@ public sealed class HouseAdvertOverlay : Behaviour
         overlay._duration = duration;
         overlay._skipAfter = skipAfter;
         overlay.Placement = placement;
+        overlay.Line = content.Line;
         overlay.SkipButton = skip;
         overlay.Progress = progress;
         skip.AddListener(overlay.OnSkip);

@@ -42,6 +42,9 @@ public sealed class HouseAdverts : IRewardedVideo
     /// <summary>Whether a showing pauses the game (time scale 0) until it ends.</summary>
     public bool PausesGame { get; set; } = true;
 
+    /// <summary>What the next showing shows; asked once per showing. The default is the game's name and slogan.</summary>
+    public Func<HouseAdvertContent>? Content { get; set; }
+
     /// <summary>The overlay on screen, while one is.</summary>
     public HouseAdvertOverlay? Overlay => IsShowing ? _overlay : null;
 
@@ -86,7 +89,11 @@ public sealed class HouseAdverts : IRewardedVideo
         _timeScaleBefore = _world.Clock.TimeScale;
         if (PausesGame)
             _world.Clock.TimeScale = 0f;
-        _overlay = HouseAdvertOverlay.Create(_world, placementId, AdvertSeconds, SkipAfterSeconds, End);
+        var content = Content?.Invoke() ?? new HouseAdvertContent(
+            HouseAdvertContent.Default.Title,
+            _world.App.Text("Advert_Line", HouseAdvertContent.Default.Line),
+            _world.App.Text("Advert_Skip", HouseAdvertContent.Default.SkipLabel));
+        _overlay = HouseAdvertOverlay.Create(_world, placementId, content, AdvertSeconds, SkipAfterSeconds, End);
     }
 
     /// <summary>Called by the overlay (or a newer showing) when the showing is over.</summary>

@@ -40,6 +40,25 @@ public sealed class UiFocus(UiWorld ui)
     {
         Current = control;
         Visible = control != null;
+        if (control != null)
+            ScrollIntoView(control);
+    }
+
+    /// <summary>Scrolls the list holding <paramref name="control"/>, if any, until the whole control shows.</summary>
+    private static void ScrollIntoView(Selectable control)
+    {
+        for (var t = control.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<VerticalList>() is not { IsActiveAndEnabled: true } list)
+                continue;
+            Rect view = list.ScreenRect, shown = control.ScreenRect;
+            float scale = list.CanvasScale > 0f ? list.CanvasScale : 1f;
+            if (shown.YMax > view.YMax)
+                list.ScrollBy(-(shown.YMax - view.YMax) / scale);
+            else if (shown.Y < view.Y)
+                list.ScrollBy((view.Y - shown.Y) / scale);
+            return;
+        }
     }
 
     internal void Update(InputState input)

@@ -62,6 +62,21 @@ public sealed class SoundTests
 
     public static TheoryData<GameSound> EverySound() => [.. Enum.GetValues<GameSound>()];
 
+    [Theory]
+    [InlineData(true, "Explosion")]
+    [InlineData(false, "Blast")]
+    public void A_blast_or_a_torchs_fire_is_heard_where_it_goes_off(bool explodes, string clip)
+    {
+        var host = NewHost();
+        var blast = new Template("Blast", root => root.AddComponent<Shamble.Game.Townsfolk.TorchlightExplosion>().CanExplode = explodes);
+        host.World.Instantiate(blast, new Vector3(3f, 0f, 4f), Quaternion.Identity);
+        host.Step();
+
+        var source = Assert.Single(host.World.Audio.Sources);
+        Assert.Equal(clip, source.Clip!.Name);
+        Assert.Equal(new Vector3(3f, 0f, 4f), source.Transform.Position);
+    }
+
     [Fact]
     public void A_looping_sound_pauses_with_the_pause_menu_and_resumes_where_it_stopped()
     {

@@ -114,9 +114,12 @@ public sealed class MenuSceneTests
         Assert.True(leader.DeathWindow!.GameObject.ActiveSelf);
         Assert.Equal(0f, host.World.Clock.TimeScale);
 
-        host.Step(90);
+        // The resurrection is paid for with an advert, watched to its end.
+        for (int frame = 0; frame < 900 && leader.Dead; frame++)
+            host.Step();
 
         Assert.False(leader.Dead);
+        Assert.Equal(1, Shamble.Game.City.MainCameraParent.Find<GameManager>(host.World)!.Counters.AdvertsFinished);
         Assert.False(leader.DeathWindow.GameObject.ActiveSelf);
         Assert.Equal(1f, host.World.Clock.TimeScale);
     }

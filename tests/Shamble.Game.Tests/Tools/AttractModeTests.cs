@@ -1,3 +1,4 @@
+using Shamble.Game.Localisation;
 using Shamble.Game.Scenes;
 using Shamble.Game.Session;
 using Shamble.Game.Tools;
@@ -5,6 +6,7 @@ using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
 using Shamble.Platform.Input;
 using Shamble.Platform.Storage;
+using Shamble.Platform.UI;
 
 namespace Shamble.Game.Tests.Tools;
 
@@ -42,6 +44,9 @@ public sealed class AttractModeTests
         _host.RunFor(4f);
 
         Assert.Equal(CityScene.BuildIndex, World.Scenes.Active.BuildIndex);
+        var banner = World.FindObjectsOfType<Text>().Single(t => t.GameObject.Name == "Text" && t.Transform.Parent?.GameObject.Name == "Strip");
+        Assert.Equal("Demo: press any key to play", banner.Value);
+        Assert.DoesNotContain(World.FindObjectsOfType<Text>(), t => t.Value.Contains(LocalizationManager.MissingText));
         Assert.NotSame(_progress, World.Settings);
         Assert.Equal(40, _progress.GetInt(SaveKeys.Badges));   // the demo's new game wiped only its copy
     }

@@ -195,4 +195,40 @@ public sealed class UiFocusTests
         d.Key(Key.Escape);
         Assert.Equal(["BottomLeft"], d.Clicks);
     }
+
+    [Fact]
+    public void Stepping_onto_a_control_out_of_a_lists_view_scrolls_it_into_view()
+    {
+        var ui = new UiFixture();
+        var devices = new DeviceInput(ui.World);
+        var panel = UiFactory.CreatePanel(ui.Root, "Dialog");
+        panel.Stretch();
+        panel.GameObject.AddComponent<FocusScope>();
+        var list = UiFactory.CreateVerticalList(panel.Transform, "Rows", spacing: 10f);
+        list.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 200f));
+        var rows = new List<Button>();
+        for (int i = 0; i < 6; i++)
+        {
+            var row = UiFactory.CreateButton(list.Transform, $"Row{i}", $"Row {i}");
+            row.SizeDelta = new Vector2(0f, 60f);
+            rows.Add(row);
+        }
+        ui.Host.Step();
+
+        foreach (var key in new[] { Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down })
+        {
+            devices.Apply(InputEvent.KeyChange(key, true));
+            ui.Host.Step();
+            devices.Apply(InputEvent.KeyChange(key, false));
+            ui.Host.Step();
+            var shown = ui.World.Ui.Focus.Current!.ScreenRect;
+            Assert.True(shown.Y >= list.ScreenRect.Y - 0.5f && shown.YMax <= list.ScreenRect.YMax + 0.5f, $"{ui.World.Ui.Focus.Current.GameObject.Name} at {shown} outside {list.ScreenRect}");
+        }
+        Assert.Same(rows[5], ui.World.Ui.Focus.Current);
+
+        devices.Apply(InputEvent.KeyChange(Key.Tab, true));
+        ui.Host.Step();
+        Assert.Same(rows[0], ui.World.Ui.Focus.Current);
+        Assert.True(rows[0].ScreenRect.YMax <= list.ScreenRect.YMax + 0.5f);
+    }
 }
