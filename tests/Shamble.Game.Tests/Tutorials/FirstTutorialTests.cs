@@ -5,7 +5,6 @@ using Shamble.Game.Session;
 using Shamble.Game.Tutorials;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
-using Shamble.Platform.Input;
 
 namespace Shamble.Game.Tests.Tutorials;
 
@@ -120,14 +119,14 @@ public sealed class FirstTutorialTests
         Assert.Equal(NearFreeze, host.World.Clock.TimeScale);
         Assert.False(hint.PauseButton!.ActiveSelf);
 
-        var devices = new DeviceInput(host.World);
-        for (int i = 0; i < 2; i++)
-        {
-            devices.Apply(InputEvent.KeyChange(Key.Space, true));
-            host.Step();
-            devices.Apply(InputEvent.KeyChange(Key.Space, false));
-            host.Step();
-        }
+        // The player taps the building under the glow: once to mark it, once to send the squad.
+        var siege = host.World.FindObjectOfType<AttackBuildings>()!;
+        var glow = hint.GlowEffect!.GetComponent<Widget>()!.ScreenPosition;
+        siege.Tap(glow);
+        host.Step();
+        Assert.True(hint.TutorialWindow.ActiveSelf);
+        siege.Tap(glow);
+        host.Step();
 
         Assert.False(hint.TutorialWindow.ActiveSelf);
         Assert.True(hint.PauseButton.ActiveSelf);
