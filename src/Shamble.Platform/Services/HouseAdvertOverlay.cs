@@ -54,7 +54,7 @@ public sealed class HouseAdvertOverlay : Behaviour
         progress.FillAmount = 0f;
 
         var skip = UiFactory.CreateButton(root, "Skip", content.SkipLabel);
-        skip.Place(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(160f, 56f), new Vector2(1f, 1f));
+        skip.Place(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(220f, 56f), new Vector2(1f, 1f));
         skip.GameObject.SetActive(false);
 
         var overlay = canvas.GameObject.AddComponent<HouseAdvertOverlay>();
