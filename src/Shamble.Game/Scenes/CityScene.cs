@@ -54,6 +54,7 @@ public static partial class CityScene
         rig.Follow.Target = leader.GameObject;
         rig.Pause.Player = leader;
         BuildRaise(rig, horde, hud, leader);
+        BuildTutorials(world, rig, hud);
         KeepInSight(rig, leader);
         TaskTargetMarker.Build(world);
         var spawner = folk.BuildSpawner(leader.Transform);
@@ -213,8 +214,8 @@ public static partial class CityScene
         manager.UnitsLimit = 20;
         // The city starts calmer than the default danger of 10: at 10 the first bite already lets four
         // shotgunners of 1400 life in, and a newcomer's horde of four is shot down inside a minute.
-        // From 3 the defenders come one or two at a time and tougher as the horde grows.
-        manager.DangerLevel = 3;
+        // From 2 the defenders come one at a time at first, and more and tougher as the horde grows.
+        manager.DangerLevel = 2;
         manager.BuildingsGroup = buildings;
         manager.Healthbar = hud.CityBar;
         manager.CityHealthbar = hud.CityCounter;
