@@ -22,6 +22,19 @@ public static class ScreenSpot
         return true;
     }
 
+    /// <summary>The screen point of <paramref name="position"/> when it lies in front of the camera and at least <paramref name="margin"/> pixels inside the window.</summary>
+    public static bool TryProjectInView(World world, Vector3 position, float margin, out Vector2 point)
+    {
+        point = default;
+        if (!TryProject(world, position, out var screen) || screen.Z <= 0f)
+            return false;
+        var size = world.Screen;
+        if (screen.X < margin || screen.X > size.Width - margin || screen.Y < margin || screen.Y > size.Height - margin)
+            return false;
+        point = new Vector2(screen.X, screen.Y);
+        return true;
+    }
+
     /// <summary>The first canvas of the scene, where markers go.</summary>
     public static Canvas? FirstCanvas(World world)
     {

@@ -31,7 +31,7 @@ public sealed partial class CityHud
     internal static readonly Sprite Round = new("Round", SpriteShape.Circle);
     internal static readonly Sprite Rounded = new("Rounded", SpriteShape.RoundedRectangle);
     internal static readonly Sprite StarShape = new("Star", SpriteShape.Star);
-    private static readonly Sprite HandShape = new("Hand", SpriteShape.Hand);
+    internal static readonly Sprite HandShape = new("Hand", SpriteShape.Hand);
 
     /// <summary>Canvas units the HUD is wide at least (portrait windows scale by their width).</summary>
     public const float NarrowestCanvas = 640f;

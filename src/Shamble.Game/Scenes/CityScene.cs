@@ -54,6 +54,7 @@ public static partial class CityScene
         rig.Follow.Target = leader.GameObject;
         rig.Pause.Player = leader;
         BuildRaise(rig, horde, hud, leader);
+        BuildTutorials(world, rig, hud);
         KeepInSight(rig, leader);
         TaskTargetMarker.Build(world);
         var spawner = folk.BuildSpawner(leader.Transform);
@@ -291,6 +292,8 @@ public static partial class CityScene
         rise.Radius = RiseRadius;
         rise.ShamanParticlesButton = hud.ShamanGlow;
         rise.AbilityButton = hud.ShamanButton;
+        // Ready only once conversions with a shaman present make it so.
+        hud.ShamanButton.Interactable = false;
         hud.ShamanButton.AddListener(() => rise.RiseZombies(RiseZombie.ZombiesPerShaman));
     }
 

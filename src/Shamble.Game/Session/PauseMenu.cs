@@ -197,7 +197,8 @@ public sealed partial class PauseMenu : Behaviour
         EnableShopEffect();
         if (enterFromGame)
             PauseOff();
-        // The shop and skill tutorials are told here once they exist.
+        if (shopTutorial.Alive())
+            shopTutorial!.ShopTutorialDeactive(false);
     }
 
     /// <summary>A pause opens on its plain page.</summary>

@@ -18,7 +18,7 @@ public sealed partial class Autoplay
     /// <summary>Plays the menu or the result window when one is up; true when it did.</summary>
     private bool PlaySessionFlow()
     {
-        var button = World.Scenes.Active.BuildIndex == MenuScene.BuildIndex ? MenuChoice() : ResultChoice();
+        var button = World.Scenes.Active.BuildIndex == MenuScene.BuildIndex ? MenuChoice() : ResultChoice() ?? TutorialChoice();
         if (button == null)
         {
             _windowSeenAt = -1;

@@ -1,14 +1,95 @@
+using Shamble.Game.City;
+using Shamble.Game.Session;
 using Shamble.Platform.Core;
 
 namespace Shamble.Game.Tutorials;
 
-/// <summary>The shop hint. Its windows arrive with the tutorials; the shop already tells it when the player has used the shop.</summary>
+/// <summary>
+/// The shop hint: the first time the badges would buy something in the shop, two windows (the
+/// explanation and a hand at the shop button) come up over the paused game. Closing the shop or
+/// buying in it, or the hint's own close button, ends it for good.
+/// </summary>
 public sealed class ShopTutorial : Behaviour
 {
-    /// <summary>The player has used the shop: the hint closes for good.</summary>
-    public void ShopTutorialDeactive(bool active)
+    public GameObject? ShopTutorialWindow1;
+    public GameObject? ShopTutorialWindow2;
+    public PauseMenu? _pauseMenu;
+
+    /// <summary>The button the hand points at.</summary>
+    public Widget? ShopButton;
+
+    private GameManager? _gameManager;
+
+    public bool Done => World.Settings.GetInt(SaveKeys.ShopTutorial) == 1;
+
+    public override void Start()
     {
-        if (!active)
-            World.Settings.SetInt("ShopTutorial", 1);
+        Hide();
+        if (Done)
+            return;
+        _gameManager = MainCameraParent.Session(World);
+        if (_gameManager != null)
+            _gameManager.onChangeBadgesCount += OnBadges;
+    }
+
+    public override void OnDestroy() => StopListening();
+
+    private void OnBadges(int badges)
+    {
+        if (Done)
+        {
+            StopListening();
+            return;
+        }
+        // Only over the running game: not behind another dialog, a pause or the result window.
+        if (badges < PauseMenu.ShopGlowBadges || World.Clock.TimeScale != 1f || !_pauseMenu.Alive() || _pauseMenu!.pause)
+            return;
+        StopListening();
+        ShopTutorialActive();
+    }
+
+    private void StopListening()
+    {
+        if (_gameManager != null)
+            _gameManager.onChangeBadgesCount -= OnBadges;
+        _gameManager = null;
+    }
+
+    public void ShopTutorialActive()
+    {
+        World.Clock.TimeScale = 0f;
+        if (_pauseMenu.Alive())
+        {
+            _pauseMenu!.pause = true;
+            _pauseMenu.tutorialShop = true;
+        }
+        if (ShopTutorialWindow1.Alive())
+            ShopTutorialWindow1!.SetActive(true);
+        if (ShopTutorialWindow2.Alive())
+        {
+            ShopTutorialWindow2!.SetActive(true);
+            if (ShopButton.Alive() && ShopTutorialWindow2.GetComponent<Widget>() is { } hand)
+                hand.MoveTo(ShopButton!.ScreenPosition + HandOffset * hand.CanvasScale);
+        }
+    }
+
+    /// <summary>Where the hand sits from the shop button's middle, in canvas units (just below it).</summary>
+    private static readonly System.Numerics.Vector2 HandOffset = new(0f, -48f);
+
+    /// <summary>Ends the hint for good; <paramref name="trr"/> (its own close button) also ends the pause it started.</summary>
+    public void ShopTutorialDeactive(bool trr)
+    {
+        if (trr && _pauseMenu.Alive())
+            _pauseMenu!.PauseOff();
+        Hide();
+        World.Settings.SetInt(SaveKeys.ShopTutorial, 1);
+    }
+
+    private void Hide()
+    {
+        if (ShopTutorialWindow1.Alive())
+            ShopTutorialWindow1!.SetActive(false);
+        if (ShopTutorialWindow2.Alive())
+            ShopTutorialWindow2!.SetActive(false);
     }
 }

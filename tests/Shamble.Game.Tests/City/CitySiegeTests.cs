@@ -1,3 +1,4 @@
+using Shamble.Game.Tests.Tutorials;
 using System.Numerics;
 using Shamble.Game.City;
 using Shamble.Game.Content;
@@ -19,6 +20,7 @@ public sealed class CitySiegeTests
         GameSession.Reset();
         var host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true }, deltaTime: 0.02f);
         GameSetup.Register(host.World, new PlayOptions { Autoplay = false, StatsPath = null });
+        TaskDialogReader.Attach(host.World);
         host.World.Scenes.LoadSceneNow(CityScene.BuildIndex);
         host.Step();
         return host;

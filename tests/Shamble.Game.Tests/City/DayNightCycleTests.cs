@@ -167,6 +167,7 @@ public sealed class DayNightCycleTests
     {
         var host = new HeadlessHost(new WorldOptions { RethrowExceptions = true });
         CityScene.Register(host.World);
+        Shamble.Game.Tests.Tutorials.TaskDialogReader.Attach(host.World);
         host.World.Scenes.LoadScene(CityScene.BuildIndex);
         host.RunFor(5f);
 

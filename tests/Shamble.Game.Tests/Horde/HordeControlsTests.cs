@@ -1,3 +1,4 @@
+using Shamble.Game.Tests.Tutorials;
 using System.Numerics;
 using Shamble.Game.City;
 using Shamble.Game.Horde;
@@ -22,6 +23,7 @@ public sealed class HordeControlsTests
         GameSession.Reset();
         _host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
         GameSetup.Register(_host.World, new PlayOptions());
+        TaskDialogReader.Attach(_host.World);
         _host.World.Scenes.LoadSceneNow(CityScene.BuildIndex);
         _devices = new DeviceInput(_host.World);
         // In front of a building, with more of them in view along the street.

@@ -1,3 +1,4 @@
+using Shamble.Game.Tests.Tutorials;
 using Shamble.Game.City;
 using Shamble.Game.Content;
 using Shamble.Game.Horde;
@@ -20,6 +21,8 @@ public sealed class CitySceneTests
         GameSession.Reset();
         var host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = rethrow });
         GameSetup.Register(host.World, new PlayOptions { Autoplay = autoplay, StatsPath = null });
+        if (!autoplay)
+            TaskDialogReader.Attach(host.World);
         host.World.Scenes.LoadSceneNow(CityScene.BuildIndex);
         host.Step();
         return host;

@@ -1,3 +1,4 @@
+using Shamble.Game.Tests.Tutorials;
 using Shamble.Game.CameraHud;
 using Shamble.Game.Scenes;
 using Shamble.Game.Session;
@@ -78,8 +79,9 @@ public sealed class KeyboardNavigationTests
     [Fact]
     public void The_pad_walks_the_pause_page_into_the_shop_and_back_out()
     {
+        TaskDialogReader.Attach(World);
         World.Scenes.LoadSceneNow(CityScene.BuildIndex);
-        _host.Step(5);
+        _host.Step(30);
 
         Pad(PadButton.Start);
         Assert.Equal("ResumeButton", Focused);

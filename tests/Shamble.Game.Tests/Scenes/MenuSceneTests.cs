@@ -1,3 +1,4 @@
+using Shamble.Game.Tests.Tutorials;
 using Shamble.Game.CameraHud;
 using Shamble.Game.Scenes;
 using Shamble.Game.Session;
@@ -15,6 +16,7 @@ public sealed class MenuSceneTests
         var host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
         host.World.Screen.SetSize(width, height);
         GameSetup.Register(host.World, new PlayOptions());
+        TaskDialogReader.Attach(host.World);
         host.World.Scenes.LoadSceneNow(MenuScene.BuildIndex);
         host.Step(2);
         return host;

@@ -1,3 +1,4 @@
+using Shamble.Game.Tests.Tutorials;
 using System.Text.Json;
 using Shamble.Game.Scenes;
 using Shamble.Game.Session;
@@ -24,6 +25,7 @@ public sealed class RunStatisticsTests
         try
         {
             var game = GameSetup.Register(host.World, new PlayOptions { StatsPath = path });
+            TaskDialogReader.Attach(host.World);
             host.World.Scenes.LoadSceneNow(CityScene.BuildIndex);
             host.Step(120);
 
