@@ -81,12 +81,12 @@ public sealed class NewcomerHints : Behaviour
                 Place();
             return;
         }
-        // Over a paused or held game the callouts wait.
-        if (World.Clock.TimeScale != 1f)
+        // Over a paused or held game, and while the task dialog waits for its button, the callouts wait.
+        if (World.Clock.TimeScale != 1f || DialogWaits())
             return;
         if (!Shown(SaveKeys.HintInfection) && InfectionLit())
         {
-            ShowCallout("Hint_Infection", InfectionButton!, new Vector2(-250f, 0f));
+            ShowCallout("Hint_Infection", InfectionButton!, new Vector2(-250f, 110f));
             Store(SaveKeys.HintInfection);
             return;
         }
@@ -100,6 +100,9 @@ public sealed class NewcomerHints : Behaviour
             }
         }
     }
+
+    private bool DialogWaits() =>
+        TaskDialog.Alive() && TaskDialog!.GameObject.ActiveSelf && TaskDialog._buttonNext.Alive() && TaskDialog._buttonNext!.GameObject.ActiveSelf;
 
     private bool InfectionLit()
     {
