@@ -22,6 +22,9 @@ public sealed class SeeThroughBuildings : Behaviour
     /// </summary>
     public const float WallInset = 0.4f;
 
+    /// <summary>How high a roof rises above the walls, as a share of the building's narrower side (a gable is steepest).</summary>
+    public const float RoofAllowance = 0.5f;
+
     public GameManager? gameManager;
     public PlayerController? Player;
     public AttackBuildings? Siege;
@@ -50,12 +53,16 @@ public sealed class SeeThroughBuildings : Behaviour
         }
     }
 
-    /// <summary>Whether the building's box, taken in by <see cref="WallInset"/>, cuts the line of sight.</summary>
+    /// <summary>
+    /// Whether the building cuts the line of sight: its solid box, taken in by <see cref="WallInset"/>,
+    /// and raised by <see cref="RoofAllowance"/> of its narrower side for the roof, which stands above the box.
+    /// </summary>
     public static bool Blocks(BoxCollider box, Vector3 eye, Vector3 seen)
     {
         var b = box.WorldBounds;
         var inset = new Vector3(WallInset, 0f, WallInset);
-        return new Bounds(b.Min + inset, b.Max - inset).IntersectsSegment(eye, seen);
+        var roof = new Vector3(0f, RoofAllowance * MathF.Min(b.Size.X, b.Size.Z), 0f);
+        return new Bounds(b.Min + inset, b.Max - inset + roof).IntersectsSegment(eye, seen);
     }
 
     /// <summary>The foot of the besieged building's middle, where the horde crowds round it.</summary>

@@ -292,6 +292,8 @@ public static partial class CityScene
         rise.Radius = RiseRadius;
         rise.ShamanParticlesButton = hud.ShamanGlow;
         rise.AbilityButton = hud.ShamanButton;
+        // Ready only once conversions with a shaman present make it so.
+        hud.ShamanButton.Interactable = false;
         hud.ShamanButton.AddListener(() => rise.RiseZombies(RiseZombie.ZombiesPerShaman));
     }
 

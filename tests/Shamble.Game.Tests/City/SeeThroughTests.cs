@@ -76,6 +76,22 @@ public sealed class SeeThroughTests
     }
 
     [Fact]
+    public void A_roof_that_hides_the_leader_fades_its_building_though_the_walls_do_not()
+    {
+        var (city, _) = LeaderInTheCity();
+        // Walls 1.5 m high just in front of the leader: the line of sight passes over them, through the roof.
+        var low = new GameObject(city.World, "Low") { Layer = Layers.Building };
+        low.Transform.Position = new Vector3(0f, 0f, -3.5f);
+        Volumes.SolidBox(low, new Vector3(6f, 1.5f, 6f));
+        new GameObject(city.World, "Body", low.Transform).AddComponent<MeshRenderer>().Material = Walls;
+        city.Manager.Buildings.Add(low);
+
+        city.Wait(0.3f);
+
+        Assert.Equal(0.3f, low.GetComponent<SeeThrough>()!.Opacity, 4);
+    }
+
+    [Fact]
     public void A_building_in_front_of_the_siege_fades_but_the_besieged_one_does_not()
     {
         var (city, eye) = LeaderInTheCity();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shamble.Game.Economy;
+using Shamble.Game.Horde;
 using Shamble.Game.Tests.Economy;
 using Shamble.Platform.Navigation;
 using Shamble.Platform.Particles;
@@ -118,6 +119,21 @@ public sealed class RaiseTests
         city.Horde.Wait(1f);
 
         Assert.Equal(before, city.Leader.Minions.Count);
+    }
+
+    [Fact]
+    public void In_a_new_city_the_raise_button_waits_hidden_until_it_is_ready()
+    {
+        Shamble.Game.Session.GameSession.Reset();
+        var host = new Shamble.Platform.Hosting.HeadlessHost(new Shamble.Platform.Core.WorldOptions { Seed = 1 });
+        GameSetup.Register(host.World, new PlayOptions { Autoplay = true });
+        host.World.Scenes.LoadSceneNow(Shamble.Game.Scenes.CityScene.BuildIndex);
+        host.Step(300);
+
+        var rise = Shamble.Game.City.MainCameraParent.Find<RiseZombie>(host.World)!;
+        Assert.False(rise.AbilityButton!.Interactable);
+        Assert.False(rise.AbilityButton.GameObject.ActiveSelf);
+        Assert.Equal(0, Shamble.Game.City.MainCameraParent.Find<Shamble.Game.Session.GameManager>(host.World)!.Counters.Raises);
     }
 
     [Fact]
