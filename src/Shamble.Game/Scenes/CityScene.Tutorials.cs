@@ -20,8 +20,9 @@ public static partial class CityScene
         int underPause = hud.Pause.Window.Transform.GetSiblingIndex();
 
         int overlays = root.ChildCount;
-        BuildTaskDialog(root);
+        var dialog = BuildTaskDialog(root);
         rig.Siege.tutorial = BuildDestructionHint(world, root, hud);
+        BuildNewcomerHints(world, root, hud, dialog);
         // Everything just built moves under the pause window, in the order built.
         for (int i = overlays; i < root.ChildCount; i++)
             root.GetChild(i).SetSiblingIndex(underPause + i - overlays);
@@ -34,9 +35,9 @@ public static partial class CityScene
     /// <summary>The task dialog: the description over the next button, low in the middle of the screen.</summary>
     private static TutorialMovement BuildTaskDialog(Transform root)
     {
-        var panel = Box(root, "TaskDialog", DialogPanel, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(560f, 236f), Rounded);
+        var panel = Box(root, "TaskDialog", DialogPanel, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(560f, 280f), Rounded);
         panel.GameObject.AddComponent<CanvasGroup>();
-        var description = Label(panel.Transform, "TaskDialogText", "", 24f, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(520f, 120f));
+        var description = Label(panel.Transform, "TaskDialogText", "", 24f, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(524f, 180f));
         description.Pivot = new Vector2(0.5f, 1f);
         description.Wrap = true;
         description.MinFontSize = 14f;
@@ -98,6 +99,23 @@ public static partial class CityScene
         trigger.SetActive(false);
         hint.DestructionCol = trigger;
         return hint;
+    }
+
+    /// <summary>The newcomer's callout: a small panel that lets every press through.</summary>
+    private static void BuildNewcomerHints(World world, Transform root, CityHud hud, TutorialMovement dialog)
+    {
+        var callout = NoPress(Box(root, "NewcomerHint", new Color(0.16f, 0.2f, 0.1f, 0.94f), Vector2.Zero, Vector2.Zero, new Vector2(320f, 110f), Rounded));
+        callout.Pivot = new Vector2(0.5f, 0.5f);
+        var text = NoPress(Label(callout.Transform, "NewcomerHintText", "", 18f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 96f)));
+        text.Wrap = true;
+        text.MinFontSize = 12f;
+        text.Color = new Color(1f, 0.95f, 0.75f);
+        var hints = new GameObject(world, "NewcomerHints").AddComponent<NewcomerHints>();
+        hints.TaskDialog = dialog;
+        hints.InfectionButton = hud.InfectionButton;
+        hints.InfectionGlow = hud.InfectionGlow;
+        hints.Callout = callout;
+        hints.CalloutText = text;
     }
 
     /// <summary>The shop hint: the explanation under the top row and a hand at the HUD's shop button.</summary>

@@ -99,4 +99,10 @@ public sealed class SessionCounters
 
     /// <summary>The longest game time a completed task stayed current, in seconds.</summary>
     public double LongestTaskSeconds;
+
+    /// <summary>Skill tutorials finished.</summary>
+    public int TutorialsFinished;
+
+    /// <summary>One-time hints shown.</summary>
+    public int HintsShown;
 }

@@ -79,6 +79,15 @@ public static class SaveKeys
     /// <summary>int: 1 once the destruction tutorial has ended.</summary>
     public const string DestructionTutorial = "DestructionTutorial";
 
+    /// <summary>int: 1 once the first task dialog has said how the horde loses and gains health.</summary>
+    public const string HintDecay = "HintDecay";
+
+    /// <summary>int: 1 once the danger number over a defender has been explained.</summary>
+    public const string HintDanger = "HintDanger";
+
+    /// <summary>int: 1 once the lit infection button has been explained.</summary>
+    public const string HintInfection = "HintInfection";
+
     /// <summary>int: extra shamans allowed for badges, earned in the skill tutorials.</summary>
     public const string AdditiveThirdBonus = "AdditiveThirdBonus";
 
@@ -132,7 +141,7 @@ public static class SaveKeys
         ArgumentNullException.ThrowIfNull(settings);
         foreach (var key in (string[])[Badges, Dollars, PersonalScore, GameStartCount, SavingCowboysKills, SavingGetBadgesCount])
             settings.SetRange(key, 0, int.MaxValue);
-        foreach (var key in (string[])[SavePlayerData, GameRated, TutorialSecond, FirstPlay, ShadowsEnabled, ShopTutorial, DestructionTutorial, FirstScore])
+        foreach (var key in (string[])[SavePlayerData, GameRated, TutorialSecond, FirstPlay, ShadowsEnabled, ShopTutorial, DestructionTutorial, FirstScore, HintDecay, HintDanger, HintInfection])
             settings.SetRange(key, 0, 1);
         settings.SetRange(PlayerLevel, 0, MaxPlayerLevel);
         settings.SetRange(PlayerExp, 0, (MaxPlayerLevel + 1) * GameManager.ExperiencePerLevel);

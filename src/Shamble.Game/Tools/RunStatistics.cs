@@ -52,6 +52,12 @@ public sealed record RunReport
 
     /// <summary>The player's rank on the leaderboard as last delivered; 0 while none has been.</summary>
     public int rank { get; init; }
+
+    /// <summary>Skill tutorials finished in this run of the app.</summary>
+    public int tutorialsFinished { get; init; }
+
+    /// <summary>One-time hints shown in this run of the app (destruction, shop and the newcomer's hints).</summary>
+    public int hintsShown { get; init; }
 }
 
 /// <summary>
@@ -164,6 +170,8 @@ public sealed class RunStatistics : Behaviour
             resurrections = _spendingBefore.Resurrections + (m?.Counters.Resurrections ?? 0),
             score = Economy.LeaderBord.Score,
             rank = Economy.LeaderBord.Rank,
+            tutorialsFinished = session.Counters.TutorialsFinished,
+            hintsShown = session.Counters.HintsShown,
         };
     }
 

@@ -58,6 +58,7 @@ public sealed class ShopTutorial : Behaviour
     public void ShopTutorialActive()
     {
         World.Clock.TimeScale = 0f;
+        NewcomerHints.CountShown();
         if (_pauseMenu.Alive())
         {
             _pauseMenu!.pause = true;

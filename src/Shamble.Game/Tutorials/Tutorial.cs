@@ -48,6 +48,7 @@ public sealed class Tutorial : Behaviour
             PauseButton!.SetActive(false);
         if (TutorialWindow.Alive())
             TutorialWindow!.SetActive(true);
+        NewcomerHints.CountShown();
         if (!ScreenSpot.TryProject(World, Building.Transform.Position + ScreenSpot.Lift, out var target))
             return;
         var point = new Vector2(target.X, target.Y);
