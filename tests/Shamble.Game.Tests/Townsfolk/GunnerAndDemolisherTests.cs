@@ -10,7 +10,7 @@ using Shamble.Platform.Physics;
 namespace Shamble.Game.Tests.Townsfolk;
 
 [Collection("Game")]
-public sealed class SpecialDefenderTests
+public sealed class GunnerAndDemolisherTests
 {
     private static (TownFixture Town, CowboyMinigun Gunner) Gunner(int danger = 0)
     {
