@@ -123,9 +123,7 @@ public sealed class Cowboy : Defender
 
         if ((freezePosition || InShootRange) && SelectedEnemy.Alive())
         {
-            var toTarget = GameMath.Flat(SelectedEnemy!.Transform.Position - Transform.Position);
-            if (toTarget != Vector3.Zero)
-                Transform.Rotation = GameMath.Slerp(Transform.Rotation, GameMath.LookRotation(toTarget), RotationSpeed * Time.DeltaTime);
+            TurnTowards(SelectedEnemy!.Transform.Position, RotationSpeed);
         }
 
         if (_attackSpeed <= AttackSpeed)

@@ -69,9 +69,7 @@ public sealed class CowboyMinigun : Defender
         }
         float dt = Time.DeltaTime;
         var target = SelectedEnemy!.Transform.Position;
-        var toTarget = GameMath.Flat(target - Transform.Position);
-        if (toTarget != Vector3.Zero)
-            Transform.Rotation = GameMath.Slerp(Transform.Rotation, GameMath.LookRotation(toTarget), RotationSpeed * dt);
+        TurnTowards(target, RotationSpeed);
 
         if (Vector3.Distance(target, Transform.Position) < AttackRange && TargetInVisible())
         {

@@ -3,6 +3,7 @@ using Shamble.Game.City;
 using Shamble.Game.Horde;
 using Shamble.Game.Session;
 using Shamble.Platform.Core;
+using Shamble.Platform.Maths;
 
 namespace Shamble.Game.Townsfolk;
 
@@ -97,6 +98,14 @@ public abstract class Defender : Victim
             return;
         }
         PlayerController.Instance?.KillMinion();
+    }
+
+    /// <summary>Turns on the spot towards <paramref name="target"/>, blending by <paramref name="speed"/> a second.</summary>
+    protected void TurnTowards(Vector3 target, float speed)
+    {
+        var toTarget = GameMath.Flat(target - Transform.Position);
+        if (toTarget != Vector3.Zero)
+            Transform.Rotation = GameMath.Slerp(Transform.Rotation, GameMath.LookRotation(toTarget), speed * Time.DeltaTime);
     }
 
     protected void PlaceHitEffect(GameObject target, Template? hitEffect)
