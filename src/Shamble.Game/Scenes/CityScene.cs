@@ -209,9 +209,9 @@ public static partial class CityScene
 
         manager.scoreInfo = hud.ScoreLine;
         manager.CoinsInfo = hud.CoefLine;
-        // More townsfolk around the horde than the default 13: with four defenders out, 13 left
-        // too few to bite for a young horde to outgrow its decay.
-        manager.UnitsLimit = 20;
+        // More townsfolk around the horde than the default 13: with defenders and torch bearers
+        // out, fewer left too few to bite for a young horde (a newcomer's above all) to outgrow its decay.
+        manager.UnitsLimit = 28;
         // The city starts calmer than the default danger of 10: at 10 the first bite already lets four
         // shotgunners of 1400 life in, and a newcomer's horde of four is shot down inside a minute.
         // From 2 the defenders come one at a time at first, and more and tougher as the horde grows.

@@ -234,7 +234,7 @@ public sealed class Cowboy : Defender
                 World.Log.Info(SparedBonusZombieMessage);
                 return;
             }
-            PlaceHitEffect(target);
+            PlaceHitEffect(target, HitEffect);
             zombie.Death(false);
             leader?.KillMinion();
             World.Log.Info(KilledZombieMessage);
@@ -249,7 +249,7 @@ public sealed class Cowboy : Defender
                     World.Log.Info(SparedShamanMessage);
                     return;
                 }
-                PlaceHitEffect(target);
+                PlaceHitEffect(target, HitEffect);
                 shaman.Death(false);
                 leader?.KillMinion();
             }
@@ -281,21 +281,7 @@ public sealed class Cowboy : Defender
         }
         PlayMuzzle();
 
-        var leader = PlayerController.Instance;
-        var zombie = target.GetComponent<ZombieAI>();
-        var shaman = target.GetComponent<ZombieShaman>();
-        if (zombie != null && !zombie.Dead)
-        {
-            PlaceHitEffect(target);
-            zombie.Death(false);
-            leader?.KillMinion();
-        }
-        else if (shaman != null && !shaman.Dead)
-        {
-            PlaceHitEffect(target);
-            shaman.Death(false);
-            leader?.KillMinion();
-        }
+        KillHordeMember(target, HitEffect);
         SelectedEnemy = null;
         SelectEnemy();
     }
@@ -386,9 +372,4 @@ public sealed class Cowboy : Defender
             ShootEffect!.GetComponent<ParticleEmitter>()?.Play();
     }
 
-    private void PlaceHitEffect(GameObject target)
-    {
-        if (HitEffect != null)
-            Instantiate(HitEffect, target.Transform.Position + Vector3.UnitY, Transform.Rotation);
-    }
 }

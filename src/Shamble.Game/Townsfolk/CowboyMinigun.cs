@@ -139,21 +139,7 @@ public sealed class CowboyMinigun : Defender
             ShootEffect!.GetComponent<ParticleEmitter>()?.Play();
         GameSounds.Play(World, GameSound.Minigun, Transform.Position);
         var target = SelectedEnemy!;
-        var leader = PlayerController.Instance;
-        var zombie = target.GetComponent<ZombieAI>();
-        var shaman = target.GetComponent<ZombieShaman>();
-        if (zombie != null && !zombie.Dead)
-        {
-            PlaceHitEffect(target);
-            zombie.Death(false);
-            leader?.KillMinion();
-        }
-        else if (shaman != null && !shaman.Dead)
-        {
-            PlaceHitEffect(target);
-            shaman.Death(false);
-            leader?.KillMinion();
-        }
+        KillHordeMember(target, HitEffect);
         SelectedEnemy = null;
         SelectEnemy();
     }
@@ -198,11 +184,6 @@ public sealed class CowboyMinigun : Defender
         Destroy(GameObject);
     }
 
-    private void PlaceHitEffect(GameObject target)
-    {
-        if (HitEffect != null)
-            Instantiate(HitEffect, target.Transform.Position + Vector3.UnitY, Transform.Rotation);
-    }
 }
 
 /// <summary>The machine gunner's gun: once it falls it blows up a second later and the machine-gunner task counts the kill.</summary>

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Shamble.Game.City;
+using Shamble.Game.Horde;
 using Shamble.Game.Session;
 using Shamble.Platform.Core;
 
@@ -70,5 +72,36 @@ public abstract class Defender : Victim
     /// <summary>Reports after the death (tasks, tutorials).</summary>
     protected virtual void OnKilled()
     {
+    }
+
+    /// <summary>
+    /// A shot that kills: the squad member <paramref name="target"/> (a zombie or a shaman still
+    /// standing) dies at once under <paramref name="hitEffect"/>, and the leader counts the loss.
+    /// </summary>
+    protected void KillHordeMember(GameObject target, Template? hitEffect)
+    {
+        var zombie = target.GetComponent<ZombieAI>();
+        var shaman = target.GetComponent<ZombieShaman>();
+        if (zombie != null && !zombie.Dead)
+        {
+            PlaceHitEffect(target, hitEffect);
+            zombie.Death(false);
+        }
+        else if (shaman != null && !shaman.Dead)
+        {
+            PlaceHitEffect(target, hitEffect);
+            shaman.Death(false);
+        }
+        else
+        {
+            return;
+        }
+        PlayerController.Instance?.KillMinion();
+    }
+
+    protected void PlaceHitEffect(GameObject target, Template? hitEffect)
+    {
+        if (hitEffect != null)
+            Instantiate(hitEffect, target.Transform.Position + Vector3.UnitY, Transform.Rotation);
     }
 }
