@@ -36,7 +36,7 @@ public sealed partial class GameManager
             return;
         m_tutorBuyZStarted = true;
         AddBadges(TavernBadges);
-        // The buy-zombies lesson joins the game with the tutorials.
+        World.FindObjectOfType<Tutorials.BuyZombies_Tutorial>()?.Begin();
     }
 
     /// <summary>Whether the mass-infection button takes clicks: spent by the skill, re-armed by collapses.</summary>

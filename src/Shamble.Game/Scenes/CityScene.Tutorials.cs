@@ -14,7 +14,7 @@ public static partial class CityScene
 {
     private static readonly Color DialogPanel = new(0.1f, 0.13f, 0.1f, 0.94f);
 
-    private static void BuildTutorials(World world, CameraRig rig, CityHud hud)
+    private static void BuildTutorials(World world, CameraRig rig, CityHud hud, PlayerController leader)
     {
         var root = hud.Canvas.Transform;
         int underPause = hud.Pause.Window.Transform.GetSiblingIndex();
@@ -23,6 +23,7 @@ public static partial class CityScene
         var dialog = BuildTaskDialog(root);
         rig.Siege.tutorial = BuildDestructionHint(world, root, hud);
         BuildNewcomerHints(world, root, hud, dialog);
+        BuildSkillTutorials(world, rig, hud, root, leader);
         // Everything just built moves under the pause window, in the order built.
         for (int i = overlays; i < root.ChildCount; i++)
             root.GetChild(i).SetSiblingIndex(underPause + i - overlays);

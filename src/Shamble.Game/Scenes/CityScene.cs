@@ -54,7 +54,7 @@ public static partial class CityScene
         rig.Follow.Target = leader.GameObject;
         rig.Pause.Player = leader;
         BuildRaise(rig, horde, hud, leader);
-        BuildTutorials(world, rig, hud);
+        BuildTutorials(world, rig, hud, leader);
         KeepInSight(rig, leader);
         TaskTargetMarker.Build(world);
         var spawner = folk.BuildSpawner(leader.Transform);

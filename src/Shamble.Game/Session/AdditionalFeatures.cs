@@ -28,8 +28,10 @@ public sealed class AdditionalFeatures : Behaviour
         world.Clock.TimeScale = 1f;
     }
 
-    /// <summary>Resets each skill tutorial the scene has; they arrive with the tutorials.</summary>
+    /// <summary>Resets each skill tutorial the scene has.</summary>
     public void ResetTutorials()
     {
+        foreach (var tutorial in World.FindObjectsOfType<Tutorials.SkillTutorial>())
+            tutorial.SetReset();
     }
 }

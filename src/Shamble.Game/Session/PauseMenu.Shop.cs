@@ -50,12 +50,14 @@ public sealed partial class PauseMenu
 
     public void BuyFirstBonus(int Price)
     {
+        World.FindObjectOfType<BuyZombies_Tutorial>()?.BuyZombie(false);
         if (Pay(FirstBonusTier, Price, out int badges))
             Buy1(badges);
     }
 
     public void BuySecondtBonus(int Price)
     {
+        World.FindObjectOfType<BuyZombies_Tutorial>()?.BuyZombie(true);
         if (Pay(SecondBonusTier, Price, out int badges))
             Buy2(badges);
     }
@@ -64,7 +66,10 @@ public sealed partial class PauseMenu
     {
         World.Log.Info("BonusAdd3 " + Count(BonusAdd3));
         if (Pay(ThirdBonusTier, Price, out int badges))
+        {
             Buy3(badges);
+            World.FindObjectOfType<GoldUp_Tutorial>()?.OnBuyShaman();
+        }
     }
 
     /// <summary>Takes the price in the tier's currency; <paramref name="badges"/> is the badge balance to store afterwards.</summary>

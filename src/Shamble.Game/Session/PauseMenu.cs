@@ -184,7 +184,7 @@ public sealed partial class PauseMenu : Behaviour
         if (gameManager.Alive())
             gameManager!.UpdateBadgesCount(0);
         tutorialShop = false;
-        // The bonus-zombie buying tutorial is told here once the tutorials exist.
+        World.FindObjectOfType<BuyZombies_Tutorial>()?.OpenShop();
     }
 
     /// <summary>Closes the shop page: back to the pause page, or to the game when it was opened from there.</summary>
@@ -199,6 +199,9 @@ public sealed partial class PauseMenu : Behaviour
             PauseOff();
         if (shopTutorial.Alive())
             shopTutorial!.ShopTutorialDeactive(false);
+        World.FindObjectOfType<BuyZombies_Tutorial>()?.CloseShop();
+        if (World.FindObjectOfType<GoldUp_Tutorial>() is { InProcess: true } goldUp)
+            goldUp.OnShopExitClick();
     }
 
     /// <summary>A pause opens on its plain page.</summary>

@@ -149,6 +149,8 @@ public sealed partial class Autoplay
             }
         }
         _offers.Clear();
+        if (TutorialOrder(World, soldier, armoured) is { } asked)
+            return asked;
         // Saves up for the shamans it wants: their raise grows the horde more than anything else.
         if (shamanForSale && leader.BonusCharacters3.Count + pause.NewBonusMinions3 < ShamansWanted)
             return shaman;

@@ -211,6 +211,7 @@ public sealed class Minigun : Behaviour
         if (MinigunDeath != null)
             Instantiate(MinigunDeath, t.Position + 0.5f * t.Forward + new Vector3(0f, 0.2f, 0f), t.Rotation);
         MainCameraParent.Session(World)?.CheckRuleRequirements(RuleType.KillMachineGunner, 1);
+        World.FindObjectOfType<Tutorials.GrowSquad_Tutorial>()?.OnKillSMG();
         Destroy(GameObject);
     }
 }

@@ -199,6 +199,7 @@ public sealed class Demolisher : Defender
         session?.UpdateBadgesCount(4);
         if (session != null)
             session.Counters.DemolishersKilled++;
+        World.FindObjectOfType<Tutorials.DemomanHunt_Tutorial>()?.OnKill();
     }
 
     private IEnumerator DeadRoutine()

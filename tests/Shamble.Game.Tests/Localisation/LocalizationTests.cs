@@ -102,7 +102,7 @@ public sealed class LocalizationTests
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (!File.Exists(Path.Combine(root.FullName, "Shamble.slnx")))
             root = root.Parent!;
-        var named = new Regex("\"((?:Hud|Menu|Settings|Shop|Task|Coef|Result|Console|Leaderboard|Advert|Attract|Tutorial|Hint)_[A-Za-z0-9_]+|Stats\\d|Destroyed_buildings|Zombie_strength|Game_over|Level_win)\"");
+        var named = new Regex("\"((?:Hud|Menu|Settings|Shop|Task|Coef|Result|Console|Leaderboard|Advert|Attract|Tutorial|Hint|Skill)_[A-Za-z0-9_]+|Stats\\d|Destroyed_buildings|Zombie_strength|Game_over|Level_win)\"");
         var keys = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(root.FullName, "src"), "*.cs", SearchOption.AllDirectories))
             foreach (Match match in named.Matches(File.ReadAllText(file)))
