@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shamble.Game.Scenes;
 using Shamble.Platform.Core;
 using Shamble.Platform.Rendering;
 using Shamble.Platform.UI;
@@ -16,16 +17,13 @@ public sealed class PadGlyphs : Behaviour
     public static readonly Color BadgeColor = new(0.1f, 0.1f, 0.1f, 0.85f);
     public static readonly Color LetterColor = new(1f, 0.84f, 0.25f);
 
-    private static readonly Sprite Round = new("Round", SpriteShape.Circle);
-    private static readonly Sprite Rounded = new("Rounded", SpriteShape.RoundedRectangle);
-
     private readonly List<GameObject> _badges = [];
     private bool _shown = true;
 
     /// <summary>Puts a badge with <paramref name="glyph"/> on the top-left corner of <paramref name="control"/>.</summary>
     public void Badge(Widget control, string glyph)
     {
-        var badge = UiFactory.CreateDecoration(control.Transform, "PadGlyph", BadgeColor, Round);
+        var badge = UiFactory.CreateDecoration(control.Transform, "PadGlyph", BadgeColor, CityHud.Round);
         badge.Place(new Vector2(0f, 1f), new Vector2(6f, -6f), new Vector2(34f, 34f));
         var letter = UiFactory.CreateText(badge.Transform, "Letter", glyph, 20f);
         letter.Color = LetterColor;
@@ -37,7 +35,7 @@ public sealed class PadGlyphs : Behaviour
     /// <summary>The siege's strip, centred at the bottom of <paramref name="root"/>.</summary>
     public void SiegeStrip(Transform root)
     {
-        var strip = UiFactory.CreateDecoration(root, "PadSiegeHint", BadgeColor, Rounded);
+        var strip = UiFactory.CreateDecoration(root, "PadSiegeHint", BadgeColor, CityHud.Rounded);
         strip.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(260f, 40f), new Vector2(0.5f, 0f));
         var text = UiFactory.CreateText(strip.Transform, "Letters", "LB ←   A   → RB", 22f);
         text.Color = LetterColor;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shamble.Game.Scenes;
 using Shamble.Platform.Core;
 using Shamble.Platform.Rendering;
 using Shamble.Platform.UI;
@@ -28,7 +29,7 @@ public sealed class SaveProblemNotice : Behaviour
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(layout);
-        var panel = UiFactory.CreateImage(canvas.Transform, "SaveProblemNotice", new Color(0.35f, 0.06f, 0.05f, 0.85f), new Sprite("Rounded", SpriteShape.RoundedRectangle));
+        var panel = UiFactory.CreateImage(canvas.Transform, "SaveProblemNotice", new Color(0.35f, 0.06f, 0.05f, 0.85f), CityHud.Rounded);
         panel.RaycastTarget = false;
         panel.Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(520f, 36f));
         var line = UiFactory.CreateText(panel.Transform, "Line", "", 20f);

@@ -23,7 +23,6 @@ public sealed class SettingsPage : Behaviour
     public Button[] Languages = [];
 
     private static readonly Color Chosen = new(0.35f, 0.55f, 0.25f, 0.95f);
-    private static readonly Sprite Rounded = new("Rounded", SpriteShape.RoundedRectangle);
 
     /// <summary>Reads the stored values into the controls each time the page is shown.</summary>
     public override void OnEnable() => Show();
@@ -68,7 +67,7 @@ public sealed class SettingsPage : Behaviour
             var language = (TextLanguage)i;
             var button = UiFactory.CreateButton(panel, "Language" + language, names[i]);
             button.Place(new Vector2(0f, 1f), new Vector2(ControlsAt + 84f * i, y), new Vector2(80f, 36f), new Vector2(0f, 0.5f));
-            button.TargetGraphic!.Sprite = Rounded;
+            button.TargetGraphic!.Sprite = CityHud.Rounded;
             var text = button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
             text.FontSize = 14f;
             if (language == TextLanguage.System)
