@@ -16,7 +16,7 @@ namespace Shamble.Game.Tests.Horde;
 public sealed class HordeControlsTests
 {
     private readonly HeadlessHost _host;
-    private readonly DeviceInput _devices;
+    private readonly PlayerHands _hands;
 
     public HordeControlsTests()
     {
@@ -25,7 +25,7 @@ public sealed class HordeControlsTests
         GameSetup.Register(_host.World, new PlayOptions());
         TaskDialogReader.Attach(_host.World);
         _host.World.Scenes.LoadSceneNow(CityScene.BuildIndex);
-        _devices = new DeviceInput(_host.World);
+        _hands = new PlayerHands(_host);
         // In front of a building, with more of them in view along the street.
         PlayerController.Instance!.Transform.Position = new Vector3(-19f, 0f, 2f);
         _host.Step(60);
@@ -35,22 +35,9 @@ public sealed class HordeControlsTests
 
     private AttackBuildings Siege => MainCameraParent.Find<AttackBuildings>(World)!;
 
-    private void Key(Key key)
-    {
-        _devices.Apply(InputEvent.KeyChange(key, true));
-        _host.Step();
-        _devices.Apply(InputEvent.KeyChange(key, false));
-        _host.Step();
-    }
+    private void Key(Key key) => _hands.Key(key);
 
-    private void Pad(PadButton button)
-    {
-        _devices.Apply(InputEvent.PadPlugged(true));
-        _devices.Apply(InputEvent.PadButtonChange(button, true));
-        _host.Step();
-        _devices.Apply(InputEvent.PadButtonChange(button, false));
-        _host.Step();
-    }
+    private void Pad(PadButton button) => _hands.Pad(button);
 
     [Fact]
     public void Space_marks_the_building_nearest_the_middle_of_the_screen_and_sends_the_horde_at_it_the_second_time()

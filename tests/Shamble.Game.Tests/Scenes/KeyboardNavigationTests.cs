@@ -14,7 +14,7 @@ namespace Shamble.Game.Tests.Scenes;
 public sealed class KeyboardNavigationTests
 {
     private readonly HeadlessHost _host;
-    private readonly DeviceInput _devices;
+    private readonly PlayerHands _hands;
 
     public KeyboardNavigationTests()
     {
@@ -22,7 +22,7 @@ public sealed class KeyboardNavigationTests
         _host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
         _host.World.Screen.SetSize(1280, 720);
         GameSetup.Register(_host.World, new PlayOptions());
-        _devices = new DeviceInput(_host.World);
+        _hands = new PlayerHands(_host);
     }
 
     private World World => _host.World;
@@ -31,22 +31,9 @@ public sealed class KeyboardNavigationTests
 
     private string? Focused => Focus.Current?.GameObject.Name;
 
-    private void Key(Key key)
-    {
-        _devices.Apply(InputEvent.KeyChange(key, true));
-        _host.Step();
-        _devices.Apply(InputEvent.KeyChange(key, false));
-        _host.Step();
-    }
+    private void Key(Key key) => _hands.Key(key);
 
-    private void Pad(PadButton button)
-    {
-        _devices.Apply(InputEvent.PadPlugged(true));
-        _devices.Apply(InputEvent.PadButtonChange(button, true));
-        _host.Step();
-        _devices.Apply(InputEvent.PadButtonChange(button, false));
-        _host.Step();
-    }
+    private void Pad(PadButton button) => _hands.Pad(button);
 
     private GameObject Named(string name) => Helper.FindInChildren(World.FindObjectOfType<MainMenu>()!.GameObject, name)!;
 
