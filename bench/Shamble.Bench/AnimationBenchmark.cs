@@ -58,10 +58,7 @@ internal static class AnimationBenchmark
         foreach (var animator in world.FindObjectsOfType<Animator>())
             if (animator.CurrentClip is { } clip)
                 clip.Time = random.NextSingle() * clip.Length;
-        host.Step();
-        int posed = 0;
-        foreach (var rig in world.FindObjectsOfType<CharacterRig>())
-            posed += rig.LastPose.Equals(default(RigPose)) ? 0 : 1;
+
         // Each frame also reads every part's world matrix, as the renderer does, so the pose's
         // transform updates are paid for here.
         float sink = 0f;
@@ -74,7 +71,7 @@ internal static class AnimationBenchmark
         }
         double median = Measure.MedianNanoseconds(Frame, Frames);
         GC.KeepAlive(sink);
-        Console.WriteLine($"characters: {Characters} ({renderers} parts, {posed} posed), fires: {Fires} ({world.Particles.TotalParticles} particles), median frame: {Measure.Format(median / 1e6)} ms");
+        Console.WriteLine($"characters: {Characters} ({renderers} parts, {world.Animation.RigsPosed} posed from {world.Animation.SharedPoseCount} clip poses), fires: {Fires} ({world.Particles.TotalParticles} particles), median frame: {Measure.Format(median / 1e6)} ms");
         Console.WriteLine($"frame-cost-per-character-ns: {Measure.Format(median / Characters)}");
         return 0;
     }

@@ -40,7 +40,7 @@ internal static class HordeBenchmark
         }
         var at2000 = results[Array.IndexOf(Sizes, 2000)].Cost;
         // As in a window: the rigs the city's camera sees are posed every frame.
-        var drawn = Measure(2000, drawn: true).Cost;
+        var (drawn, _) = Measure(2000, drawn: true);
         Console.WriteLine($"horde-drawn-frame-ms-2000: {Bench.Measure.Format(drawn.MedianNanoseconds / 1e6)}");
         double peakMiB = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         Console.WriteLine($"horde-frame-ms-2000: {Bench.Measure.Format(at2000.MedianNanoseconds / 1e6)}");
@@ -87,6 +87,8 @@ internal static class HordeBenchmark
         for (int i = 0; i < WarmupFrames; i++)
             Step();
         var cost = Bench.Measure.Frames(Step, Frames, warmup: 0);
+        if (drawn)
+            Console.WriteLine($"(drawn: {world.Animation.RigsPosed} characters posed in the last frame, from {world.Animation.SharedPoseCount} clip poses)");
         return (cost, leader.SquadSize);
     }
 
