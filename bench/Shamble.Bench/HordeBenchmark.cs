@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Shamble.Game.City;
+using Shamble.Game.Content;
 using Shamble.Game.Horde;
 using Shamble.Game.Localisation;
 using Shamble.Game.Scenes;
@@ -62,7 +63,9 @@ internal static class HordeBenchmark
         CharacterPoses.Use(world);
         world.Rendering.IsDrawn = drawn;
         CityScene.Build(world);
-        GameManager.SetRuleIndex(0); // every run starts on the first task
+        // The horde plays the campaign's last building task: it asks for no button, so its dialog
+        // does not hold the game, and no run finishes it, so no advert pauses the measurement.
+        GameManager.SetRuleIndex(Array.FindLastIndex(Campaign.Levels, level => level.Type == RuleType.DestroyBuildings && !level.NeedButton));
         var leader = PlayerController.Instance ?? throw new InvalidOperationException("The city has no leader.");
         // The decay must not thin the horde while it is measured.
         leader.MaximumLife = 1e9f;
@@ -86,7 +89,12 @@ internal static class HordeBenchmark
 
         for (int i = 0; i < WarmupFrames; i++)
             Step();
+        double timeBefore = world.Clock.Time;
         var cost = Bench.Measure.Frames(Step, Frames, warmup: 0);
+        // A paused or near-frozen game costs nothing and would be timed as a fast horde.
+        double played = world.Clock.Time - timeBefore;
+        if (played < Frames * host.DeltaTime * 0.999)
+            throw new InvalidOperationException($"The game was held during the measurement: {played:0.###} s played of {Frames * host.DeltaTime:0.###} s.");
         if (drawn)
             Console.WriteLine($"(drawn: {world.Animation.RigsPosed} characters posed in the last frame, from {world.Animation.SharedPoseCount} clip poses)");
         return (cost, leader.SquadSize);
