@@ -108,7 +108,8 @@ public static partial class CityScene
 
     // ---- Kept across loads ----
 
-    internal static void EnsureKeptObjects(World world)
+    /// <summary>Makes the objects kept across scenes on the first start; returns the task holder, new or kept.</summary>
+    internal static RuleManager EnsureKeptObjects(World world)
     {
         if (!LocalizationManager.instance.Alive())
         {
@@ -116,8 +117,8 @@ public static partial class CityScene
             texts.libRU = GameContent.RussianTexts;
             texts.libEN = GameContent.EnglishTexts;
         }
-        if (!RuleManager.Instance.Alive())
-            BuildTaskHolder(world);
+        // A holder made in this same build is not the instance until its Awake has run.
+        return RuleManager.Instance.Alive() ? RuleManager.Instance! : BuildTaskHolder(world);
     }
 
     /// <summary>The task holder with the campaign; each task's action lives under it.</summary>

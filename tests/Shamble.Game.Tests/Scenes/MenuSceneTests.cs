@@ -1,5 +1,6 @@
 using Shamble.Game.Tests.Tutorials;
 using Shamble.Game.CameraHud;
+using Shamble.Game.Content;
 using Shamble.Game.Scenes;
 using Shamble.Game.Session;
 using Shamble.Platform.Core;
@@ -127,6 +128,20 @@ public sealed class MenuSceneTests
         Assert.Equal(7, Shamble.Game.Horde.PlayerController.Instance!.Minions.Count);
         Assert.Equal(1, GameSession.Current.Counters.Resumes);
         Assert.Equal(2, GameSession.Current.Counters.MenuStarts);
+    }
+
+    [Fact]
+    public void On_a_first_start_the_level_list_offers_the_first_level()
+    {
+        var host = Menu();
+
+        Find(host, "LevelsButton").Click();
+        host.Step();
+
+        var list = host.World.FindObjectOfType<LevelsController>()!;
+        Assert.Equal(Campaign.Levels.Length, list._rules.Length);
+        var first = Assert.Single(list._buttons);
+        Assert.Equal("1", first.GetComponentInChildren<Text>()!.Value);
     }
 
     [Theory]
