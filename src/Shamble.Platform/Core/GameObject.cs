@@ -88,6 +88,17 @@ public sealed class GameObject
         var component = new T();
         component.Attach(this);
         _components.Add(component);
+        if (Scene.IsLoading)
+            Scene.Waiting!.Add(component);
+        else
+            Join(component);
+        return component;
+    }
+
+    /// <summary>Lets a component of this object join the world's services, and a behaviour the frame.</summary>
+    internal void Join(Component component)
+    {
+        component.Joined = true;
         component.OnAttached();
         if (component is Behaviour behaviour)
         {
@@ -95,7 +106,6 @@ public sealed class GameObject
                 CollisionListeners++;
             World.Register(behaviour);
         }
-        return component;
     }
 
     public T? GetComponent<T>() where T : class
@@ -211,7 +221,8 @@ public sealed class GameObject
         ActiveInHierarchy = active;
         // Components first, then children: a parent's behaviours hear of the change before its children's.
         for (int i = 0; i < _components.Count; i++)
-            _components[i].OnActiveInHierarchyChanged(active);
+            if (_components[i].Joined)
+                _components[i].OnActiveInHierarchyChanged(active);
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {

@@ -449,9 +449,10 @@ public sealed class World
         return null;
     }
 
+    /// <summary>The active scene, or the scene being built while its builder runs, and the objects kept across loads.</summary>
     private IEnumerable<Scene> ScenesToSearch()
     {
-        yield return Scenes.Active;
+        yield return Scenes.SceneForNewObjects;
         yield return Scenes.Persistent;
     }
 
