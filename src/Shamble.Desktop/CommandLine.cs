@@ -75,7 +75,8 @@ public static class CommandLine
           --lang ru|en         language of the game's texts (default: the system's)
           --scene NAME         scene to start with (default: the menu, else the city, else the showcase)
           --frames N           quit after N frames
-          --screenshot PATH    save the last frame drawn as a PNG image
+          --screenshot PATH    save the last frame drawn as a PNG image; a recorded or
+                               replayed run gets there fast, drawing only its last second
           --headless           run the same loop with no window, as fast as possible,
                                with a fixed frame time
           --size WxH           window size in pixels (default 1280x720)
