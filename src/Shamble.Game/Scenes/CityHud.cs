@@ -205,7 +205,9 @@ public sealed partial class CityHud
         wreckFill.FillAmount = 0f;
         wreckBar.GameObject.SetActive(false);
 
-        // ---- Windows ----
+        var shopButton = BuildShopButton(root, layout);
+
+        // ---- Windows, over everything above ----
         var pause = PauseWindow.Build(root);
 
         var resultObject = Window(root, "ResultWindow", new Vector2(460f, 540f), out var resultPanel);
@@ -233,7 +235,7 @@ public sealed partial class CityHud
         result._respawnButton = respawnOffer.GameObject;
         resultObject.SetActive(false);
 
-        var shop = BuildShop(root, layout, pause);
+        var shop = BuildShop(shopButton, pause);
 
         var rateWindow = Window(root, "RateWindow", new Vector2(460f, 300f), out var ratePanel);
         Localized(Label(ratePanel, "RateText", "", 24f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(420f, 70f)), "Hud_Rate");
