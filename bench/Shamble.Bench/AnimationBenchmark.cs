@@ -8,7 +8,11 @@ using Shamble.Platform.Rendering;
 
 namespace Shamble.Bench;
 
-/// <summary>A horde of built characters running and attacking on state machines, with fires burning around them, and the parts read back as the renderer reads them.</summary>
+/// <summary>
+/// A horde of built characters running and attacking on state machines, with fires burning around
+/// them, drawn through a main camera that sees them all (so every rig is posed, as in a window),
+/// and the parts read back as the renderer reads them.
+/// </summary>
 internal static class AnimationBenchmark
 {
     private const int Characters = 500;
@@ -20,6 +24,11 @@ internal static class AnimationBenchmark
         var host = new HeadlessHost();
         var world = host.World;
         CharacterPoses.Use(world);
+        world.Rendering.IsDrawn = true;
+        var eye = new GameObject(world, "Eye") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(12, 30, -20);
+        eye.Transform.LookAt(new Vector3(12, 0, 10));
         var controller = new AnimatorController()
             .AddState("Idle", "Idle").AddState("Run", "Run").AddState("Attack", "AttackInRun")
             .AddTransition("Idle", "Run", AnimatorCondition.IfTrue("Run"))
@@ -43,6 +52,13 @@ internal static class AnimationBenchmark
             fire.GravityModifier = -0.3f;
         }
         int renderers = world.Rendering.Renderers.Count;
+        // A horde joins over time: every character at its own place in its clip.
+        host.Step(5);
+        var random = new Random(5);
+        foreach (var animator in world.FindObjectsOfType<Animator>())
+            if (animator.CurrentClip is { } clip)
+                clip.Time = random.NextSingle() * clip.Length;
+
         // Each frame also reads every part's world matrix, as the renderer does, so the pose's
         // transform updates are paid for here.
         float sink = 0f;
@@ -55,7 +71,7 @@ internal static class AnimationBenchmark
         }
         double median = Measure.MedianNanoseconds(Frame, Frames);
         GC.KeepAlive(sink);
-        Console.WriteLine($"characters: {Characters} ({renderers} parts), fires: {Fires} ({world.Particles.TotalParticles} particles), median frame: {Measure.Format(median / 1e6)} ms");
+        Console.WriteLine($"characters: {Characters} ({renderers} parts, {world.Animation.RigsPosed} posed from {world.Animation.SharedPoseCount} clip poses), fires: {Fires} ({world.Particles.TotalParticles} particles), median frame: {Measure.Format(median / 1e6)} ms");
         Console.WriteLine($"frame-cost-per-character-ns: {Measure.Format(median / Characters)}");
         return 0;
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Shamble.Game.City;
+using Shamble.Game.Content;
 using Shamble.Game.Horde;
 using Shamble.Game.Localisation;
 using Shamble.Game.Scenes;
@@ -17,7 +18,8 @@ namespace Shamble.Bench;
 /// the main street, then north), townsfolk and defenders living around it. Reports the median
 /// frame cost per N, the bytes allocated per frame, how the cost scales from 100 to 2000
 /// minions, and the process's peak memory. The largest horde runs once untimed first, so every
-/// size is timed on fully compiled code.
+/// size is timed on fully compiled code. The horde of 2000 runs once more drawn, posing the
+/// characters the city's camera sees as a window does.
 /// </summary>
 internal static class HordeBenchmark
 {
@@ -30,7 +32,7 @@ internal static class HordeBenchmark
 
     public static int Run()
     {
-        var results = Bench.Measure.Sizes(Sizes, Measure);
+        var results = Bench.Measure.Sizes(Sizes, n => Measure(n, drawn: false));
         for (int i = 0; i < Sizes.Length; i++)
         {
             var (cost, squad) = results[i];
@@ -38,6 +40,9 @@ internal static class HordeBenchmark
                 + $"allocated per frame: {Bench.Measure.Format(cost.AllocatedBytes)} B (squad at the end: {squad})");
         }
         var at2000 = results[Array.IndexOf(Sizes, 2000)].Cost;
+        // As in a window: the rigs the city's camera sees are posed every frame.
+        var (drawn, _) = Measure(2000, drawn: true);
+        Console.WriteLine($"horde-drawn-frame-ms-2000: {Bench.Measure.Format(drawn.MedianNanoseconds / 1e6)}");
         double peakMiB = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         Console.WriteLine($"horde-frame-ms-2000: {Bench.Measure.Format(at2000.MedianNanoseconds / 1e6)}");
         Console.WriteLine($"horde-alloc-bytes-2000: {Bench.Measure.Format(at2000.AllocatedBytes)}");
@@ -46,7 +51,7 @@ internal static class HordeBenchmark
         return 0;
     }
 
-    private static (FrameCost Cost, int Squad) Measure(int minions)
+    private static (FrameCost Cost, int Squad) Measure(int minions, bool drawn)
     {
         // Objects kept across loads belong to one world; each run builds its own.
         LocalizationManager.instance = null;
@@ -56,8 +61,11 @@ internal static class HordeBenchmark
         var host = new HeadlessHost(new WorldOptions { Seed = 11 });
         var world = host.World;
         CharacterPoses.Use(world);
+        world.Rendering.IsDrawn = drawn;
         CityScene.Build(world);
-        GameManager.SetRuleIndex(0); // every run starts on the first task
+        // The horde plays the campaign's last building task: it asks for no button, so its dialog
+        // does not hold the game, and no run finishes it, so no advert pauses the measurement.
+        GameManager.SetRuleIndex(Array.FindLastIndex(Campaign.Levels, level => level.Type == RuleType.DestroyBuildings && !level.NeedButton));
         var leader = PlayerController.Instance ?? throw new InvalidOperationException("The city has no leader.");
         // The decay must not thin the horde while it is measured.
         leader.MaximumLife = 1e9f;
@@ -81,7 +89,14 @@ internal static class HordeBenchmark
 
         for (int i = 0; i < WarmupFrames; i++)
             Step();
+        double timeBefore = world.Clock.Time;
         var cost = Bench.Measure.Frames(Step, Frames, warmup: 0);
+        // A paused or near-frozen game costs nothing and would be timed as a fast horde.
+        double played = world.Clock.Time - timeBefore;
+        if (played < Frames * host.DeltaTime * 0.999)
+            throw new InvalidOperationException($"The game was held during the measurement: {played:0.###} s played of {Frames * host.DeltaTime:0.###} s.");
+        if (drawn)
+            Console.WriteLine($"(drawn: {world.Animation.RigsPosed} characters posed in the last frame, from {world.Animation.SharedPoseCount} clip poses)");
         return (cost, leader.SquadSize);
     }
 

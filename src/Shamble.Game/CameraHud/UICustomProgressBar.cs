@@ -1,8 +1,12 @@
+using Shamble.Game.Localisation;
 using Shamble.Platform.Core;
 
 namespace Shamble.Game.CameraHud;
 
-/// <summary>A progress bar reading "current / max", shown and hidden through its group's opacity.</summary>
+/// <summary>
+/// A progress bar reading "current / max" under a caption that says what it counts, shown and
+/// hidden through its group's opacity.
+/// </summary>
 public sealed class UICustomProgressBar : Behaviour
 {
     public Image? m_lineFill;
@@ -18,6 +22,9 @@ public sealed class UICustomProgressBar : Behaviour
     /// <summary>Raised on every update at or above the maximum.</summary>
     public event Action? onComplete;
 
+    /// <summary>The line over the bar that names what it counts.</summary>
+    public Text? m_captionText;
+
     public override void Awake()
     {
         if (m_group.Alive())
@@ -30,6 +37,13 @@ public sealed class UICustomProgressBar : Behaviour
         minValue = min;
         maxValue = max;
         UpdateValue(current);
+    }
+
+    /// <summary>Names what the bar counts: the text of <paramref name="key"/> in the game's language.</summary>
+    public void Caption(string key)
+    {
+        if (m_captionText.Alive())
+            m_captionText!.Value = LocalizationManager.Text(key);
     }
 
     public void UpdateValue(int current)

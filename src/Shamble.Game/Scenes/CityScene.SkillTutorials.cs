@@ -94,18 +94,23 @@ public static partial class CityScene
         return hand.GameObject;
     }
 
-    /// <summary>The chain's progress bar: a fill and its count, above the joystick hint.</summary>
+    /// <summary>The chain's progress bar: what it counts over a fill and its count, above the joystick hint.</summary>
     private static UICustomProgressBar SkillProgressBar(Transform root)
     {
-        var track = NoPress(Box(root, "SkillProgress", Track, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(360f, 30f), Rounded));
-        var group = track.GameObject.AddComponent<CanvasGroup>();
+        var panel = Box(root, "SkillProgress", DialogPanel, new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(380f, 70f), Rounded);
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        var caption = Label(panel.Transform, "Caption", "", 18f, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(360f, 24f));
+        caption.MinFontSize = 12f;
+        caption.Color = new Color(1f, 0.95f, 0.75f);
+        var track = Box(panel.Transform, "Track", Track, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(360f, 28f), Rounded);
         var fill = NoPress(UiFactory.CreateImage(track.Transform, "Fill", HealthGreen, Rounded));
         fill.Stretch(3f);
         fill.Fill = FillMethod.Horizontal;
-        var count = NoPress(Label(track.Transform, "Count", "", 18f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 28f)));
-        var bar = track.GameObject.AddComponent<UICustomProgressBar>();
+        var count = NoPress(Label(track.Transform, "Count", "", 18f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 26f)));
+        var bar = panel.GameObject.AddComponent<UICustomProgressBar>();
         bar.m_lineFill = fill;
         bar.m_counterText = count;
+        bar.m_captionText = NoPress(caption);
         bar.m_group = group;
         bar.Hide();
         return bar;

@@ -38,7 +38,7 @@ public static class MenuScene
 
     public static void Build(World world)
     {
-        CityScene.EnsureKeptObjects(world);
+        var tasks = CityScene.EnsureKeptObjects(world);
         BuildBackdrop(world);
 
         var canvas = world.Ui.CreateCanvas("MenuCanvas");
@@ -53,7 +53,7 @@ public static class MenuScene
         var menu = canvas.GameObject.AddComponent<MainMenu>();
         var info = BuildCharacterInfo(root, menu);
         var commands = BuildCommands(root, menu, out var resume, out var levelsButton, out var resetButton, out var settingsButton, out var leaderboardButton);
-        var levels = BuildLevelList(root, commands);
+        var levels = BuildLevelList(root, commands, tasks.rules);
         levelsButton.AddListener(() =>
         {
             commands.SetActive(false);
@@ -207,7 +207,7 @@ public static class MenuScene
 
     // ---- The level list ----
 
-    private static LevelsController BuildLevelList(Transform root, GameObject commands)
+    private static LevelsController BuildLevelList(Transform root, GameObject commands, LevelRule[] rules)
     {
         var window = Window(root, "LevelsWindow", new Vector2(440f, 600f), out var panel);
         Localized(Label(panel, "LevelsTitle", "", 32f, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(400f, 44f)), "Menu_Levels");
@@ -225,7 +225,7 @@ public static class MenuScene
         controller._levelButtonPrefab = LevelButton;
         controller._backButton = back;
         controller._description = description;
-        controller._rules = RuleManager.Instance.Alive() ? RuleManager.Instance!.rules : [];
+        controller._rules = rules;
         var scope = window.AddComponent<FocusScope>();
         scope.First = back;
         scope.Cancel = back;

@@ -32,6 +32,10 @@ public sealed class TownsfolkTemplates
 
     private static readonly CharacterLook[] BuilderLooks = [CharacterLook.Builder(0), CharacterLook.Builder(2)];
 
+    private static readonly Func<GameObject, GameObject>[] TownspersonSkins = Skins(TownspersonLooks);
+
+    private static readonly Func<GameObject, GameObject>[] BuilderSkins = Skins(BuilderLooks);
+
     private static readonly Color[] ShirtColours =
     [
         Color.FromBytes(70, 110, 170),
@@ -131,16 +135,12 @@ public sealed class TownsfolkTemplates
     {
         AddBody(root);
 
-        var looks = type == CharacterType.Builder ? BuilderLooks : TownspersonLooks;
-        var skins = new CivilSkin[looks.Length];
-        for (int i = 0; i < looks.Length; i++)
-            skins[i] = new CivilSkin { Character = BuildSkin(root, i, looks[i]) };
 
         var fear = Volumes.TriggerSphere(new GameObject(root.World, "FearTrigger", root.Transform), 5f, BodyMiddle, Layers.SensesHorde);
         fear.GameObject.AddComponent<CivilFearTrigger>().Civil = true;
 
         var civil = root.AddComponent<Civil>();
-        civil.Characters = skins;
+        civil.Looks = type == CharacterType.Builder ? BuilderSkins : TownspersonSkins;
         civil.Materials = type == CharacterType.Builder ? [] : _shirts;
         civil.Type = type;
         civil.MovementSpeed = 12f;
@@ -148,6 +148,18 @@ public sealed class TownsfolkTemplates
         civil.DeadEffect = _deadEffect;
         civil.Direction = type == CharacterType.Builder ? Vector3.Zero : new Vector3(1f, 0f, 0f);
         civil.Torchlight = type == CharacterType.Builder ? null : BuildTorch(root);
+    }
+
+    /// <summary>The looks a townsperson or a builder may wear, each built only when chosen.</summary>
+    private static Func<GameObject, GameObject>[] Skins(CharacterLook[] looks)
+    {
+        var skins = new Func<GameObject, GameObject>[looks.Length];
+        for (int i = 0; i < looks.Length; i++)
+        {
+            int index = i;
+            skins[i] = root => BuildSkin(root, index, looks[index]);
+        }
+        return skins;
     }
 
     /// <summary>One look: a model root (off until chosen) holding the clips; its mesh object is the rig's hips.</summary>

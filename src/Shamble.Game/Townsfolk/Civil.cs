@@ -40,7 +40,11 @@ public sealed class Civil : Victim
 
     /// <summary>Seconds since the heading last changed; the turn stops counting at 1.</summary>
     public float runningLerp;
-    public CivilSkin[] Characters = [];
+    /// <summary>The looks this townsperson may wear: each builds its model under the townsperson and returns the mesh object.</summary>
+    public Func<GameObject, GameObject>[] Looks = [];
+
+    /// <summary>The mesh object of the look worn; its parent is the model root, which holds the clips and the "TorchlightPoint".</summary>
+    public GameObject? Character;
     public Material[] Materials = [];
     public Template? DeadEffect;
     public CharacterType Type;
@@ -58,10 +62,10 @@ public sealed class Civil : Victim
     public override void Awake()
     {
         GameObject? skinRoot = null;
-        if (Characters.Length > 0)
+        if (Looks.Length > 0)
         {
-            rndChar = Random.Inclusive(0, Characters.Length - 1);
-            var mesh = Characters[rndChar].Character;
+            rndChar = Random.Inclusive(0, Looks.Length - 1);
+            var mesh = Character = Looks[rndChar](GameObject);
             skinRoot = mesh.Alive() ? mesh!.Transform.Parent?.GameObject : null;
             if (skinRoot != null)
             {
@@ -250,13 +254,7 @@ public sealed class Civil : Victim
         }
     }
 
-    private GameObject? ChosenSkinRoot()
-    {
-        if (rndChar < 0 || rndChar >= Characters.Length)
-            return null;
-        var mesh = Characters[rndChar].Character;
-        return mesh.Alive() ? mesh!.Transform.Parent?.GameObject : null;
-    }
+    private GameObject? ChosenSkinRoot() => Character.Alive() ? Character!.Transform.Parent?.GameObject : null;
 
     /// <summary>A builder that flees, dies or goes leaves its wreck's crew; the repair stops when nobody is left.</summary>
     private void LeaveWreck()

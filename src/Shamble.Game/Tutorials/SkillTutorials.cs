@@ -104,6 +104,7 @@ public sealed class GoldUp_Tutorial : SkillTutorial
         if (_gameManager != null)
             _gameManager.onChangeBadgesCount += UpdateBadges;
         int total = World.Settings.GetInt(SaveKeys.Badges);
+        m_progressBar?.Caption("Skill_Bar_Badges");
         m_progressBar?.Init(0, m_priceShaman, total);
         UpdateBadges(total);
     }
@@ -185,6 +186,7 @@ public sealed class GrowSquad_Tutorial : SkillTutorial
     protected override void OnBegin()
     {
         m_firstPart = true;
+        m_progressBar?.Caption("Skill_Bar_Shamans");
         m_progressBar?.Init(0, ShamansWanted, 0);
         m_currentKillSMG = 0;
     }
@@ -211,6 +213,7 @@ public sealed class GrowSquad_Tutorial : SkillTutorial
         if (!InProcess && m_firstPart)
             return;
         SetActiveDialog(0, true);
+        m_progressBar?.Caption("Skill_Bar_Gunners");
         m_progressBar?.Init(0, GunnersWanted, m_currentKillSMG);
         m_progressBar?.Show();
     }
@@ -246,6 +249,7 @@ public sealed class DemomanHunt_Tutorial : SkillTutorial
 
     protected override void OnBegin()
     {
+        m_progressBar?.Caption("Skill_Bar_Demolishers");
         m_progressBar?.Init(0, KillsWanted, 0);
         m_currentKills = 0;
     }

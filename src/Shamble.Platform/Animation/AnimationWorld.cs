@@ -6,18 +6,27 @@ namespace Shamble.Platform.Animation;
 /// <summary>
 /// Advances state machines, clip players and their events once a frame, after the timed
 /// sequences and before LateUpdate, then poses the character rigs from the clips: those the main
-/// camera of a drawn world can see, and those marked <see cref="CharacterRig.AlwaysPosed"/>.
+/// camera of a drawn world can see, and those marked <see cref="CharacterRig.AlwaysPosed"/>. The
+/// seen ones playing the same clip at the same place in it share one pose a frame (<see cref="SharedPoses"/>);
+/// the always posed are posed exactly.
 /// </summary>
 public sealed class AnimationWorld(World world)
 {
     private readonly SlotList<Animator> _animators = new();
     private readonly SlotList<AnimationPlayer> _players = new();
     private readonly SlotList<CharacterRig> _rigs = new();
+    private readonly SharedPoses _shared = new();
 
     public World World { get; } = world;
 
     /// <summary>The poses of the game's clips; the game sets its own before its characters move.</summary>
     public IPoseLibrary Poses { get; set; } = StandingPoses.Instance;
+
+    /// <summary>How many character rigs the last frame posed.</summary>
+    public int RigsPosed { get; private set; }
+
+    /// <summary>How many clip poses the last frame worked out for the seen rigs, which share them.</summary>
+    public int SharedPoseCount => _shared.Count;
 
     internal int Register(Animator animator) => _animators.Add(animator);
 
@@ -54,14 +63,24 @@ public sealed class AnimationWorld(World world)
         }
         var camera = World.Rendering.IsDrawn ? World.Rendering.MainCamera : null;
         var view = camera != null ? new Frustum(camera.View * camera.Projection) : default;
+        _shared.NewFrame(Poses);
+        int posed = 0;
         count = _rigs.Count;
         for (int i = 0; i < count; i++)
         {
             var rig = _rigs[i];
-            if (rig != null && rig.IsActiveAndEnabled
-                && (rig.AlwaysPosed || camera != null && view.Intersects(rig.Transform.Position, rig.Reach)))
-                rig.Pose();
+            if (rig == null || !rig.IsActiveAndEnabled)
+                continue;
+            // A rig whose joints a game rule reads is posed exactly; what is only seen shares.
+            if (rig.AlwaysPosed)
+                rig.Pose(shared: null);
+            else if (camera != null && view.Intersects(rig.Transform.Position, rig.Reach))
+                rig.Pose(_shared);
+            else
+                continue;
+            posed++;
         }
+        RigsPosed = posed;
     }
 
     /// <summary>

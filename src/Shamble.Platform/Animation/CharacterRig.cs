@@ -64,9 +64,10 @@ public sealed class CharacterRig : Component
     }
 
     /// <summary>The pose of the clips playing now, blended during a cross-fade; the standing pose with no clip.</summary>
-    public RigPose CurrentPose()
+    public RigPose CurrentPose() => CurrentPose(Source());
+
+    private RigPose CurrentPose(ClipPlayback? playback)
     {
-        var playback = Source();
         var poses = World.Animation.Poses;
         if (playback?.Current == null)
             return poses.Standing(Stance);
@@ -79,26 +80,33 @@ public sealed class CharacterRig : Component
         return RigPose.Lerp(from, pose, playback.Weight);
     }
 
-    /// <summary>Turns the parts to the current pose.</summary>
-    internal void Pose()
+    /// <summary>
+    /// Turns the parts to the current pose: exactly, or with <paramref name="shared"/> the pose its
+    /// clip has at the nearest shared step, when one clip plays alone (a cross-fade is posed exactly).
+    /// </summary>
+    internal void Pose(SharedPoses? shared)
     {
         if (!_bound)
             Bind();
-        var pose = CurrentPose();
-        LastPose = pose;
+        var playback = Source();
+        if (shared != null && playback is { Current: { } current, Previous: null })
+            Apply(shared.Get(current, Stance));
+        else
+            Apply(new JointTurns(CurrentPose(playback)));
+    }
 
+    private void Apply(in JointTurns turns)
+    {
+        LastPose = turns.Pose;
         // Swinging legs shorten the reach to the ground; drop the hips to keep the feet on it.
-        float legSwing = MathF.Max(MathF.Abs(pose.LeftLegPitch), MathF.Abs(pose.RightLegPitch));
-        float drop = LegLength * (1f - MathF.Cos(Math.Min(legSwing, 80f) * GameMath.Deg2Rad)) * MathF.Cos(pose.HipsPitch * GameMath.Deg2Rad);
-
-        Apply(0, Hips, new Vector3(0f, pose.HipsHeight * Scale - drop, 0f), Turn(pose.HipsPitch, 0f, pose.HipsRoll));
-        Apply(1, Body, Vector3.Zero, Turn(pose.BodyPitch, pose.BodyYaw, pose.BodyRoll));
-        Apply(2, Head, Vector3.Zero, Turn(pose.HeadPitch, pose.HeadYaw, pose.HeadRoll));
-        // Limbs hang down, so swinging one forward turns it the other way about X.
-        Apply(3, LeftArm, Vector3.Zero, Turn(-pose.LeftArmPitch, 0f, -pose.LeftArmRoll));
-        Apply(4, RightArm, Vector3.Zero, Turn(-pose.RightArmPitch, 0f, pose.RightArmRoll));
-        Apply(5, LeftLeg, Vector3.Zero, Turn(-pose.LeftLegPitch, 0f, 0f));
-        Apply(6, RightLeg, Vector3.Zero, Turn(-pose.RightLegPitch, 0f, 0f));
+        float drop = LegLength * turns.LegBend * turns.Upright;
+        Apply(0, Hips, new Vector3(0f, turns.Pose.HipsHeight * Scale - drop, 0f), turns.Hips);
+        Apply(1, Body, Vector3.Zero, turns.Body);
+        Apply(2, Head, Vector3.Zero, turns.Head);
+        Apply(3, LeftArm, Vector3.Zero, turns.LeftArm);
+        Apply(4, RightArm, Vector3.Zero, turns.RightArm);
+        Apply(5, LeftLeg, Vector3.Zero, turns.LeftLeg);
+        Apply(6, RightLeg, Vector3.Zero, turns.RightLeg);
     }
 
     private ClipPlayback? Source()
@@ -115,11 +123,6 @@ public sealed class CharacterRig : Component
         }
         return _player.Alive() ? _player!.Playback : null;
     }
-
-    private static Quaternion Turn(float pitch, float yaw, float roll) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * GameMath.Deg2Rad)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * GameMath.Deg2Rad)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * GameMath.Deg2Rad);
 
     private void Store(int index, Transform? part)
     {

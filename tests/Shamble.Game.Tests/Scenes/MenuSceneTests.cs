@@ -1,5 +1,6 @@
 using Shamble.Game.Tests.Tutorials;
 using Shamble.Game.CameraHud;
+using Shamble.Game.Content;
 using Shamble.Game.Scenes;
 using Shamble.Game.Session;
 using Shamble.Platform.Core;
@@ -22,6 +23,10 @@ public sealed class MenuSceneTests
         return host;
     }
 
+    /// <summary>Steps while the city loads behind the loading screen, up to the first frame it plays.</summary>
+    private static void StepUntilTheCity(HeadlessHost host) =>
+        Assert.True(host.StepUntil(() => host.World.Scenes.Active.BuildIndex == CityScene.BuildIndex, 200));
+
     private static Button Find(HeadlessHost host, string name) =>
         Helper.FindInChildren(host.World.FindObjectOfType<MainMenu>()!.GameObject, name)!.GetComponent<Button>()!;
 
@@ -33,7 +38,7 @@ public sealed class MenuSceneTests
 
         Find(host, "NewGameButton").Click();
         Assert.Equal(MenuScene.BuildIndex, host.World.Scenes.Active.BuildIndex);
-        host.Step(60);
+        StepUntilTheCity(host);
 
         Assert.Equal(CityScene.BuildIndex, host.World.Scenes.Active.BuildIndex);
         Assert.Equal(0, GameManager._currentRuleIndex);
@@ -44,12 +49,62 @@ public sealed class MenuSceneTests
         Assert.Equal(4, Shamble.Game.Horde.PlayerController.Instance!.Minions.Count);
     }
 
+    /// <summary>Every object of the active scene in hierarchy order: its path, whether it is on, where it stands and its components.</summary>
+    private static List<string> Layout(World world)
+    {
+        var lines = new List<string>();
+        void Walk(Transform t, string path)
+        {
+            var obj = t.GameObject;
+            var p = t.Position;
+            lines.Add($"{path}/{obj.Name} {obj.ActiveSelf} {p.X:0.00} {p.Y:0.00} {p.Z:0.00} {string.Join(",", obj.Components.Select(c => c.GetType().Name))}");
+            for (int i = 0; i < t.ChildCount; i++)
+                Walk(t.GetChild(i), path + "/" + obj.Name);
+        }
+        foreach (var root in world.Scenes.Active.RootObjects)
+            Walk(root.Transform, "");
+        return lines;
+    }
+
+    [Fact]
+    public void The_city_loaded_behind_the_loading_screen_is_the_city_built_at_once()
+    {
+        var host = Menu();
+        // Taken as the city is let in, after its behaviours woke and before its first frame plays.
+        List<string>? loaded = null;
+        host.World.Scenes.SceneLoaded += _ => loaded = Layout(host.World);
+        Find(host, "NewGameButton").Click();
+        int frames = 0;
+        while (host.World.Scenes.Active.BuildIndex != CityScene.BuildIndex)
+        {
+            // The menu plays on while the city is built: nothing of the city is there yet.
+            Assert.Null(Shamble.Game.Horde.PlayerController.Instance);
+            Assert.Null(host.World.FindWithTag("Player"));
+            host.Step();
+            frames++;
+        }
+        // Built over many frames, then the slider's run of 35 frames.
+        Assert.InRange(frames, 35 + 10, 200);
+        var tutorials = host.World.FindObjectsOfType<Shamble.Game.Tutorials.SkillTutorial>(includeInactive: true);
+
+        GameSession.Reset();
+        var atOnce = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        atOnce.World.Screen.SetSize(1280, 720);
+        GameSetup.Register(atOnce.World, new PlayOptions());
+        atOnce.World.Scenes.LoadSceneNow(CityScene.BuildIndex);
+
+        Assert.Equal(Layout(atOnce.World), loaded);
+        // References the city's builder finds in the city it is building are found in a background build too.
+        Assert.NotEmpty(tutorials);
+        Assert.All(tutorials, t => Assert.NotNull(t._ads));
+    }
+
     [Fact]
     public void Back_to_the_menu_from_the_pause_and_resume_gives_the_saved_horde_back()
     {
         var host = Menu();
         Find(host, "NewGameButton").Click();
-        host.Step(60);
+        StepUntilTheCity(host);
         var leader = Shamble.Game.Horde.PlayerController.Instance!;
         host.RunFor(0.5f);
         for (int i = 0; i < 3; i++)
@@ -66,13 +121,27 @@ public sealed class MenuSceneTests
         Assert.True(resume.GameObject.ActiveSelf);
 
         resume.Click();
-        host.Step(60);
+        StepUntilTheCity(host);
         host.RunFor(0.5f);
 
         Assert.Equal(CityScene.BuildIndex, host.World.Scenes.Active.BuildIndex);
         Assert.Equal(7, Shamble.Game.Horde.PlayerController.Instance!.Minions.Count);
         Assert.Equal(1, GameSession.Current.Counters.Resumes);
         Assert.Equal(2, GameSession.Current.Counters.MenuStarts);
+    }
+
+    [Fact]
+    public void On_a_first_start_the_level_list_offers_the_first_level()
+    {
+        var host = Menu();
+
+        Find(host, "LevelsButton").Click();
+        host.Step();
+
+        var list = host.World.FindObjectOfType<LevelsController>()!;
+        Assert.Equal(Campaign.Levels.Length, list._rules.Length);
+        var first = Assert.Single(list._buttons);
+        Assert.Equal("1", first.GetComponentInChildren<Text>()!.Value);
     }
 
     [Theory]

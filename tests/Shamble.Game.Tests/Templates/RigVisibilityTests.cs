@@ -104,6 +104,51 @@ public sealed class RigVisibilityTests
         }
     }
 
+    /// <summary>Every clip in every stance.</summary>
+    public static TheoryData<string, RigStance> ClipsAndStances()
+    {
+        var data = new TheoryData<string, RigStance>();
+        foreach (string clip in new[] { "Idle", "Walk", "Run", "Attack", "AttackInRun", "Throw", "Repair", "Rise", "RiseZombie", "Agonizing", "Death", "Dead", "Shoot", "BurnRun" })
+            foreach (var stance in Enum.GetValues<RigStance>())
+                data.Add(clip, stance);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ClipsAndStances))]
+    public void A_seen_character_sharing_its_clips_pose_looks_as_one_posed_exactly(string clip, RigStance stance)
+    {
+        var host = CharacterWorlds.Host();
+        var world = host.World;
+        world.Rendering.IsDrawn = true;
+        var eye = new GameObject(world, "Eye") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0, 2, -10);
+        var (exact, _) = Character(world, Vector3.Zero, clip);
+        exact.AlwaysPosed = true;
+        var (seen, _) = Character(world, new Vector3(3, 0, 0), clip);
+        exact.Stance = seen.Stance = stance;
+        float worst = 0f, hips = 0f;
+        int stepped = 0;
+        foreach (int frames in new[] { 1, 6, 11, 19, 27, 40, 61, 80 })
+        {
+            host.Step(frames - stepped);
+            stepped = frames;
+            foreach (var (a, b) in Joints(exact).Zip(Joints(seen)))
+            {
+                worst = MathF.Max(worst, Angle(a.LocalRotation, b.LocalRotation));
+                hips = MathF.Max(hips, Vector3.Distance(a.LocalPosition, b.LocalPosition));
+            }
+        }
+        // Half a step of a clip (1/480 s) off: a few degrees where a limb swings fastest, a few millimetres of hips.
+        Assert.InRange(worst, 0f, 5f);
+        Assert.InRange(hips, 0f, 0.01f);
+    }
+
+    /// <summary>Angle in degrees between two rotations.</summary>
+    private static float Angle(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(Math.Min(1f, MathF.Abs(Quaternion.Dot(a, b)))) * 180f / MathF.PI;
+
     private static IEnumerable<Transform> Joints(CharacterRig rig) =>
         new[] { rig.Hips, rig.Body, rig.Head, rig.LeftArm, rig.RightArm, rig.LeftLeg, rig.RightLeg }.OfType<Transform>();
 }

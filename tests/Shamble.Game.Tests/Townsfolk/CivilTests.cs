@@ -155,10 +155,13 @@ public sealed class CivilTests
         civil.HasTorch = hasTorch;
         town.Step();
 
-        var shown = Array.FindAll(civil.Characters, static s => s.Character!.Transform.Parent!.GameObject.ActiveSelf);
-        Assert.Single(shown);
-        Assert.Same(civil.Characters[civil.rndChar], shown[0]);
-        Assert.All(civil.Characters, static s => Assert.NotNull(SceneSearch.FindInactive(s.Character!.Transform.Parent!, "TorchlightPoint")));
+        // Only the look worn is built, and it is shown.
+        var skins = civil.GameObject.Transform.Children.Where(static c => c.GameObject.Name.StartsWith("Skin", StringComparison.Ordinal)).ToList();
+        var skinRoot = Assert.Single(skins);
+        Assert.Equal("Skin" + civil.rndChar, skinRoot.GameObject.Name);
+        Assert.Same(skinRoot, civil.Character!.Transform.Parent);
+        Assert.True(skinRoot.GameObject.ActiveSelf);
+        Assert.NotNull(SceneSearch.FindInactive(skinRoot, "TorchlightPoint"));
         Assert.Equal(hasTorch, civil.Torchlight!.ActiveInHierarchy);
         if (hasTorch)
             Assert.Equal("TorchlightPoint", civil.Torchlight.Transform.Parent!.GameObject.Name);

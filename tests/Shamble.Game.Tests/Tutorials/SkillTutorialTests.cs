@@ -1,3 +1,4 @@
+using Shamble.Game.Localisation;
 using Shamble.Game.Scenes;
 using Shamble.Game.Session;
 using Shamble.Game.Tutorials;
@@ -144,5 +145,24 @@ public sealed class SkillTutorialTests
         Assert.Equal(TaskStatus.NotBegin, chain.Grow.CurrentStatus);
         Assert.Equal(0, Shown(chain.Grow));
         Assert.Equal(1f, chain.World.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void The_bar_says_what_it_counts_in_the_games_language()
+    {
+        var chain = City(badges: 100);
+        var bar = chain.Gold.m_progressBar!;
+        string Caption() => bar.m_captionText!.Value;
+
+        chain.Gold.Begin();
+        Assert.Equal(LocalizationManager.Text("Skill_Bar_Badges"), Caption());
+        Assert.Equal("100 / 400", bar.m_counterText!.Value);
+        chain.Grow.Begin();
+        Assert.Equal(LocalizationManager.Text("Skill_Bar_Shamans"), Caption());
+        chain.Grow.PrepareSecondPart();
+        Assert.Equal(LocalizationManager.Text("Skill_Bar_Gunners"), Caption());
+        chain.Hunt.Begin();
+        Assert.Equal(LocalizationManager.Text("Skill_Bar_Demolishers"), Caption());
+        Assert.DoesNotContain(LocalizationManager.MissingText, Caption());
     }
 }
