@@ -186,6 +186,15 @@ public sealed class GameObject
     /// <summary>How many behaviours on this object hear collisions; the physics records solid contacts only where someone does.</summary>
     internal int CollisionListeners { get; private set; }
 
+    /// <summary>The reused template this object is a copy of, or null.</summary>
+    internal Template? ReusedFrom { get; set; }
+
+    /// <summary>How many times this copy of a reused template has come back; a delayed end is for one life.</summary>
+    internal int Life { get; set; }
+
+    /// <summary>A switched-off copy kept for its template's next copy.</summary>
+    internal bool IsSpare { get; set; }
+
     /// <summary>Whether the object is listed among its scene's root objects.</summary>
     internal bool IsSceneRoot { get; set; }
 
@@ -228,15 +237,27 @@ public sealed class GameObject
         if (IsDestroyed)
             return;
         Transform.DetachFromParentForDestroy();
-        var doomed = new List<GameObject>();
+        // One list for the world: a component told of its end may destroy more, whose objects
+        // follow ours in the list and are gone from it again before ours are done.
+        var doomed = World.Doomed;
+        int first = doomed.Count;
         CollectAndMark(doomed);
-        foreach (var obj in doomed)
+        int end = doomed.Count;
+        try
         {
-            bool wasActive = obj.ActiveInHierarchy;
-            obj.ActiveInHierarchy = false;
-            for (int i = obj._components.Count - 1; i >= 0; i--)
-                obj._components[i].DestroyWithObject(wasActive);
-            World.Tags.Remove(obj, obj._tag);
+            for (int d = first; d < end; d++)
+            {
+                var obj = doomed[d];
+                bool wasActive = obj.ActiveInHierarchy;
+                obj.ActiveInHierarchy = false;
+                for (int i = obj._components.Count - 1; i >= 0; i--)
+                    obj._components[i].DestroyWithObject(wasActive);
+                World.Tags.Remove(obj, obj._tag);
+            }
+        }
+        finally
+        {
+            doomed.RemoveRange(first, doomed.Count - first);
         }
     }
 
