@@ -85,6 +85,7 @@ public sealed partial class CityHud
     public required Button RespawnButton;
     public required Button RestartButton;
     public required Button MenuButton;
+    public required ProgressResetRow ProgressReset;
     public required GameObject RateWindow;
     public required Button RateButton;
     public required Button NoRateButton;
@@ -209,7 +210,7 @@ public sealed partial class CityHud
         // ---- Windows, over everything above ----
         var pause = PauseWindow.Build(root);
 
-        var resultObject = Window(root, "ResultWindow", new Vector2(460f, 520f), out var resultPanel);
+        var resultObject = Window(root, "ResultWindow", new Vector2(460f, 540f), out var resultPanel);
         var headline = Label(resultPanel, "Headline", "", 38f, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(420f, 48f));
         headline.Color = Gold;
         headline.MinFontSize = 24f;
@@ -228,6 +229,7 @@ public sealed partial class CityHud
         respawn.TargetGraphic!.Color = new Color(0.25f, 0.45f, 0.2f, 0.95f);
         var restart = WindowButton(resultPanel, "RestartButton", "Hud_Restart", new Vector2(0f, -74f));
         var menu = WindowButton(resultPanel, "ExitButton", "Hud_Menu", new Vector2(0f, -144f));
+        var progressReset = ProgressResetRow.Build(resultPanel, new Vector2(0f, -212f));
         var result = resultObject.AddComponent<DeathMenu>();
         result._description = headline;
         result._respawnButton = respawnOffer.GameObject;
@@ -277,6 +279,7 @@ public sealed partial class CityHud
             RespawnButton = respawn,
             RestartButton = restart,
             MenuButton = menu,
+            ProgressReset = progressReset,
             RateWindow = rateWindow,
             RateButton = rate,
             NoRateButton = noRate,

@@ -49,7 +49,7 @@ public sealed class MenuSceneTests
         Assert.Equal(4, Shamble.Game.Horde.PlayerController.Instance!.Minions.Count);
     }
 
-    /// <summary>Every object of the active scene in hierarchy order: its path, whether it is on, where it stands and its components.</summary>
+    /// <summary>Every object of the active scene in hierarchy order (its path, whether it is on, where it stands and its components), then the walkable streets.</summary>
     private static List<string> Layout(World world)
     {
         var lines = new List<string>();
@@ -63,6 +63,12 @@ public sealed class MenuSceneTests
         }
         foreach (var root in world.Scenes.Active.RootObjects)
             Walk(root.Transform, "");
+        // And where the streets can be walked, every 2 m across the town.
+        var walkable = new System.Text.StringBuilder();
+        for (float x = -80f; x <= 80f; x += 2f)
+            for (float z = -80f; z <= 80f; z += 2f)
+                walkable.Append(world.Navigation.SamplePosition(new System.Numerics.Vector3(x, 0f, z), out _, 0.3f, Shamble.Platform.Navigation.NavigationWorld.AllAreas) ? '1' : '0');
+        lines.Add(walkable.ToString());
         return lines;
     }
 
