@@ -260,6 +260,7 @@ public static partial class CityScene
         manager.pause = pause;
         hud.RestartButton.AddListener(manager.FastRestart);
         hud.MenuButton.AddListener(manager.ExitToMenu);
+        hud.ProgressReset.Confirmed += manager.SetReset;
         hud.RateButton.AddListener(manager.RateGame);
         hud.RateButton.AddListener(() => hud.RateWindow.SetActive(false));
         hud.NoRateButton.AddListener(manager.DontShowRateWindowAgain);
