@@ -89,21 +89,18 @@ public static class ScreenSpot
     }
 
     /// <summary>The first canvas of the scene, where markers go.</summary>
-    public static Canvas? FirstCanvas(World world)
+    public static Canvas? FirstCanvas(World world) =>
+        // The scene's own canvas first (the one being built, while the city is built behind the
+        // loading screen): one kept across loads (the log console's) is not the HUD.
+        FirstRootCanvas(world.Scenes.SceneForNewObjects) ?? FirstRootCanvas(world.Scenes.Persistent);
+
+    private static Canvas? FirstRootCanvas(Scene scene)
     {
-        // The scene's own canvas first: one kept across loads (the log console's) is not the HUD.
-        Canvas? kept = null;
-        var canvases = world.Ui.Canvases;
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var canvas = canvases[i];
-            if (!canvas.Alive())
-                continue;
-            if (canvas.GameObject.Scene != world.Scenes.Persistent)
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].IsDestroyed && roots[i].GetComponent<Canvas>() is { } canvas)
                 return canvas;
-            kept ??= canvas;
-        }
-        return kept;
+        return null;
     }
 
     /// <summary>Puts <paramref name="marker"/> under the scene's first canvas as its first child, drawn behind the HUD's panels.</summary>

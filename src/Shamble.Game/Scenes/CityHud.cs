@@ -85,6 +85,7 @@ public sealed partial class CityHud
     public required Button RespawnButton;
     public required Button RestartButton;
     public required Button MenuButton;
+    public required ProgressResetRow ProgressReset;
     public required GameObject RateWindow;
     public required Button RateButton;
     public required Button NoRateButton;
@@ -204,10 +205,12 @@ public sealed partial class CityHud
         wreckFill.FillAmount = 0f;
         wreckBar.GameObject.SetActive(false);
 
-        // ---- Windows ----
+        var shopButton = BuildShopButton(root, layout);
+
+        // ---- Windows, over everything above ----
         var pause = PauseWindow.Build(root);
 
-        var resultObject = Window(root, "ResultWindow", new Vector2(460f, 520f), out var resultPanel);
+        var resultObject = Window(root, "ResultWindow", new Vector2(460f, 540f), out var resultPanel);
         var headline = Label(resultPanel, "Headline", "", 38f, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(420f, 48f));
         headline.Color = Gold;
         headline.MinFontSize = 24f;
@@ -226,12 +229,13 @@ public sealed partial class CityHud
         respawn.TargetGraphic!.Color = new Color(0.25f, 0.45f, 0.2f, 0.95f);
         var restart = WindowButton(resultPanel, "RestartButton", "Hud_Restart", new Vector2(0f, -74f));
         var menu = WindowButton(resultPanel, "ExitButton", "Hud_Menu", new Vector2(0f, -144f));
+        var progressReset = ProgressResetRow.Build(resultPanel, new Vector2(0f, -212f));
         var result = resultObject.AddComponent<DeathMenu>();
         result._description = headline;
         result._respawnButton = respawnOffer.GameObject;
         resultObject.SetActive(false);
 
-        var shop = BuildShop(root, layout, pause);
+        var shop = BuildShop(shopButton, pause);
 
         var rateWindow = Window(root, "RateWindow", new Vector2(460f, 300f), out var ratePanel);
         Localized(Label(ratePanel, "RateText", "", 24f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(420f, 70f)), "Hud_Rate");
@@ -275,6 +279,7 @@ public sealed partial class CityHud
             RespawnButton = respawn,
             RestartButton = restart,
             MenuButton = menu,
+            ProgressReset = progressReset,
             RateWindow = rateWindow,
             RateButton = rate,
             NoRateButton = noRate,

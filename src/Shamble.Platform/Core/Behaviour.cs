@@ -221,7 +221,8 @@ public abstract class Behaviour : Component
         }
         if (Awoken)
             World.Guard(this, OnDestroy);
-        OnDetached();
+        if (Joined)
+            OnDetached();
     }
 
     private void Enable()
