@@ -7,15 +7,15 @@ namespace Shamble.Platform.Core;
 /// and each write their own results: <see cref="Run"/> runs part 0 on the calling thread and the
 /// rest on the workers, and returns once all are done, allocating nothing. A caller that needs the
 /// same results on any machine keeps them per part and combines them in part order afterwards;
-/// then it does not matter that, while another world holds the workers (worlds stepped side by
-/// side), the parts simply run one after another on the caller.
+/// then it does not matter that, while the workers are busy (another world stepped alongside, or a
+/// part cutting its own work), the parts simply run one after another on the caller.
 /// </summary>
 internal static class StepWorkers
 {
     /// <summary>Most parts a piece of work is cut into: the caller and one worker per further core, at most eight in all.</summary>
     public static readonly int Parts = Math.Clamp(Environment.ProcessorCount, 1, 8);
 
-    private static readonly object Gate = new();
+    private static int _busy;
     private static readonly CountdownEvent Done = new(0);
     private static SemaphoreSlim[]? _go;
     private static Action<int>? _work;
@@ -25,7 +25,7 @@ internal static class StepWorkers
     public static void Run(int parts, Action<int> work)
     {
         parts = Math.Min(parts, Parts);
-        if (parts <= 1 || !Monitor.TryEnter(Gate))
+        if (parts <= 1 || Interlocked.CompareExchange(ref _busy, 1, 0) != 0)
         {
             for (int part = 0; part < parts; part++)
                 work(part);
@@ -52,7 +52,7 @@ internal static class StepWorkers
         }
         finally
         {
-            Monitor.Exit(Gate);
+            Volatile.Write(ref _busy, 0);
         }
     }
 
