@@ -9,6 +9,7 @@ var benchmarks = new Dictionary<string, Func<int>>(StringComparer.OrdinalIgnoreC
     ["animation"] = AnimationBenchmark.Run,
     ["ui"] = UiBenchmark.Run,
     ["leaderboard"] = LeaderboardBenchmark.Run,
+    ["load"] = LoadBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Shamble.Game;
+using Shamble.Game.Tools;
 using Shamble.Platform.Hosting;
 using Shamble.Platform.Services;
 
@@ -74,7 +75,8 @@ public static class CommandLine
           --lang ru|en         language of the game's texts (default: the system's)
           --scene NAME         scene to start with (default: the menu, else the city, else the showcase)
           --frames N           quit after N frames
-          --screenshot PATH    save the last frame drawn as a PNG image
+          --screenshot PATH    save the last frame drawn as a PNG image; a recorded or
+                               replayed run gets there fast, drawing only its last second
           --headless           run the same loop with no window, as fast as possible,
                                with a fixed frame time
           --size WxH           window size in pixels (default 1280x720)
@@ -94,6 +96,8 @@ public static class CommandLine
                                only warnings and errors; the console shows all of it)
           --audio-capture PATH write the game's sound to a WAV file (16-bit mono,
                                44100 Hz), also --headless and with no sound device
+          --show-result KIND   a developer's aid: a second into the city (once it runs at
+                               full speed) the leader dies (lose) or the level is won (win)
           --help               show this text
 
         Keys: Esc pause, ` (backquote) the log console, F11 fullscreen; closing the
@@ -212,6 +216,17 @@ public static class CommandLine
                         return Fail($"--characters wants a whole number from 0 to {ShowcaseScene.MaxCharacters}, not '{value}'.");
                     options = options with { Characters = characters };
                     break;
+                case "--show-result":
+                    ResultPreviewKind? kind = value.ToLowerInvariant() switch
+                    {
+                        "lose" => ResultPreviewKind.Lose,
+                        "win" => ResultPreviewKind.Win,
+                        _ => null,
+                    };
+                    if (kind == null)
+                        return Fail($"--show-result wants lose or win, not '{value}'.");
+                    play = play with { ShowResult = kind.Value };
+                    break;
                 case "--size":
                     if (!TryParseSize(value, out int width, out int height))
                         return Fail($"--size wants WIDTHxHEIGHT with each from 64 to 8192, such as 1280x720, not '{value}'.");
@@ -234,7 +249,7 @@ public static class CommandLine
 
     private static bool TakesValue(string name) => name is "--seed" or "--data-dir" or "--lang" or "--scene" or "--frames"
         or "--screenshot" or "--stats" or "--characters" or "--size" or "--record" or "--replay" or "--leaderboard"
-        or "--audio-capture";
+        or "--audio-capture" or "--show-result";
 
     private static ParseResult Fail(string message) => new(null, message);
 

@@ -25,6 +25,12 @@ public sealed class DesktopHost(World world, DesktopOptions options)
     /// <summary>The screenshot asked for could not be saved.</summary>
     public const int ScreenshotFailedExitCode = 4;
 
+    /// <summary>
+    /// Frames a recorded or replayed run draws before its screenshot; the frames before them are
+    /// stepped as fast as the game runs, undrawn (the game steps the same whether drawn or not).
+    /// </summary>
+    public const int FramesDrawnBeforeScreenshot = 60;
+
     private readonly World _world = world;
     private readonly DesktopOptions _options = options;
 
@@ -51,6 +57,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
             using var window = new Window(_world, _options);
             var loop = new FrameLoop(_world, window);
             configure(loop);
+            window.FirstDrawnFrame = FirstDrawnFrame(loop);
             window.DrawLoadingFrame();
             loop.Run(scene);
             return window.ScreenshotFailed ? ScreenshotFailedExitCode : 0;
@@ -59,6 +66,18 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// The first frame to draw: a screenshot of a run that steps a fixed frame time and knows its
+    /// length needs only the last frames drawn; every other run draws them all.
+    /// </summary>
+    private long FirstDrawnFrame(FrameLoop loop)
+    {
+        long? end = loop.FrameLimit ?? loop.Playback?.FrameCount;
+        if (_options.ScreenshotPath == null || loop.FixedDeltaTime == null || end == null)
+            return 0;
+        return Math.Max(0, end.Value - FramesDrawnBeforeScreenshot);
     }
 
     /// <summary>The window's clock, devices and drawing.</summary>
@@ -94,6 +113,11 @@ public sealed class DesktopHost(World world, DesktopOptions options)
 
         public bool ScreenshotFailed { get; private set; }
 
+        /// <summary>Frames before this one are stepped without drawing or waiting.</summary>
+        public long FirstDrawnFrame { get; set; }
+
+        private bool _undrawn;
+
         public bool CloseRequested => Raylib.WindowShouldClose();
 
         public float NextDeltaTime()
@@ -126,6 +150,13 @@ public sealed class DesktopHost(World world, DesktopOptions options)
 
         public void Present(World world, long frame, bool last)
         {
+            _undrawn = frame < FirstDrawnFrame && !last;
+            if (_undrawn)
+            {
+                // Still read the window's events, so closing it ends the run.
+                Raylib.PollInputEvents();
+                return;
+            }
             // A replay sets the game's screen size; the window follows it.
             if (world.Screen.Width != Raylib.GetScreenWidth() || world.Screen.Height != Raylib.GetScreenHeight())
                 Raylib.SetWindowSize(world.Screen.Width, world.Screen.Height);
@@ -157,6 +188,8 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         /// </summary>
         public void WaitForNextFrame()
         {
+            if (_undrawn)
+                return;
             var due = _frameStart + TimeSpan.FromSeconds(1.0 / FrameRateCap);
             while (_clock.Elapsed < due)
             {

@@ -21,6 +21,9 @@ public sealed record PlayOptions
 
     /// <summary>"Russian" or "English" to override the system's language, or null.</summary>
     public string? Language { get; init; }
+
+    /// <summary>A developer's aid: bring up this result window shortly into the city.</summary>
+    public ResultPreviewKind ShowResult { get; init; }
 }
 
 /// <summary>
@@ -76,6 +79,8 @@ public sealed class GameSetup
         }
         else
             setup.Attract = Kept(world, "AttractMode").AddComponent<AttractMode>();
+        if (options.ShowResult != ResultPreviewKind.None)
+            Kept(world, "ResultPreview").AddComponent<ResultPreview>().Kind = options.ShowResult;
         return setup;
     }
 

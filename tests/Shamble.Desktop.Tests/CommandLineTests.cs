@@ -1,4 +1,5 @@
 using Shamble.Desktop;
+using Shamble.Game.Tools;
 
 namespace Shamble.Desktop.Tests;
 
@@ -131,6 +132,16 @@ public class CommandLineTests
         var options = CommandLine.Parse(args).Options!;
 
         Assert.Equal((autoplay, naive), (options.Play.Autoplay, options.Play.NaiveAutoplay));
+    }
+
+    [Theory]
+    [InlineData("lose", ResultPreviewKind.Lose)]
+    [InlineData("WIN", ResultPreviewKind.Win)]
+    public void The_result_preview_names_its_window(string value, ResultPreviewKind kind)
+    {
+        Assert.Equal(kind, CommandLine.Parse(["--show-result", value]).Options!.Play.ShowResult);
+        Assert.Equal(ResultPreviewKind.None, CommandLine.Parse([]).Options!.Play.ShowResult);
+        Assert.Contains("lose or win", CommandLine.Parse(["--show-result", "draw"]).Error);
     }
 
     [Fact]

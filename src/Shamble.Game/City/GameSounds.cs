@@ -26,8 +26,8 @@ public enum GameSound
 /// The one way the game makes a sound: <c>GameSounds.Play(World, GameSound.Bite, position)</c>.
 /// Each event has its clips, its loudness, its pitch range (so a horde does not sound like one
 /// voice) and whether it is heard by its distance from the leader or everywhere alike. A sound is
-/// a short-lived object with a <see cref="RndSoundEffect"/>; the mixer's voice cap keeps the
-/// loudest when many play at once.
+/// a short-lived object with a <see cref="RndSoundEffect"/>, reused once its clip is over; the
+/// mixer's voice cap keeps the loudest when many play at once.
 /// </summary>
 public static class GameSounds
 {
@@ -93,7 +93,7 @@ public static class GameSounds
                 var effect = root.AddComponent<RndSoundEffect>();
                 effect.sfx = [.. recipe.Clips()];
                 effect.pitch = new Vector2(recipe.LowPitch, recipe.HighPitch);
-            });
+            }) { Reused = true };
         }
         return templates;
     }

@@ -34,13 +34,13 @@ public partial class PlayerController
             AllBonusCharacters[i].PositionInSquad = formation.NextSlot(forward, directionArrayForward, directionArrayRight);
         if (Minions.Count == 0)
             return;
-        _slotAssignments.BeginRound(Time.Time, Time.FrameCount, AllBonusCharacters.Count, Minions.Count);
+        // A round lasts the squad's size times the stagger, so that many upkeeps' rounds wait at once.
+        _slotAssignments.Reserve((int)MathF.Ceiling(squad * SlotStagger / UpkeepPeriod) + 1, Minions.Count);
+        _slotAssignments.BeginRound(Time.Time, Time.FrameCount, AllBonusCharacters.Count, Minions.Count,
+            formation, forward, directionArrayForward, directionArrayRight);
         for (int i = 0; i < Minions.Count; i++)
-            SetMinionPos(Minions[i], formation.NextSlot(forward, directionArrayForward, directionArrayRight));
+            _slotAssignments.Add(Minions[i]);
     }
-
-    /// <summary>Queues the minion's slot; it lands its squad index times the stagger after the round began.</summary>
-    private void SetMinionPos(ZombieAI minion, Vector3 pos) => _slotAssignments.Add(minion, pos);
 
     /// <summary>Lands the slot assignments that are due; part of the leader's frame.</summary>
     private void RunSlotAssignments() => _slotAssignments.Run(Time.Time, Time.FrameCount, SlotStagger);

@@ -84,34 +84,11 @@ public class ZombieShaman : Behaviour
 
     public void Death(bool OptimizeDeath)
     {
-        if (!Dead)
-            StartCoroutine(DeadRoutine(OptimizeDeath));
-    }
-
-    private IEnumerator DeadRoutine(bool OptimizeDeath)
-    {
+        // A body that is switched off or gone does not die again.
+        if (Dead || !GameObject.ActiveInHierarchy)
+            return;
         Tag = GameObject.Untagged;
         Dead = true;
-        yield return null;
-
-        var t = Transform;
-        if (!OptimizeDeath && DeadEffect != null)
-            Instantiate(DeadEffect, t.Position + new Vector3(0f, 0.5f, 0f), t.Rotation);
-        if (sfxDead != null)
-            Instantiate(sfxDead, t.Position, t.Rotation);
-        if (BloodSplashEffect != null)
-            Instantiate(BloodSplashEffect, t.Position + new Vector3(0f, 0.07f, 0f), GameMath.Yaw(-90f));
-        if (Skin != null)
-            Skin.Visible = false;
-        Destroy(GameObject, 0.5f);
-
-        float elapsed = 0f;
-        while (elapsed < 0.5f)
-        {
-            float dt = Time.DeltaTime;
-            t.Translate(new Vector3(0f, -dt, 0f));
-            elapsed += dt;
-            yield return null;
-        }
+        StartCoroutine(HordeDeath.Fall(this, Skin, OptimizeDeath, DeadEffect, sfxDead, BloodSplashEffect));
     }
 }

@@ -21,7 +21,8 @@ public sealed partial class CityHud
 
     private static readonly ShopKind[] ShopKinds = [ShopKind.FirstBonus, ShopKind.SecondBonus, ShopKind.Shaman];
 
-    private static ShopWidgets BuildShop(Transform root, HudLayout layout, PauseWindow pause)
+    /// <summary>The HUD's shop button under the badges; made before the windows, so that they cover it.</summary>
+    private static Button BuildShopButton(Transform root, HudLayout layout)
     {
         var slot = UiFactory.CreatePanel(root, "ShopSlot");
         slot.Place(TopLeft, Vector2.Zero, new Vector2(206f, 52f));
@@ -30,7 +31,11 @@ public sealed partial class CityHud
         hudButton.TargetGraphic!.Sprite = Rounded;
         Localized(hudButton.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, "Hud_Shop").FontSize = 20f;
         layout.Add(HudRegion.TopRight, slot);
+        return hudButton;
+    }
 
+    private static ShopWidgets BuildShop(Button hudButton, PauseWindow pause)
+    {
         // The balance row: badges, then dollars, then the advert that pays 50 badges.
         var balance = pause.Shop.Content.Transform.Find("ShopBadgeRow")!;
         var badges = balance.Find("ShopBadges")!.GameObject.GetComponent<Text>()!;

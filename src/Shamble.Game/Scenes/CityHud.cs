@@ -85,6 +85,7 @@ public sealed partial class CityHud
     public required Button RespawnButton;
     public required Button RestartButton;
     public required Button MenuButton;
+    public required ProgressResetRow ProgressReset;
     public required GameObject RateWindow;
     public required Button RateButton;
     public required Button NoRateButton;
@@ -204,10 +205,12 @@ public sealed partial class CityHud
         wreckFill.FillAmount = 0f;
         wreckBar.GameObject.SetActive(false);
 
-        // ---- Windows ----
+        var shopButton = BuildShopButton(root, layout);
+
+        // ---- Windows, over everything above ----
         var pause = PauseWindow.Build(root);
 
-        var resultObject = Window(root, "ResultWindow", new Vector2(460f, 520f), out var resultPanel);
+        var resultObject = Window(root, "ResultWindow", new Vector2(460f, 540f), out var resultPanel);
         var headline = Label(resultPanel, "Headline", "", 38f, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(420f, 48f));
         headline.Color = Gold;
         headline.MinFontSize = 24f;
@@ -218,20 +221,26 @@ public sealed partial class CityHud
         var coef = Label(resultPanel, "Coef", "", 16f, new Vector2(0.5f, 1f), new Vector2(0f, -214f), new Vector2(420f, 44f));
         coef.Wrap = true;
         coef.MinFontSize = 12f;
-        // The offer of a resurrection for an advert: its button shows only while adverts can be shown.
-        var respawnOffer = UiFactory.CreatePanel(resultPanel, "RespawnOffer");
-        respawnOffer.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(260f, 58f), new Vector2(0.5f, 1f));
+        // The offer of a resurrection for an advert, then restart and menu, one under the other: while
+        // the offer is hidden (a won level, or no advert to show) the other two move up into its place.
+        var resultButtons = UiFactory.CreateVerticalList(resultPanel, "ResultButtons", spacing: 12f);
+        resultButtons.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(260f, 3 * 58f + 2 * 12f), new Vector2(0.5f, 1f));
+        resultButtons.RaycastTarget = false;
+        // Its button shows only while adverts can be shown.
+        var respawnOffer = UiFactory.CreatePanel(resultButtons.Transform, "RespawnOffer");
+        respawnOffer.SizeDelta = new Vector2(0f, 58f);
         var respawn = WindowButton(respawnOffer.Transform, "RespawnButton", "Hud_Respawn", Vector2.Zero);
         respawn.Stretch();
         respawn.TargetGraphic!.Color = new Color(0.25f, 0.45f, 0.2f, 0.95f);
-        var restart = WindowButton(resultPanel, "RestartButton", "Hud_Restart", new Vector2(0f, -74f));
-        var menu = WindowButton(resultPanel, "ExitButton", "Hud_Menu", new Vector2(0f, -144f));
+        var restart = ListedWindowButton(resultButtons, "RestartButton", "Hud_Restart");
+        var menu = ListedWindowButton(resultButtons, "ExitButton", "Hud_Menu");
+        var progressReset = ProgressResetRow.Build(resultPanel, new Vector2(0f, -212f));
         var result = resultObject.AddComponent<DeathMenu>();
         result._description = headline;
         result._respawnButton = respawnOffer.GameObject;
         resultObject.SetActive(false);
 
-        var shop = BuildShop(root, layout, pause);
+        var shop = BuildShop(shopButton, pause);
 
         var rateWindow = Window(root, "RateWindow", new Vector2(460f, 300f), out var ratePanel);
         Localized(Label(ratePanel, "RateText", "", 24f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(420f, 70f)), "Hud_Rate");
@@ -275,6 +284,7 @@ public sealed partial class CityHud
             RespawnButton = respawn,
             RestartButton = restart,
             MenuButton = menu,
+            ProgressReset = progressReset,
             RateWindow = rateWindow,
             RateButton = rate,
             NoRateButton = noRate,
@@ -380,10 +390,19 @@ public sealed partial class CityHud
     {
         var backdrop = UiFactory.CreateImage(parent, name, new Color(0f, 0f, 0f, 0.55f));
         backdrop.Stretch();
-        var box = UiFactory.CreateImage(backdrop.Transform, name + "Panel", new Color(0.12f, 0.14f, 0.12f, 0.95f), Rounded);
+        // Opaque: whatever the window covers must not show through its text.
+        var box = UiFactory.CreateImage(backdrop.Transform, name + "Panel", new Color(0.12f, 0.14f, 0.12f), Rounded);
         box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         panel = box.Transform;
         return backdrop.GameObject;
+    }
+
+    /// <summary>A window's button as a row of a list, which places it.</summary>
+    internal static Button ListedWindowButton(VerticalList list, string name, string key, float height = 58f)
+    {
+        var button = WindowButton(list.Transform, name, key, Vector2.Zero);
+        button.SizeDelta = new Vector2(0f, height);
+        return button;
     }
 
     internal static Button WindowButton(Transform panel, string name, string key, Vector2 position)

@@ -23,14 +23,19 @@ public static partial class CityScene
     /// <summary>The carts' road: the ring street round the town, driven on the right in both directions.</summary>
     public const float RingRoad = 76f;
 
-    private static void BuildCityLife(World world, CameraRig rig, GameObject buildings, PlayerController leader, CityHud hud)
+    /// <summary>In steps, each telling how much of it is built.</summary>
+    private static IEnumerable<float> BuildCityLife(World world, CameraRig rig, GameObject buildings, PlayerController leader, CityHud hud)
     {
         BuildSettingsPage(hud);
         leader.GameObject.AddComponent<AudioListener>();
+        yield return 0.25f;
         var cycle = BuildDayNight(world, rig.Root, buildings);
+        yield return 0.5f;
         BuildBirds(world, leader);
         BuildCarts(world);
+        yield return 0.75f;
         BuildAmbience(world, rig.Pause, cycle);
+        yield return 1f;
     }
 
     private static DayNightCycle BuildDayNight(World world, GameObject rig, GameObject buildings)

@@ -31,22 +31,51 @@ public static partial class CityScene
     /// <summary>The camera looks down at this angle, from behind (towards +Z).</summary>
     public const float CameraPitch = 55f;
 
-    public static void Register(World world) => world.Scenes.Register(BuildIndex, Name, Build);
+    public static void Register(World world) => world.Scenes.RegisterInSteps(BuildIndex, Name, BuildInSteps);
 
+    /// <summary>Builds the whole city at once.</summary>
     public static void Build(World world)
+    {
+        foreach (var _ in BuildInSteps(world))
+        {
+        }
+    }
+
+    /// <summary>
+    /// Builds the city a piece at a time, so that a load behind the loading screen spreads it over
+    /// frames: each yield ends a piece and tells how much of the city stands.
+    /// </summary>
+    public static IEnumerable<float> BuildInSteps(World world)
     {
         EnsureKeptObjects(world);
         Volumes.PairLayers(world.Physics);
         var horde = new HordeTemplates();
         var folk = new TownsfolkTemplates(EffectTemplates.Hit, EffectTemplates.Death);
+        yield return 0.04f;
 
         BuildGround(world);
         BuildCityEdge(world);
+        yield return 0.08f;
         BuildStreetFurniture(world);
+        yield return 0.12f;
         Railway.Build(world);
-        var buildings = BuildBuildings(world, folk);
+        yield return 0.16f;
+
+        var buildings = new GameObject(world, "Buildings");
+        var spots = CityLayout.Buildings;
+        for (int i = 0; i < spots.Length; i++)
+        {
+            BuildingTemplates.Create(world, buildings.Transform, spots[i], folk.Townsperson);
+            if (i % BuildingsPerStep == BuildingsPerStep - 1)
+                yield return 0.16f + 0.3f * (i + 1) / spots.Length;
+        }
+        buildings.AddComponent<BuildingKeeper>();
+        yield return 0.46f;
+
         var hud = CityHud.Build(world);
+        yield return 0.56f;
         var rig = BuildCameraRig(world, buildings, hud, folk);
+        yield return 0.62f;
         var leader = BuildLeader(world, horde, rig, hud);
         rig.Manager.playerController = leader;
         rig.Manager.Player = leader.GameObject;
@@ -54,7 +83,9 @@ public static partial class CityScene
         rig.Follow.Target = leader.GameObject;
         rig.Pause.Player = leader;
         BuildRaise(rig, horde, hud, leader);
+        yield return 0.7f;
         BuildTutorials(world, rig, hud, leader);
+        yield return 0.78f;
         KeepInSight(rig, leader);
         TaskTargetMarker.Build(world);
         var spawner = folk.BuildSpawner(leader.Transform);
@@ -63,12 +94,17 @@ public static partial class CityScene
         var start = new GameObject(world, "RunStart").AddComponent<SaveData>();
         start.gameManager = rig.Manager;
         start.Player = leader;
+        yield return 0.82f;
 
-        BuildCityLife(world, rig, buildings, leader, hud);
+        foreach (float built in BuildCityLife(world, rig, buildings, leader, hud))
+            yield return 0.82f + 0.12f * built;
         BuildNavigation(world);
         new GameObject(world, "SocialController").AddComponent<SocialController>();
         new GameObject(world, "NewGameStart").AddComponent<NewGameStart>();
     }
+
+    /// <summary>Buildings made in one step of the city's build.</summary>
+    private const int BuildingsPerStep = 2;
 
     // ---- Kept across loads ----
 
@@ -171,17 +207,6 @@ public static partial class CityScene
             world.Instantiate(StreetFurniture.For(spot.Kind), new Vector3(spot.X, 0, spot.Z), GameMath.Yaw(spot.Yaw), group.Transform);
     }
 
-    // ---- Buildings ----
-
-    private static GameObject BuildBuildings(World world, TownsfolkTemplates folk)
-    {
-        var group = new GameObject(world, "Buildings");
-        foreach (var spot in CityLayout.Buildings)
-            BuildingTemplates.Create(world, group.Transform, spot, folk.Townsperson);
-        group.AddComponent<BuildingKeeper>();
-        return group;
-    }
-
     // ---- Camera rig and session manager ----
 
     /// <summary>The main camera's parent and what sits on it.</summary>
@@ -235,6 +260,7 @@ public static partial class CityScene
         manager.pause = pause;
         hud.RestartButton.AddListener(manager.FastRestart);
         hud.MenuButton.AddListener(manager.ExitToMenu);
+        hud.ProgressReset.Confirmed += manager.SetReset;
         hud.RateButton.AddListener(manager.RateGame);
         hud.RateButton.AddListener(() => hud.RateWindow.SetActive(false));
         hud.NoRateButton.AddListener(manager.DontShowRateWindowAgain);

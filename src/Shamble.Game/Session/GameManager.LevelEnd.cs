@@ -59,11 +59,19 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>Clears every saved value; the scene stays.</summary>
+    /// <summary>
+    /// Clears every saved value; the scene stays. The level count went with the rest, so the
+    /// campaign starts over at its first task here too: the next completion would otherwise
+    /// count from zero and jump back to the second task. The read-outs show the cleared progress.
+    /// </summary>
     public void SetReset()
     {
         m_tutorBuyZStarted = false;
         Settings.DeleteAll();
+        SetRuleIndex(0);
+        SetText(CurrentLevel, Settings.GetInt(SaveKeys.PlayerLevel).ToString(CultureInfo.InvariantCulture));
+        UpdatePlayerLevel(0);
+        UpdateBadgesCount(0);
     }
 
     /// <summary>Opens the game's store page (a build setting) in the browser; the question is then answered.</summary>

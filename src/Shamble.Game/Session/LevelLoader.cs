@@ -4,8 +4,9 @@ using Shamble.Platform.Core;
 namespace Shamble.Game.Session;
 
 /// <summary>
-/// Loads a scene in the background behind the loading screen. The slider starts at 0.3 once the
-/// load has reached 0.9 and fills by the physics step every frame; in the first frame it reaches
+/// Loads a scene in the background behind the loading screen. While the scene is being built the
+/// slider shows how far the build has come, up to 0.3; once the load has reached 0.9 (built, held
+/// back) the slider fills from 0.3 by the physics step every frame; in the first frame it reaches
 /// 1 or more the scene is let in, and it replaces the menu at the start of the next frame.
 /// </summary>
 public sealed class LevelLoader : Behaviour
@@ -14,7 +15,7 @@ public sealed class LevelLoader : Behaviour
     public const float SliderStart = 0.3f;
 
     /// <summary>The load's progress at which it waits for its activation.</summary>
-    public const float HeldProgress = 0.9f;
+    public const float HeldProgress = SceneLoadOperation.HeldProgress;
 
     public GameObject? loadingScreen;
     public Slider? slider;
@@ -48,7 +49,10 @@ public sealed class LevelLoader : Behaviour
         while (operation.Progress < HeldProgress)
         {
             yield return null;
-            time = SliderStart;
+            // The build's own progress, 0.3 when it is done.
+            time = SliderStart * Math.Min(1f, operation.Progress / HeldProgress);
+            if (slider.Alive())
+                slider!.Value = time;
         }
         while (true)
         {

@@ -9,7 +9,9 @@ using Shamble.Platform.Rendering;
 namespace Shamble.Game.Templates;
 
 /// <summary>
-/// The short-lived effects of fights and collapses, each a particle burst that removes itself:
+/// The short-lived effects of fights and collapses, each a particle burst that ends by itself;
+/// the ones without volumes or bodies are reused, so a fight's sparks and blood cost nothing once
+/// the game has warmed up:
 /// <list type="bullet">
 /// <item><see cref="Blood"/> — a bite's spray with a pool left on the ground (the leader's and the minions' BloodSplashEffect).</item>
 /// <item><see cref="SlowBlood"/> — the dark pool a burnt zombie leaves.</item>
@@ -35,29 +37,25 @@ public static class EffectTemplates
         Burst(root, "Spray", count: 18, lifetime: 0.5f, speed: 2.5f, size: 0.12f, spread: 50f, gravity: 1f,
             new Gradient((0f, BloodRed), (1f, BloodRed.WithAlpha(0f))), forward: Vector3.UnitY);
         Pool(root, BloodPool, 0.9f);
-        root.World.Destroy(root, 6f);
-    });
+    }) { Reused = true, Lifetime = 6f };
 
     public static readonly Template SlowBlood = new("SlowBloodSplash", root =>
     {
         Pool(root, BurntPool, 1.1f);
-        root.World.Destroy(root, 8f);
-    });
+    }) { Reused = true, Lifetime = 8f };
 
     public static readonly Template Hit = new("HitEffect", root =>
     {
         Burst(root, "Sparks", count: 12, lifetime: 0.25f, speed: 4f, size: 0.08f, spread: 70f, gravity: 0.5f,
             new Gradient((0f, Color.White), (0.3f, BloodRed), (1f, BloodRed.WithAlpha(0f))), forward: Vector3.UnitY);
-        root.World.Destroy(root, 1f);
-    });
+    }) { Reused = true, Lifetime = 1f };
 
     public static readonly Template Death = new("DeadEffect", root =>
     {
         var dust = Color.FromBytes(140, 136, 110);
         Burst(root, "Puff", count: 24, lifetime: 0.8f, speed: 1.5f, size: 0.35f, spread: 80f, gravity: -0.2f,
             new Gradient((0f, dust), (1f, dust.WithAlpha(0f))), forward: Vector3.UnitY, sizeEnd: 2f);
-        root.World.Destroy(root, 2f);
-    });
+    }) { Reused = true, Lifetime = 2f };
 
     public static readonly Template BodyParts = new("ZombieBodyParts", root =>
     {
@@ -77,8 +75,7 @@ public static class EffectTemplates
     {
         Burst(root, "Dust", count: 6, lifetime: 1.5f, speed: 1f, size: 0.8f, spread: 30f, gravity: -0.1f,
             new Gradient((0f, Dust), (1f, Dust.WithAlpha(0f))), forward: Vector3.UnitY, sizeEnd: 2.5f);
-        root.World.Destroy(root, 2f);
-    });
+    }) { Reused = true, Lifetime = 2f };
 
     /// <summary>
     /// A building's collapse smoke: a group at the scene's root (not under the building, which is
@@ -155,8 +152,7 @@ public static class EffectTemplates
             new Gradient((0f, FireYellow), (0.4f, FireOrange), (1f, FireOrange.WithAlpha(0f))), forward: Vector3.UnitY, sizeEnd: 1.6f);
         Burst(root, "Soot", count: 12, lifetime: 1.4f, speed: 2f, size: 0.9f, spread: 50f, gravity: -0.15f,
             new Gradient((0f, Soot), (1f, Soot.WithAlpha(0f))), forward: Vector3.UnitY, sizeEnd: 2.5f);
-        root.World.Destroy(root, 2f);
-    });
+    }) { Reused = true, Lifetime = 2f };
 
     /// <summary>The volume of a fire or an explosion: a trigger ball on a body that only reports, so it meets buildings too.</summary>
     private static void Blast(GameObject root, float radius, bool explodes, float triggerLife)

@@ -28,6 +28,15 @@ public sealed class CharacterGenerator : Behaviour
     /// <summary>Height of a candidate point when the navigation surface is searched; just below the ground.</summary>
     private const float SampleHeight = -0.4f;
 
+    /// <summary>The horde size above which the demolisher walks the streets.</summary>
+    public const int DemolisherBandAbove = 80;
+
+    /// <summary>The horde size above which the machine gunner does, up to the demolisher's band.</summary>
+    public const int GunnerBandAbove = 60;
+
+    /// <summary>The horde size above which the special shotgun defender does, up to the machine gunner's band.</summary>
+    public const int ShotgunBandAbove = 40;
+
     /// <summary>Radius of the spawn ring; also how far the navigation surface is searched.</summary>
     public float InnerRadius = 22f;
     public int layerMask;
@@ -73,17 +82,17 @@ public sealed class CharacterGenerator : Behaviour
         int hordeSize = HordeSize();
         ref GameObject? slot = ref gameManager.ActiveShotgun;
         Template? special;
-        if (hordeSize > 80)
+        if (hordeSize > DemolisherBandAbove)
         {
             slot = ref gameManager.ActiveDemolisher;
             special = Demolisher;
         }
-        else if (hordeSize > 60)
+        else if (hordeSize > GunnerBandAbove)
         {
             slot = ref gameManager.ActiveSMG;
             special = CowboyMinigun;
         }
-        else if (hordeSize > 40)
+        else if (hordeSize > ShotgunBandAbove)
         {
             special = CowboyShotgun;
         }
@@ -161,10 +170,12 @@ public sealed class CharacterGenerator : Behaviour
     }
 
     /// <summary>Ordinary minions plus bonus zombies, as the size bands count the horde.</summary>
+    public static int HordeSize(PlayerController leader) => leader.Minions.Count + leader.AllBonusCharacters.Count;
+
     private int HordeSize()
     {
         var leader = player.Alive() ? player!.GetComponent<PlayerController>() : null;
-        return leader != null ? leader.Minions.Count + leader.AllBonusCharacters.Count : 0;
+        return leader != null ? HordeSize(leader) : 0;
     }
 
     private GameObject Place(Template template, Vector3 pos) => Instantiate(template, pos, Transform.Rotation);

@@ -20,6 +20,13 @@ public abstract class Component
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>
+    /// True once the component has joined the world's services (its <see cref="OnAttached"/> ran).
+    /// A component made for a scene that is still being built in the background joins when that
+    /// scene is activated; until then it hears nothing.
+    /// </summary>
+    internal bool Joined { get; set; }
+
     /// <summary>Switch of this component alone; the object's active flag switches all of them.</summary>
     public bool Enabled
     {
@@ -29,7 +36,7 @@ public abstract class Component
             if (_enabled == value)
                 return;
             _enabled = value;
-            if (!IsDestroyed && _gameObject != null)
+            if (!IsDestroyed && _gameObject != null && Joined)
                 OnEnabledChanged();
         }
     }
@@ -99,7 +106,8 @@ public abstract class Component
         if (IsDestroyed)
             return;
         IsDestroyed = true;
-        OnDetached();
+        if (Joined)
+            OnDetached();
     }
 
     internal void DestroyAlone()

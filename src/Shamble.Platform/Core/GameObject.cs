@@ -88,6 +88,17 @@ public sealed class GameObject
         var component = new T();
         component.Attach(this);
         _components.Add(component);
+        if (Scene.IsLoading)
+            Scene.Waiting!.Add(component);
+        else
+            Join(component);
+        return component;
+    }
+
+    /// <summary>Lets a component of this object join the world's services, and a behaviour the frame.</summary>
+    internal void Join(Component component)
+    {
+        component.Joined = true;
         component.OnAttached();
         if (component is Behaviour behaviour)
         {
@@ -95,7 +106,6 @@ public sealed class GameObject
                 CollisionListeners++;
             World.Register(behaviour);
         }
-        return component;
     }
 
     public T? GetComponent<T>() where T : class
@@ -176,6 +186,15 @@ public sealed class GameObject
     /// <summary>How many behaviours on this object hear collisions; the physics records solid contacts only where someone does.</summary>
     internal int CollisionListeners { get; private set; }
 
+    /// <summary>The reused template this object is a copy of, or null.</summary>
+    internal Template? ReusedFrom { get; set; }
+
+    /// <summary>How many times this copy of a reused template has come back; a delayed end is for one life.</summary>
+    internal int Life { get; set; }
+
+    /// <summary>A switched-off copy kept for its template's next copy.</summary>
+    internal bool IsSpare { get; set; }
+
     /// <summary>Whether the object is listed among its scene's root objects.</summary>
     internal bool IsSceneRoot { get; set; }
 
@@ -202,7 +221,8 @@ public sealed class GameObject
         ActiveInHierarchy = active;
         // Components first, then children: a parent's behaviours hear of the change before its children's.
         for (int i = 0; i < _components.Count; i++)
-            _components[i].OnActiveInHierarchyChanged(active);
+            if (_components[i].Joined)
+                _components[i].OnActiveInHierarchyChanged(active);
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
@@ -217,15 +237,27 @@ public sealed class GameObject
         if (IsDestroyed)
             return;
         Transform.DetachFromParentForDestroy();
-        var doomed = new List<GameObject>();
+        // One list for the world: a component told of its end may destroy more, whose objects
+        // follow ours in the list and are gone from it again before ours are done.
+        var doomed = World.Doomed;
+        int first = doomed.Count;
         CollectAndMark(doomed);
-        foreach (var obj in doomed)
+        int end = doomed.Count;
+        try
         {
-            bool wasActive = obj.ActiveInHierarchy;
-            obj.ActiveInHierarchy = false;
-            for (int i = obj._components.Count - 1; i >= 0; i--)
-                obj._components[i].DestroyWithObject(wasActive);
-            World.Tags.Remove(obj, obj._tag);
+            for (int d = first; d < end; d++)
+            {
+                var obj = doomed[d];
+                bool wasActive = obj.ActiveInHierarchy;
+                obj.ActiveInHierarchy = false;
+                for (int i = obj._components.Count - 1; i >= 0; i--)
+                    obj._components[i].DestroyWithObject(wasActive);
+                World.Tags.Remove(obj, obj._tag);
+            }
+        }
+        finally
+        {
+            doomed.RemoveRange(first, doomed.Count - first);
         }
     }
 

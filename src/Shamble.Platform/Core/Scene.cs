@@ -18,6 +18,15 @@ public sealed class Scene
 
     public bool IsUnloaded { get; internal set; }
 
+    /// <summary>
+    /// True while the scene is built in the background: its objects exist, but nothing of them
+    /// runs, draws, collides or is found until the scene is activated.
+    /// </summary>
+    public bool IsLoading => Waiting != null;
+
+    /// <summary>While loading: the components made for the scene so far, in order, waiting to join the world.</summary>
+    internal List<Component>? Waiting { get; set; }
+
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
     internal void AddRoot(GameObject obj)

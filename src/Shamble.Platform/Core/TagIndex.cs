@@ -1,6 +1,6 @@
 namespace Shamble.Platform.Core;
 
-/// <summary>Objects by tag, so "find the one tagged Player" does not walk the scene.</summary>
+/// <summary>Objects by tag, so "find the one tagged Player" does not walk the scene. A scene still loading is not searched.</summary>
 internal sealed class TagIndex
 {
     private readonly Dictionary<string, List<GameObject>> _byTag = new(StringComparer.Ordinal);
@@ -27,7 +27,7 @@ internal sealed class TagIndex
         if (!_byTag.TryGetValue(tag, out var list))
             return null;
         foreach (var obj in list)
-            if (obj.ActiveInHierarchy && !obj.IsDestroyed)
+            if (obj.ActiveInHierarchy && !obj.IsDestroyed && !obj.Scene.IsLoading)
                 return obj;
         return null;
     }
@@ -37,7 +37,7 @@ internal sealed class TagIndex
         if (!_byTag.TryGetValue(tag, out var list))
             return;
         foreach (var obj in list)
-            if (obj.ActiveInHierarchy && !obj.IsDestroyed)
+            if (obj.ActiveInHierarchy && !obj.IsDestroyed && !obj.Scene.IsLoading)
                 results.Add(obj);
     }
 }

@@ -44,7 +44,8 @@ public sealed class World
     private readonly List<Behaviour> _pendingStarts = [];
     private readonly List<Behaviour> _startBatch = [];
     private readonly List<Behaviour> _pendingWakes = [];
-    private readonly List<(double Due, GameObject Target)> _delayedDestroys = [];
+    private readonly List<DelayedEnd> _delayedDestroys = [];
+    private readonly Dictionary<Template, Stack<GameObject>> _spares = [];
     private readonly bool _rethrow;
     private readonly int _maxFixedSteps;
     private int _buildDepth;
@@ -118,6 +119,9 @@ public sealed class World
     internal bool IsBuilding => _buildDepth > 0;
 
     internal long NextObjectId() => ++_nextObjectId;
+
+    /// <summary>The objects being destroyed, shared by every destruction in the world.</summary>
+    internal List<GameObject> Doomed { get; } = [];
 
     // ---- The frame ----
 
@@ -223,11 +227,13 @@ public sealed class World
         double now = Clock.Time;
         for (int i = 0; i < _delayedDestroys.Count; i++)
         {
-            var (due, target) = _delayedDestroys[i];
-            if (due > now)
+            var end = _delayedDestroys[i];
+            if (end.Due > now)
                 continue;
             _delayedDestroys.RemoveAt(i--);
-            target.DestroyNow();
+            // A copy that came back in the meantime lives on; a kept or destroyed one is done with already.
+            if (end.Target.Life == end.Life && !end.Target.IsSpare && !end.Target.IsDestroyed)
+                End(end.Target, end.Keep);
         }
     }
 
@@ -284,26 +290,107 @@ public sealed class World
     /// <summary>Builds a copy of <paramref name="template"/> at a position and rotation, under <paramref name="parent"/> when given, and wakes it.</summary>
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        GameObject root = null!;
-        BuildTree(() =>
+        if (TakeSpare(template, parent) is { } spare)
         {
-            root = new GameObject(this, template.Name, parent);
-            root.Transform.SetPositionAndRotation(position, rotation);
-            template.Build(root);
-        });
-        return root;
+            spare.Transform.SetPositionAndRotation(position, rotation);
+            return Revive(spare);
+        }
+        return Build(template, position, rotation, parent);
     }
 
     /// <summary>Builds a copy of <paramref name="template"/> at its own local placement under <paramref name="parent"/>.</summary>
     public GameObject Instantiate(Template template, Transform? parent = null)
     {
+        if (TakeSpare(template, parent) is { } spare)
+        {
+            spare.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+            return Revive(spare);
+        }
+        return Build(template, null, default, parent);
+    }
+
+    // Apart from the callers, so a reused copy does not pay for the building's closure.
+    private GameObject Build(Template template, Vector3? position, Quaternion rotation, Transform? parent)
+    {
         GameObject root = null!;
         BuildTree(() =>
         {
             root = new GameObject(this, template.Name, parent);
+            if (position is { } at)
+                root.Transform.SetPositionAndRotation(at, rotation);
             template.Build(root);
         });
+        return Placed(root, template);
+    }
+
+    /// <summary>A new copy of a reused template is marked as its template's and given its lifetime (one made under a parent is destroyed at its end, not kept).</summary>
+    private GameObject Placed(GameObject root, Template template)
+    {
+        if (template.Reused)
+        {
+            root.ReusedFrom = template;
+            if (template.Lifetime > 0f)
+                Release(root, template.Lifetime);
+        }
         return root;
+    }
+
+    /// <summary>A kept copy of <paramref name="template"/> that can come back at the root of the scene new objects go to, or null.</summary>
+    private GameObject? TakeSpare(Template template, Transform? parent)
+    {
+        if (!template.Reused || parent != null || !_spares.TryGetValue(template, out var spares))
+            return null;
+        var scene = Scenes.SceneForNewObjects;
+        while (spares.Count > 0)
+        {
+            var spare = spares.Pop();
+            spare.IsSpare = false;
+            if (spare.IsDestroyed)
+                continue;
+            if (spare.Scene == scene)
+                return spare;
+            spare.DestroyNow();
+        }
+        return null;
+    }
+
+    /// <summary>Switches a kept copy back on for a new life: its parts start again as on a first switch-on.</summary>
+    private GameObject Revive(GameObject copy)
+    {
+        copy.Life++;
+        copy.SetActive(true);
+        if (copy.ReusedFrom!.Lifetime > 0f)
+            Release(copy, copy.ReusedFrom.Lifetime);
+        return copy;
+    }
+
+    /// <summary>
+    /// Finishes with <paramref name="copy"/> after <paramref name="delay"/> seconds of game time:
+    /// a copy of a reused template is switched off and kept for the template's next copy, anything
+    /// else is destroyed. Only the copy's present life ends: a copy reused in the meantime stays.
+    /// </summary>
+    public void Release(GameObject? copy, float delay = 0f)
+    {
+        if (!copy.Alive() || copy!.IsSpare)
+            return;
+        if (delay > 0f)
+            _delayedDestroys.Add(new DelayedEnd(Clock.Time + delay, copy, copy.Life, Keep: true));
+        else
+            End(copy, keep: true);
+    }
+
+    private void End(GameObject target, bool keep)
+    {
+        if (keep && target.ReusedFrom is { } template && target.Transform.Parent == null)
+        {
+            target.SetActive(false);
+            target.IsSpare = true;
+            if (!_spares.TryGetValue(template, out var spares))
+                _spares.Add(template, spares = new Stack<GameObject>());
+            spares.Push(target);
+            return;
+        }
+        target.DestroyNow();
     }
 
     /// <summary>Destroys an object and its descendants now, or after <paramref name="delay"/> seconds of game time.</summary>
@@ -312,7 +399,7 @@ public sealed class World
         if (!target.Alive())
             return;
         if (delay > 0f)
-            _delayedDestroys.Add((Clock.Time + delay, target!));
+            _delayedDestroys.Add(new DelayedEnd(Clock.Time + delay, target!, target!.Life, Keep: false));
         else
             target!.DestroyNow();
     }
@@ -363,9 +450,10 @@ public sealed class World
         return null;
     }
 
+    /// <summary>The active scene, or the scene being built while its builder runs, and the objects kept across loads.</summary>
     private IEnumerable<Scene> ScenesToSearch()
     {
-        yield return Scenes.Active;
+        yield return Scenes.SceneForNewObjects;
         yield return Scenes.Persistent;
     }
 
@@ -427,3 +515,6 @@ public sealed class World
 /// <summary>An exception from a behaviour, rethrown when the world is set to rethrow.</summary>
 public sealed class BehaviourException(Behaviour owner, Exception inner)
     : Exception($"{owner.GetType().Name}: {inner.Message}", inner);
+
+/// <summary>A destruction or a release due at a time, for one life of its object.</summary>
+internal readonly record struct DelayedEnd(double Due, GameObject Target, int Life, bool Keep);

@@ -37,6 +37,12 @@ internal sealed class NavSurface
     private record struct SearchNode(float Cost, int Parent, int Stamp);
 
     public NavSurface(NavigationBuildSettings settings, IReadOnlyList<Collider> colliders)
+        : this(settings, Obstacles(settings, colliders))
+    {
+    }
+
+    /// <summary>A surface carved by the footprints of <paramref name="obstacles"/>; it reads nothing else, so it can be made on any thread.</summary>
+    internal NavSurface(NavigationBuildSettings settings, List<WorldShape> obstacles)
     {
         CellSize = settings.CellSize > 0.01f && float.IsFinite(settings.CellSize) ? settings.CellSize : 0.5f;
         OriginX = MathF.Min(settings.MinX, settings.MaxX);
@@ -53,9 +59,8 @@ internal sealed class NavSurface
         _settings = settings;
         _margin = MathF.Max(0f, settings.AgentRadius);
         var all = new CellRect(0, 0, Width - 1, Height - 1);
-        foreach (var c in colliders)
-            if (IsObstacle(c, settings))
-                Carve(c.Shape, _margin, all);
+        foreach (var shape in obstacles)
+            Carve(shape, _margin, all);
         _moves = new byte[cells];
         UpdateMoves(all);
     }
@@ -163,12 +168,24 @@ internal sealed class NavSurface
     public Vector3 CellCenter(int cell) =>
         new(OriginX + (cell % Width + 0.5f) * CellSize, GroundHeight, OriginZ + (cell / Width + 0.5f) * CellSize);
 
-    private static bool IsObstacle(Collider c, NavigationBuildSettings settings)
+    private static List<WorldShape> Obstacles(NavigationBuildSettings settings, IReadOnlyList<Collider> colliders)
     {
-        if (c.IsTrigger || c.AttachedRigidbody is { IsKinematic: false } || !LayerMask.Contains(settings.ObstacleLayerMask, c.GameObject.Layer))
+        var obstacles = new List<WorldShape>();
+        foreach (var c in colliders)
+            if (IsObstacle(c, c.AttachedRigidbody, c.Shape, settings))
+                obstacles.Add(c.Shape);
+        return obstacles;
+    }
+
+    private static bool IsObstacle(Collider c, NavigationBuildSettings settings) => IsObstacle(c, c.AttachedRigidbody, c.Shape, settings);
+
+    /// <summary>Whether a volume with this body and shape is a solid the surface goes round.</summary>
+    internal static bool IsObstacle(Collider c, Rigidbody? body, in WorldShape shape, NavigationBuildSettings settings)
+    {
+        if (c.IsTrigger || body is { IsKinematic: false } || !LayerMask.Contains(settings.ObstacleLayerMask, c.GameObject.Layer))
             return false;
         // Only what stands in the agents' way counts: not the ground slab below them, not a sign high above.
-        var bounds = c.Shape.Bounds;
+        var bounds = shape.Bounds;
         return bounds.Max.Y > settings.GroundHeight + 0.05f && bounds.Min.Y < settings.GroundHeight + settings.AgentHeight;
     }
 

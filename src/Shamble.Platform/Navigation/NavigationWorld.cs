@@ -41,14 +41,48 @@ public sealed class NavigationWorld(World world)
     /// <summary>Agents whose new path has not been searched yet.</summary>
     public int PendingPathRequests => _pathRequests.Count;
 
-    /// <summary>Builds the surface from the walkable rectangle and the static solids in the scene now.</summary>
+    /// <summary>
+    /// Builds the surface from the walkable rectangle and the static solids in the scene now. Called
+    /// while a scene is built in the background, it reads the solids now, carves the surface on a
+    /// worker thread and puts it in place when that scene is activated.
+    /// </summary>
     public void Build(NavigationBuildSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        Task<NavSurface>? carving = null;
+        if (World.Scenes.AtActivation(() => Use(carving!.Result), () => carving = CarveInBackground(settings)))
+            return;
         World.Physics.SyncTransforms();
-        _surface = new NavSurface(settings, World.Physics.Colliders);
+        Use(new NavSurface(settings, World.Physics.Colliders));
+    }
+
+    private void Use(NavSurface surface)
+    {
+        _surface = surface;
         foreach (var agent in _agents)
             agent.OnSurfaceRebuilt();
+    }
+
+    /// <summary>
+    /// The surface the scene being built will have: the solids kept across loads and those of the
+    /// new scene that count now, read on this thread, carved on another.
+    /// </summary>
+    private Task<NavSurface> CarveInBackground(NavigationBuildSettings settings)
+    {
+        World.Physics.SyncTransforms();
+        var obstacles = new List<WorldShape>();
+        foreach (var c in World.Physics.Colliders)
+            if (c.GameObject.Scene == World.Scenes.Persistent && NavSurface.IsObstacle(c, c.AttachedRigidbody, c.Shape, settings))
+                obstacles.Add(c.Shape);
+        foreach (var component in World.Scenes.SceneForNewObjects.Waiting!)
+        {
+            if (component is not Collider { IsActiveAndEnabled: true } c)
+                continue;
+            var shape = c.ComputeShape();
+            if (NavSurface.IsObstacle(c, c.FindBody(), shape, settings))
+                obstacles.Add(shape);
+        }
+        return Task.Run(() => new NavSurface(settings, obstacles));
     }
 
     /// <summary>

@@ -46,6 +46,34 @@ public sealed class SoundTests
         Assert.Equal(GeneratedClips.Bites.Count, picked.Select(s => s.Clip).Distinct().Count());
     }
 
+    [Fact]
+    public void A_game_sound_whose_clip_is_over_plays_again_from_the_start_as_the_next_one()
+    {
+        var host = NewHost();
+        var first = host.World.Instantiate(GameSounds.TemplateOf(GameSound.Death), new Vector3(1f, 0f, 1f), Quaternion.Identity);
+        var source = first.GetComponent<AudioSource>()!;
+        host.Step();
+        float firstPitch = source.Pitch;
+        host.Step((int)(source.Clip!.Length * 60f) + 2);
+        Assert.False(first.ActiveSelf);
+        Assert.False(source.IsPlaying);
+
+        var pitches = new List<float> { firstPitch };
+        for (int i = 0; i < 5; i++)
+        {
+            var again = host.World.Instantiate(GameSounds.TemplateOf(GameSound.Death), new Vector3(4f, 0f, i), Quaternion.Identity);
+            Assert.Same(first, again);
+            Assert.Equal(new Vector3(4f, 0f, i), source.Transform.Position);
+            Assert.True(source.IsPlaying);
+            Assert.Equal(0f, source.PlaybackTime);
+            Assert.Contains(source.Clip, GeneratedClips.Deaths);
+            pitches.Add(source.Pitch);
+            host.Step((int)(source.Clip!.Length * 60f) + 2);
+        }
+        Assert.Equal(6, source.PlayCount); // one play per life
+        Assert.True(pitches.Distinct().Count() > 1, "each life draws its own pitch");
+    }
+
     [Theory]
     [MemberData(nameof(EverySound))]
     public void Every_game_sound_plays_an_audible_clip_in_its_group(GameSound sound)

@@ -55,8 +55,78 @@ public sealed class CityHudLayoutTests
                 Assert.True(Inside(text.ScreenRect, window), $"text '{text.Value}' {text.ScreenRect} leaves the {width}x{height} window");
     }
 
+    public static TheoryData<string, int, int> OpenWindows => new()
+    {
+        { "pause", 1280, 720 },
+        { "pause", 720, 1280 },
+        { "result", 1280, 720 },
+        { "result", 720, 1280 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpenWindows))]
+    public void An_open_window_covers_every_control_of_the_game_behind_it(string which, int width, int height)
+    {
+        GameSession.Reset();
+        var host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        GameSetup.Register(host.World, new PlayOptions());
+        host.World.Screen.SetSize(width, height);
+        host.World.Scenes.LoadSceneNow(CityScene.BuildIndex);
+        host.Step(10);
+        var leader = Shamble.Game.Horde.PlayerController.Instance!;
+        var pause = host.World.FindObjectOfType<PauseMenu>(includeInactive: true)!;
+        if (which == "pause")
+            pause.PauseON();
+        else
+            leader.ShowWinWindow();
+        host.Step();
+        var window = which == "pause" ? pause.GameObject : leader.DeathWindow!.GameObject;
+        Assert.True(window.ActiveInHierarchy);
+
+        var behind = host.World.FindObjectsOfType<Button>().Where(b => b.IsActiveAndEnabled && !Under(b.Transform, window.Transform)
+            && b.GameObject.Scene != null && !IsWorldMarker(b)).ToList();
+        Assert.NotEmpty(behind);
+        foreach (var button in behind)
+        {
+            var hit = host.World.Ui.HitTest(button.ScreenRect.Center);
+            Assert.True(hit != null && Under(hit.Transform, window.Transform),
+                $"{button.GameObject.Name} answers a press over the open {which} window at {width}x{height} (hit: {hit?.GameObject.Name})");
+        }
+    }
+
+    [Fact]
+    public void A_won_level_puts_restart_where_the_resurrection_offer_stands_in_a_lost_one()
+    {
+        GameSession.Reset();
+        var host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        GameSetup.Register(host.World, new PlayOptions());
+        host.World.Scenes.LoadSceneNow(CityScene.BuildIndex);
+        host.Step(10);
+        var leader = Shamble.Game.Horde.PlayerController.Instance!;
+        var window = leader.DeathWindow!;
+        var offer = window._respawnButton!;
+
+        leader.ShowDeathWindow();
+        host.Step();
+        Assert.True(offer.ActiveSelf);
+        float offerTop = offer.GetComponent<Widget>()!.ScreenRect.YMax;
+        leader.ShowWinWindow();
+        host.Step();
+
+        Assert.False(offer.ActiveSelf);
+        Assert.Equal(offerTop, Helper.FindInChildren(window.GameObject, "RestartButton")!.GetComponent<Widget>()!.ScreenRect.YMax, 0.5f);
+    }
+
+    private static bool Under(Transform t, Transform root)
+    {
+        for (var at = t; at != null; at = at.Parent)
+            if (at == root)
+                return true;
+        return false;
+    }
+
     // Labels that ride over units in the world may stand anywhere; they are not the HUD's.
-    private static bool IsWorldMarker(Text text)
+    private static bool IsWorldMarker(Widget text)
     {
         for (var t = text.Transform; t != null; t = t.Parent)
             if (t.GameObject.GetComponent<UiFollow>() != null || t.GameObject.GetComponent<UiFollowBounds>() != null)

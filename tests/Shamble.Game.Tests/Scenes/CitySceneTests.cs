@@ -188,6 +188,8 @@ public sealed class CitySceneTests
     [InlineData("ShamanButton")]
     [InlineData("RestartButton")]
     [InlineData("ExitButton")]
+    [InlineData("ResetProgressButton")]
+    [InlineData("ResetYes")]
     [InlineData("RateButton")]
     [InlineData("NoRateButton")]
     public void Every_hud_button_can_be_pressed_at_any_time_without_a_fault(string name)

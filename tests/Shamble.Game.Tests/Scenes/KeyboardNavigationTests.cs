@@ -82,4 +82,29 @@ public sealed class KeyboardNavigationTests
 
         Assert.Equal(1f, World.Clock.TimeScale);
     }
+
+    [Fact]
+    public void The_result_windows_reset_question_is_reached_and_answered_with_the_keys()
+    {
+        World.Settings.SetInt(SaveKeys.Badges, 40);
+        World.Scenes.LoadSceneNow(CityScene.BuildIndex);
+        _host.Step(30);
+        Shamble.Game.Horde.PlayerController.Instance!.ShowDeathWindow();
+        _host.Step();
+        var reached = new HashSet<string?>();
+        for (int i = 0; i < 6; i++)
+        {
+            Key(Platform.Input.Key.Tab);
+            reached.Add(Focused);
+        }
+        Assert.Contains("ResetProgressButton", reached);
+
+        Focus.Focus(World.FindObjectOfType<ProgressResetRow>()!.ResetButton);
+        Key(Platform.Input.Key.Enter);
+        Assert.Equal("ResetNo", Focused);
+        Key(Platform.Input.Key.Enter);
+
+        Assert.Equal("ResetProgressButton", Focused);
+        Assert.Equal(40, World.Settings.GetInt(SaveKeys.Badges));
+    }
 }

@@ -23,6 +23,10 @@ public sealed class MenuSceneTests
         return host;
     }
 
+    /// <summary>Steps while the city loads behind the loading screen, up to the first frame it plays.</summary>
+    private static void StepUntilTheCity(HeadlessHost host) =>
+        Assert.True(host.StepUntil(() => host.World.Scenes.Active.BuildIndex == CityScene.BuildIndex, 200));
+
     private static Button Find(HeadlessHost host, string name) =>
         Helper.FindInChildren(host.World.FindObjectOfType<MainMenu>()!.GameObject, name)!.GetComponent<Button>()!;
 
@@ -34,7 +38,7 @@ public sealed class MenuSceneTests
 
         Find(host, "NewGameButton").Click();
         Assert.Equal(MenuScene.BuildIndex, host.World.Scenes.Active.BuildIndex);
-        host.Step(60);
+        StepUntilTheCity(host);
 
         Assert.Equal(CityScene.BuildIndex, host.World.Scenes.Active.BuildIndex);
         Assert.Equal(0, GameManager._currentRuleIndex);
@@ -45,12 +49,68 @@ public sealed class MenuSceneTests
         Assert.Equal(4, Shamble.Game.Horde.PlayerController.Instance!.Minions.Count);
     }
 
+    /// <summary>Every object of the active scene in hierarchy order (its path, whether it is on, where it stands and its components), then the walkable streets.</summary>
+    private static List<string> Layout(World world)
+    {
+        var lines = new List<string>();
+        void Walk(Transform t, string path)
+        {
+            var obj = t.GameObject;
+            var p = t.Position;
+            lines.Add($"{path}/{obj.Name} {obj.ActiveSelf} {p.X:0.00} {p.Y:0.00} {p.Z:0.00} {string.Join(",", obj.Components.Select(c => c.GetType().Name))}");
+            for (int i = 0; i < t.ChildCount; i++)
+                Walk(t.GetChild(i), path + "/" + obj.Name);
+        }
+        foreach (var root in world.Scenes.Active.RootObjects)
+            Walk(root.Transform, "");
+        // And where the streets can be walked, every 2 m across the town.
+        var walkable = new System.Text.StringBuilder();
+        for (float x = -80f; x <= 80f; x += 2f)
+            for (float z = -80f; z <= 80f; z += 2f)
+                walkable.Append(world.Navigation.SamplePosition(new System.Numerics.Vector3(x, 0f, z), out _, 0.3f, Shamble.Platform.Navigation.NavigationWorld.AllAreas) ? '1' : '0');
+        lines.Add(walkable.ToString());
+        return lines;
+    }
+
+    [Fact]
+    public void The_city_loaded_behind_the_loading_screen_is_the_city_built_at_once()
+    {
+        var host = Menu();
+        // Taken as the city is let in, after its behaviours woke and before its first frame plays.
+        List<string>? loaded = null;
+        host.World.Scenes.SceneLoaded += _ => loaded = Layout(host.World);
+        Find(host, "NewGameButton").Click();
+        int frames = 0;
+        while (host.World.Scenes.Active.BuildIndex != CityScene.BuildIndex)
+        {
+            // The menu plays on while the city is built: nothing of the city is there yet.
+            Assert.Null(Shamble.Game.Horde.PlayerController.Instance);
+            Assert.Null(host.World.FindWithTag("Player"));
+            host.Step();
+            frames++;
+        }
+        // Built over many frames, then the slider's run of 35 frames.
+        Assert.InRange(frames, 35 + 10, 200);
+        var tutorials = host.World.FindObjectsOfType<Shamble.Game.Tutorials.SkillTutorial>(includeInactive: true);
+
+        GameSession.Reset();
+        var atOnce = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        atOnce.World.Screen.SetSize(1280, 720);
+        GameSetup.Register(atOnce.World, new PlayOptions());
+        atOnce.World.Scenes.LoadSceneNow(CityScene.BuildIndex);
+
+        Assert.Equal(Layout(atOnce.World), loaded);
+        // References the city's builder finds in the city it is building are found in a background build too.
+        Assert.NotEmpty(tutorials);
+        Assert.All(tutorials, t => Assert.NotNull(t._ads));
+    }
+
     [Fact]
     public void Back_to_the_menu_from_the_pause_and_resume_gives_the_saved_horde_back()
     {
         var host = Menu();
         Find(host, "NewGameButton").Click();
-        host.Step(60);
+        StepUntilTheCity(host);
         var leader = Shamble.Game.Horde.PlayerController.Instance!;
         host.RunFor(0.5f);
         for (int i = 0; i < 3; i++)
@@ -67,7 +127,7 @@ public sealed class MenuSceneTests
         Assert.True(resume.GameObject.ActiveSelf);
 
         resume.Click();
-        host.Step(60);
+        StepUntilTheCity(host);
         host.RunFor(0.5f);
 
         Assert.Equal(CityScene.BuildIndex, host.World.Scenes.Active.BuildIndex);
@@ -95,20 +155,38 @@ public sealed class MenuSceneTests
     [InlineData(800, 600, true)]
     [InlineData(720, 1280, false)]
     [InlineData(360, 640, false)]
-    public void The_card_and_the_commands_stay_apart_and_inside_the_window(int width, int height, bool wide)
+    [InlineData(1080, 2340, false)]
+    public void The_card_the_commands_and_the_link_stay_apart_and_inside_the_window(int width, int height, bool wide)
     {
         var host = Menu(width, height);
+        // A saved run shows every command, Resume too.
+        host.World.Settings.SetInt(SaveKeys.SavePlayerData, 1);
+        host.World.Scenes.LoadSceneNow(MenuScene.BuildIndex);
+        host.Step(2);
         var layout = host.World.FindObjectOfType<MenuLayout>()!;
         Assert.Equal(wide, layout.Wide);
+        Assert.True(Find(host, "ResumeButton").GameObject.ActiveSelf);
 
         var window = new Shamble.Platform.UI.Rect(0f, 0f, width, height);
-        var card = layout.CharacterInfo!.ScreenRect;
-        var commands = layout.Commands!.ScreenRect;
-        var title = layout.Title!.ScreenRect;
-        foreach (var rect in new[] { card, commands, title })
-            Assert.True(window.Contains(rect.Min) && window.Contains(rect.Max), $"{rect} leaves the {width}x{height} window");
-        Assert.Equal(0f, card.Intersect(commands).Width * card.Intersect(commands).Height);
-        Assert.Equal(0f, title.Intersect(card).Width * title.Intersect(card).Height);
+        var commands = layout.Commands!.GameObject.GetComponentsInChildren<Button>().Select(b => b.ScreenRect).ToArray();
+        var link = Find(host, "LinkButton").ScreenRect;
+        var parts = new (string Name, Shamble.Platform.UI.Rect Rect)[]
+        {
+            ("title", layout.Title!.ScreenRect), ("card", layout.CharacterInfo!.ScreenRect),
+            ("first command", commands[0]), ("last command", commands[^1]), ("link", link),
+        };
+        foreach (var (name, rect) in parts)
+            Assert.True(window.Contains(rect.Min) && window.Contains(rect.Max), $"the {name} {rect} leaves the {width}x{height} window");
+        // Apart means a few pixels of street between them, not edges that touch.
+        const float gap = 6f;
+        for (int i = 0; i < parts.Length; i++)
+            for (int j = i + 1; j < parts.Length; j++)
+            {
+                var a = parts[i].Rect;
+                var grown = new Shamble.Platform.UI.Rect(a.X - gap, a.Y - gap, a.Width + 2 * gap, a.Height + 2 * gap);
+                var overlap = grown.Intersect(parts[j].Rect);
+                Assert.True(overlap.Width <= 0f || overlap.Height <= 0f, $"the {parts[i].Name} {a} and the {parts[j].Name} {parts[j].Rect} are closer than {gap} px at {width}x{height}");
+            }
     }
 
     [Fact]

@@ -188,12 +188,10 @@ public sealed class ProgressionTests
     }
 
     [Fact]
-    public void Fast_restart_clears_the_store_and_keeps_the_task()
+    public void The_reset_clears_the_store_and_the_shop_tutorial_flag()
     {
         var city = new SessionFixture();
         city.World.Scenes.Register(1, "city", _ => { });
-        var rule = new LevelRule("a", RuleType.DestroyBuildings, 3);
-        GameManager.currentRule = rule;
         city.World.Settings.SetInt("GameRated", 1);
         city.Manager.m_tutorBuyZStarted = true;
 
@@ -201,6 +199,5 @@ public sealed class ProgressionTests
 
         Assert.False(city.World.Settings.HasKey("GameRated"));
         Assert.False(city.Manager.m_tutorBuyZStarted);
-        Assert.Same(rule, GameManager.currentRule);
     }
 }

@@ -125,6 +125,27 @@ public sealed class SessionFlowTests
     }
 
     [Fact]
+    public void A_reset_keeps_the_city_and_starts_the_campaign_over_in_step_with_the_cleared_store()
+    {
+        var game = new Game();
+        game.World.Settings.SetInt(SaveKeys.LevelsClosedCount, 2);
+        GameManager.SetRuleIndex(2);
+        var manager = game.Manager;
+        manager.m_tutorBuyZStarted = true;
+
+        manager.SetReset();
+        game.Host.RunFor(0.6f);
+
+        Assert.Same(manager, game.Manager);
+        Assert.False(manager.m_tutorBuyZStarted);
+        Assert.Same(game.Holder.rules[0], GameManager.currentRule);
+        manager.CheckRuleRequirements(RuleType.DestroyBuildings, 1);
+        game.Host.RunFor(1.1f);
+        Assert.Same(game.Holder.rules[1], GameManager.currentRule);
+        Assert.Equal(1, game.World.Settings.GetInt(SaveKeys.LevelsClosedCount));
+    }
+
+    [Fact]
     public void The_longest_time_a_task_stayed_current_is_kept()
     {
         var game = new Game();

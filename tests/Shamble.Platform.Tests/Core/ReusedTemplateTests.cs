@@ -1,0 +1,130 @@
+using System.Numerics;
+using Shamble.Platform.Core;
+using Shamble.Platform.Particles;
+
+namespace Shamble.Platform.Tests.Core;
+
+public sealed class ReusedTemplateTests
+{
+    private sealed class Lives : Behaviour
+    {
+        public int Awakes;
+        public int Enables;
+        public int Disables;
+        public override void Awake() => Awakes++;
+        public override void OnEnable() => Enables++;
+        public override void OnDisable() => Disables++;
+    }
+
+    /// <summary>A spark: ten particles at once that live half a second, the copy lasting one second.</summary>
+    private static Template Spark(float lifetime = 1f) => new("Spark", root =>
+    {
+        var emitter = new GameObject(root.World, "Sparks", root.Transform).AddComponent<ParticleEmitter>();
+        emitter.RateOverTime = 0f;
+        emitter.Duration = 0.5f;
+        emitter.StartLifetime = 0.5f;
+        emitter.AddBurst(0f, 10);
+        root.AddComponent<Lives>();
+    }) { Reused = true, Lifetime = lifetime };
+
+    private static ParticleEmitter EmitterOf(GameObject copy) => copy.GetComponentInChildren<ParticleEmitter>(includeInactive: true)!;
+
+    [Fact]
+    public void A_copy_whose_time_is_up_comes_back_as_the_next_one_and_starts_again_like_a_new_copy()
+    {
+        var host = TestWorlds.Host();
+        var world = host.World;
+        var first = world.Instantiate(Spark(), new Vector3(1f, 0f, 0f), Quaternion.Identity);
+        host.Step();
+        var fresh = (EmitterOf(first).ParticleCount, EmitterOf(first).CycleTime);
+        host.Step(60); // past its second of life
+
+        Assert.True(first.Alive());
+        Assert.False(first.ActiveSelf);
+        Assert.Equal(0, EmitterOf(first).ParticleCount);
+
+        // Templates are told apart by reference: another template object has copies of its own.
+        Assert.NotSame(first, world.Instantiate(Spark(), Vector3.Zero, Quaternion.Identity));
+
+        var template = Spark();
+        var a = world.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        host.Step(60);
+        var b = world.Instantiate(template, new Vector3(5f, 0f, 2f), Yaw(90f));
+        Assert.Same(a, b);
+        Assert.True(b.ActiveSelf);
+        Assert.Equal(new Vector3(5f, 0f, 2f), b.Transform.Position);
+        Assert.True(Quaternion.Dot(Yaw(90f), b.Transform.Rotation) > 0.99999f);
+
+        host.Step();
+        Assert.Equal(fresh, (EmitterOf(b).ParticleCount, EmitterOf(b).CycleTime));
+        var lives = b.GetComponent<Lives>()!;
+        Assert.Equal((1, 2, 1), (lives.Awakes, lives.Enables, lives.Disables));
+    }
+
+    [Fact]
+    public void Copies_in_use_are_not_handed_out_again()
+    {
+        var host = TestWorlds.Host();
+        var template = Spark();
+        var a = host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var b = host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        host.Step(60);
+        var c = host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var d = host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var e = host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+
+        Assert.NotSame(a, b);
+        Assert.Equal(3, new[] { c, d, e }.Distinct().Count());
+        Assert.Contains(a, new[] { c, d });
+        Assert.Contains(b, new[] { c, d });
+    }
+
+    [Fact]
+    public void An_end_set_for_one_life_does_not_cut_the_next_life_short()
+    {
+        var host = TestWorlds.Host();
+        var template = Spark(lifetime: 1f);
+        var copy = host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        host.Step(10);
+        host.World.Release(copy); // finished with early; its one-second end is still pending
+        Assert.False(copy.ActiveSelf);
+
+        host.Step(10);
+        Assert.Same(copy, host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+        host.Step(35); // past the first life's end, 0.7 s into the second life
+        Assert.True(copy.ActiveSelf);
+
+        host.Step(20);
+        Assert.False(copy.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_copy_under_a_parent_or_of_a_template_not_reused_is_destroyed_at_its_end()
+    {
+        var host = TestWorlds.Host();
+        var parent = new GameObject(host.World, "Parent");
+        var underParent = host.World.Instantiate(Spark(), Vector3.Zero, Quaternion.Identity, parent.Transform);
+        var plain = host.World.Instantiate(new Template("Plain", _ => { }), Vector3.Zero, Quaternion.Identity);
+        host.World.Release(plain, 0.5f);
+        host.Step(60);
+
+        Assert.False(underParent.Alive());
+        Assert.False(plain.Alive());
+    }
+
+    [Fact]
+    public void A_kept_copy_destroyed_with_its_scene_is_not_handed_out()
+    {
+        var host = TestWorlds.Host();
+        var template = Spark();
+        var copy = host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        host.Step(60);
+        host.World.Destroy(copy);
+
+        var next = host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(copy, next);
+        Assert.True(next.ActiveSelf);
+    }
+
+    private static Quaternion Yaw(float degrees) => Maths.GameMath.Yaw(degrees);
+}
