@@ -81,6 +81,16 @@ public sealed class HudLayout : Behaviour
                     yield return entry.Widget;
     }
 
+    /// <summary>Fills <paramref name="into"/> with the elements that take room now (without allocating, for every frame).</summary>
+    public void CollectPlaced(List<Widget> into)
+    {
+        into.Clear();
+        foreach (var region in _regions)
+            foreach (var entry in region)
+                if (Present(entry))
+                    into.Add(entry.Widget);
+    }
+
     /// <summary>The canvas the layout works in: the one on its own object.</summary>
     private Canvas? CanvasOf() => GetComponent<Canvas>();
 

@@ -35,6 +35,59 @@ public static class ScreenSpot
         return true;
     }
 
+    /// <summary>Directions tried on each ring around a marker's own point when that point has no room.</summary>
+    public const int DirectionsPerRing = 16;
+
+    /// <summary>
+    /// Where a marker of <paramref name="size"/> pixels centred on <paramref name="point"/> can sit:
+    /// the point itself when the marker lies inside the window and covers none of
+    /// <paramref name="obstacles"/>, else the nearest such spot to the point brought inside the
+    /// window (searched in rings a tenth of the marker apart), else the window's middle.
+    /// </summary>
+    public static Vector2 ClearOf(World world, Vector2 point, Vector2 size, IReadOnlyList<Widget> obstacles)
+    {
+        var window = new Rect(0f, 0f, world.Screen.Width, world.Screen.Height);
+        var half = size / 2f;
+        point = Vector2.Clamp(point, half, Vector2.Max(half, window.Max - half));
+        float step = MathF.Max(1f, MathF.Min(size.X, size.Y) / 10f);
+        float farthest = MathF.Sqrt(window.Width * window.Width + window.Height * window.Height);
+        for (float radius = 0f; radius <= farthest; radius += step)
+        {
+            int directions = radius == 0f ? 1 : DirectionsPerRing;
+            for (int i = 0; i < directions; i++)
+            {
+                float angle = MathF.Tau * i / directions;
+                var at = point + radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                if (Fits(world, at, size, obstacles))
+                    return at;
+            }
+        }
+        return window.Center;
+    }
+
+    /// <summary>Whether a marker of <paramref name="size"/> pixels centred on <paramref name="at"/> lies inside the window and covers none of <paramref name="obstacles"/>.</summary>
+    public static bool Fits(World world, Vector2 at, Vector2 size, IReadOnlyList<Widget> obstacles)
+    {
+        var marker = new Rect(at.X - size.X / 2f, at.Y - size.Y / 2f, size.X, size.Y);
+        return Inside(marker, new Rect(0f, 0f, world.Screen.Width, world.Screen.Height)) && !Covers(marker, obstacles);
+    }
+
+    /// <summary>Whether <paramref name="inner"/> lies wholly inside <paramref name="outer"/>.</summary>
+    public static bool Inside(Rect inner, Rect outer) =>
+        inner.XMin >= outer.XMin && inner.YMin >= outer.YMin && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
+
+    /// <summary>Whether <paramref name="marker"/> (pixels) covers any part of one of <paramref name="obstacles"/>.</summary>
+    public static bool Covers(Rect marker, IReadOnlyList<Widget> obstacles)
+    {
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            var rect = obstacles[i].ScreenRect;
+            if (marker.XMin < rect.XMax && rect.XMin < marker.XMax && marker.YMin < rect.YMax && rect.YMin < marker.YMax)
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>The first canvas of the scene, where markers go.</summary>
     public static Canvas? FirstCanvas(World world) =>
         // The scene's own canvas first (the one being built, while the city is built behind the

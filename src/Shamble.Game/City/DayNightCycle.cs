@@ -52,6 +52,16 @@ public sealed class DayNightCycle : Behaviour
     /// <summary>The sky (the camera's clear colour, which the fog fades to) over the cycle, or null.</summary>
     public Gradient? SkyColor;
 
+    /// <summary>One window's turn in a wave: it lights (or goes dark) when due, never in the frame its wave began.</summary>
+    private readonly record struct WindowTurn(GameObject Window, bool Light, long NotBeforeFrame, double Due);
+
+    // The waves' turns in order of due time, then of their place in the wave, taken in the late
+    // step like the timed sequences they stand for: a sequence per window would make a wave over
+    // a whole town cost a heap of garbage twice a cycle.
+    private readonly PriorityQueue<WindowTurn, (double Due, long Order)> _turns = new();
+    private readonly List<WindowTurn> _heldTurns = [];
+    private long _turnOrder;
+
     /// <summary>Where the cycle stands, from 0 to 1.</summary>
     public float Fraction => CycleTimeInSeconds > 0f ? time / CycleTimeInSeconds : 0f;
 
@@ -99,7 +109,7 @@ public sealed class DayNightCycle : Behaviour
             OnNightStateChange?.Invoke(true);
             float step = WaveStep(Windows.Count);
             for (int i = 0; i < Windows.Count; i++)
-                StartCoroutine(EnableWindow(Windows[i], step * i));
+                QueueTurn(Windows[i], light: true, step * i);
         }
         else if (!night && Night)
         {
@@ -107,7 +117,7 @@ public sealed class DayNightCycle : Behaviour
             OnNightStateChange?.Invoke(false);
             float step = WaveStep(Windows.Count);
             for (int i = 0; i < Windows.Count; i++)
-                StartCoroutine(DisableWindow(Windows[i], step * i));
+                QueueTurn(Windows[i], light: false, step * i);
         }
     }
 
@@ -128,19 +138,50 @@ public sealed class DayNightCycle : Behaviour
         }
     }
 
-    public IEnumerator EnableWindow(GameObject window, float delay)
+    private void QueueTurn(GameObject window, bool light, float delay)
     {
-        yield return new WaitForSeconds(delay);
-        if (World.Rendering.Random.Value() > 0.2f)
-            SetLook(window, LightOn);
-        SetFires(true);
+        double due = World.Clock.Time + Math.Max(0f, delay);
+        _turns.Enqueue(new WindowTurn(window, light, World.Clock.FrameCount + 1, due), (due, _turnOrder++));
     }
 
-    public IEnumerator DisableWindow(GameObject window, float delay)
+    /// <summary>The windows whose turn has come change, in the order they were due.</summary>
+    public override void LateUpdate()
     {
-        yield return new WaitForSeconds(delay);
-        SetLook(window, LightOff);
-        SetFires(false);
+        double now = World.Clock.Time;
+        long frame = World.Clock.FrameCount;
+        while (_turns.TryPeek(out var turn, out var key) && key.Due <= now)
+        {
+            _turns.Dequeue();
+            if (turn.NotBeforeFrame > frame)
+                _heldTurns.Add(turn);
+            else
+                TakeTurn(turn);
+        }
+        foreach (var turn in _heldTurns)
+            _turns.Enqueue(turn, (turn.Due, _turnOrder++));
+        _heldTurns.Clear();
+    }
+
+    /// <summary>A wave stops with its object, as a timed sequence would.</summary>
+    public override void OnDisable()
+    {
+        if (!GameObject.ActiveInHierarchy)
+            _turns.Clear();
+    }
+
+    private void TakeTurn(WindowTurn turn)
+    {
+        if (turn.Light)
+        {
+            if (World.Rendering.Random.Value() > 0.2f)
+                SetLook(turn.Window, LightOn);
+            SetFires(true);
+        }
+        else
+        {
+            SetLook(turn.Window, LightOff);
+            SetFires(false);
+        }
     }
 
     /// <summary>Emission of every fire (and of its first child's emitter) and every campfire volume, on or off.</summary>

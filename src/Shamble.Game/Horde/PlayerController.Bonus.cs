@@ -29,6 +29,7 @@ public partial class PlayerController
             BonusCharacters2.Add(zombie);
         AllBonusCharacters.Add(zombie);
         zombie.Player = GameObject;
+        ShowBonusCounts();
     }
 
     /// <summary>Places a shaman 1 m to the leader's right and hands it to the raise helper. The caller renumbers the line.</summary>
@@ -50,6 +51,7 @@ public partial class PlayerController
             raise.ShamanTr = spawned;
         }
         BonusCharacters3.Add(shaman);
+        ShowBonusCounts();
     }
 
     public void UpdateShamanLine()

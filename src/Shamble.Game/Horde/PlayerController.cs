@@ -269,12 +269,7 @@ public partial class PlayerController : Behaviour
         BonusCharacters.RemoveAll(static z => !z.Alive());
         BonusCharacters2.RemoveAll(static z => !z.Alive());
         BonusCharacters3.RemoveAll(static s => !s.Alive());
-        if (BonusZombieCounter.Alive())
-            BonusZombieCounter!.Value = CountText(BonusCharacters.Count);
-        if (BonusZombie2Counter.Alive())
-            BonusZombie2Counter!.Value = CountText(BonusCharacters2.Count);
-        if (BonusZombie3Counter.Alive())
-            BonusZombie3Counter!.Value = CountText(BonusCharacters3.Count);
+        ShowBonusCounts();
         GetDamage(1f);
         RecalculateMinionsPos();
     }
@@ -458,6 +453,17 @@ public partial class PlayerController : Behaviour
         if (DeathWindow.Alive())
             DeathWindow!.GameObject.SetActive(false);
         Pause?.PauseOff();
+    }
+
+    /// <summary>The HUD's three bonus counters: by the upkeep, and at once when a bonus joins (before the first push too).</summary>
+    internal void ShowBonusCounts()
+    {
+        if (BonusZombieCounter.Alive())
+            BonusZombieCounter!.Value = CountText(BonusCharacters.Count);
+        if (BonusZombie2Counter.Alive())
+            BonusZombie2Counter!.Value = CountText(BonusCharacters2.Count);
+        if (BonusZombie3Counter.Alive())
+            BonusZombie3Counter!.Value = CountText(BonusCharacters3.Count);
     }
 
     private static string CountText(int count) => count.ToString(CultureInfo.InvariantCulture);

@@ -26,6 +26,12 @@ public class ZombieAI : Behaviour
     /// <summary>Seconds from the bite's start to its resolution.</summary>
     public const float BiteResolveDelay = 0.3f;
 
+    // The waits of every bite and burn, made once: a wait is only read when it is yielded.
+    private static readonly WaitForSeconds BiteResolveWait = new(BiteResolveDelay);
+    private static readonly WaitForSeconds BackToRunWait = new(0.5f);
+    private static readonly WaitForSeconds BurntFallWait = new(0.6f);
+    private static readonly WaitForSeconds BurntLieWait = new(1f);
+
     public GameObject? Player;
     public Vector3 PositionInSquad;
     public float MoveSpeed = 5.6f;
@@ -310,7 +316,7 @@ public class ZombieAI : Behaviour
         freezeMovement = true;
         var target = SelectedEnemy;
         SelectedEnemy = null;
-        yield return new WaitForSeconds(BiteResolveDelay);
+        yield return BiteResolveWait;
         freezeMovement = false;
         var victim = Conversion.VictimOf(target);
         if (victim != null)
@@ -319,7 +325,7 @@ public class ZombieAI : Behaviour
 
     public IEnumerator EnableRun()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return BackToRunWait;
         Anim?.CrossFade("Run");
     }
 
@@ -396,11 +402,11 @@ public class ZombieAI : Behaviour
         CancelInvoke(nameof(RndDirection));
         Anim?.Play("Dead");
         StopFlames();
-        yield return new WaitForSeconds(0.6f);
+        yield return BurntFallWait;
 
         if (SlowBloodSplashEffect != null)
             Instantiate(SlowBloodSplashEffect, t.Position + new Vector3(0f, 0.07f, 0f) + t.Forward * 0.8f, GameMath.Yaw(-90f));
-        yield return new WaitForSeconds(1f);
+        yield return BurntLieWait;
 
         elapsed = 0f;
         while (elapsed < 1f)

@@ -221,15 +221,21 @@ public sealed partial class CityHud
         var coef = Label(resultPanel, "Coef", "", 16f, new Vector2(0.5f, 1f), new Vector2(0f, -214f), new Vector2(420f, 44f));
         coef.Wrap = true;
         coef.MinFontSize = 12f;
-        // The offer of a resurrection for an advert: its button shows only while adverts can be shown.
-        var respawnOffer = UiFactory.CreatePanel(resultPanel, "RespawnOffer");
-        respawnOffer.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(260f, 58f), new Vector2(0.5f, 1f));
+        // The offer of a resurrection for an advert, then restart and menu, one under the other: while
+        // the offer is hidden (a won level, or no advert to show) the other two move up into its place.
+        var resultButtons = UiFactory.CreateVerticalList(resultPanel, "ResultButtons", spacing: 12f);
+        resultButtons.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(260f, 3 * 58f + 2 * 12f), new Vector2(0.5f, 1f));
+        resultButtons.RaycastTarget = false;
+        // Its button shows only while adverts can be shown.
+        var respawnOffer = UiFactory.CreatePanel(resultButtons.Transform, "RespawnOffer");
+        respawnOffer.SizeDelta = new Vector2(0f, 58f);
         var respawn = WindowButton(respawnOffer.Transform, "RespawnButton", "Hud_Respawn", Vector2.Zero);
         respawn.Stretch();
         respawn.TargetGraphic!.Color = new Color(0.25f, 0.45f, 0.2f, 0.95f);
-        var restart = WindowButton(resultPanel, "RestartButton", "Hud_Restart", new Vector2(0f, -74f));
-        var menu = WindowButton(resultPanel, "ExitButton", "Hud_Menu", new Vector2(0f, -144f));
-        var progressReset = ProgressResetRow.Build(resultPanel, new Vector2(0f, -212f));
+        var restart = ListedWindowButton(resultButtons, "RestartButton", "Hud_Restart");
+        var menu = ListedWindowButton(resultButtons, "ExitButton", "Hud_Menu");
+        // Forgetting the progress stands apart at the window's foot, below the column.
+        var progressReset = ProgressResetRow.Build(resultPanel, margin: 16f);
         var result = resultObject.AddComponent<DeathMenu>();
         result._description = headline;
         result._respawnButton = respawnOffer.GameObject;
@@ -385,10 +391,19 @@ public sealed partial class CityHud
     {
         var backdrop = UiFactory.CreateImage(parent, name, new Color(0f, 0f, 0f, 0.55f));
         backdrop.Stretch();
-        var box = UiFactory.CreateImage(backdrop.Transform, name + "Panel", new Color(0.12f, 0.14f, 0.12f, 0.95f), Rounded);
+        // Opaque: whatever the window covers must not show through its text.
+        var box = UiFactory.CreateImage(backdrop.Transform, name + "Panel", new Color(0.12f, 0.14f, 0.12f), Rounded);
         box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         panel = box.Transform;
         return backdrop.GameObject;
+    }
+
+    /// <summary>A window's button as a row of a list, which places it.</summary>
+    internal static Button ListedWindowButton(VerticalList list, string name, string key, float height = 58f)
+    {
+        var button = WindowButton(list.Transform, name, key, Vector2.Zero);
+        button.SizeDelta = new Vector2(0f, height);
+        return button;
     }
 
     internal static Button WindowButton(Transform panel, string name, string key, Vector2 position)

@@ -15,7 +15,7 @@ public static partial class CityScene
 {
     private static void BuildSkillTutorials(World world, CameraRig rig, CityHud hud, Transform root, PlayerController leader)
     {
-        var bar = SkillProgressBar(root);
+        var bar = SkillProgressBar(root, hud.Layout);
         var ads = world.FindObjectOfType<ShowADS>(includeInactive: true);
         var holder = new GameObject(world, "SkillTutorials");
         var offers = hud.Shop.Offers;
@@ -26,7 +26,8 @@ public static partial class CityScene
         buy.m_reverserArrow = Arrow(offers[1].BuyButton);
         buy.m_exitFromShop = Arrow(shopBack);
         buy.m_injectButton = hud.InfectionButton;
-        buy.Dialogs = [SkillDialog(root, "Skill_BuyZombies_1", buy.CloseDialog), SkillDialog(root, "Skill_BuyZombies_2", buy.End)];
+        var layout = hud.Layout;
+        buy.Dialogs = [SkillDialog(root, layout, "Skill_BuyZombies_1", buy.CloseDialog), SkillDialog(root, layout, "Skill_BuyZombies_2", buy.End)];
 
         var gold = holder.AddComponent<GoldUp_Tutorial>();
         gold.m_arrowBuyShaman = Arrow(offers[2].BuyButton);
@@ -34,36 +35,39 @@ public static partial class CityScene
         gold.m_riseButton = hud.ShamanButton;
         gold.Dialogs =
         [
-            SkillDialog(root, "Skill_GoldUp_1", gold.CloseDialog),
-            SkillDialog(root, "Skill_GoldUp_2", gold.End),
-            SkillDialog(root, "Skill_GoldUp_3", gold.CloseDialog),
-            SkillDialog(root, "Skill_GoldUp_4", gold.ObShopClick, "Hud_Shop"),
+            SkillDialog(root, layout, "Skill_GoldUp_1", gold.CloseDialog),
+            SkillDialog(root, layout, "Skill_GoldUp_2", gold.End),
+            SkillDialog(root, layout, "Skill_GoldUp_3", gold.CloseDialog),
+            SkillDialog(root, layout, "Skill_GoldUp_4", gold.ObShopClick, "Hud_Shop"),
         ];
 
         var grow = holder.AddComponent<GrowSquad_Tutorial>();
         grow.m_playerController = leader;
         grow.Dialogs =
         [
-            SkillDialog(root, "Skill_GrowSquad_1", grow.CloseDialog),
-            SkillDialog(root, "Skill_GrowSquad_2", grow.PrepareSecondPart),
-            SkillDialog(root, "Skill_GrowSquad_3", grow.End),
+            SkillDialog(root, layout, "Skill_GrowSquad_1", grow.CloseDialog),
+            SkillDialog(root, layout, "Skill_GrowSquad_2", grow.PrepareSecondPart),
+            SkillDialog(root, layout, "Skill_GrowSquad_3", grow.End),
         ];
 
         var hunt = holder.AddComponent<DemomanHunt_Tutorial>();
-        hunt.Dialogs = [SkillDialog(root, "Skill_Demoman_1", hunt.CloseDialog), SkillDialog(root, "Skill_Demoman_2", hunt.End)];
+        hunt.Dialogs = [SkillDialog(root, layout, "Skill_Demoman_1", hunt.CloseDialog), SkillDialog(root, layout, "Skill_Demoman_2", hunt.End)];
 
         foreach (SkillTutorial tutorial in (SkillTutorial[])[buy, gold, grow, hunt])
         {
-            tutorial.m_progressBar = bar;
             tutorial._ads = ads;
             tutorial.m_pauseMenu = rig.Pause;
         }
+        // The shop's lesson counts nothing: its arrows show the way.
+        foreach (SkillTutorial tutorial in (SkillTutorial[])[gold, grow, hunt])
+            tutorial.m_progressBar = bar;
     }
 
     /// <summary>A dialog of the chain: its text over one button, hidden until its tutorial shows it.</summary>
-    private static CanvasGroup SkillDialog(Transform root, string key, Action onButton, string buttonKey = "Tutorial_Next")
+    private static CanvasGroup SkillDialog(Transform root, HudLayout layout, string key, Action onButton, string buttonKey = "Tutorial_Next")
     {
         var panel = Box(root, key, DialogPanel, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(560f, 230f), Rounded);
+        KeepOffHud(panel, layout);
         var text = Localized(Label(panel.Transform, "Text", "", 24f, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(524f, 130f)), key);
         text.Pivot = new Vector2(0.5f, 1f);
         text.Wrap = true;
@@ -94,10 +98,10 @@ public static partial class CityScene
         return hand.GameObject;
     }
 
-    /// <summary>The chain's progress bar: what it counts over a fill and its count, above the joystick hint.</summary>
-    private static UICustomProgressBar SkillProgressBar(Transform root)
+    /// <summary>The chain's progress bar: what it counts over a fill and its count, at the bottom above the joystick hint.</summary>
+    private static UICustomProgressBar SkillProgressBar(Transform root, HudLayout layout)
     {
-        var panel = Box(root, "SkillProgress", DialogPanel, new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(380f, 70f), Rounded);
+        var panel = Box(root, "SkillProgress", DialogPanel, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(380f, 70f), Rounded);
         var group = panel.GameObject.AddComponent<CanvasGroup>();
         var caption = Label(panel.Transform, "Caption", "", 18f, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(360f, 24f));
         caption.MinFontSize = 12f;
@@ -113,6 +117,7 @@ public static partial class CityScene
         bar.m_captionText = NoPress(caption);
         bar.m_group = group;
         bar.Hide();
+        layout.Add(HudRegion.Bottom, panel);
         return bar;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shamble.Game.CameraHud;
 using Shamble.Game.Horde;
 using Shamble.Game.Tutorials;
 using Shamble.Platform.Core;
@@ -20,7 +21,7 @@ public static partial class CityScene
         int underPause = hud.Pause.Window.Transform.GetSiblingIndex();
 
         int overlays = root.ChildCount;
-        var dialog = BuildTaskDialog(root);
+        var dialog = BuildTaskDialog(root, hud.Layout);
         rig.Siege.tutorial = BuildDestructionHint(world, root, hud);
         BuildNewcomerHints(world, root, hud, dialog);
         BuildSkillTutorials(world, rig, hud, root, leader);
@@ -34,11 +35,12 @@ public static partial class CityScene
     }
 
     /// <summary>The task dialog: the description over the next button, low in the middle of the screen.</summary>
-    private static TutorialMovement BuildTaskDialog(Transform root)
+    private static TutorialMovement BuildTaskDialog(Transform root, HudLayout layout)
     {
-        var panel = Box(root, "TaskDialog", DialogPanel, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(560f, 280f), Rounded);
+        var panel = Box(root, "TaskDialog", DialogPanel, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(560f, 250f), Rounded);
+        KeepOffHud(panel, layout);
         panel.GameObject.AddComponent<CanvasGroup>();
-        var description = Label(panel.Transform, "TaskDialogText", "", 24f, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(524f, 180f));
+        var description = Label(panel.Transform, "TaskDialogText", "", 24f, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(524f, 160f));
         description.Pivot = new Vector2(0.5f, 1f);
         description.Wrap = true;
         description.MinFontSize = 14f;
@@ -66,6 +68,7 @@ public static partial class CityScene
     {
         var window = Box(root, "DestructionHint", DialogPanel, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(540f, 150f), Rounded);
         window.Pivot = new Vector2(0.5f, 1f);
+        var clearance = KeepOffHud(window, hud.Layout);
         var text = Localized(Label(window.Transform, "DestructionHintText", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(500f, 76f)), "Hint_Destruction");
         text.Pivot = new Vector2(0.5f, 1f);
         text.Wrap = true;
@@ -81,14 +84,19 @@ public static partial class CityScene
         window.GameObject.SetActive(false);
 
         var glow = NoPress(UiFactory.CreateImage(root, "DestructionGlow", new Color(1f, 0.85f, 0.3f, 0.35f), Round));
-        glow.Place(Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f));
+        // Both are moved by their middles.
+        glow.Place(Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f), new Vector2(0.5f, 0.5f));
         glow.GameObject.SetActive(false);
         var hand = NoPress(Icon(root, "DestructionHand", new Color(1f, 1f, 1f, 0.95f), HandShape, Vector2.Zero, Vector2.Zero, new Vector2(64f, 64f)));
+        hand.Pivot = new Vector2(0.5f, 0.5f);
         hand.GameObject.SetActive(false);
+        clearance.AlsoAvoid = [glow, hand];
 
         // The hint lives on an object of its own: it waits while its window is hidden.
         var hint = new GameObject(world, "DestructionTutorial").AddComponent<Tutorial>();
         hint.PauseButton = hud.PauseButton.GameObject;
+        hint.PauseButtonGlow = hud.PauseGlow;
+        hint.Hud = hud.Layout;
         hint.TutorialWindow = window.GameObject;
         hint.HandGO = hand.GameObject;
         hint.GlowEffect = glow.GameObject;
@@ -100,6 +108,14 @@ public static partial class CityScene
         trigger.SetActive(false);
         hint.DestructionCol = trigger;
         return hint;
+    }
+
+    /// <summary>Keeps a dialog built at its place off the HUD's elements, whatever the window's shape.</summary>
+    private static HudClearance KeepOffHud(Widget dialog, HudLayout layout)
+    {
+        var clearance = dialog.GameObject.AddComponent<HudClearance>();
+        clearance.Hud = layout;
+        return clearance;
     }
 
     /// <summary>The newcomer's callout: a small panel that lets every press through.</summary>
@@ -117,12 +133,14 @@ public static partial class CityScene
         hints.InfectionGlow = hud.InfectionGlow;
         hints.Callout = callout;
         hints.CalloutText = text;
+        hints.Hud = hud.Layout;
     }
 
     /// <summary>The shop hint: the explanation under the top row and a hand at the HUD's shop button.</summary>
     private static ShopTutorial BuildShopHint(Transform root, CityHud hud, Session.PauseMenu pause)
     {
         var window = Box(root, "ShopHint", DialogPanel, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(540f, 170f), Rounded);
+        KeepOffHud(window, hud.Layout);
         var text = Localized(Label(window.Transform, "ShopHintText", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(500f, 96f)), "Hint_Shop");
         text.Pivot = new Vector2(0.5f, 1f);
         text.Wrap = true;
@@ -137,6 +155,7 @@ public static partial class CityScene
         scope.Cancel = close;
 
         var hand = NoPress(Icon(root, "ShopHintHand", new Color(1f, 1f, 1f, 0.95f), HandShape, Vector2.Zero, Vector2.Zero, new Vector2(56f, 56f)));
+        hand.Pivot = new Vector2(0.5f, 0.5f); // moved by its middle
         var holder = new GameObject(root.GameObject.World, "ShopTutorial");
         var hint = holder.AddComponent<ShopTutorial>();
         hint.ShopTutorialWindow1 = window.GameObject;

@@ -76,9 +76,12 @@ public static class MenuScene
 
     // ---- The player's card ----
 
+    /// <summary>The card's height: its last switch ends 14 units above its bottom edge.</summary>
+    public const float CardHeight = 500f;
+
     private static GameObject BuildCharacterInfo(Transform root, MainMenu menu)
     {
-        var card = Box(root, "CharacterInfo", Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 520f), Rounded);
+        var card = Box(root, "CharacterInfo", Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, CardHeight), Rounded);
         var t = card.Transform;
 
         Localized(Label(t, "LevelCaption", "", 22f, new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(200f, 30f), TextAlign.Left), "Hud_Level");
@@ -133,9 +136,9 @@ public static class MenuScene
 
     private static GameObject BuildCommands(Transform root, MainMenu menu, out Button resume, out Button levels, out Button reset, out Button settings, out Button leaderboard)
     {
-        // Seven commands in the height six took: a tall window keeps them clear of the player's card.
-        var list = UiFactory.CreateVerticalList(root, "MainMenuButtons", spacing: 10f);
-        list.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 7 * CommandHeight + 6 * 10f));
+        // Seven commands, close enough that a tall window keeps them between the player's card and the link.
+        var list = UiFactory.CreateVerticalList(root, "MainMenuButtons", spacing: CommandSpacing);
+        list.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 7 * CommandHeight + 6 * CommandSpacing));
         list.RaycastTarget = false;
         var start = Command(list.Transform, "NewGameButton", "Menu_NewGame", menu.StartGame);
         start.TargetGraphic!.Color = StartGreen;
@@ -155,7 +158,7 @@ public static class MenuScene
     private static void BuildLink(Transform root, World world)
     {
         var link = UiFactory.CreateButton(root, "LinkButton");
-        link.Place(new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(170f, 40f));
+        link.Place(new Vector2(1f, 0f), new Vector2(-MenuLayout.LinkMargin, MenuLayout.LinkMargin), new Vector2(170f, MenuLayout.LinkHeight));
         link.TargetGraphic!.Sprite = Rounded;
         Localized(link.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, "Hud_Link").FontSize = 16f;
         var open = link.GameObject.AddComponent<OpenUrl>();
@@ -164,6 +167,7 @@ public static class MenuScene
     }
 
     private const float CommandHeight = 52f;
+    private const float CommandSpacing = 8f;
 
     private static Button Command(Transform list, string name, string key, Action? click)
     {

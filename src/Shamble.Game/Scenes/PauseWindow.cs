@@ -67,11 +67,11 @@ public sealed class PauseWindow
         coins.MinFontSize = 12f;
         coins.Color = Gold;
 
-        var resume = ListButton(buttons, "ResumeButton", "Hud_Resume");
-        var shopButton = ListButton(buttons, "ShopButton", "Hud_Shop");
+        var resume = ListedWindowButton(buttons, "ResumeButton", "Hud_Resume", ButtonHeight);
+        var shopButton = ListedWindowButton(buttons, "ShopButton", "Hud_Shop", ButtonHeight);
         var shopGlow = Glows(shopButton.Transform, "ShopGlow", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 76f), Gold);
         shopGlow.Transform.SetAsFirstSibling();
-        var exit = ListButton(buttons, "MenuButton", "Hud_Menu");
+        var exit = ListedWindowButton(buttons, "MenuButton", "Hud_Menu", ButtonHeight);
         // The pause reads Esc itself (one step back); the pad's back button resumes.
         var scope = page.GameObject.AddComponent<FocusScope>();
         scope.First = resume;
@@ -121,7 +121,7 @@ public sealed class PauseWindow
     /// </summary>
     public PausePage AddPage(string name, string titleKey, string buttonKey)
     {
-        var open = ListButton(Buttons, name + "Button", buttonKey);
+        var open = ListedWindowButton(Buttons, name + "Button", buttonKey, ButtonHeight);
         open.Transform.SetSiblingIndex(ExitButton.Transform.GetSiblingIndex());
         var page = NewPage(name, titleKey, open);
         Menu.Pages.Add(page.Page);
@@ -149,13 +149,6 @@ public sealed class PauseWindow
         scope.CancelOnEscape = false;
         page.GameObject.SetActive(false);
         return new PausePage(page.GameObject, content, open, back);
-    }
-
-    private static Button ListButton(VerticalList list, string name, string key)
-    {
-        var button = WindowButton(list.Transform, name, key, Vector2.Zero);
-        button.SizeDelta = new Vector2(0f, ButtonHeight);
-        return button;
     }
 
     /// <summary>A row of the shop: the kind's colour and name on the left, its owned count in the middle.</summary>

@@ -16,6 +16,8 @@ public sealed class Train : Behaviour
     /// <summary>Seconds between two switchings of the crossing lights.</summary>
     public const float FlashEvery = 0.35f;
 
+    private static readonly WaitForSeconds FlashWait = new(FlashEvery);
+
     public SplinePath? Track;
     public float Speed = 24f;
     public float Interval = 45f;
@@ -74,7 +76,7 @@ public sealed class Train : Behaviour
             for (int i = 0; i < CrossingLights.Length; i++)
                 if (CrossingLights[i].Alive())
                     CrossingLights[i].Material = (i % 2 == 0) == even ? LightOn : LightOff;
-            yield return new WaitForSeconds(FlashEvery);
+            yield return FlashWait;
         }
         foreach (var light in CrossingLights)
             if (light.Alive())

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shamble.Game.CameraHud;
 using Shamble.Game.Localisation;
 using Shamble.Game.Session;
 using Shamble.Game.Townsfolk;
@@ -31,10 +32,14 @@ public sealed class NewcomerHints : Behaviour
     public Widget? Callout;
     public Text? CalloutText;
 
+    /// <summary>The HUD, which the callout keeps clear of.</summary>
+    public HudLayout? Hud;
+
     private Widget? _target;
     private Vector2 _offset;
     private double _hideAt;
     private double _nextLook;
+    private readonly List<Widget> _hudPlaced = [];
 
     /// <summary>Counts a one-time hint for the run's statistics.</summary>
     public static void CountShown() => GameSession.Current.Counters.HintsShown++;
@@ -115,13 +120,21 @@ public sealed class NewcomerHints : Behaviour
         return false;
     }
 
-    /// <summary>The danger badge of a defender that is on the screen, or null.</summary>
+    /// <summary>The danger badge of a defender that is on the screen and not under the HUD, or null.</summary>
     private Widget? BadgeInView()
     {
+        CollectHud();
         foreach (var label in World.FindObjectsOfType<DefenderLabel>())
-            if (label.Badge.Alive() && label.Badge!.GameObject.ActiveSelf)
+            if (label.Badge.Alive() && label.Badge!.GameObject.ActiveSelf && !ScreenSpot.Covers(label.Badge.ScreenRect, _hudPlaced))
                 return label.Badge;
         return null;
+    }
+
+    private void CollectHud()
+    {
+        _hudPlaced.Clear();
+        if (Hud.Alive())
+            Hud!.CollectPlaced(_hudPlaced);
     }
 
     private void ShowCallout(string key, Widget target, Vector2 offset)
@@ -136,15 +149,12 @@ public sealed class NewcomerHints : Behaviour
         Place();
     }
 
-    /// <summary>Beside the target, kept whole inside the window.</summary>
+    /// <summary>Beside the target, kept whole inside the window and off the HUD (the target's own button included).</summary>
     private void Place()
     {
         var at = _target!.ScreenPosition + _offset * Callout!.CanvasScale;
-        var size = Callout.ScreenRect;
-        float halfW = size.Width / 2f, halfH = size.Height / 2f;
-        at.X = Math.Clamp(at.X, halfW, Math.Max(halfW, World.Screen.Width - halfW));
-        at.Y = Math.Clamp(at.Y, halfH, Math.Max(halfH, World.Screen.Height - halfH));
-        Callout.MoveTo(at);
+        CollectHud();
+        Callout.MoveTo(ScreenSpot.ClearOf(World, at, Callout.ScreenRect.Size, _hudPlaced));
     }
 
     private void HideCallout()

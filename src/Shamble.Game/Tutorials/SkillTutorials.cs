@@ -159,6 +159,8 @@ public sealed class GoldUp_Tutorial : SkillTutorial
         if (!m_tmp)
             return;
         Show(m_arrowBackShop, false);
+        // The badges no longer matter: the shaman is bought.
+        m_progressBar?.Hide();
         SetActiveDialog(2, true);
     }
 }

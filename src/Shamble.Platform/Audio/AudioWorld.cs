@@ -132,7 +132,7 @@ public sealed class AudioWorld
         }
         int heard = Math.Min(candidates, Math.Max(0, MaxVoices));
         if (heard < candidates)
-            Array.Sort(_candidates, 0, candidates, LoudestFirst.Instance);
+            _candidates.AsSpan(0, candidates).Sort(LoudestFirst);
         for (int i = 0; i < heard; i++)
             _sources[_candidates[i].Index].IsHeard = true;
         VoicesHeard = heard;
@@ -221,11 +221,8 @@ public sealed class AudioWorld
 
     private readonly record struct Voice(float Gain, int Index);
 
-    private sealed class LoudestFirst : IComparer<Voice>
-    {
-        public static readonly LoudestFirst Instance = new();
-
-        // Equal gains keep the older source (lower index) first, so voices do not flicker between them.
-        public int Compare(Voice a, Voice b) => a.Gain != b.Gain ? b.Gain.CompareTo(a.Gain) : a.Index.CompareTo(b.Index);
-    }
+    // Equal gains keep the older source (lower index) first, so voices do not flicker between them.
+    // A delegate made once: sorting through a comparer object would wrap it in a new one each frame.
+    private static readonly Comparison<Voice> LoudestFirst =
+        static (a, b) => a.Gain != b.Gain ? b.Gain.CompareTo(a.Gain) : a.Index.CompareTo(b.Index);
 }

@@ -60,7 +60,10 @@ internal sealed class DelayedCall(Behaviour owner, Action method, float repeatEv
 
     public Action Method { get; } = method;
 
-    public string Name { get; } = method.Method.Name;
+    /// <summary>The method's name, looked up only when a call is cancelled or asked after by name (the lookup allocates).</summary>
+    public string Name => _name ??= Method.Method.Name;
+
+    private string? _name;
 
     public float RepeatEvery { get; } = repeatEvery;
 

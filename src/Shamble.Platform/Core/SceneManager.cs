@@ -216,6 +216,7 @@ public sealed class SceneManager
         pending.Steps = null;
         pending.Built = true;
         pending.Progress = SceneLoadOperation.HeldProgress;
+        CodeWarmer.Warm(pending.Scene.Waiting!);
     }
 
     private void Activate(SceneLoadOperation pending)

@@ -33,6 +33,8 @@ public sealed class HouseAdvertOverlay : Behaviour
     internal static HouseAdvertOverlay Create(World world, string placement, HouseAdvertContent content, float duration, float skipAfter, Action<ShowResult> ended)
     {
         var canvas = world.Ui.CreateCanvas("HouseAdvert", SortOrder);
+        // A portrait window scales by its width, so the widest line still fits across.
+        canvas.ReferenceWidth = 960f;
         world.Scenes.DontDestroyOnLoad(canvas.GameObject);
         var root = canvas.Transform;
 

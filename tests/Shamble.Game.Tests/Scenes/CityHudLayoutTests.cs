@@ -94,6 +94,29 @@ public sealed class CityHudLayoutTests
         }
     }
 
+    [Fact]
+    public void A_won_level_puts_restart_where_the_resurrection_offer_stands_in_a_lost_one()
+    {
+        GameSession.Reset();
+        var host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        GameSetup.Register(host.World, new PlayOptions());
+        host.World.Scenes.LoadSceneNow(CityScene.BuildIndex);
+        host.Step(10);
+        var leader = Shamble.Game.Horde.PlayerController.Instance!;
+        var window = leader.DeathWindow!;
+        var offer = window._respawnButton!;
+
+        leader.ShowDeathWindow();
+        host.Step();
+        Assert.True(offer.ActiveSelf);
+        float offerTop = offer.GetComponent<Widget>()!.ScreenRect.YMax;
+        leader.ShowWinWindow();
+        host.Step();
+
+        Assert.False(offer.ActiveSelf);
+        Assert.Equal(offerTop, Helper.FindInChildren(window.GameObject, "RestartButton")!.GetComponent<Widget>()!.ScreenRect.YMax, 0.5f);
+    }
+
     private static bool Under(Transform t, Transform root)
     {
         for (var at = t; at != null; at = at.Parent)

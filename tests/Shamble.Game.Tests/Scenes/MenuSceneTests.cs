@@ -49,7 +49,7 @@ public sealed class MenuSceneTests
         Assert.Equal(4, Shamble.Game.Horde.PlayerController.Instance!.Minions.Count);
     }
 
-    /// <summary>Every object of the active scene in hierarchy order: its path, whether it is on, where it stands and its components.</summary>
+    /// <summary>Every object of the active scene in hierarchy order (its path, whether it is on, where it stands and its components), then the walkable streets.</summary>
     private static List<string> Layout(World world)
     {
         var lines = new List<string>();
@@ -63,6 +63,12 @@ public sealed class MenuSceneTests
         }
         foreach (var root in world.Scenes.Active.RootObjects)
             Walk(root.Transform, "");
+        // And where the streets can be walked, every 2 m across the town.
+        var walkable = new System.Text.StringBuilder();
+        for (float x = -80f; x <= 80f; x += 2f)
+            for (float z = -80f; z <= 80f; z += 2f)
+                walkable.Append(world.Navigation.SamplePosition(new System.Numerics.Vector3(x, 0f, z), out _, 0.3f, Shamble.Platform.Navigation.NavigationWorld.AllAreas) ? '1' : '0');
+        lines.Add(walkable.ToString());
         return lines;
     }
 
@@ -88,6 +94,8 @@ public sealed class MenuSceneTests
         var tutorials = host.World.FindObjectsOfType<Shamble.Game.Tutorials.SkillTutorial>(includeInactive: true);
 
         GameSession.Reset();
+        // A later city of the same app start, as the loaded one is: the launch event was logged in the menu.
+        GameSession.Current.LaunchLogged = true;
         var atOnce = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
         atOnce.World.Screen.SetSize(1280, 720);
         GameSetup.Register(atOnce.World, new PlayOptions());
@@ -149,20 +157,38 @@ public sealed class MenuSceneTests
     [InlineData(800, 600, true)]
     [InlineData(720, 1280, false)]
     [InlineData(360, 640, false)]
-    public void The_card_and_the_commands_stay_apart_and_inside_the_window(int width, int height, bool wide)
+    [InlineData(1080, 2340, false)]
+    public void The_card_the_commands_and_the_link_stay_apart_and_inside_the_window(int width, int height, bool wide)
     {
         var host = Menu(width, height);
+        // A saved run shows every command, Resume too.
+        host.World.Settings.SetInt(SaveKeys.SavePlayerData, 1);
+        host.World.Scenes.LoadSceneNow(MenuScene.BuildIndex);
+        host.Step(2);
         var layout = host.World.FindObjectOfType<MenuLayout>()!;
         Assert.Equal(wide, layout.Wide);
+        Assert.True(Find(host, "ResumeButton").GameObject.ActiveSelf);
 
         var window = new Shamble.Platform.UI.Rect(0f, 0f, width, height);
-        var card = layout.CharacterInfo!.ScreenRect;
-        var commands = layout.Commands!.ScreenRect;
-        var title = layout.Title!.ScreenRect;
-        foreach (var rect in new[] { card, commands, title })
-            Assert.True(window.Contains(rect.Min) && window.Contains(rect.Max), $"{rect} leaves the {width}x{height} window");
-        Assert.Equal(0f, card.Intersect(commands).Width * card.Intersect(commands).Height);
-        Assert.Equal(0f, title.Intersect(card).Width * title.Intersect(card).Height);
+        var commands = layout.Commands!.GameObject.GetComponentsInChildren<Button>().Select(b => b.ScreenRect).ToArray();
+        var link = Find(host, "LinkButton").ScreenRect;
+        var parts = new (string Name, Shamble.Platform.UI.Rect Rect)[]
+        {
+            ("title", layout.Title!.ScreenRect), ("card", layout.CharacterInfo!.ScreenRect),
+            ("first command", commands[0]), ("last command", commands[^1]), ("link", link),
+        };
+        foreach (var (name, rect) in parts)
+            Assert.True(window.Contains(rect.Min) && window.Contains(rect.Max), $"the {name} {rect} leaves the {width}x{height} window");
+        // Apart means a few pixels of street between them, not edges that touch.
+        const float gap = 6f;
+        for (int i = 0; i < parts.Length; i++)
+            for (int j = i + 1; j < parts.Length; j++)
+            {
+                var a = parts[i].Rect;
+                var grown = new Shamble.Platform.UI.Rect(a.X - gap, a.Y - gap, a.Width + 2 * gap, a.Height + 2 * gap);
+                var overlap = grown.Intersect(parts[j].Rect);
+                Assert.True(overlap.Width <= 0f || overlap.Height <= 0f, $"the {parts[i].Name} {a} and the {parts[j].Name} {parts[j].Rect} are closer than {gap} px at {width}x{height}");
+            }
     }
 
     [Fact]

@@ -17,6 +17,9 @@ public sealed class SaveDataTests
         leader.BonusZomibe = new Template("Soldier", root => root.AddComponent<ZombieAI>().BonusZombie = true);
         leader.BonusZomibe2 = new Template("Armoured", root => root.AddComponent<ZombieAI>().BonusZombie = true);
         leader.BonusZomibe3 = new Template("Shaman", root => root.AddComponent<ZombieShaman>());
+        leader.BonusZombieCounter = new GameObject(world, "SoldierCount").AddComponent<Text>();
+        leader.BonusZombie2Counter = new GameObject(world, "ArmouredCount").AddComponent<Text>();
+        leader.BonusZombie3Counter = new GameObject(world, "ShamanCount").AddComponent<Text>();
         var save = new GameObject(world, "SaveData").AddComponent<SaveData>();
         save.Player = leader;
         save.gameManager = leader.gameManager;
@@ -68,6 +71,8 @@ public sealed class SaveDataTests
         Assert.Equal(soldiers, leader.BonusCharacters.Count);
         Assert.Single(leader.BonusCharacters2);
         Assert.Equal(2, leader.BonusCharacters3.Count);
+        // The HUD counts them before the first push starts the upkeep.
+        Assert.Equal([soldiers.ToString(), "1", "2"], [leader.BonusZombieCounter!.Value, leader.BonusZombie2Counter!.Value, leader.BonusZombie3Counter!.Value]);
         var manager = city.Manager;
         Assert.Equal(14, manager.DangerLevel);
         Assert.Equal(7, manager.CowboysKills);

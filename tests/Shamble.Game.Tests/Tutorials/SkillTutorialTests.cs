@@ -165,4 +165,23 @@ public sealed class SkillTutorialTests
         Assert.Equal(LocalizationManager.Text("Skill_Bar_Demolishers"), Caption());
         Assert.DoesNotContain(LocalizationManager.MissingText, Caption());
     }
+
+    [Fact]
+    public void The_shop_lesson_shows_no_bar_and_the_badge_bar_goes_once_the_shaman_is_bought()
+    {
+        var chain = City(badges: 100);
+        var bar = chain.Gold.m_progressBar!;
+        chain.Buy.Begin();
+        chain.Buy.CloseDialog();
+        Assert.Equal(0f, bar.m_group!.Alpha);
+
+        chain.Gold.Begin();
+        chain.Gold.CloseDialog();
+        Assert.Equal(1f, bar.m_group.Alpha);
+        chain.Pause.EnableShop(true);
+        chain.Pause.BuyThirdBonus(30);
+        chain.Pause.DisableShop();
+        Assert.Equal(2, Shown(chain.Gold));
+        Assert.Equal(0f, bar.m_group.Alpha);
+    }
 }

@@ -1,6 +1,7 @@
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
 using Shamble.Platform.Services;
+using Shamble.Platform.UI;
 using Shamble.Platform.Tests.UI;
 
 namespace Shamble.Platform.Tests.Services;
@@ -144,6 +145,27 @@ public sealed class AdvertTests
         host.RunFor(1f);
         Assert.False(adverts.IsInitialized);
         Assert.Contains(host.World.Log.Recent(), e => e.Message.Contains("not 7 digits", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(360, 640)]
+    public void The_advert_fits_a_landscape_or_portrait_window(int width, int height)
+    {
+        var (host, adverts) = MakeReady();
+        host.World.Screen.SetSize(width, height);
+        adverts.Show(Placement, _ => { });
+        host.Step();
+
+        var window = new Rect(0f, 0f, width, height);
+        var canvas = host.World.Ui.Canvases.Single(c => c.GameObject.Name == "HouseAdvert");
+        foreach (var widget in canvas.GameObject.GetComponentsInChildren<Widget>())
+        {
+            var rect = widget.ScreenRect;
+            Assert.True(rect.XMin >= -0.5f && rect.YMin >= -0.5f && rect.XMax <= width + 0.5f && rect.YMax <= height + 0.5f,
+                $"{widget.GameObject.Name} {rect} leaves the {width}x{height} window {window}");
+        }
     }
 
     private static (HeadlessHost Host, HouseAdverts Adverts) Make()

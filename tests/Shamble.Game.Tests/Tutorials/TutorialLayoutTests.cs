@@ -1,0 +1,120 @@
+using Shamble.Game.CameraHud;
+using Shamble.Game.Scenes;
+using Shamble.Game.Session;
+using Shamble.Game.Tutorials;
+using Shamble.Platform.Core;
+using Shamble.Platform.Hosting;
+using Shamble.Platform.UI;
+
+namespace Shamble.Game.Tests.Tutorials;
+
+/// <summary>Where the teaching overlays sit in landscape and portrait windows: inside the window and off the HUD.</summary>
+[Collection("Game")]
+public sealed class TutorialLayoutTests
+{
+    public static TheoryData<int, int> WindowSizes => new()
+    {
+        { 1280, 720 },
+        { 720, 1280 },
+        { 640, 360 },
+        { 360, 640 },
+    };
+
+    private static HeadlessHost City(int width, int height)
+    {
+        GameSession.Reset();
+        var host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        GameSetup.Register(host.World, new PlayOptions { StatsPath = null });
+        host.World.Screen.SetSize(width, height);
+        TaskDialogReader.Attach(host.World);
+        host.World.Scenes.LoadSceneNow(CityScene.BuildIndex);
+        host.Step(10);
+        return host;
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void The_destruction_hints_hand_and_glow_keep_off_the_hud_whichever_building_they_find(int width, int height)
+    {
+        var host = City(width, height);
+        var world = host.World;
+        var layout = world.FindObjectOfType<HudLayout>()!;
+        var hint = world.FindObjectOfType<Tutorial>()!;
+        var window = new Rect(0f, 0f, width, height);
+        var hintWindow = hint.TutorialWindow!.GetComponent<Widget>()!;
+        var manager = Shamble.Game.City.MainCameraParent.Session(world)!;
+
+        foreach (var building in manager.Buildings)
+        {
+            hint.StartDestructionTutorial(building);
+            host.Step();
+            foreach (var marker in new[] { hint.GlowEffect!.GetComponent<Widget>()!, hint.HandGO!.GetComponent<Widget>()! })
+            {
+                var rect = marker.ScreenRect;
+                Assert.True(Inside(rect, window), $"{marker.GameObject.Name} {rect} leaves the {width}x{height} window");
+                Assert.False(Overlap(rect, hintWindow.ScreenRect), $"{marker.GameObject.Name} {rect} covers the hint's window {hintWindow.ScreenRect}");
+                foreach (var panel in layout.Placed())
+                    Assert.False(Overlap(rect, panel.ScreenRect), $"{marker.GameObject.Name} {rect} covers {panel.GameObject.Name} {panel.ScreenRect} at {width}x{height}");
+            }
+            hint.HideDialog();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void Every_dialog_stands_inside_the_window_off_the_hud_and_the_progress_bar_with_its_texts_inside_it(int width, int height)
+    {
+        var host = City(width, height);
+        var world = host.World;
+        var layout = world.FindObjectOfType<HudLayout>()!;
+        var gold = world.FindObjectOfType<GoldUp_Tutorial>()!;
+        gold.Begin();
+        gold.CloseDialog(); // the badge bar comes up at the bottom
+        var dialogs = new List<Widget> { world.FindObjectOfType<TutorialMovement>()!.GetComponent<Widget>()! };
+        foreach (var tutorial in world.FindObjectsOfType<SkillTutorial>())
+            foreach (var dialog in tutorial.Dialogs)
+                dialogs.Add(dialog!.GetComponent<Widget>()!);
+        dialogs.Add(world.FindObjectOfType<Tutorial>()!.TutorialWindow!.GetComponent<Widget>()!);
+        dialogs.Add(world.FindObjectOfType<ShopTutorial>()!.ShopTutorialWindow1!.GetComponent<Widget>()!);
+        var window = new Rect(0f, 0f, width, height);
+
+        foreach (var dialog in dialogs)
+        {
+            dialog.GameObject.SetActive(true);
+            host.Step();
+            var rect = dialog.ScreenRect;
+            string name = dialog.GameObject.Name;
+            Assert.True(Inside(rect, window), $"{name} {rect} leaves the {width}x{height} window");
+            var hud = layout.Placed().ToList();
+            Assert.Contains(hud, w => w.GameObject.Name == "SkillProgress");
+            foreach (var panel in hud)
+                Assert.False(Overlap(rect, panel.ScreenRect), $"{name} {rect} covers {panel.GameObject.Name} {panel.ScreenRect} at {width}x{height} HUD: {string.Join(" ; ", hud.Select(h => h.GameObject.Name + " " + h.ScreenRect.Y + ".." + h.ScreenRect.YMax))}");
+            foreach (var text in dialog.GetComponentsInChildren<Text>())
+                Assert.True(Inside(text.ScreenRect, rect), $"text '{text.Value}' of {name} leaves it at {width}x{height}");
+            dialog.GameObject.SetActive(false);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void The_shop_hints_hand_stands_just_under_the_shop_button_without_covering_it(int width, int height)
+    {
+        var host = City(width, height);
+        var hint = host.World.FindObjectOfType<ShopTutorial>()!;
+        hint.ShopTutorialActive();
+        host.Step();
+
+        var hand = hint.ShopTutorialWindow2!.GetComponent<Widget>()!.ScreenRect;
+        var button = hint.ShopButton!.ScreenRect;
+        Assert.True(Inside(hand, new Rect(0f, 0f, width, height)), $"hand {hand} leaves the {width}x{height} window");
+        Assert.False(Overlap(hand, button), $"hand {hand} covers the shop button {button}");
+        Assert.InRange(hand.Center.X, button.XMin, button.XMax);
+        Assert.True(hand.YMax <= button.YMin + 0.5f && hand.YMax > button.YMin - button.Height, $"hand {hand} is not just under the button {button}");
+    }
+
+    private static bool Inside(Rect r, Rect window) =>
+        r.XMin >= window.XMin - 0.5f && r.YMin >= window.YMin - 0.5f && r.XMax <= window.XMax + 0.5f && r.YMax <= window.YMax + 0.5f;
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.XMin < b.XMax - 0.5f && b.XMin < a.XMax - 0.5f && a.YMin < b.YMax - 0.5f && b.YMin < a.YMax - 0.5f;
+}
