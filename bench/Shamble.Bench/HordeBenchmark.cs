@@ -95,8 +95,8 @@ internal static class HordeBenchmark
         double played = world.Clock.Time - timeBefore;
         if (played < Frames * host.DeltaTime * 0.999)
             throw new InvalidOperationException($"The game was held during the measurement: {played:0.###} s played of {Frames * host.DeltaTime:0.###} s.");
-        if (drawn)
-            Console.WriteLine($"(drawn: {world.Animation.RigsPosed} characters posed in the last frame, from {world.Animation.SharedPoseCount} clip poses)");
+        if (minions == 2000)
+            Console.WriteLine($"({(drawn ? "drawn" : "headless")}: {world.Animation.RigsPosed} characters posed in the last frame, from {world.Animation.SharedPoseCount} clip poses)");
         return (cost, leader.SquadSize);
     }
 

@@ -51,6 +51,9 @@ public sealed record DesktopOptions
 
     /// <summary>Write the game's mixed sound to this WAV file.</summary>
     public string? AudioCapturePath { get; init; }
+
+    /// <summary>The tutorial state set near the end of the run, for a screenshot (<see cref="Desktop.TutorialStage"/>), or null.</summary>
+    public string? TutorialStage { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, or the message that says what was wrong.</summary>
@@ -98,6 +101,10 @@ public static class CommandLine
                                44100 Hz), also --headless and with no sound device
           --show-result KIND   a developer's aid: a second into the city (once it runs at
                                full speed) the leader dies (lose) or the level is won (win)
+          --tutorial-stage NAME
+                               a developer's aid: 20 frames before --frames ends, the
+                               city's tutorials take the state NAME (a dialog or a
+                               progress bar of a lesson, the shop hint), for screenshots
           --help               show this text
 
         Keys: Esc pause, ` (backquote) the log console, F11 fullscreen; closing the
@@ -216,6 +223,11 @@ public static class CommandLine
                         return Fail($"--characters wants a whole number from 0 to {ShowcaseScene.MaxCharacters}, not '{value}'.");
                     options = options with { Characters = characters };
                     break;
+                case "--tutorial-stage":
+                    if (!Desktop.TutorialStage.Stages.ContainsKey(value))
+                        return Fail($"--tutorial-stage wants one of {string.Join(", ", Desktop.TutorialStage.Stages.Keys)}, not '{value}'.");
+                    options = options with { TutorialStage = value };
+                    break;
                 case "--show-result":
                     ResultPreviewKind? kind = value.ToLowerInvariant() switch
                     {
@@ -235,6 +247,8 @@ public static class CommandLine
             }
         }
 
+        if (options.TutorialStage != null && game.Frames == null)
+            return Fail("--tutorial-stage sets its state just before the run ends, so it needs --frames.");
         if (game.Headless && options.ScreenshotPath != null)
             return Fail("--screenshot needs a window; it cannot be used with --headless.");
         if (options.ReplayPath != null && (options.RecordPath != null || seen.Overlaps(ReplayDecides)))
@@ -249,7 +263,7 @@ public static class CommandLine
 
     private static bool TakesValue(string name) => name is "--seed" or "--data-dir" or "--lang" or "--scene" or "--frames"
         or "--screenshot" or "--stats" or "--characters" or "--size" or "--record" or "--replay" or "--leaderboard"
-        or "--audio-capture" or "--show-result";
+        or "--audio-capture" or "--show-result" or "--tutorial-stage";
 
     private static ParseResult Fail(string message) => new(null, message);
 

@@ -146,12 +146,12 @@ public static class Program
             {
                 if (options.Game.Headless)
                 {
-                    new HeadlessHost(world).Run(scene.Value, run.Configure);
+                    new HeadlessHost(world).Run(scene.Value, loop => Configure(loop, run, world, options));
                     exitCode = 0;
                 }
                 else
                 {
-                    exitCode = new DesktopHost(world, options).Run(scene.Value, run.Configure);
+                    exitCode = new DesktopHost(world, options).Run(scene.Value, loop => Configure(loop, run, world, options));
                 }
             }
             finally
@@ -163,6 +163,12 @@ public static class Program
             }
             return exitCode;
         }
+    }
+
+    private static void Configure(FrameLoop loop, ReplayRun run, World world, DesktopOptions options)
+    {
+        run.Configure(loop);
+        TutorialStage.Attach(loop, world, options.TutorialStage);
     }
 
     /// <summary>Opens the sound capture when one was asked for; false (after a message) when its file cannot be made.</summary>

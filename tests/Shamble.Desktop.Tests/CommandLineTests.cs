@@ -90,6 +90,8 @@ public class CommandLineTests
     [InlineData("--frames 9 --replay run.txt", "--replay takes the run's seed")]
     [InlineData("--record", "--record needs a value")]
     [InlineData("--leaderboard ftp://example.org", "--leaderboard 'ftp://example.org': it must be an http")]
+    [InlineData("--frames 9 --tutorial-stage nowhere", "--tutorial-stage wants one of")]
+    [InlineData("--tutorial-stage hunt-start", "--tutorial-stage sets its state just before the run ends")]
     public void Malformed_options_are_refused_with_a_message_naming_them(string line, string expected)
     {
         var result = CommandLine.Parse(line.Split(' '));

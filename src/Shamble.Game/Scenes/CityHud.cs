@@ -221,18 +221,21 @@ public sealed partial class CityHud
         var coef = Label(resultPanel, "Coef", "", 16f, new Vector2(0.5f, 1f), new Vector2(0f, -214f), new Vector2(420f, 44f));
         coef.Wrap = true;
         coef.MinFontSize = 12f;
-        // The offer of a resurrection for an advert, restart, menu and the progress reset, one under the
-        // other: while the offer is hidden (a won level, or no advert to show) the rest move up into its place.
-        var resultRows = UiFactory.CreateVerticalList(resultPanel, "ResultRows", spacing: 12f);
-        resultRows.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(420f, 3 * 58f + ProgressResetRow.Height + 3 * 12f), new Vector2(0.5f, 1f));
-        resultRows.RaycastTarget = false;
-        // The offer's button shows only while adverts can be shown.
-        var respawn = ResultButton(resultRows, "RespawnOffer", "RespawnButton", "Hud_Respawn");
+        // The offer of a resurrection for an advert, then restart and menu, one under the other: while
+        // the offer is hidden (a won level, or no advert to show) the other two move up into its place.
+        var resultButtons = UiFactory.CreateVerticalList(resultPanel, "ResultButtons", spacing: 12f);
+        resultButtons.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(260f, 3 * 58f + 2 * 12f), new Vector2(0.5f, 1f));
+        resultButtons.RaycastTarget = false;
+        // Its button shows only while adverts can be shown.
+        var respawnOffer = UiFactory.CreatePanel(resultButtons.Transform, "RespawnOffer");
+        respawnOffer.SizeDelta = new Vector2(0f, 58f);
+        var respawn = WindowButton(respawnOffer.Transform, "RespawnButton", "Hud_Respawn", Vector2.Zero);
+        respawn.Stretch();
         respawn.TargetGraphic!.Color = new Color(0.25f, 0.45f, 0.2f, 0.95f);
-        var respawnOffer = respawn.Transform.Parent!;
-        var restart = ResultButton(resultRows, "RestartRow", "RestartButton", "Hud_Restart");
-        var menu = ResultButton(resultRows, "ExitRow", "ExitButton", "Hud_Menu");
-        var progressReset = ProgressResetRow.Build(resultRows.Transform, Vector2.Zero);
+        var restart = ListedWindowButton(resultButtons, "RestartButton", "Hud_Restart");
+        var menu = ListedWindowButton(resultButtons, "ExitButton", "Hud_Menu");
+        // Forgetting the progress stands apart at the window's foot, below the column.
+        var progressReset = ProgressResetRow.Build(resultPanel, margin: 16f);
         var result = resultObject.AddComponent<DeathMenu>();
         result._description = headline;
         result._respawnButton = respawnOffer.GameObject;
@@ -393,16 +396,6 @@ public sealed partial class CityHud
         box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         panel = box.Transform;
         return backdrop.GameObject;
-    }
-
-    /// <summary>A window's button, at its usual size, in the middle of a row of the result window's list.</summary>
-    private static Button ResultButton(VerticalList rows, string rowName, string name, string key)
-    {
-        var row = UiFactory.CreatePanel(rows.Transform, rowName);
-        row.SizeDelta = new Vector2(0f, 58f);
-        var button = WindowButton(row.Transform, name, key, Vector2.Zero);
-        button.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 58f));
-        return button;
     }
 
     /// <summary>A window's button as a row of a list, which places it.</summary>

@@ -155,6 +155,7 @@ public static partial class CityScene
         scope.Cancel = close;
 
         var hand = NoPress(Icon(root, "ShopHintHand", new Color(1f, 1f, 1f, 0.95f), HandShape, Vector2.Zero, Vector2.Zero, new Vector2(56f, 56f)));
+        hand.Pivot = new Vector2(0.5f, 0.5f); // moved by its middle
         var holder = new GameObject(root.GameObject.World, "ShopTutorial");
         var hint = holder.AddComponent<ShopTutorial>();
         hint.ShopTutorialWindow1 = window.GameObject;

@@ -74,8 +74,8 @@ public sealed class ShopTutorial : Behaviour
         }
     }
 
-    /// <summary>Where the hand sits from the shop button's middle, in canvas units (just below it).</summary>
-    private static readonly System.Numerics.Vector2 HandOffset = new(0f, -48f);
+    /// <summary>Where the hand's middle sits from the shop button's middle, in canvas units (just below it, pointing up).</summary>
+    private static readonly System.Numerics.Vector2 HandOffset = new(0f, -60f);
 
     /// <summary>Ends the hint for good; <paramref name="trr"/> (its own close button) also ends the pause it started.</summary>
     public void ShopTutorialDeactive(bool trr)

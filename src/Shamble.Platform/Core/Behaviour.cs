@@ -168,7 +168,7 @@ public abstract class Behaviour : Component
         if (Awoken || IsDestroyed || !GameObject.ActiveInHierarchy)
             return;
         Awoken = true;
-        World.Guard(this, Awake);
+        World.Guard(this, static b => b.Awake());
         if (!IsDestroyed && Enabled && GameObject.ActiveInHierarchy)
             Enable();
     }
@@ -217,10 +217,10 @@ public abstract class Behaviour : Component
         if (Live)
         {
             Live = false;
-            World.Guard(this, OnDisable);
+            World.Guard(this, static b => b.OnDisable());
         }
         if (Awoken)
-            World.Guard(this, OnDestroy);
+            World.Guard(this, static b => b.OnDestroy());
         if (Joined)
             OnDetached();
     }
@@ -230,7 +230,7 @@ public abstract class Behaviour : Component
         if (Live)
             return;
         Live = true;
-        World.Guard(this, OnEnable);
+        World.Guard(this, static b => b.OnEnable());
         if (!Started)
             World.QueueStart(this);
     }
@@ -240,7 +240,7 @@ public abstract class Behaviour : Component
         if (!Live)
             return;
         Live = false;
-        World.Guard(this, OnDisable);
+        World.Guard(this, static b => b.OnDisable());
     }
 }
 

@@ -295,14 +295,7 @@ public sealed class World
             spare.Transform.SetPositionAndRotation(position, rotation);
             return Revive(spare);
         }
-        GameObject root = null!;
-        BuildTree(() =>
-        {
-            root = new GameObject(this, template.Name, parent);
-            root.Transform.SetPositionAndRotation(position, rotation);
-            template.Build(root);
-        });
-        return Placed(root, template);
+        return Build(template, position, rotation, parent);
     }
 
     /// <summary>Builds a copy of <paramref name="template"/> at its own local placement under <paramref name="parent"/>.</summary>
@@ -313,10 +306,18 @@ public sealed class World
             spare.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
             return Revive(spare);
         }
+        return Build(template, null, default, parent);
+    }
+
+    // Apart from the callers, so a reused copy does not pay for the building's closure.
+    private GameObject Build(Template template, Vector3? position, Quaternion rotation, Transform? parent)
+    {
         GameObject root = null!;
         BuildTree(() =>
         {
             root = new GameObject(this, template.Name, parent);
+            if (position is { } at)
+                root.Transform.SetPositionAndRotation(at, rotation);
             template.Build(root);
         });
         return Placed(root, template);

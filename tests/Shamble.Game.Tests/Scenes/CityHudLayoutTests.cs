@@ -95,7 +95,7 @@ public sealed class CityHudLayoutTests
     }
 
     [Fact]
-    public void A_won_level_moves_restart_menu_and_reset_up_into_the_place_of_the_resurrection_offer()
+    public void A_won_level_moves_restart_and_menu_up_into_the_place_of_the_resurrection_offer()
     {
         GameSession.Reset();
         var host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
@@ -113,15 +113,12 @@ public sealed class CityHudLayoutTests
         Assert.True(offer.ActiveSelf);
         float offerTop = offer.GetComponent<Widget>()!.ScreenRect.YMax;
         float restartTop = Rect("RestartButton").YMax;
-        float resetTop = Rect("ProgressReset").YMax;
         leader.ShowWinWindow();
         host.Step();
 
         Assert.False(offer.ActiveSelf);
-        float rise = offerTop - restartTop;
-        Assert.True(rise > 0f);
+        Assert.True(offerTop > restartTop);
         Assert.Equal(offerTop, Rect("RestartButton").YMax, 0.5f);
-        Assert.Equal(resetTop + rise, Rect("ProgressReset").YMax, 0.5f);
     }
 
     private static bool Under(Transform t, Transform root)

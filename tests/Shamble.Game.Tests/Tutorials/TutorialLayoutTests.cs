@@ -95,6 +95,23 @@ public sealed class TutorialLayoutTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void The_shop_hints_hand_stands_just_under_the_shop_button_without_covering_it(int width, int height)
+    {
+        var host = City(width, height);
+        var hint = host.World.FindObjectOfType<ShopTutorial>()!;
+        hint.ShopTutorialActive();
+        host.Step();
+
+        var hand = hint.ShopTutorialWindow2!.GetComponent<Widget>()!.ScreenRect;
+        var button = hint.ShopButton!.ScreenRect;
+        Assert.True(Inside(hand, new Rect(0f, 0f, width, height)), $"hand {hand} leaves the {width}x{height} window");
+        Assert.False(Overlap(hand, button), $"hand {hand} covers the shop button {button}");
+        Assert.InRange(hand.Center.X, button.XMin, button.XMax);
+        Assert.True(hand.YMax <= button.YMin + 0.5f && hand.YMax > button.YMin - button.Height, $"hand {hand} is not just under the button {button}");
+    }
+
     private static bool Inside(Rect r, Rect window) =>
         r.XMin >= window.XMin - 0.5f && r.YMin >= window.YMin - 0.5f && r.XMax <= window.XMax + 0.5f && r.YMax <= window.YMax + 0.5f;
 
