@@ -1,3 +1,4 @@
+using Shamble.Game.Session;
 using Shamble.Game.Tutorials;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
@@ -37,6 +38,17 @@ public static class TutorialStage
         }),
         ["squad-start"] = world => Squad(world, _ => { }),
         ["squad-bar"] = world => Squad(world, squad => squad.CloseDialog()),
+        // Three shamans bought in the shop (the profile needs the badges) move the lesson to the gunners.
+        ["squad-gunners"] = world => Squad(world, squad =>
+        {
+            squad.CloseDialog();
+            if (world.FindObjectOfType<PauseMenu>(includeInactive: true) is not { } pause)
+                return;
+            pause.EnableShop(true);
+            for (int i = 0; i < GrowSquad_Tutorial.ShamansWanted; i++)
+                pause.BuyThirdBonus(Game.Scenes.CityScene.ShamanPrice);
+            pause.DisableShop();
+        }),
         ["squad-gunners-bar"] = world => Squad(world, squad =>
         {
             squad.CloseDialog();
