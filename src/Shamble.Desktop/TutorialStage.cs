@@ -20,6 +20,14 @@ public static class TutorialStage
     {
         ["shop-hint"] = world => world.FindObjectOfType<ShopTutorial>()?.ShopTutorialActive(),
         ["zombies-start"] = world => world.FindObjectOfType<BuyZombies_Tutorial>()?.Begin(),
+        ["zombies-shop"] = world =>
+        {
+            if (world.FindObjectOfType<BuyZombies_Tutorial>() is not { } zombies)
+                return;
+            zombies.Begin();
+            zombies.CloseDialog();
+            world.FindObjectOfType<PauseMenu>(includeInactive: true)?.EnableShop(true);
+        },
         ["zombies-reward"] = world =>
         {
             if (world.FindObjectOfType<BuyZombies_Tutorial>() is not { } zombies)
@@ -30,6 +38,8 @@ public static class TutorialStage
         },
         ["badges-start"] = world => Badges(world, _ => { }),
         ["badges-bar"] = world => Badges(world, badges => badges.CloseDialog()),
+        // With the badges in the profile the lesson's shop dialog comes at once; its button opens the shop.
+        ["badges-shop"] = world => Badges(world, badges => badges.ObShopClick()),
         ["badges-reward"] = world => Badges(world, badges =>
         {
             badges.CloseDialog();
