@@ -59,12 +59,14 @@ public static class TutorialStage
                 pause.BuyThirdBonus(Game.Scenes.CityScene.ShamanPrice);
             pause.DisableShop();
         }),
+        // As after the gunners' dialog: the shamans are gathered, two gunners down.
         ["squad-gunners-bar"] = world => Squad(world, squad =>
         {
             squad.CloseDialog();
-            squad.OnKillSMG();
-            squad.OnKillSMG();
+            squad.m_firstPart = false;
             squad.PrepareSecondPart();
+            squad.OnKillSMG();
+            squad.OnKillSMG();
         }),
         ["squad-reward"] = world => Squad(world, squad =>
         {
