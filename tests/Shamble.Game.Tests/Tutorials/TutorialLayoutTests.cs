@@ -94,6 +94,10 @@ public sealed class TutorialLayoutTests
                 Assert.False(Overlap(rect, panel.ScreenRect), $"{name} {rect} covers {panel.GameObject.Name} {panel.ScreenRect} at {width}x{height} HUD: {string.Join(" ; ", hud.Select(h => h.GameObject.Name + " " + h.ScreenRect.Y + ".." + h.ScreenRect.YMax))}");
             foreach (var text in dialog.GetComponentsInChildren<Text>())
                 Assert.True(Inside(text.ScreenRect, rect), $"text '{text.Value}' of {name} leaves it at {width}x{height}");
+            // A button's label stays one line and shrinks instead ("Магазин зомби" wrapped out of its button).
+            foreach (var button in dialog.GetComponentsInChildren<Button>())
+                foreach (var label in button.GetComponentsInChildren<Text>())
+                    Assert.True(!label.Wrap && label.MinFontSize > 0f, $"the label '{label.Value}' of {name}'s button may wrap out of it");
             dialog.GameObject.SetActive(false);
         }
     }
