@@ -234,7 +234,8 @@ public sealed partial class CityHud
         respawn.TargetGraphic!.Color = new Color(0.25f, 0.45f, 0.2f, 0.95f);
         var restart = ListedWindowButton(resultButtons, "RestartButton", "Hud_Restart");
         var menu = ListedWindowButton(resultButtons, "ExitButton", "Hud_Menu");
-        var progressReset = ProgressResetRow.Build(resultPanel, new Vector2(0f, -212f));
+        // Forgetting the progress stands apart at the window's foot, below the column.
+        var progressReset = ProgressResetRow.Build(resultPanel, margin: 16f);
         var result = resultObject.AddComponent<DeathMenu>();
         result._description = headline;
         result._respawnButton = respawnOffer.GameObject;

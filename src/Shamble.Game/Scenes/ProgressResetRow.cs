@@ -23,11 +23,11 @@ public sealed class ProgressResetRow : Behaviour
 
     public override void OnEnable() => Ask(false);
 
-    /// <summary>Builds the row under <paramref name="panel"/>, its top centre at <paramref name="top"/> from the panel's centre.</summary>
-    public static ProgressResetRow Build(Transform panel, Vector2 top)
+    /// <summary>Builds the row across the foot of <paramref name="panel"/>, <paramref name="margin"/> points above its bottom edge.</summary>
+    public static ProgressResetRow Build(Transform panel, float margin)
     {
         var rowWidget = UiFactory.CreatePanel(panel, "ProgressReset");
-        rowWidget.Place(new Vector2(0.5f, 0.5f), top, new Vector2(420f, Height), new Vector2(0.5f, 1f));
+        rowWidget.Place(new Vector2(0.5f, 0f), new Vector2(0f, margin), new Vector2(420f, Height), new Vector2(0.5f, 0f));
         var row = rowWidget.GameObject.AddComponent<ProgressResetRow>();
 
         var button = UiFactory.CreateButton(rowWidget.Transform, "ResetProgressButton");

@@ -40,18 +40,20 @@ public sealed partial class Autoplay
 
     /// <summary>
     /// Where the special defenders send the player: at the demolisher, whose dynamite does not
-    /// hurt the leader, and at the machine gunner once the horde is large enough or its task is
-    /// on. Null when neither is to be hunted.
+    /// hurt the leader (from farther while its lesson counts or the horde is held back), and at
+    /// the machine gunner once the horde is large enough or its task or lesson is on. Null when
+    /// neither is to be hunted.
     /// </summary>
-    private Vector3? SpecialDefenderGoal(GameManager? gm, int squad, Vector3 from)
+    private Vector3? SpecialDefenderGoal(GameManager? gm, int squad, Vector3 from, bool holdsGrowth)
     {
         if (gm == null)
             return null;
         var gunner = Living<CowboyMinigun>(gm.ActiveSMG);
-        if (gunner != null && HuntsGunner(squad) && GameMath.FlatDistance(from, gunner.Transform.Position) < GunnerReach)
+        if (gunner != null && HuntsGunner(World, squad) && GameMath.FlatDistance(from, gunner.Transform.Position) < GunnerReach)
             return gunner.Transform.Position;
         var demolisher = Living<Demolisher>(gm.ActiveDemolisher);
-        if (demolisher != null && GameMath.FlatDistance(from, demolisher.Transform.Position) < DemolisherReach)
+        float demolisherReach = LessonWantsDemolishers(World) || holdsGrowth ? GunnerReach : DemolisherReach;
+        if (demolisher != null && GameMath.FlatDistance(from, demolisher.Transform.Position) < demolisherReach)
             return demolisher.Transform.Position;
         return null;
     }
@@ -64,7 +66,7 @@ public sealed partial class Autoplay
     private Vector3? AwayFromGunner(GameManager? gm, int squad, Vector3 from)
     {
         var gunner = gm == null ? null : Living<CowboyMinigun>(gm.ActiveSMG);
-        if (gunner == null || HuntsGunner(squad))
+        if (gunner == null || HuntsGunner(World, squad))
         {
             _fleeingGunner = false;
             return null;
@@ -110,16 +112,17 @@ public sealed partial class Autoplay
     private static bool InGunnerReach(GameManager? gm, int squad, Vector3 point)
     {
         var gunner = gm == null ? null : Living<CowboyMinigun>(gm.ActiveSMG);
-        return gunner != null && !HuntsGunner(squad)
+        return gunner != null && !HuntsGunner(gm!.World, squad)
             && GameMath.FlatDistance(point, gunner.Transform.Position) < gunner.AttackRange + GunnerMargin + BuildingReach;
     }
 
     /// <summary>How far a building's walls reach from its middle, about: the squad besieges it all round.</summary>
     private const float BuildingReach = 8f;
 
-    /// <summary>A large horde walks up to the machine gunner; so does one whose task it is, if it can spare a few.</summary>
-    private static bool HuntsGunner(int squad) =>
-        squad >= SquadForGunner || (squad >= SquadForGunnerTask && GameManager.currentRule?.RuleType == RuleType.KillMachineGunner);
+    /// <summary>A large horde walks up to the machine gunner; so does one whose task or lesson it is, if it can spare a few.</summary>
+    private static bool HuntsGunner(World world, int squad) =>
+        squad >= SquadForGunner
+        || (squad >= SquadForGunnerTask && GunnersWanted(world));
 
     /// <summary>How far from the rails the player keeps the leader while a train comes or passes.</summary>
     private const float TrainClearance = 7f;

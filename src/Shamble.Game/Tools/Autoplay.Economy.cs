@@ -12,7 +12,8 @@ namespace Shamble.Game.Tools;
 // the zombie shop from the HUD, watches the advert there that pays badges, orders what it can pay
 // for (a shaman first, saving up for it, while the squad has fewer than three, then soldiers, then
 // armoured zombies) and goes back to the game. Adverts that pay nothing it skips once it can;
-// those that pay (badges, the resurrection) it watches to their end.
+// those that pay (badges, the resurrection) it watches to their end. While the gold lesson waits
+// for its badges it buys nothing and watches the badge advert at every visit.
 public sealed partial class Autoplay
 {
     /// <summary>Seconds of play between two visits to the shop.</summary>
@@ -27,7 +28,7 @@ public sealed partial class Autoplay
     /// <summary>The shop page's button back to the game (its page's name and "Back").</summary>
     private const string ShopBackButtonName = "ShopPageBack";
 
-    private float _nextShopVisit = 20f;
+    private float _lastShopVisit = 20f - ShopEvery;
     private long _nextShopTap;
 
     /// <summary>An advert on screen: one that pays is watched to its end, one that pays nothing is skipped once it can be.</summary>
@@ -58,10 +59,11 @@ public sealed partial class Autoplay
     private bool OpenShop(PlayerController leader, float now)
     {
         var pause = leader.Pause;
-        if (now < _nextShopVisit || !pause.Alive() || !pause!.ShopObj.Alive())
+        bool saving = SavesBadges(World);
+        if (now < _lastShopVisit + (saving ? SavingAdvertEvery : ShopEvery) || !pause.Alive() || !pause!.ShopObj.Alive())
             return false;
-        _nextShopVisit = now + ShopEvery;
-        if (NextOrder(pause, leader) == null && Time.TimeF < _nextBadgeAdvert)
+        _lastShopVisit = now;
+        if (NextOrder(pause, leader) == null && !BadgeAdvertDue())
             return false;
         // The HUD's shop button sits on the canvas that holds the pause window.
         var canvas = pause.Transform.Parent;
@@ -101,17 +103,23 @@ public sealed partial class Autoplay
     /// <summary>Seconds of play between two badge adverts the autoplay watches.</summary>
     public const float BadgeAdvertEvery = 90f;
 
-    private float _nextBadgeAdvert;
+    /// <summary>Seconds of play between two badge adverts (and shop visits) while the player saves for the gold lesson's target.</summary>
+    public const float SavingAdvertEvery = 0f;
+
+    private float _lastBadgeAdvert = -BadgeAdvertEvery;
+
+    /// <summary>Time for the next badge advert: often while the player saves for the gold lesson.</summary>
+    private bool BadgeAdvertDue() => Time.TimeF >= _lastBadgeAdvert + (SavesBadges(World) ? SavingAdvertEvery : BadgeAdvertEvery);
 
     /// <summary>Now and then, on the shop page, the advert that pays 50 badges.</summary>
     private bool WatchBadgeAdvert(PauseMenu pause)
     {
-        if (Time.TimeF < _nextBadgeAdvert)
+        if (!BadgeAdvertDue())
             return false;
         var button = Helper.FindInChildren(pause.ShopObj!, AdvertButtonName)?.GetComponent<Button>();
         if (button == null || !button.IsInteractable)
             return false;
-        _nextBadgeAdvert = Time.TimeF + BadgeAdvertEvery;
+        _lastBadgeAdvert = Time.TimeF;
         _pendingTap = button.ScreenRect.Center;
         return true;
     }
@@ -149,8 +157,10 @@ public sealed partial class Autoplay
             }
         }
         _offers.Clear();
-        if (TutorialOrder(World, soldier, armoured) is { } asked)
+        if (TutorialOrder(World, soldier, armoured, shaman) is { } asked)
             return asked;
+        if (SavesBadges(World) || HoldsGrowth(leader))
+            return null;
         // Saves up for the shamans it wants: their raise grows the horde more than anything else.
         if (shamanForSale && leader.BonusCharacters3.Count + pause.NewBonusMinions3 < ShamansWanted)
             return shaman;

@@ -6,8 +6,9 @@ using Shamble.Platform.Core;
 
 namespace Shamble.Game.Tools;
 
-// The autoplay player outside the streets: in the menu it starts a new game, and over the result
-// window it takes the resurrection when it is offered, else it restarts.
+// The autoplay player outside the streets: in the menu it starts a new game (or resumes after its
+// break, Autoplay.Resume.cs), and over the result window it takes the resurrection when it is
+// offered, else it restarts.
 public sealed partial class Autoplay
 {
     /// <summary>Seconds of real time the player looks at a window before pressing one of its buttons.</summary>
@@ -18,7 +19,7 @@ public sealed partial class Autoplay
     /// <summary>Plays the menu or the result window when one is up; true when it did.</summary>
     private bool PlaySessionFlow()
     {
-        var button = World.Scenes.Active.BuildIndex == MenuScene.BuildIndex ? MenuChoice() : ResultChoice() ?? TutorialChoice();
+        var button = World.Scenes.Active.BuildIndex == MenuScene.BuildIndex ? MenuChoice() : ResultChoice() ?? TutorialChoice() ?? BreakChoice();
         if (button == null)
         {
             _windowSeenAt = -1;
@@ -41,7 +42,7 @@ public sealed partial class Autoplay
         var menu = World.FindObjectOfType<MainMenu>();
         if (menu == null || menu.loader?.Operation != null)
             return null;
-        return Helper.FindInChildren(menu.GameObject, "NewGameButton")?.GetComponent<Button>();
+        return ResumeChoice(menu) ?? Helper.FindInChildren(menu.GameObject, "NewGameButton")?.GetComponent<Button>();
     }
 
     /// <summary>Over the result window: rise again when offered, else restart.</summary>

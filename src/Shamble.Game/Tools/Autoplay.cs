@@ -111,7 +111,8 @@ public sealed partial class Autoplay : Behaviour
     {
         var from = leader.Transform.Position;
         var gm = MainCameraParent.Find<GameManager>(World);
-        if (DismissRateWindow(gm) || UseInfection(gm, from) || UseRaise(gm) || OpenShop(leader, now))
+        bool holds = HoldsGrowth(leader);
+        if (DismissRateWindow(gm) || (!holds && (UseInfection(gm, from) || UseRaise(gm))) || OpenShop(leader, now))
             return;
         if ((AwayFromTrain(from) ?? AwayFromGunner(gm, leader.SquadSize, from)) is { } clear)
         {
@@ -119,7 +120,7 @@ public sealed partial class Autoplay : Behaviour
             return;
         }
 
-        if (_mode == Mode.Hunt && now >= _nextSiege && leader.SquadSize >= SquadForSiege)
+        if (_mode == Mode.Hunt && now >= _nextSiege && leader.SquadSize >= SquadForSiege && !holds)
         {
             _building = ChooseBuilding(gm, from, leader.SquadSize);
             if (_building != null)
@@ -175,7 +176,7 @@ public sealed partial class Autoplay : Behaviour
                     _mode = Mode.Approach;
                 break;
             default:
-                goal = HuntGoal(gm, from);
+                goal = HuntGoal(gm, from, holds);
                 break;
         }
         _steer = SteerTowards(leader, from, goal, now);
@@ -219,9 +220,9 @@ public sealed partial class Autoplay : Behaviour
 
     // ---- Choosing ----
 
-    private Vector3 HuntGoal(GameManager? gm, Vector3 from)
+    private Vector3 HuntGoal(GameManager? gm, Vector3 from, bool holdsGrowth)
     {
-        if (SpecialDefenderGoal(gm, PlayerController.Instance?.SquadSize ?? 0, from) is { } special)
+        if (SpecialDefenderGoal(gm, PlayerController.Instance?.SquadSize ?? 0, from, holdsGrowth) is { } special)
         {
             _hasWanderGoal = false;
             return special;
@@ -235,7 +236,7 @@ public sealed partial class Autoplay : Behaviour
         }
         GameObject? nearest = null;
         float best = HuntReach;
-        if (gm != null)
+        if (gm != null && !holdsGrowth)
         {
             var units = gm.Units;
             for (int i = 0; i < units.Count; i++)
@@ -285,9 +286,14 @@ public sealed partial class Autoplay : Behaviour
         return best;
     }
 
-    /// <summary>A marked task target if there is one, else the nearest standing building.</summary>
+    /// <summary>
+    /// The tavern while the shop lesson waits for its fall, else a marked task target if there
+    /// is one, else the nearest standing building.
+    /// </summary>
     private GameObject? ChooseBuilding(GameManager? gm, Vector3 from, int squad)
     {
+        if (gm != null && ChainWaitsForTavern(World) && Tavern(gm) is { } tavern && !InGunnerReach(gm, squad, tavern.Transform.Position))
+            return tavern;
         var target = Nearest(BuildingKeeper.targetBuildings, from, gm, squad);
         if (target != null)
             return target;
@@ -311,6 +317,14 @@ public sealed partial class Autoplay : Behaviour
             }
         }
         return best;
+    }
+
+    private static GameObject? Tavern(GameManager gm)
+    {
+        foreach (var building in gm.Buildings)
+            if (IsStanding(building) && building.GetComponent<Building>() is { isTavern: true })
+                return building;
+        return null;
     }
 
     private static bool IsStanding(GameObject? building) => building.Alive() && building!.ActiveInHierarchy;

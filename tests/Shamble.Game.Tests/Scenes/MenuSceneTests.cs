@@ -94,6 +94,8 @@ public sealed class MenuSceneTests
         var tutorials = host.World.FindObjectsOfType<Shamble.Game.Tutorials.SkillTutorial>(includeInactive: true);
 
         GameSession.Reset();
+        // A later city of the same app start, as the loaded one is: the launch event was logged in the menu.
+        GameSession.Current.LaunchLogged = true;
         var atOnce = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
         atOnce.World.Screen.SetSize(1280, 720);
         GameSetup.Register(atOnce.World, new PlayOptions());
