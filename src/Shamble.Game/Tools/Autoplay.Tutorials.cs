@@ -9,8 +9,8 @@ using TaskStatus = Shamble.Game.Session.TaskStatus;
 namespace Shamble.Game.Tools;
 
 // The autoplay player and the tutorials: it reads a dialog that waits for it (the look of
-// WindowLook) and then presses its button, as a player who has understood; and it does what
-// the running lesson asks: it buys the two bonus zombies the arrows point at, saves its badges
+// WindowLook) and then presses its button, as a player who has understood. In the lessons mode
+// it also does what the running lesson asks: it buys the two bonus zombies the arrows point at, saves its badges
 // for the shaman until the gold lesson's target is reached and then buys the shaman it points
 // at, keeps its horde where the machine gunners walk and goes after them while their lesson
 // (or the gunner task) counts them, then after the demolishers; and before the chain begins it
