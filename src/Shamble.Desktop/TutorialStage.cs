@@ -1,3 +1,4 @@
+using Shamble.Game.Session;
 using Shamble.Game.Tutorials;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
@@ -19,6 +20,14 @@ public static class TutorialStage
     {
         ["shop-hint"] = world => world.FindObjectOfType<ShopTutorial>()?.ShopTutorialActive(),
         ["zombies-start"] = world => world.FindObjectOfType<BuyZombies_Tutorial>()?.Begin(),
+        ["zombies-shop"] = world =>
+        {
+            if (world.FindObjectOfType<BuyZombies_Tutorial>() is not { } zombies)
+                return;
+            zombies.Begin();
+            zombies.CloseDialog();
+            world.FindObjectOfType<PauseMenu>(includeInactive: true)?.EnableShop(true);
+        },
         ["zombies-reward"] = world =>
         {
             if (world.FindObjectOfType<BuyZombies_Tutorial>() is not { } zombies)
@@ -29,6 +38,8 @@ public static class TutorialStage
         },
         ["badges-start"] = world => Badges(world, _ => { }),
         ["badges-bar"] = world => Badges(world, badges => badges.CloseDialog()),
+        // With the badges in the profile the lesson's shop dialog comes at once; its button opens the shop.
+        ["badges-shop"] = world => Badges(world, badges => badges.ObShopClick()),
         ["badges-reward"] = world => Badges(world, badges =>
         {
             badges.CloseDialog();
@@ -37,12 +48,25 @@ public static class TutorialStage
         }),
         ["squad-start"] = world => Squad(world, _ => { }),
         ["squad-bar"] = world => Squad(world, squad => squad.CloseDialog()),
+        // Three shamans bought in the shop (the profile needs the badges) move the lesson to the gunners.
+        ["squad-gunners"] = world => Squad(world, squad =>
+        {
+            squad.CloseDialog();
+            if (world.FindObjectOfType<PauseMenu>(includeInactive: true) is not { } pause)
+                return;
+            pause.EnableShop(true);
+            for (int i = 0; i < GrowSquad_Tutorial.ShamansWanted; i++)
+                pause.BuyThirdBonus(Game.Scenes.CityScene.ShamanPrice);
+            pause.DisableShop();
+        }),
+        // As after the gunners' dialog: the shamans are gathered, two gunners down.
         ["squad-gunners-bar"] = world => Squad(world, squad =>
         {
             squad.CloseDialog();
-            squad.OnKillSMG();
-            squad.OnKillSMG();
+            squad.m_firstPart = false;
             squad.PrepareSecondPart();
+            squad.OnKillSMG();
+            squad.OnKillSMG();
         }),
         ["squad-reward"] = world => Squad(world, squad =>
         {

@@ -77,7 +77,7 @@ public static partial class CityScene
         button.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(220f, 56f), new Vector2(0.5f, 0f));
         button.TargetGraphic!.Sprite = Rounded;
         button.TargetGraphic.Color = new Color(0.25f, 0.45f, 0.2f, 0.95f);
-        Localized(button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, buttonKey);
+        ButtonLabel(button, buttonKey);
         button.AddListener(onButton);
         var scope = panel.GameObject.AddComponent<FocusScope>();
         scope.First = button;

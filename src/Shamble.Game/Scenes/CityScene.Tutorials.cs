@@ -49,7 +49,7 @@ public static partial class CityScene
         next.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(220f, 56f), new Vector2(0.5f, 0f));
         next.TargetGraphic!.Sprite = Rounded;
         next.TargetGraphic.Color = new Color(0.25f, 0.45f, 0.2f, 0.95f);
-        Localized(next.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, "Tutorial_Next");
+        ButtonLabel(next, "Tutorial_Next");
         var scope = next.GameObject.AddComponent<FocusScope>();
         scope.First = next;
         scope.Cancel = next;
@@ -66,10 +66,10 @@ public static partial class CityScene
     /// <summary>The destruction hint: its window at the top, the hand and the glow that find the building, and the trigger object.</summary>
     private static Tutorial BuildDestructionHint(World world, Transform root, CityHud hud)
     {
-        var window = Box(root, "DestructionHint", DialogPanel, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(540f, 150f), Rounded);
+        var window = Box(root, "DestructionHint", DialogPanel, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(540f, 170f), Rounded);
         window.Pivot = new Vector2(0.5f, 1f);
         var clearance = KeepOffHud(window, hud.Layout);
-        var text = Localized(Label(window.Transform, "DestructionHintText", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(500f, 76f)), "Hint_Destruction");
+        var text = Localized(Label(window.Transform, "DestructionHintText", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(500f, 96f)), "Hint_Destruction");
         text.Pivot = new Vector2(0.5f, 1f);
         text.Wrap = true;
         text.MinFontSize = 13f;
@@ -77,7 +77,7 @@ public static partial class CityScene
         var close = UiFactory.CreateButton(window.Transform, "DestructionHintClose");
         close.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(180f, 46f), new Vector2(0.5f, 0f));
         close.TargetGraphic!.Sprite = Rounded;
-        Localized(close.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, "Tutorial_Close");
+        ButtonLabel(close, "Tutorial_Close");
         var scope = window.GameObject.AddComponent<FocusScope>();
         scope.First = close;
         scope.Cancel = close;
@@ -108,6 +108,14 @@ public static partial class CityScene
         trigger.SetActive(false);
         hint.DestructionCol = trigger;
         return hint;
+    }
+
+    /// <summary>A dialog button's label in the game's language: one line that shrinks to fit (a long Russian label would wrap out of the button).</summary>
+    private static void ButtonLabel(Button button, string key)
+    {
+        var label = Localized(button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, key);
+        label.Wrap = false;
+        label.MinFontSize = 14f;
     }
 
     /// <summary>Keeps a dialog built at its place off the HUD's elements, whatever the window's shape.</summary>
@@ -149,7 +157,7 @@ public static partial class CityScene
         var close = UiFactory.CreateButton(window.Transform, "ShopHintClose");
         close.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(180f, 46f), new Vector2(0.5f, 0f));
         close.TargetGraphic!.Sprite = Rounded;
-        Localized(close.Transform.Find("Label")!.GameObject.GetComponent<Text>()!, "Tutorial_Close");
+        ButtonLabel(close, "Tutorial_Close");
         var scope = window.GameObject.AddComponent<FocusScope>();
         scope.First = hud.Shop.HudButton;
         scope.Cancel = close;

@@ -149,11 +149,13 @@ public sealed class NewcomerHints : Behaviour
         Place();
     }
 
-    /// <summary>Beside the target, kept whole inside the window and off the HUD (the target's own button included).</summary>
+    /// <summary>Beside the target, kept whole inside the window, off the HUD and off the target itself.</summary>
     private void Place()
     {
         var at = _target!.ScreenPosition + _offset * Callout!.CanvasScale;
         CollectHud();
+        if (!_hudPlaced.Contains(_target))
+            _hudPlaced.Add(_target);
         Callout.MoveTo(ScreenSpot.ClearOf(World, at, Callout.ScreenRect.Size, _hudPlaced));
     }
 

@@ -10,14 +10,27 @@ namespace Shamble.Platform.Animation;
 /// seen ones playing the same clip at the same place in it share one pose a frame (<see cref="SharedPoses"/>);
 /// the always posed are posed exactly.
 /// </summary>
-public sealed class AnimationWorld(World world)
+public sealed class AnimationWorld
 {
     private readonly SlotList<Animator> _animators = new();
     private readonly SlotList<AnimationPlayer> _players = new();
     private readonly SlotList<CharacterRig> _rigs = new();
     private readonly SharedPoses _shared = new();
+    private readonly Action<int> _posePart;
+    private (CharacterRig Rig, JointTurns Turns)[] _posing = new (CharacterRig, JointTurns)[64];
+    private int _posingCount;
+    private int _posingParts = 1;
 
-    public World World { get; } = world;
+    public AnimationWorld(World world)
+    {
+        World = world;
+        _posePart = PosePart;
+    }
+
+    public World World { get; }
+
+    /// <summary>From this many rigs posed in a frame on, their joints are turned on several threads.</summary>
+    internal int ParallelPosingFrom { get; set; } = 64;
 
     /// <summary>The poses of the game's clips; the game sets its own before its characters move.</summary>
     public IPoseLibrary Poses { get; set; } = StandingPoses.Instance;
@@ -64,7 +77,7 @@ public sealed class AnimationWorld(World world)
         var camera = World.Rendering.IsDrawn ? World.Rendering.MainCamera : null;
         var view = camera != null ? new Frustum(camera.View * camera.Projection) : default;
         _shared.NewFrame(Poses);
-        int posed = 0;
+        _posingCount = 0;
         count = _rigs.Count;
         for (int i = 0; i < count; i++)
         {
@@ -73,14 +86,29 @@ public sealed class AnimationWorld(World world)
                 continue;
             // A rig whose joints a game rule reads is posed exactly; what is only seen shares.
             if (rig.AlwaysPosed)
-                rig.Pose(shared: null);
+                Queue(rig, rig.TurnsNow(shared: null));
             else if (camera != null && view.Intersects(rig.Transform.Position, rig.Reach))
-                rig.Pose(_shared);
-            else
-                continue;
-            posed++;
+                Queue(rig, rig.TurnsNow(_shared));
         }
-        RigsPosed = posed;
+        RigsPosed = _posingCount;
+        // Turning the joints, which marks every part below them to be placed again, is most of the
+        // work; each rig turns only its own parts, so a crowd is shared out among threads.
+        _posingParts = _posingCount >= ParallelPosingFrom ? StepWorkers.Parts : 1;
+        StepWorkers.Run(_posingParts, _posePart);
+    }
+
+    private void Queue(CharacterRig rig, in JointTurns turns)
+    {
+        if (_posingCount == _posing.Length)
+            Array.Resize(ref _posing, _posingCount * 2);
+        _posing[_posingCount++] = (rig, turns);
+    }
+
+    private void PosePart(int part)
+    {
+        int end = (int)((long)_posingCount * (part + 1) / _posingParts);
+        for (int i = (int)((long)_posingCount * part / _posingParts); i < end; i++)
+            _posing[i].Rig.Apply(_posing[i].Turns);
     }
 
     /// <summary>

@@ -14,12 +14,7 @@ public sealed class ProgressResetRowTests
     {
         public City(Action<World>? stored = null, string? language = null)
         {
-            GameSession.Reset();
-            Host = new HeadlessHost(new WorldOptions { RethrowExceptions = true });
-            stored?.Invoke(World);
-            GameSetup.Register(World, new PlayOptions { Language = language });
-            World.Scenes.LoadScene(CityScene.BuildIndex);
-            Host.Step(5);
+            Host = TestGame.Start(CityScene.BuildIndex, new PlayOptions { Language = language }, stored, steps: 5);
             Leader = PlayerController.Instance!;
             Row = World.FindObjectOfType<ProgressResetRow>(includeInactive: true)!;
         }

@@ -12,10 +12,7 @@ public sealed class TargetTaskTests
 {
     private static (HeadlessHost Host, List<Building> Buildings) City()
     {
-        GameSession.Reset();
-        var host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
-        GameSetup.Register(host.World, new PlayOptions());
-        host.World.Scenes.LoadSceneNow(CityScene.BuildIndex);
+        var host = TestGame.Start(CityScene.BuildIndex);
         host.RunFor(0.5f);
         var keeper = host.World.FindObjectOfType<BuildingKeeper>()!;
         var buildings = Enumerable.Range(0, keeper.Transform.ChildCount)

@@ -15,12 +15,7 @@ public sealed class SettingsPageTests
     {
         public City(Action<World>? stored = null, string? language = null)
         {
-            GameSession.Reset();
-            Host = new HeadlessHost(new WorldOptions { RethrowExceptions = true });
-            stored?.Invoke(World);
-            GameSetup.Register(World, new PlayOptions { Language = language });
-            World.Scenes.LoadScene(CityScene.BuildIndex);
-            Host.Step(5);
+            Host = TestGame.Start(CityScene.BuildIndex, new PlayOptions { Language = language }, stored, steps: 5);
             Pause = World.FindObjectOfType<PauseMenu>(includeInactive: true)!;
             Page = World.FindObjectOfType<SettingsPage>(includeInactive: true)!;
         }
@@ -154,11 +149,7 @@ public sealed class SettingsPageTests
     [Fact]
     public void The_main_menu_opens_the_same_settings_in_place_of_its_buttons()
     {
-        GameSession.Reset();
-        var host = new HeadlessHost(new WorldOptions { RethrowExceptions = true });
-        GameSetup.Register(host.World, new PlayOptions());
-        host.World.Scenes.LoadScene(MenuScene.BuildIndex);
-        host.Step(3);
+        var host = TestGame.Start(MenuScene.BuildIndex, steps: 3);
         var commands = host.World.FindObjectsOfType<VerticalList>(includeInactive: true).Single(l => l.GameObject.Name == "MainMenuButtons");
 
         ButtonNamed(host.World, "SettingsButton").Click();
@@ -176,11 +167,7 @@ public sealed class SettingsPageTests
     [Fact]
     public void A_language_chosen_in_the_main_menu_is_stored_and_rewrites_the_menu_at_once()
     {
-        GameSession.Reset();
-        var host = new HeadlessHost(new WorldOptions { RethrowExceptions = true });
-        GameSetup.Register(host.World, new PlayOptions { Language = "English" });
-        host.World.Scenes.LoadScene(MenuScene.BuildIndex);
-        host.Step(3);
+        var host = TestGame.Start(MenuScene.BuildIndex, new PlayOptions { Language = "English" }, steps: 3);
         var menu = host.World.FindObjectOfType<MainMenu>()!;
         var newGame = ButtonNamed(host.World, "NewGameButton").Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
         Assert.StartsWith("Zombie strength", menu.ZombieInfo!.Value);

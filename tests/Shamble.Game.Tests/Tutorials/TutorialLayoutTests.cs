@@ -1,6 +1,9 @@
+using System.Numerics;
 using Shamble.Game.CameraHud;
+using Shamble.Game.Horde;
 using Shamble.Game.Scenes;
 using Shamble.Game.Session;
+using Shamble.Game.Townsfolk;
 using Shamble.Game.Tutorials;
 using Shamble.Platform.Core;
 using Shamble.Platform.Hosting;
@@ -91,6 +94,10 @@ public sealed class TutorialLayoutTests
                 Assert.False(Overlap(rect, panel.ScreenRect), $"{name} {rect} covers {panel.GameObject.Name} {panel.ScreenRect} at {width}x{height} HUD: {string.Join(" ; ", hud.Select(h => h.GameObject.Name + " " + h.ScreenRect.Y + ".." + h.ScreenRect.YMax))}");
             foreach (var text in dialog.GetComponentsInChildren<Text>())
                 Assert.True(Inside(text.ScreenRect, rect), $"text '{text.Value}' of {name} leaves it at {width}x{height}");
+            // A button's label stays one line and shrinks instead ("Магазин зомби" wrapped out of its button).
+            foreach (var button in dialog.GetComponentsInChildren<Button>())
+                foreach (var label in button.GetComponentsInChildren<Text>())
+                    Assert.True(!label.Wrap && label.MinFontSize > 0f, $"the label '{label.Value}' of {name}'s button may wrap out of it");
             dialog.GameObject.SetActive(false);
         }
     }
@@ -110,6 +117,44 @@ public sealed class TutorialLayoutTests
         Assert.False(Overlap(hand, button), $"hand {hand} covers the shop button {button}");
         Assert.InRange(hand.Center.X, button.XMin, button.XMax);
         Assert.True(hand.YMax <= button.YMin + 0.5f && hand.YMax > button.YMin - button.Height, $"hand {hand} is not just under the button {button}");
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void The_newcomer_callouts_keep_off_the_hud_and_off_what_they_explain(int width, int height)
+    {
+        var host = City(width, height);
+        var world = host.World;
+        var hints = world.FindObjectOfType<NewcomerHints>()!;
+        var layout = world.FindObjectOfType<HudLayout>()!;
+        var window = new Rect(0f, 0f, width, height);
+        host.Step(30); // the infection callout comes with the first light
+        Assert.True(hints.Callout!.GameObject.ActiveSelf);
+        AssertClear(hints.InfectionButton!);
+
+        hints.Callout.GameObject.SetActive(false);
+        var leader = PlayerController.Instance!.Transform.Position;
+        var label = new GameObject(world, "Label").AddComponent<DefenderLabel>();
+        label.Transform.Position = leader + new Vector3(2f, 2f, 2f);
+        host.RunFor(0.6f);
+        Assert.True(hints.Callout.GameObject.ActiveSelf);
+        // The callout follows the defender wherever it walks on the screen.
+        foreach (var (x, z) in new[] { (2f, 2f), (9f, 4f), (-9f, 4f), (8f, -6f), (-8f, -6f), (0f, 9f), (0f, -8f) })
+        {
+            label.Transform.Position = leader + new Vector3(x, 2f, z);
+            host.Step(3);
+            if (label.Badge!.GameObject.ActiveSelf)
+                AssertClear(label.Badge);
+        }
+
+        void AssertClear(Widget target)
+        {
+            var rect = hints.Callout!.ScreenRect;
+            Assert.True(Inside(rect, window), $"callout {rect} leaves the {width}x{height} window");
+            Assert.False(Overlap(rect, target.ScreenRect), $"callout {rect} covers {target.GameObject.Name} {target.ScreenRect} at {width}x{height}");
+            foreach (var panel in layout.Placed())
+                Assert.False(Overlap(rect, panel.ScreenRect), $"callout {rect} covers {panel.GameObject.Name} {panel.ScreenRect} at {width}x{height}");
+        }
     }
 
     private static bool Inside(Rect r, Rect window) =>

@@ -94,6 +94,91 @@ public sealed class SharedPoseTests
         Assert.Equal(1, host.World.Animation.SharedPoseCount);
     }
 
+    /// <summary>Every joint swinging its own way through a pass.</summary>
+    private sealed class SwingingPoses : IPoseLibrary
+    {
+        public RigPose Pose(string clip, float time, float length, RigStance stance)
+        {
+            float s = MathF.Sin(time * 10f), c = MathF.Cos(time * 7f);
+            return new RigPose
+            {
+                HipsPitch = 10f * s, HipsRoll = 5f * c, HipsHeight = 0.1f * s,
+                BodyPitch = 20f * c, BodyYaw = 15f * s, BodyRoll = 5f * s,
+                HeadPitch = 12f * s, HeadYaw = 30f * c, HeadRoll = 4f * c,
+                LeftArmPitch = 40f * s, LeftArmRoll = 10f * c, RightArmPitch = -40f * s, RightArmRoll = 8f * c,
+                LeftLegPitch = 30f * c, RightLegPitch = -30f * c,
+            };
+        }
+
+        public RigPose Standing(RigStance stance) => default;
+
+        public float DefaultLength(string clip) => 0.9f;
+
+        public bool LoopsByDefault(string clip) => true;
+    }
+
+    /// <summary>A character of seven joints, each holding a limb part below it, at <paramref name="x"/>.</summary>
+    private static (GameObject Root, AnimationPlayer Clips) Jointed(World world, float x, float z)
+    {
+        var root = new GameObject(world, "Walker");
+        root.Transform.Position = new Vector3(x, 0, z);
+        var clips = root.AddComponent<AnimationPlayer>();
+        var rig = root.AddComponent<CharacterRig>();
+        Transform Joint(string name, Transform parent, float y)
+        {
+            var joint = new GameObject(world, name, parent);
+            joint.Transform.LocalPosition = new Vector3(0, y, 0);
+            new GameObject(world, name + "Part", joint.Transform).Transform.LocalPosition = new Vector3(0, -0.3f, 0.1f);
+            return joint.Transform;
+        }
+        rig.Hips = Joint("Hips", root.Transform, 0.9f);
+        rig.Body = Joint("Body", rig.Hips, 0.2f);
+        rig.Head = Joint("Head", rig.Body, 0.6f);
+        rig.LeftArm = Joint("LeftArm", rig.Body, 0.5f);
+        rig.RightArm = Joint("RightArm", rig.Body, 0.5f);
+        rig.LeftLeg = Joint("LeftLeg", rig.Hips, 0f);
+        rig.RightLeg = Joint("RightLeg", rig.Hips, 0f);
+        clips.Play("Run");
+        return (root, clips);
+    }
+
+    /// <summary>Where every part of a seen crowd ends after a few frames, in the world.</summary>
+    private static List<Matrix4x4> CrowdPlaces(int parallelPosingFrom)
+    {
+        var (host, _) = SeenWorld();
+        host.World.Animation.Poses = new SwingingPoses();
+        host.World.Animation.ParallelPosingFrom = parallelPosingFrom;
+        var roots = new List<GameObject>();
+        for (int i = 0; i < 300; i++)
+        {
+            var (root, clips) = Jointed(host.World, i % 20 - 10, i / 20);
+            clips["Run"].Time = i * 0.013f;
+            roots.Add(root);
+        }
+        var places = new List<Matrix4x4>();
+        foreach (int frames in new[] { 1, 2, 5 })
+        {
+            host.Step(frames);
+            Assert.Equal(300, host.World.Animation.RigsPosed);
+            foreach (var root in roots)
+                AddPlaces(root.Transform, places);
+        }
+        return places;
+    }
+
+    private static void AddPlaces(Transform part, List<Matrix4x4> places)
+    {
+        places.Add(part.LocalToWorld);
+        for (int i = 0; i < part.ChildCount; i++)
+            AddPlaces(part.GetChild(i), places);
+    }
+
+    [Fact]
+    public void A_crowd_posed_on_several_threads_stands_exactly_as_one_posed_on_one()
+    {
+        Assert.Equal(CrowdPlaces(parallelPosingFrom: int.MaxValue), CrowdPlaces(parallelPosingFrom: 0));
+    }
+
     [Theory]
     [InlineData(0f, 0.6f, 0f)] // the start of a pass
     [InlineData(0.6f, 0.6f, 0.6f)] // the end of a pass, as a single pass is held
