@@ -215,7 +215,8 @@ public sealed class TownsfolkTemplates
         var clips = model.AddComponent<AnimationPlayer>();
         foreach (var clip in (ReadOnlySpan<string>)[Clips.Run, Clips.Idle, Clips.Throw, Clips.Death])
             clips.AddClip(clip, Clips.DefaultLength(clip), Clips.LoopsByDefault(clip));
-        CharacterBuilder.Build(model, CharacterLook.Demolisher());
+        // The dynamite is thrown from the hand, so the hand is posed even where nobody sees it.
+        CharacterBuilder.Build(model, CharacterLook.Demolisher()).AlwaysPosed = true;
 
         var demolisher = root.AddComponent<Townsfolk.Demolisher>();
         demolisher.RotationSpeed = 5f;

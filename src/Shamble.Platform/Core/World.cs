@@ -280,10 +280,20 @@ public sealed class World
         // Waking may build further trees (an Awake that instantiates); those wake in their own pass.
         while (_pendingWakes.Count > 0)
         {
-            var batch = _pendingWakes.ToArray();
+            int count = _pendingWakes.Count;
+            var batch = System.Buffers.ArrayPool<Behaviour>.Shared.Rent(count);
+            _pendingWakes.CopyTo(batch);
             _pendingWakes.Clear();
-            foreach (var b in batch)
-                b.TryWake();
+            try
+            {
+                for (int i = 0; i < count; i++)
+                    batch[i].TryWake();
+            }
+            finally
+            {
+                Array.Clear(batch, 0, count);
+                System.Buffers.ArrayPool<Behaviour>.Shared.Return(batch);
+            }
         }
     }
 
