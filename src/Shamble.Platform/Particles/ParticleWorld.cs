@@ -13,8 +13,12 @@ namespace Shamble.Platform.Particles;
 /// </summary>
 public sealed class ParticleWorld(World world)
 {
-    /// <summary>Spare pools kept per size, at most.</summary>
-    private const int SparePoolsPerSize = 64;
+    /// <summary>
+    /// Spare pools kept per size, at most: enough for a street of burning zombies (each burns
+    /// with two emitters, and a wave of torches sets dozens alight at once), so the pools of one
+    /// wave serve the next instead of going to the collector.
+    /// </summary>
+    private const int SparePoolsPerSize = 1024;
 
     internal readonly RenderRegistry<ParticleEmitter> EmittersList = new();
     private readonly Dictionary<int, Stack<Particle[]>> _sparePools = [];
