@@ -17,7 +17,7 @@ public static class TutorialStage
     public const int FramesBeforeEnd = 20;
 
     /// <summary>Frames before the end at which a shop page is opened: its pause's advert is skipped by then.</summary>
-    public const int ShopFramesBeforeEnd = 300;
+    public const int ShopFramesBeforeEnd = 420;
 
     /// <summary>The states by name.</summary>
     public static readonly IReadOnlyDictionary<string, Action<World>> Stages = new Dictionary<string, Action<World>>(StringComparer.Ordinal)

@@ -95,7 +95,6 @@ public static partial class CityScene
         // The hint lives on an object of its own: it waits while its window is hidden.
         var hint = new GameObject(world, "DestructionTutorial").AddComponent<Tutorial>();
         hint.PauseButton = hud.PauseButton.GameObject;
-        hint.PauseButtonGlow = hud.PauseGlow;
         hint.Hud = hud.Layout;
         hint.TutorialWindow = window.GameObject;
         hint.HandGO = hand.GameObject;
