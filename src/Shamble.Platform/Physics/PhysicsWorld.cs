@@ -644,10 +644,9 @@ public sealed class PhysicsWorld
     {
         if (target.IsDestroyed)
             return;
-        var components = target.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < target.ComponentCount; i++)
         {
-            if (components[i] is not Behaviour { IsDestroyed: false, Live: true } behaviour)
+            if (target.ComponentAt(i) is not Behaviour { IsDestroyed: false, Live: true } behaviour)
                 continue;
             var steps = behaviour.Steps;
             if (kind == ReportKind.Collision ? !steps.Collisions : !steps.Triggers)
