@@ -85,8 +85,10 @@ public static class CommandLine
           --size WxH           window size in pixels (default 1280x720)
           --characters N       animated characters in the showcase scene (default 6)
           --draw-stats         print the renderer's draw calls per frame
-          --autoplay [naive]   let a simple player play the game; naive: a newcomer who
-                               only chases the nearest townsperson in sight
+          --autoplay [naive|lessons]
+                               let a simple player play the game; naive: a newcomer who
+                               only chases the nearest townsperson in sight; lessons: one
+                               who also does what the skill lessons ask, through the chain
           --stats PATH         write the run's statistics as JSON when it ends
           --record PATH        write the run (seed, start, every input) to a file to replay;
                                a windowed run then steps a fixed 1/60 s a frame
@@ -141,13 +143,14 @@ public static class CommandLine
                     game = game with { Headless = true };
                     continue;
                 case "--autoplay":
-                    // "--autoplay naive" (or "--autoplay=naive") plays as a newcomer would.
-                    bool naive = inlineValue == "naive" || inlineValue == null && i + 1 < args.Count && args[i + 1] == "naive";
-                    if (inlineValue != null && !naive)
-                        return Fail($"--autoplay takes no value but naive, not '{inlineValue}'.");
-                    if (naive && inlineValue == null)
+                    // "--autoplay naive" (or "--autoplay=naive") plays as a newcomer would,
+                    // "--autoplay lessons" as a player who follows the skill lessons.
+                    string? mode = inlineValue ?? (i + 1 < args.Count && args[i + 1] is "naive" or "lessons" ? args[i + 1] : null);
+                    if (inlineValue != null && mode is not ("naive" or "lessons"))
+                        return Fail($"--autoplay takes no value but naive or lessons, not '{inlineValue}'.");
+                    if (mode != null && inlineValue == null)
                         i++;
-                    play = play with { Autoplay = true, NaiveAutoplay = naive };
+                    play = play with { Autoplay = true, NaiveAutoplay = mode == "naive", LessonAutoplay = mode == "lessons" };
                     continue;
                 case "--draw-stats":
                     options = options with { DrawStats = true };

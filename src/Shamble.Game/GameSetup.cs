@@ -16,6 +16,9 @@ public sealed record PlayOptions
     /// <summary>With <see cref="Autoplay"/>: the player is a newcomer who only chases the nearest townsperson in sight.</summary>
     public bool NaiveAutoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: the player also does what the skill lessons ask, through the whole chain.</summary>
+    public bool LessonAutoplay { get; init; }
+
     /// <summary>Where to write the run's figures as JSON when the run ends, or null.</summary>
     public string? StatsPath { get; init; }
 
@@ -76,6 +79,7 @@ public sealed class GameSetup
         {
             setup.Player = Kept(world, "Autoplay").AddComponent<Autoplay>();
             setup.Player.Naive = options.NaiveAutoplay;
+            setup.Player.FollowsLessons = options.LessonAutoplay;
         }
         else
             setup.Attract = Kept(world, "AttractMode").AddComponent<AttractMode>();

@@ -124,16 +124,18 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData(new[] { "--autoplay" }, true, false)]
-    [InlineData(new[] { "--autoplay", "naive" }, true, true)]
-    [InlineData(new[] { "--autoplay=naive", "--headless" }, true, true)]
-    [InlineData(new[] { "--autoplay", "--headless" }, true, false)]
-    [InlineData(new string[0], false, false)]
-    public void The_autoplay_can_be_a_newcomer(string[] args, bool autoplay, bool naive)
+    [InlineData(new[] { "--autoplay" }, true, false, false)]
+    [InlineData(new[] { "--autoplay", "naive" }, true, true, false)]
+    [InlineData(new[] { "--autoplay=naive", "--headless" }, true, true, false)]
+    [InlineData(new[] { "--autoplay", "lessons", "--headless" }, true, false, true)]
+    [InlineData(new[] { "--autoplay=lessons" }, true, false, true)]
+    [InlineData(new[] { "--autoplay", "--headless" }, true, false, false)]
+    [InlineData(new string[0], false, false, false)]
+    public void The_autoplay_can_be_a_newcomer_or_follow_the_lessons(string[] args, bool autoplay, bool naive, bool lessons)
     {
         var options = CommandLine.Parse(args).Options!;
 
-        Assert.Equal((autoplay, naive), (options.Play.Autoplay, options.Play.NaiveAutoplay));
+        Assert.Equal((autoplay, naive, lessons), (options.Play.Autoplay, options.Play.NaiveAutoplay, options.Play.LessonAutoplay));
     }
 
     [Theory]

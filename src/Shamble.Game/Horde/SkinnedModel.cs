@@ -49,9 +49,23 @@ public sealed class SkinnedModel : Component
     {
         Parts.Clear();
         Clothes.Clear();
+        Parts.Capacity = CountRenderers(modelRoot.Transform);
         modelRoot.GetComponentsInChildren(Parts, includeInactive: true);
+        int clothed = 0;
+        foreach (var part in Parts)
+            if (Array.IndexOf(clothes, part.GameObject.Name) >= 0)
+                clothed++;
+        Clothes.Capacity = clothed;
         foreach (var part in Parts)
             if (Array.IndexOf(clothes, part.GameObject.Name) >= 0)
                 Clothes.Add(part);
+    }
+
+    private static int CountRenderers(Transform t)
+    {
+        int count = t.GameObject.GetComponent<MeshRenderer>() != null ? 1 : 0;
+        for (int i = 0; i < t.ChildCount; i++)
+            count += CountRenderers(t.GetChild(i));
+        return count;
     }
 }

@@ -103,6 +103,9 @@ public sealed class SessionCounters
     /// <summary>Skill tutorials finished.</summary>
     public int TutorialsFinished;
 
+    /// <summary>The kinds of skill tutorial finished at least once (a new city runs the chain again).</summary>
+    public readonly HashSet<string> TutorialKindsFinished = [];
+
     /// <summary>One-time hints shown.</summary>
     public int HintsShown;
 }

@@ -109,7 +109,7 @@ public sealed partial class Autoplay
     private bool _fleeingGunner;
 
     /// <summary>Whether a building at <paramref name="point"/> stands where a small horde would be shot to pieces besieging it.</summary>
-    private static bool InGunnerReach(GameManager? gm, int squad, Vector3 point)
+    private bool InGunnerReach(GameManager? gm, int squad, Vector3 point)
     {
         var gunner = gm == null ? null : Living<CowboyMinigun>(gm.ActiveSMG);
         return gunner != null && !HuntsGunner(gm!.World, squad)
@@ -120,7 +120,7 @@ public sealed partial class Autoplay
     private const float BuildingReach = 8f;
 
     /// <summary>A large horde walks up to the machine gunner; so does one whose task or lesson it is, if it can spare a few.</summary>
-    private static bool HuntsGunner(World world, int squad) =>
+    private bool HuntsGunner(World world, int squad) =>
         squad >= SquadForGunner
         || (squad >= SquadForGunnerTask && GunnersWanted(world));
 

@@ -111,6 +111,7 @@ public sealed partial class Autoplay : Behaviour
     {
         var from = leader.Transform.Position;
         var gm = MainCameraParent.Find<GameManager>(World);
+        NoteLessonsLearnt();
         bool holds = HoldsGrowth(leader);
         if (DismissRateWindow(gm) || (!holds && (UseInfection(gm, from) || UseRaise(gm))) || OpenShop(leader, now))
             return;

@@ -48,6 +48,7 @@ public sealed class ReplayRun
     {
         Autoplay = replay.Start.Autoplay != null,
         NaiveAutoplay = replay.Start.Autoplay == RunStart.NaiveAutoplay,
+        LessonAutoplay = replay.Start.Autoplay == RunStart.LessonAutoplay,
     };
 
     /// <summary>Sets the loop up before it runs: its frame limit, the playback or the recorder, the fixed frame time and the checksums.</summary>
@@ -99,7 +100,7 @@ public sealed class ReplayRun
         GameVersion = RunRecording.CurrentGameVersion,
         Seed = options.Seed,
         Scene = options.SceneName,
-        Autoplay = !play.Autoplay ? null : play.NaiveAutoplay ? RunStart.NaiveAutoplay : RunStart.FullAutoplay,
+        Autoplay = !play.Autoplay ? null : play.NaiveAutoplay ? RunStart.NaiveAutoplay : play.LessonAutoplay ? RunStart.LessonAutoplay : RunStart.FullAutoplay,
         Language = world.App.SystemLanguage,
         Settings = world.Settings is ISettingsSnapshot snapshot ? snapshot.Entries() : [],
     };

@@ -20,8 +20,9 @@ public sealed record RunStart
 
     public const string FullAutoplay = "on";
     public const string NaiveAutoplay = "naive";
+    public const string LessonAutoplay = "lessons";
 
-    /// <summary>The autoplay player's mode (<see cref="FullAutoplay"/> or <see cref="NaiveAutoplay"/>), or null when a person played.</summary>
+    /// <summary>The autoplay player's mode (<see cref="FullAutoplay"/>, <see cref="NaiveAutoplay"/> or <see cref="LessonAutoplay"/>), or null when a person played.</summary>
     public string? Autoplay { get; init; }
 
     /// <summary>The game's language ("Russian", "English").</summary>
@@ -178,7 +179,7 @@ public sealed class RunRecording
             throw new RunFileException("the run file lacks its game version, seed or length.");
         if (!string.Equals(version, CurrentGameVersion, StringComparison.Ordinal))
             throw new RunFileException($"the run was recorded by version {version} of the game; this is version {CurrentGameVersion}, whose rules may differ.");
-        if (autoplay is not (null or RunStart.FullAutoplay or RunStart.NaiveAutoplay))
+        if (autoplay is not (null or RunStart.FullAutoplay or RunStart.NaiveAutoplay or RunStart.LessonAutoplay))
             throw new RunFileException($"the run file names an autoplay player this build does not have: '{Shorten(autoplay)}'.");
         if (inputs.Count > 0 && inputs[^1].Frame >= frames)
             throw new RunFileException("the run file has input after its last frame.");

@@ -56,6 +56,9 @@ public sealed record RunReport
     /// <summary>Skill tutorials finished in this run of the app.</summary>
     public int tutorialsFinished { get; init; }
 
+    /// <summary>How many of the four skill tutorials were finished at least once in this run of the app.</summary>
+    public int tutorialKindsFinished { get; init; }
+
     /// <summary>One-time hints shown in this run of the app (destruction, shop and the newcomer's hints).</summary>
     public int hintsShown { get; init; }
 }
@@ -171,6 +174,7 @@ public sealed class RunStatistics : Behaviour
             score = Economy.LeaderBord.Score,
             rank = Economy.LeaderBord.Rank,
             tutorialsFinished = session.Counters.TutorialsFinished,
+            tutorialKindsFinished = session.Counters.TutorialKindsFinished.Count,
             hintsShown = session.Counters.HintsShown,
         };
     }

@@ -128,6 +128,8 @@ public sealed class Civil : Victim
             return;
         Torchlight!.Transform.SetParent(point.Transform);
         Torchlight.Transform.SetPositionAndRotation(point.Transform.Position, point.Transform.Rotation);
+        // The torch is thrown from the hand, so the hand is posed even where nobody sees it.
+        skinRoot!.GetComponent<CharacterRig>()?.AlwaysPosed = true;
     }
 
     public override void Update()

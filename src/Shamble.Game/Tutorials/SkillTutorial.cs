@@ -83,6 +83,7 @@ public abstract class SkillTutorial : Behaviour
             return;
         SetActiveDialog(0, true);
         GameSession.Current.Counters.TutorialsFinished++;
+        GameSession.Current.Counters.TutorialKindsFinished.Add(GetType().Name);
         OnEnd();
         ChangeStatus(TaskStatus.Finished);
     }

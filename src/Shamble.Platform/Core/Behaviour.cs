@@ -25,8 +25,9 @@ public abstract class Behaviour : Component
 {
     private static readonly ConcurrentDictionary<Type, BehaviourSteps> StepsByType = new();
 
-    internal readonly List<Coroutine> Coroutines = [];
-    internal readonly List<DelayedCall> DelayedCalls = [];
+    // Made with the first sequence or delayed call: most behaviours never start one.
+    internal List<Coroutine>? Coroutines;
+    internal List<DelayedCall>? DelayedCalls;
 
     internal BehaviourSteps Steps { get; private set; }
 
@@ -106,7 +107,7 @@ public abstract class Behaviour : Component
             coroutine.Finish();
             return coroutine;
         }
-        Coroutines.Add(coroutine);
+        (Coroutines ??= []).Add(coroutine);
         World.Scheduler.Advance(coroutine);
         return coroutine;
     }
@@ -120,6 +121,8 @@ public abstract class Behaviour : Component
 
     public void StopAllCoroutines()
     {
+        if (Coroutines == null)
+            return;
         for (int i = Coroutines.Count - 1; i >= 0; i--)
             Coroutines[i].Finish();
         Coroutines.Clear();
@@ -137,6 +140,8 @@ public abstract class Behaviour : Component
     /// <summary>Cancels every pending delayed call of this behaviour to the method named <paramref name="methodName"/>.</summary>
     public void CancelInvoke(string methodName)
     {
+        if (DelayedCalls == null)
+            return;
         foreach (var call in DelayedCalls)
             if (call.Name == methodName)
                 call.Cancelled = true;
@@ -145,6 +150,8 @@ public abstract class Behaviour : Component
 
     public void CancelInvoke()
     {
+        if (DelayedCalls == null)
+            return;
         foreach (var call in DelayedCalls)
             call.Cancelled = true;
         DelayedCalls.Clear();
@@ -152,13 +159,15 @@ public abstract class Behaviour : Component
 
     public bool IsInvoking(string methodName)
     {
+        if (DelayedCalls == null)
+            return false;
         foreach (var call in DelayedCalls)
             if (!call.Cancelled && call.Name == methodName)
                 return true;
         return false;
     }
 
-    public bool IsInvoking() => DelayedCalls.Exists(static c => !c.Cancelled);
+    public bool IsInvoking() => DelayedCalls?.Exists(static c => !c.Cancelled) ?? false;
 
     // ---- Lifecycle plumbing ----
 

@@ -10,7 +10,9 @@ public sealed class GameObject
 {
     public const string Untagged = "Untagged";
 
-    private readonly List<Component> _components = [];
+    // A bare array sized to what the object holds (most parts of a model hold one renderer).
+    private Component[] _components = [];
+    private int _componentCount;
     private string _tag = Untagged;
 
     /// <summary>Creates an object at the root of the world's current scene, or under <paramref name="parent"/>.</summary>
@@ -65,7 +67,12 @@ public sealed class GameObject
 
     public bool IsDestroyed { get; private set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>A copy of the object's components, in the order they were added.</summary>
+    public IReadOnlyList<Component> Components => _components.AsSpan(0, _componentCount).ToArray();
+
+    internal int ComponentCount => _componentCount;
+
+    internal Component ComponentAt(int index) => _components[index];
 
     public bool CompareTag(string tag) => _tag == tag;
 
@@ -87,7 +94,9 @@ public sealed class GameObject
             throw new InvalidOperationException($"Cannot add a component to the destroyed object '{Name}'.");
         var component = new T();
         component.Attach(this);
-        _components.Add(component);
+        if (_componentCount == _components.Length)
+            Array.Resize(ref _components, Math.Max(2, _componentCount * 2));
+        _components[_componentCount++] = component;
         if (Scene.IsLoading)
             Scene.Waiting!.Add(component);
         else
@@ -110,8 +119,8 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t)
+        for (int i = 0; i < _componentCount; i++)
+            if (_components[i] is T t)
                 return t;
         return null;
     }
@@ -124,8 +133,8 @@ public sealed class GameObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (var c in _components)
-            if (c is T t)
+        for (int i = 0; i < _componentCount; i++)
+            if (_components[i] is T t)
                 results.Add(t);
     }
 
@@ -179,7 +188,12 @@ public sealed class GameObject
 
     internal void RemoveComponent(Component component)
     {
-        if (_components.Remove(component) && component is Behaviour { Steps.Collisions: true })
+        int index = Array.IndexOf(_components, component, 0, _componentCount);
+        if (index < 0)
+            return;
+        Array.Copy(_components, index + 1, _components, index, _componentCount - index - 1);
+        _components[--_componentCount] = null!;
+        if (component is Behaviour { Steps.Collisions: true })
             CollisionListeners--;
     }
 
@@ -220,7 +234,7 @@ public sealed class GameObject
             return;
         ActiveInHierarchy = active;
         // Components first, then children: a parent's behaviours hear of the change before its children's.
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < _componentCount; i++)
             if (_components[i].Joined)
                 _components[i].OnActiveInHierarchyChanged(active);
         var t = Transform;
@@ -250,7 +264,7 @@ public sealed class GameObject
                 var obj = doomed[d];
                 bool wasActive = obj.ActiveInHierarchy;
                 obj.ActiveInHierarchy = false;
-                for (int i = obj._components.Count - 1; i >= 0; i--)
+                for (int i = obj._componentCount - 1; i >= 0; i--)
                     obj._components[i].DestroyWithObject(wasActive);
                 World.Tags.Remove(obj, obj._tag);
             }

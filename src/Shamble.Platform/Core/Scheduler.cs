@@ -26,7 +26,7 @@ internal sealed class Scheduler(World world)
         if (owner.IsDestroyed)
             return;
         var call = new DelayedCall(owner, method, repeatEvery);
-        owner.DelayedCalls.Add(call);
+        (owner.DelayedCalls ??= []).Add(call);
         double due = world.Clock.Time + Math.Max(0f, delay);
         _gameTimeQueue.Enqueue(new Entry(null, 0, call, world.Clock.FrameCount + 1, due), (due, _order++));
     }
@@ -176,7 +176,7 @@ internal sealed class Scheduler(World world)
         var owner = call.Owner;
         if (call.Cancelled || owner.IsDestroyed)
         {
-            owner.DelayedCalls.Remove(call);
+            owner.DelayedCalls!.Remove(call);
             return;
         }
         if (call.RepeatEvery > 0f)
@@ -186,7 +186,7 @@ internal sealed class Scheduler(World world)
         }
         else
         {
-            owner.DelayedCalls.Remove(call);
+            owner.DelayedCalls!.Remove(call);
         }
         world.Guard(owner, call.Method);
     }
@@ -222,6 +222,6 @@ internal sealed class Scheduler(World world)
     private static void End(Coroutine coroutine)
     {
         coroutine.Finish();
-        coroutine.Owner.Coroutines.Remove(coroutine);
+        coroutine.Owner.Coroutines?.Remove(coroutine);
     }
 }

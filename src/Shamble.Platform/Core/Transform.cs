@@ -16,7 +16,7 @@ public enum Space
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    private List<Transform>? _children; // made with the first child: most parts of a model have none
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -45,11 +45,11 @@ public sealed class Transform
         }
     }
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => (_children ?? throw new ArgumentOutOfRangeException(nameof(index)))[index];
 
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)_children ?? [];
 
     public Vector3 LocalPosition
     {
@@ -235,14 +235,14 @@ public sealed class Transform
         var scale = LossyScale;
 
         if (Parent != null)
-            Parent._children.Remove(this);
+            Parent._children!.Remove(this);
         else
             GameObject.Scene?.RemoveRoot(GameObject);
 
         Parent = parent;
         if (parent != null)
         {
-            parent._children.Add(this);
+            (parent._children ??= []).Add(this);
             GameObject.MoveToScene(parent.GameObject.Scene);
         }
         else
@@ -278,7 +278,7 @@ public sealed class Transform
         return false;
     }
 
-    public int GetSiblingIndex() => Parent != null ? Parent._children.IndexOf(this) : GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
+    public int GetSiblingIndex() => Parent != null ? Parent._children!.IndexOf(this) : GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
 
     public void SetSiblingIndex(int index)
     {
@@ -287,7 +287,7 @@ public sealed class Transform
             GameObject.Scene?.SetRootIndex(GameObject, index);
             return;
         }
-        var siblings = Parent._children;
+        var siblings = Parent._children!;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
@@ -303,6 +303,8 @@ public sealed class Transform
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
+            if (current._children == null)
+                return null;
             foreach (var child in current._children)
             {
                 if (child.GameObject.Name == part)
@@ -321,7 +323,7 @@ public sealed class Transform
     internal void DetachFromParentForDestroy()
     {
         if (Parent != null)
-            Parent._children.Remove(this);
+            Parent._children!.Remove(this);
         else
             GameObject.Scene?.RemoveRoot(GameObject);
     }
@@ -332,6 +334,8 @@ public sealed class Transform
             return;
         _dirty = true;
         Version++;
+        if (_children == null)
+            return;
         for (int i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
     }

@@ -112,9 +112,9 @@ public abstract class Collider : Component
     {
         for (var t = Transform; t != null; t = t.Parent)
         {
-            var components = t.GameObject.Components;
-            for (int i = 0; i < components.Count; i++)
-                if (components[i] is Rigidbody { IsDestroyed: false } body)
+            var obj = t.GameObject;
+            for (int i = 0; i < obj.ComponentCount; i++)
+                if (obj.ComponentAt(i) is Rigidbody { IsDestroyed: false } body)
                     return body;
         }
         return null;

@@ -230,9 +230,9 @@ public sealed class UiFocus(UiWorld ui)
     {
         if (!t.GameObject.ActiveInHierarchy)
             return;
-        var components = t.GameObject.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Widget { Enabled: true } widget)
+        var obj = t.GameObject;
+        for (int i = 0; i < obj.ComponentCount; i++)
+            if (obj.ComponentAt(i) is Widget { Enabled: true } widget)
                 _scratch.Add(widget);
         for (int i = 0; i < t.ChildCount; i++)
             CollectWidgets(t.GetChild(i));

@@ -236,9 +236,8 @@ public sealed class UiWorld(World world)
         var obj = t.GameObject;
         if (!obj.ActiveInHierarchy)
             return;
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Widget { Enabled: true } widget)
+        for (int i = 0; i < obj.ComponentCount; i++)
+            if (obj.ComponentAt(i) is Widget { Enabled: true } widget)
                 into.Add(widget);
         for (int i = 0; i < t.ChildCount; i++)
             CollectUnder(t.GetChild(i), into);

@@ -95,7 +95,7 @@ public sealed class CityHudLayoutTests
     }
 
     [Fact]
-    public void A_won_level_puts_restart_where_the_resurrection_offer_stands_in_a_lost_one()
+    public void A_won_level_moves_restart_and_menu_up_into_the_place_of_the_resurrection_offer()
     {
         GameSession.Reset();
         var host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
@@ -106,15 +106,19 @@ public sealed class CityHudLayoutTests
         var window = leader.DeathWindow!;
         var offer = window._respawnButton!;
 
+        Shamble.Platform.UI.Rect Rect(string name) => Helper.FindInChildren(window.GameObject, name)!.GetComponent<Widget>()!.ScreenRect;
+
         leader.ShowDeathWindow();
         host.Step();
         Assert.True(offer.ActiveSelf);
         float offerTop = offer.GetComponent<Widget>()!.ScreenRect.YMax;
+        float restartTop = Rect("RestartButton").YMax;
         leader.ShowWinWindow();
         host.Step();
 
         Assert.False(offer.ActiveSelf);
-        Assert.Equal(offerTop, Helper.FindInChildren(window.GameObject, "RestartButton")!.GetComponent<Widget>()!.ScreenRect.YMax, 0.5f);
+        Assert.True(offerTop > restartTop);
+        Assert.Equal(offerTop, Rect("RestartButton").YMax, 0.5f);
     }
 
     private static bool Under(Transform t, Transform root)

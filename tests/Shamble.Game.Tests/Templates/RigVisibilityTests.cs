@@ -140,8 +140,8 @@ public sealed class RigVisibilityTests
                 hips = MathF.Max(hips, Vector3.Distance(a.LocalPosition, b.LocalPosition));
             }
         }
-        // Half a step of a clip (1/480 s) off: a few degrees where a limb swings fastest, a few millimetres of hips.
-        Assert.InRange(worst, 0f, 5f);
+        // Half a step of a clip (1/480 s) off: under 2 degrees where a limb swings fastest, millimetres of hips.
+        Assert.InRange(worst, 0f, 2.5f);
         Assert.InRange(hips, 0f, 0.01f);
     }
 

@@ -169,6 +169,43 @@ public sealed class LifecycleTests
         Assert.Contains(host.World.Log.Recent(), e => e.Message.Contains("boom", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_removed_component_leaves_the_others_in_order_and_ticking(int removed)
+    {
+        var host = TestWorlds.Host();
+        var obj = new GameObject(host.World);
+        var counters = Enumerable.Range(0, 5).Select(_ => obj.AddComponent<Counter>()).ToArray();
+        foreach (var counter in counters)
+            counter.InvokeRepeating(counter.Ping, 0f, 0.001f);
+        host.World.Destroy(counters[removed]);
+        var left = counters.Where((_, i) => i != removed).ToArray();
+        Assert.Equal(left, obj.Components);
+        Assert.Same(left[0], obj.GetComponent<Counter>());
+        host.Step();
+        Assert.Equal(0, counters[removed].Ticks);
+        Assert.All(left, c => Assert.Equal(1, c.Ticks));
+        Assert.False(counters[removed].IsInvoking());
+        Assert.True(left[^1].IsInvoking());
+    }
+
+    [Fact]
+    public void A_behaviour_that_never_started_a_sequence_can_still_stop_and_cancel_them()
+    {
+        var host = TestWorlds.Host();
+        var counter = new GameObject(host.World).AddComponent<Counter>();
+        counter.StopAllCoroutines();
+        counter.CancelInvoke();
+        counter.CancelInvoke(nameof(Counter.Ping));
+        Assert.False(counter.IsInvoking());
+        Assert.False(counter.IsInvoking(nameof(Counter.Ping)));
+        counter.StartCoroutine(counter.Tick());
+        host.Step();
+        Assert.Equal(2, counter.Ticks);
+    }
+
     private sealed class Thrower : Behaviour
     {
         public override void Update() => throw new InvalidOperationException("boom");

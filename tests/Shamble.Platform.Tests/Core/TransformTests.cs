@@ -10,6 +10,23 @@ public sealed class TransformTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
+    public void A_leaf_has_no_children_until_one_joins_and_again_after_it_leaves()
+    {
+        var world = TestWorlds.Host().World;
+        var leaf = new GameObject(world, "Leaf");
+        Assert.Equal(0, leaf.Transform.ChildCount);
+        Assert.Empty(leaf.Transform.Children);
+        Assert.Null(leaf.Transform.Find("Child"));
+        leaf.Transform.Position = new Vector3(1f, 0f, 0f); // moving a leaf reaches no children
+        var child = new GameObject(world, "Child", leaf.Transform);
+        Assert.Same(child.Transform, leaf.Transform.Find("Child"));
+        Near(new Vector3(1f, 0f, 0f), child.Transform.Position);
+        child.Transform.SetParent(null);
+        Assert.Equal(0, leaf.Transform.ChildCount);
+        Assert.Null(leaf.Transform.Find("Child"));
+    }
+
+    [Fact]
     public void Children_follow_their_parent_in_world_space()
     {
         var world = new World();
