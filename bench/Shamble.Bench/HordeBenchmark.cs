@@ -24,7 +24,9 @@ namespace Shamble.Bench;
 internal static class HordeBenchmark
 {
     private static readonly int[] Sizes = [100, 500, 1000, 2000, 5000];
-    private const int WarmupFrames = 180; // the new minions rise and take their slots
+    // The new minions rise and take their slots in the first 3 s; by 10 s the first fights have
+    // filled the effect and particle pools, so the window measures the horde's steady state.
+    private const int WarmupFrames = 600;
     private const int Frames = 600;
 
     // The route: seconds of holding each key.
