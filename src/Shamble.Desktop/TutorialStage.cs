@@ -7,19 +7,24 @@ namespace Shamble.Desktop;
 
 /// <summary>
 /// For screenshots: puts the city's tutorials into a named state <see cref="FramesBeforeEnd"/>
-/// frames before a run of a known length ends, so a picture of a dialog that a run reaches late or
+/// frames (a shop page <see cref="ShopFramesBeforeEnd"/>) before a run of a known length ends, so a picture of a dialog that a run reaches late or
 /// never (the shop hint, the later skill lessons and their bars) needs no long play. The lessons'
 /// own steps do the work, in the order the game would take them.
 /// </summary>
 public static class TutorialStage
 {
+    /// <summary>Frames before the end at which a dialog's state is set: the picture comes before the autoplay player has read it.</summary>
     public const int FramesBeforeEnd = 20;
+
+    /// <summary>Frames before the end at which a shop page is opened: its pause's advert is skipped by then.</summary>
+    public const int ShopFramesBeforeEnd = 420;
 
     /// <summary>The states by name.</summary>
     public static readonly IReadOnlyDictionary<string, Action<World>> Stages = new Dictionary<string, Action<World>>(StringComparer.Ordinal)
     {
         ["shop-hint"] = world => world.FindObjectOfType<ShopTutorial>()?.ShopTutorialActive(),
         ["zombies-start"] = world => world.FindObjectOfType<BuyZombies_Tutorial>()?.Begin(),
+        // The shop's pause brings an advert first (the autoplay player skips it): see ShopFramesBeforeEnd.
         ["zombies-shop"] = world =>
         {
             if (world.FindObjectOfType<BuyZombies_Tutorial>() is not { } zombies)
@@ -84,7 +89,7 @@ public static class TutorialStage
     {
         if (name == null || loop.FrameLimit is not long end)
             return;
-        long at = Math.Max(1, end - FramesBeforeEnd);
+        long at = Math.Max(1, end - (name.EndsWith("-shop", StringComparison.Ordinal) ? ShopFramesBeforeEnd : FramesBeforeEnd));
         loop.FrameEnded += frame =>
         {
             if (frame == at)

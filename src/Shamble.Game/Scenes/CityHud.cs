@@ -129,6 +129,7 @@ public sealed partial class CityHud
         var badges = Label(badgePanel.Transform, "Badges", "0", 26f, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(80f, 40f), TextAlign.Right);
         var pauseGlow = Glows(badgeRow.Transform, "PauseGlow", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), Gold);
         var pauseButton = RoundButton(badgeRow.Transform, "PauseButton", "II", new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(56f, 48f));
+        GlowBehind(pauseGlow, pauseButton);
         layout.Add(HudRegion.TopRight, badgeRow);
 
         // ---- Top: the city destruction bar and the task line, between the corners ----
@@ -172,6 +173,7 @@ public sealed partial class CityHud
         var shamanGlow = Glows(shamanSlot.Transform, "ShamanGlow", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f), new Color(0.8f, 0.5f, 1f));
         var shaman = RoundButton(shamanSlot.Transform, "ShamanButton", "+", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
         shaman.GameObject.SetActive(false);
+        GlowBehind(shamanGlow, shaman);
         layout.Add(HudRegion.Right, shamanSlot);
 
         // ---- Bottom: the hint that asks for the first push ----
@@ -366,6 +368,13 @@ public sealed partial class CityHud
     /// A glow behind a button: direct children that each carry a particle emitter (the switch the
     /// game turns) and an image that pulses while it is on.
     /// </summary>
+    /// <summary>Ties a glow to the button it sits behind: hidden with the button.</summary>
+    internal static void GlowBehind(GameObject glows, Button button)
+    {
+        foreach (var glow in glows.GetComponentsInChildren<ButtonGlow>(includeInactive: true))
+            glow.button = button.GameObject;
+    }
+
     internal static GameObject Glows(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
     {
         var group = UiFactory.CreatePanel(parent, name);

@@ -87,12 +87,12 @@ public static partial class CityScene
         return group;
     }
 
-    /// <summary>A hand beside a shop button, pointing at it; hidden until a tutorial shows it.</summary>
+    /// <summary>A hand just right of a shop button, clear of the price before it; hidden until a tutorial shows it.</summary>
     private static GameObject? Arrow(Widget? target)
     {
         if (target == null)
             return null;
-        var hand = NoPress(Icon(target.Transform, "TutorialArrow", new Color(1f, 0.9f, 0.4f, 0.95f), HandShape, new Vector2(0f, 0.5f), new Vector2(-40f, 0f), new Vector2(40f, 40f)));
+        var hand = NoPress(Icon(target.Transform, "TutorialArrow", new Color(1f, 0.9f, 0.4f, 0.95f), HandShape, new Vector2(1f, 0.5f), new Vector2(20f, 0f), new Vector2(32f, 32f)));
         hand.Pivot = new Vector2(0.5f, 0.5f);
         hand.GameObject.SetActive(false);
         return hand.GameObject;

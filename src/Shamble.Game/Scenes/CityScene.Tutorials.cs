@@ -95,7 +95,6 @@ public static partial class CityScene
         // The hint lives on an object of its own: it waits while its window is hidden.
         var hint = new GameObject(world, "DestructionTutorial").AddComponent<Tutorial>();
         hint.PauseButton = hud.PauseButton.GameObject;
-        hint.PauseButtonGlow = hud.PauseGlow;
         hint.Hud = hud.Layout;
         hint.TutorialWindow = window.GameObject;
         hint.HandGO = hand.GameObject;
@@ -148,7 +147,7 @@ public static partial class CityScene
     private static ShopTutorial BuildShopHint(Transform root, CityHud hud, Session.PauseMenu pause)
     {
         var window = Box(root, "ShopHint", DialogPanel, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(540f, 170f), Rounded);
-        KeepOffHud(window, hud.Layout);
+        var clearance = KeepOffHud(window, hud.Layout);
         var text = Localized(Label(window.Transform, "ShopHintText", "", 22f, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(500f, 96f)), "Hint_Shop");
         text.Pivot = new Vector2(0.5f, 1f);
         text.Wrap = true;
@@ -170,6 +169,8 @@ public static partial class CityScene
         hint.ShopTutorialWindow2 = hand.GameObject;
         hint._pauseMenu = pause;
         hint.ShopButton = hud.Shop.HudButton;
+        hint.Hud = hud.Layout;
+        clearance.AlsoAvoid = [hand];
         close.AddListener(() => hint.ShopTutorialDeactive(true));
         window.GameObject.SetActive(false);
         hand.GameObject.SetActive(false);

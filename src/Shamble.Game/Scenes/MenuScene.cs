@@ -278,6 +278,8 @@ public static class MenuScene
         slider.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(480f, 22f));
         slider.Interactable = false;
         slider.FillImage!.Color = HealthGreen;
+        // A bar that only shows progress: no handle that looks as if it could be dragged.
+        slider.Handle!.GameObject.SetActive(false);
         Localized(Label(screen.Transform, "LoadingHint", "", 18f, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(600f, 60f)), "Menu_Loading_Hint").Wrap = true;
         screen.GameObject.SetActive(false);
 

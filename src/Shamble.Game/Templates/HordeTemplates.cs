@@ -53,6 +53,11 @@ public sealed class HordeTemplates
 
     private static readonly AnimatorController LeaderController = BuildLeaderController();
 
+    // Gradients never change, so every zombie's flames and every shaman's raise share theirs.
+    private static readonly Gradient FlameColours = new((0f, Color.FromBytes(255, 200, 60)), (1f, Color.FromBytes(200, 40, 10).WithAlpha(0f)));
+    private static readonly Gradient SmokeColours = new((0f, Color.FromBytes(60, 55, 50)), (1f, Color.FromBytes(60, 55, 50).WithAlpha(0f)));
+    private static readonly Gradient RiseColours = new((0f, Color.FromBytes(200, 120, 255)), (1f, Color.FromBytes(90, 30, 160).WithAlpha(0f)));
+
     private readonly Material[] _shirts = Shapes.Materials("ZombieShirt", ShirtColours);
     private readonly Material _charred = new("Charred", Color.FromBytes(40, 32, 28));
     private readonly Material _arrow = new("Arrow", Color.FromBytes(255, 210, 40)) { Emission = Color.FromBytes(200, 150, 20) };
@@ -199,7 +204,7 @@ public sealed class HordeTemplates
         burst.StartSpeed = 3f;
         burst.StartLifetime = 0.9f;
         burst.StartSize = 0.25f;
-        burst.ColorOverLife = new Gradient((0f, Color.FromBytes(200, 120, 255)), (1f, Color.FromBytes(90, 30, 160).WithAlpha(0f)));
+        burst.ColorOverLife = RiseColours;
 
         var shaman = root.AddComponent<ZombieShaman>();
         shaman.MoveSpeed = ShamanSpeed;
@@ -225,7 +230,7 @@ public sealed class HordeTemplates
         flames.StartSpeed = 1.5f;
         flames.StartSize = 0.35f;
         flames.Spread = 20f;
-        flames.ColorOverLife = new Gradient((0f, Color.FromBytes(255, 200, 60)), (1f, Color.FromBytes(200, 40, 10).WithAlpha(0f)));
+        flames.ColorOverLife = FlameColours;
         var smoke = new GameObject(root.World, "Smoke", fire.Transform);
         smoke.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
         var puffs = smoke.AddComponent<ParticleEmitter>();
@@ -233,7 +238,7 @@ public sealed class HordeTemplates
         puffs.StartLifetime = 1.2f;
         puffs.StartSpeed = 1f;
         puffs.StartSize = 0.5f;
-        puffs.ColorOverLife = new Gradient((0f, Color.FromBytes(60, 55, 50)), (1f, Color.FromBytes(60, 55, 50).WithAlpha(0f)));
+        puffs.ColorOverLife = SmokeColours;
         fire.SetActive(false);
         return fire;
     }

@@ -59,6 +59,10 @@ public sealed class TownsfolkTemplates
 
     private static readonly AnimatorController CowboyController = BuildCowboyController();
 
+    // Gradients never change, so every defender's flash shares one.
+    private static readonly Gradient MuzzleFlashColours = new((0f, Color.FromBytes(255, 240, 160)), (1f, Color.FromBytes(255, 120, 20, 0)));
+    private static readonly Gradient BlastColours = new((0f, Color.FromBytes(255, 220, 120)), (0.5f, Color.FromBytes(200, 90, 30)), (1f, Color.FromBytes(80, 80, 80, 0)));
+
     private readonly Material[] _shirts = Shapes.Materials("Shirt", ShirtColours);
     private readonly Material[] _cowboyShirts = Shapes.Materials("CowboyShirt", CowboyShirtColours);
     private readonly Material _torchWood = new("TorchWood", Color.FromBytes(110, 70, 40));
@@ -260,7 +264,7 @@ public sealed class TownsfolkTemplates
         flash.StartSpeed = 7f;
         flash.StartSize = 0.22f;
         flash.Spread = 15f;
-        flash.ColorOverLife = new Gradient((0f, Color.FromBytes(255, 240, 160)), (1f, Color.FromBytes(255, 120, 20, 0)));
+        flash.ColorOverLife = MuzzleFlashColours;
 
         var gunner = root.AddComponent<CowboyMinigun>();
         gunner.RotationSpeed = 2.5f;
@@ -311,7 +315,7 @@ public sealed class TownsfolkTemplates
         flash.StartSpeed = 6f;
         flash.StartSize = special ? 0.3f : 0.18f;
         flash.Spread = special ? 25f : 10f;
-        flash.ColorOverLife = new Gradient((0f, Color.FromBytes(255, 240, 160)), (1f, Color.FromBytes(255, 120, 20, 0)));
+        flash.ColorOverLife = MuzzleFlashColours;
 
         var label = BuildLabel(root);
 
@@ -386,7 +390,7 @@ public sealed class TownsfolkTemplates
         burst.StartSpeed = 5f;
         burst.StartSize = 0.25f;
         burst.SizeOverLifeEnd = 0.2f;
-        burst.ColorOverLife = new Gradient((0f, Color.FromBytes(255, 220, 120)), (0.5f, Color.FromBytes(200, 90, 30)), (1f, Color.FromBytes(80, 80, 80, 0)));
+        burst.ColorOverLife = BlastColours;
     }
 
     // ---- Shared parts ----

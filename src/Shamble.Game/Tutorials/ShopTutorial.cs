@@ -1,3 +1,4 @@
+using Shamble.Game.CameraHud;
 using Shamble.Game.City;
 using Shamble.Game.Session;
 using Shamble.Platform.Core;
@@ -17,6 +18,9 @@ public sealed class ShopTutorial : Behaviour
 
     /// <summary>The button the hand points at.</summary>
     public Widget? ShopButton;
+
+    /// <summary>The HUD, which the hand keeps clear of (the shop button included).</summary>
+    public HudLayout? Hud;
 
     private GameManager? _gameManager;
 
@@ -70,7 +74,15 @@ public sealed class ShopTutorial : Behaviour
         {
             ShopTutorialWindow2!.SetActive(true);
             if (ShopButton.Alive() && ShopTutorialWindow2.GetComponent<Widget>() is { } hand)
-                hand.MoveTo(ShopButton!.ScreenPosition + HandOffset * hand.CanvasScale);
+            {
+                var hud = new List<Widget>();
+                if (Hud.Alive())
+                    hud.AddRange(Hud!.Placed());
+                // Under the button when there is room there; a portrait window stacks the HUD there, so then the nearest free spot beside it.
+                var under = ShopButton!.ScreenPosition + HandOffset * hand.CanvasScale;
+                var size = hand.ScreenRect.Size;
+                hand.MoveTo(ScreenSpot.Fits(World, under, size, hud) ? under : ScreenSpot.ClearOf(World, ShopButton.ScreenPosition, size, hud));
+            }
         }
     }
 

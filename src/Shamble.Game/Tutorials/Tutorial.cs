@@ -22,9 +22,6 @@ public sealed class Tutorial : Behaviour
     public GameObject? HandGO;
     public GameObject? GlowEffect;
 
-    /// <summary>The pause button's glow, hidden and shown with the button.</summary>
-    public GameObject? PauseButtonGlow;
-
     /// <summary>The HUD, which the hand and the glow keep clear of.</summary>
     public HudLayout? Hud;
 
@@ -118,8 +115,6 @@ public sealed class Tutorial : Behaviour
     {
         if (PauseButton.Alive())
             PauseButton!.SetActive(shown);
-        if (PauseButtonGlow.Alive())
-            PauseButtonGlow!.SetActive(shown);
     }
 
     /// <summary>Closes the hint without marking it done.</summary>

@@ -3,7 +3,7 @@ namespace Shamble.Platform.Animation;
 /// <summary>One clip on a player: its length, looping, speed, current time and events.</summary>
 public sealed class AnimationClipState
 {
-    private readonly List<(float Time, Action Callback)> _events = [];
+    private List<(float Time, Action Callback)>? _events; // made with the first event: most clips have none
     private float _time;
     private float _length;
 
@@ -66,6 +66,7 @@ public sealed class AnimationClipState
 
     internal void AddEvent(float time, Action callback)
     {
+        _events ??= [];
         int i = _events.Count;
         while (i > 0 && _events[i - 1].Time > time)
             i--;
@@ -142,7 +143,7 @@ public sealed class AnimationClipState
     /// <summary>Fires events in (from, to], or [from, to] when inclusive (none without <paramref name="events"/>); false when an event restarted or moved the clip or destroyed its owner.</summary>
     private bool FireBetween(float from, float to, bool inclusive, AnimationWorld? events, Core.Component? owner)
     {
-        if (events == null)
+        if (events == null || _events == null)
             return true;
         int version = Version;
         for (int i = 0; i < _events.Count; i++)

@@ -10,27 +10,14 @@ namespace Shamble.Platform.Animation;
 /// seen ones playing the same clip at the same place in it share one pose a frame (<see cref="SharedPoses"/>);
 /// the always posed are posed exactly.
 /// </summary>
-public sealed class AnimationWorld
+public sealed class AnimationWorld(World world)
 {
     private readonly SlotList<Animator> _animators = new();
     private readonly SlotList<AnimationPlayer> _players = new();
     private readonly SlotList<CharacterRig> _rigs = new();
     private readonly SharedPoses _shared = new();
-    private readonly Action<int> _posePart;
-    private (CharacterRig Rig, JointTurns Turns)[] _posing = new (CharacterRig, JointTurns)[64];
-    private int _posingCount;
-    private int _posingParts = 1;
 
-    public AnimationWorld(World world)
-    {
-        World = world;
-        _posePart = PosePart;
-    }
-
-    public World World { get; }
-
-    /// <summary>From this many rigs posed in a frame on, their joints are turned on several threads.</summary>
-    internal int ParallelPosingFrom { get; set; } = 64;
+    public World World { get; } = world;
 
     /// <summary>The poses of the game's clips; the game sets its own before its characters move.</summary>
     public IPoseLibrary Poses { get; set; } = StandingPoses.Instance;
@@ -77,7 +64,7 @@ public sealed class AnimationWorld
         var camera = World.Rendering.IsDrawn ? World.Rendering.MainCamera : null;
         var view = camera != null ? new Frustum(camera.View * camera.Projection) : default;
         _shared.NewFrame(Poses);
-        _posingCount = 0;
+        int posed = 0;
         count = _rigs.Count;
         for (int i = 0; i < count; i++)
         {
@@ -86,29 +73,14 @@ public sealed class AnimationWorld
                 continue;
             // A rig whose joints a game rule reads is posed exactly; what is only seen shares.
             if (rig.AlwaysPosed)
-                Queue(rig, rig.TurnsNow(shared: null));
+                rig.Pose(shared: null);
             else if (camera != null && view.Intersects(rig.Transform.Position, rig.Reach))
-                Queue(rig, rig.TurnsNow(_shared));
+                rig.Pose(_shared);
+            else
+                continue;
+            posed++;
         }
-        RigsPosed = _posingCount;
-        // Turning the joints, which marks every part below them to be placed again, is most of the
-        // work; each rig turns only its own parts, so a crowd is shared out among threads.
-        _posingParts = _posingCount >= ParallelPosingFrom ? StepWorkers.Parts : 1;
-        StepWorkers.Run(_posingParts, _posePart);
-    }
-
-    private void Queue(CharacterRig rig, in JointTurns turns)
-    {
-        if (_posingCount == _posing.Length)
-            Array.Resize(ref _posing, _posingCount * 2);
-        _posing[_posingCount++] = (rig, turns);
-    }
-
-    private void PosePart(int part)
-    {
-        int end = (int)((long)_posingCount * (part + 1) / _posingParts);
-        for (int i = (int)((long)_posingCount * part / _posingParts); i < end; i++)
-            _posing[i].Rig.Apply(_posing[i].Turns);
+        RigsPosed = posed;
     }
 
     /// <summary>

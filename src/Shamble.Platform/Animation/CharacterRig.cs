@@ -81,21 +81,21 @@ public sealed class CharacterRig : Component
     }
 
     /// <summary>
-    /// The joints' turns for the current pose: exact, or with <paramref name="shared"/> the pose its
+    /// Turns the parts to the current pose: exactly, or with <paramref name="shared"/> the pose its
     /// clip has at the nearest shared step, when one clip plays alone (a cross-fade is posed exactly).
     /// </summary>
-    internal JointTurns TurnsNow(SharedPoses? shared)
+    internal void Pose(SharedPoses? shared)
     {
         if (!_bound)
             Bind();
         var playback = Source();
         if (shared != null && playback is { Current: { } current, Previous: null })
-            return shared.Get(current, Stance);
-        return new JointTurns(CurrentPose(playback));
+            Apply(shared.Get(current, Stance));
+        else
+            Apply(new JointTurns(CurrentPose(playback)));
     }
 
-    /// <summary>Turns the parts to <paramref name="turns"/>; touches nothing but this rig's own parts.</summary>
-    internal void Apply(in JointTurns turns)
+    private void Apply(in JointTurns turns)
     {
         LastPose = turns.Pose;
         // Swinging legs shorten the reach to the ground; drop the hips to keep the feet on it.

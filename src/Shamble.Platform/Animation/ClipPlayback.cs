@@ -6,7 +6,9 @@ namespace Shamble.Platform.Animation;
 /// </summary>
 internal sealed class ClipPlayback
 {
-    private readonly Dictionary<string, AnimationClipState> _slots = new(StringComparer.Ordinal);
+    // A handful of clips per character: a short array searched in order beats a hash table.
+    private (string Slot, AnimationClipState State)[] _slots = [];
+    private int _slotCount;
     private readonly Core.Component _owner;
 
     /// <param name="owner">The component whose events these are, for reporting a failing event.</param>
@@ -29,24 +31,33 @@ internal sealed class ClipPlayback
 
     public bool IsFading => Previous != null;
 
-    public AnimationClipState? Find(string slot) => _slots.GetValueOrDefault(slot);
+    public AnimationClipState? Find(string slot)
+    {
+        for (int i = 0; i < _slotCount; i++)
+            if (string.Equals(_slots[i].Slot, slot, StringComparison.Ordinal))
+                return _slots[i].State;
+        return null;
+    }
 
     public AnimationClipState Add(string slot, string clip, float length, bool loop)
     {
-        if (_slots.TryGetValue(slot, out var existing))
+        if (Find(slot) is { } existing)
         {
             existing.Length = length;
             existing.Loop = loop;
             return existing;
         }
         var state = new AnimationClipState(clip, length, loop);
-        _slots.Add(slot, state);
+        if (_slotCount == _slots.Length)
+            Array.Resize(ref _slots, Math.Max(8, _slotCount * 2));
+        _slots[_slotCount++] = (slot, state);
         return state;
     }
 
     public void Clear()
     {
-        _slots.Clear();
+        Array.Clear(_slots, 0, _slotCount);
+        _slotCount = 0;
         Current = null;
         Previous = null;
         CurrentPlaying = false;

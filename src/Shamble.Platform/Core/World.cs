@@ -431,41 +431,46 @@ public sealed class World
     /// <summary>The first active component of the type in the active scene or among the objects kept across loads.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var scene in ScenesToSearch())
-            foreach (var root in scene.RootObjects)
+        for (int s = 0; s < 2; s++)
+        {
+            var roots = SceneToSearch(s).RootObjects;
+            for (int i = 0; i < roots.Count; i++)
             {
-                var found = root.GetComponentInChildren<T>(includeInactive);
+                var found = roots[i].GetComponentInChildren<T>(includeInactive);
                 if (found != null)
                     return found;
             }
+        }
         return null;
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();
-        foreach (var scene in ScenesToSearch())
-            foreach (var root in scene.RootObjects)
-                root.GetComponentsInChildren(results, includeInactive);
+        for (int s = 0; s < 2; s++)
+        {
+            var roots = SceneToSearch(s).RootObjects;
+            for (int i = 0; i < roots.Count; i++)
+                roots[i].GetComponentsInChildren(results, includeInactive);
+        }
         return results;
     }
 
     /// <summary>The first object with this name at the root of a scene, or, with a path, below it.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var scene in ScenesToSearch())
-            foreach (var root in scene.RootObjects)
-                if (root.Name == name && root.ActiveInHierarchy)
-                    return root;
+        for (int s = 0; s < 2; s++)
+        {
+            var roots = SceneToSearch(s).RootObjects;
+            for (int i = 0; i < roots.Count; i++)
+                if (roots[i].Name == name && roots[i].ActiveInHierarchy)
+                    return roots[i];
+        }
         return null;
     }
 
-    /// <summary>The active scene, or the scene being built while its builder runs, and the objects kept across loads.</summary>
-    private IEnumerable<Scene> ScenesToSearch()
-    {
-        yield return Scenes.SceneForNewObjects;
-        yield return Scenes.Persistent;
-    }
+    /// <summary>The scenes searched, in order: the active scene (or the scene being built while its builder runs), then the objects kept across loads.</summary>
+    private Scene SceneToSearch(int index) => index == 0 ? Scenes.SceneForNewObjects : Scenes.Persistent;
 
     // ---- Focus and faults ----
 

@@ -61,7 +61,10 @@ public sealed class ParticleEmitter : RegisteredComponent
     public float Spread { get; set; } = 25f;
 
     /// <summary>Tint over each particle's life (0 at birth, 1 at death), times <see cref="StartColor"/>.</summary>
-    public Gradient ColorOverLife { get; set; } = new((0f, Color.White), (1f, Color.White));
+    public Gradient ColorOverLife { get; set; } = PlainWhite;
+
+    // A gradient never changes, so every emitter left untinted shares this one.
+    private static readonly Gradient PlainWhite = new((0f, Color.White), (1f, Color.White));
 
     /// <summary>Size at death as a fraction of the start size; the size blends there over the life.</summary>
     public float SizeOverLifeEnd { get; set; } = 1f;

@@ -24,9 +24,6 @@ public sealed class PhysicsWorld
     /// <summary>Solids closer than this still touch, so a unit pressed against a wall stays in one contact.</summary>
     public const float ContactOffset = 0.01f;
 
-    /// <summary>From this many volumes on, the search for pairs is shared among several threads.</summary>
-    internal int ParallelSearchFrom { get; set; } = 512;
-
     private readonly List<Collider> _colliders = [];
     private readonly List<Rigidbody> _bodies = [];
     private readonly SpatialGrid _grid = new();
@@ -40,9 +37,6 @@ public sealed class PhysicsWorld
     private int _nextColliderId;
     private int _stepStamp;
     private int _queryStamp;
-    private readonly List<Overlapping>[] _found;
-    private readonly Action<int> _searchPart;
-    private int _searchParts = 1;
     private bool _cellsResized = true;
     private bool _shapesStale = true;
     private long _shapesFrame = -1;
@@ -51,10 +45,6 @@ public sealed class PhysicsWorld
     {
         World = world;
         Array.Fill(_layerPairs, LayerMask.All);
-        _found = new List<Overlapping>[StepWorkers.Parts];
-        for (int i = 0; i < _found.Length; i++)
-            _found[i] = [];
-        _searchPart = SearchPart;
     }
 
     public World World { get; }
@@ -450,48 +440,11 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>
-    /// Finds the overlapping pairs and records them. With many volumes the grid's part of the search
-    /// is cut into runs of volumes tested on several threads (the tests only read), and the pairs
-    /// found are recorded afterwards run by run, in the order one thread would find them.
-    /// </summary>
     private void FindPairs()
     {
         _stepStamp++;
         _contacts.Clear();
-        _searchParts = _colliders.Count >= ParallelSearchFrom ? _found.Length : 1;
-        StepWorkers.Run(_searchParts, _searchPart);
-        for (int part = 0; part < _searchParts; part++)
-        {
-            var found = _found[part];
-            for (int i = 0; i < found.Count; i++)
-                Record(found[i].A, found[i].B, found[i].Depth);
-        }
-        var large = _grid.Large;
-        for (int l = 0; l < large.Count; l++)
-        {
-            var a = large[l];
-            if (_layerPairs[a.Layer] == 0)
-                continue;
-            for (int i = 0; i < _colliders.Count; i++)
-            {
-                var b = _colliders[i];
-                if (b == a || (b.IsLarge && b.RegisteredIndex < a.RegisteredIndex) || !LayersPair(a, b))
-                    continue;
-                if (Overlap(a, b, out float depth))
-                    Record(a, b, depth);
-            }
-        }
-    }
-
-    /// <summary>One run of the volumes' search through the grid: the pairs each volume makes with later volumes.</summary>
-    private void SearchPart(int part)
-    {
-        var found = _found[part];
-        found.Clear();
-        int count = _colliders.Count;
-        int end = (int)((long)count * (part + 1) / _searchParts);
-        for (int i = (int)((long)count * part / _searchParts); i < end; i++)
+        for (int i = 0; i < _colliders.Count; i++)
         {
             var a = _colliders[i];
             int pairsWith = _layerPairs[a.Layer];
@@ -508,36 +461,48 @@ public sealed class PhysicsWorld
                         // A pair sharing several cells is taken only in the first cell they share.
                         if (Math.Max(a.CellMinX, entry.MinX) != x || Math.Max(a.CellMinZ, entry.MinZ) != z)
                             continue;
-                        if (Overlap(a, entry.Collider, out float depth))
-                            found.Add(new Overlapping(a, entry.Collider, depth));
+                        Consider(a, entry.Collider);
                     }
                 }
         }
-    }
-
-    /// <summary>Whether two volumes touch closely enough to be recorded (triggers must overlap); reads only.</summary>
-    private static bool Overlap(Collider a, Collider b, out float depth)
-    {
-        depth = 0f;
-        if (a.AttachedRigidbody == b.AttachedRigidbody)
-            return false; // both static, or parts of one body
-        if (!a.Shape.Bounds.Expanded(ContactOffset).Intersects(b.Shape.Bounds))
-            return false;
-        depth = Contacts.Depth(a.Shape, b.Shape, out _);
-        return a.IsTrigger || b.IsTrigger ? depth > 0f : depth > -ContactOffset;
-    }
-
-    private void Record(Collider a, Collider b, float depth)
-    {
-        if (a.IsTrigger || b.IsTrigger)
+        var large = _grid.Large;
+        for (int l = 0; l < large.Count; l++)
         {
-            Touch(a, b, trigger: true);
+            var a = large[l];
+            if (_layerPairs[a.Layer] == 0)
+                continue;
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var b = _colliders[i];
+                if (b == a || (b.IsLarge && b.RegisteredIndex < a.RegisteredIndex) || !LayersPair(a, b))
+                    continue;
+                Consider(a, b);
+            }
+        }
+    }
+
+    private void Consider(Collider a, Collider b)
+    {
+        var bodyA = a.AttachedRigidbody;
+        var bodyB = b.AttachedRigidbody;
+        if (bodyA == bodyB)
+            return; // both static, or parts of one body
+        if (!a.Shape.Bounds.Expanded(ContactOffset).Intersects(b.Shape.Bounds))
+            return;
+        float depth = Contacts.Depth(a.Shape, b.Shape, out _);
+        bool trigger = a.IsTrigger || b.IsTrigger;
+        if (trigger)
+        {
+            if (depth > 0f)
+                Touch(a, b, trigger: true);
             return;
         }
+        if (depth <= -ContactOffset)
+            return;
         // Solids that no behaviour on either side hears are only pushed apart, never recorded.
         if (a.GameObject.CollisionListeners > 0 || b.GameObject.CollisionListeners > 0)
             Touch(a, b, trigger: false);
-        if (depth > 0f && (a.AttachedRigidbody is { IsLoose: true } || b.AttachedRigidbody is { IsLoose: true }))
+        if (depth > 0f && (bodyA is { IsLoose: true } || bodyB is { IsLoose: true }))
             _contacts.Add(new Contact(a, b));
     }
 
@@ -794,6 +759,4 @@ public sealed class PhysicsWorld
     private readonly record struct Leave(ulong Key, Collider A, Collider B);
 
     private readonly record struct Contact(Collider A, Collider B);
-
-    private readonly record struct Overlapping(Collider A, Collider B, float Depth);
 }

@@ -10,6 +10,25 @@ public sealed class HudHelperTests
     private static World NewWorld() => new HeadlessHost(new WorldOptions { RethrowExceptions = true }).World;
 
     [Fact]
+    public void A_buttons_glow_is_clear_while_the_button_is_hidden()
+    {
+        var world = NewWorld();
+        var button = new GameObject(world, "PauseButton");
+        var ring = new GameObject(world, "Ring");
+        var glow = ring.AddComponent<ButtonGlow>();
+        glow.image = ring.AddComponent<Image>();
+        glow.emitter = ring.AddComponent<Shamble.Platform.Particles.ParticleEmitter>();
+        glow.emitter.EmissionEnabled = true;
+        glow.button = button;
+
+        glow.Update();
+        Assert.True(glow.image.Color.A > 0f);
+        button.SetActive(false);
+        glow.Update();
+        Assert.Equal(0f, glow.image.Color.A);
+    }
+
+    [Fact]
     public void Progress_bar_reads_current_over_max_and_clamps_at_the_top()
     {
         var world = NewWorld();

@@ -31,6 +31,34 @@ public sealed class TemplateTests
     }
 
     [Fact]
+    public void Two_minions_of_one_template_share_no_state_that_changes()
+    {
+        var templates = new HordeTemplates();
+        var city = new HordeFixture();
+        city.Leader.ZombieTransform = templates.Minion;
+        city.AddMinions(2);
+        var (a, b) = (city.Leader.Minions[0], city.Leader.Minions[1]);
+        city.Host.Step();
+
+        a.Anim!["Run"].Speed = 3f;
+        a.Anim.Play("Dead");
+        Assert.Equal(1.5f, b.Anim!["Run"].Speed);
+        Assert.Equal("Agonizing", b.Anim.CurrentClip!.Name);
+
+        a.Skin!.SetWhole(a.FireDeathMat);
+        Assert.DoesNotContain(b.Skin!.Parts, part => part.Material == a.FireDeathMat);
+        Assert.Empty(a.Skin.Parts.Intersect(b.Skin.Parts));
+        Assert.Equal(a.Skin.Parts.Count, b.Skin.Parts.Count);
+        Assert.Equal(a.Skin.Clothes.Count, b.Skin.Clothes.Count);
+
+        a.OnFire!.SetActive(true);
+        city.Wait(0.5f);
+        Assert.False(b.OnFire!.ActiveSelf);
+        Assert.Equal(0, b.OnFire.GetComponent<Shamble.Platform.Particles.ParticleEmitter>()!.ParticleCount);
+        Assert.True(a.OnFire.GetComponent<Shamble.Platform.Particles.ParticleEmitter>()!.ParticleCount > 0);
+    }
+
+    [Fact]
     public void Minions_never_wear_the_last_shirt_of_the_list()
     {
         var templates = new HordeTemplates();

@@ -104,19 +104,24 @@ public sealed class TutorialLayoutTests
 
     [Theory]
     [MemberData(nameof(WindowSizes))]
-    public void The_shop_hints_hand_stands_just_under_the_shop_button_without_covering_it(int width, int height)
+    public void The_shop_hints_hand_stands_by_the_shop_button_off_the_hud_and_the_hints_window(int width, int height)
     {
         var host = City(width, height);
-        var hint = host.World.FindObjectOfType<ShopTutorial>()!;
+        var world = host.World;
+        var hint = world.FindObjectOfType<ShopTutorial>()!;
         hint.ShopTutorialActive();
         host.Step();
 
         var hand = hint.ShopTutorialWindow2!.GetComponent<Widget>()!.ScreenRect;
         var button = hint.ShopButton!.ScreenRect;
         Assert.True(Inside(hand, new Rect(0f, 0f, width, height)), $"hand {hand} leaves the {width}x{height} window");
-        Assert.False(Overlap(hand, button), $"hand {hand} covers the shop button {button}");
-        Assert.InRange(hand.Center.X, button.XMin, button.XMax);
-        Assert.True(hand.YMax <= button.YMin + 0.5f && hand.YMax > button.YMin - button.Height, $"hand {hand} is not just under the button {button}");
+        foreach (var panel in world.FindObjectOfType<HudLayout>()!.Placed())
+            Assert.False(Overlap(hand, panel.ScreenRect), $"hand {hand} covers {panel.GameObject.Name} {panel.ScreenRect} at {width}x{height}");
+        Assert.False(Overlap(hand, hint.ShopTutorialWindow1!.GetComponent<Widget>()!.ScreenRect), $"the hint's window covers the hand {hand}");
+        // Beside the button: no farther from it than its own height.
+        float gapX = MathF.Max(0f, MathF.Max(button.XMin - hand.XMax, hand.XMin - button.XMax));
+        float gapY = MathF.Max(0f, MathF.Max(button.YMin - hand.YMax, hand.YMin - button.YMax));
+        Assert.True(gapX <= button.Height && gapY <= button.Height, $"hand {hand} is far from the button {button} at {width}x{height}");
     }
 
     [Theory]

@@ -248,60 +248,6 @@ public sealed class PairingTests
         Assert.Equal(expected, LeavesHeard(earlierPairs: 400));
     }
 
-    [Fact]
-    public void A_crowd_searched_for_pairs_on_several_threads_hears_and_moves_exactly_as_on_one()
-    {
-        var (oneLog, onePlaces) = Crowd(searchOnSeveralThreadsFrom: int.MaxValue);
-        var (severalLog, severalPlaces) = Crowd(searchOnSeveralThreadsFrom: 0);
-
-        Assert.True(oneLog.Count > 1000, "the crowd is dense enough to mean something");
-        Assert.Equal(oneLog, severalLog);
-        Assert.Equal(onePlaces, severalPlaces);
-    }
-
-    /// <summary>Triggers, walls and loose units milling about for a few steps: every report in the order heard, and where the units end.</summary>
-    private static (List<string> Log, List<Vector3> Places) Crowd(int searchOnSeveralThreadsFrom)
-    {
-        var host = TestWorlds.Host(seed: 9);
-        var world = host.World;
-        world.Physics.ParallelSearchFrom = searchOnSeveralThreadsFrom;
-        var random = new GameRandom(9);
-        var log = new List<string>();
-        var units = new List<GameObject>();
-        for (int i = 0; i < 1500; i++)
-        {
-            var at = new Vector3(random.Range(-30, 30), 0, random.Range(-30, 30));
-            var obj = (i % 5) switch
-            {
-                0 => Zone(world, "Z" + i, at, random.Range(0.5f, 2f)),
-                1 => Wall(world, "W" + i, at, new Vector3(random.Range(0.5f, 3f), 2f, random.Range(0.5f, 3f))),
-                _ => Unit(world, "U" + i, at),
-            };
-            obj.AddComponent<OrderLog>().Log = log;
-            if (i % 5 > 1)
-                units.Add(obj);
-        }
-        for (int step = 0; step < 8; step++)
-        {
-            foreach (var unit in units)
-                unit.Transform.Position += new Vector3(random.Range(-0.4f, 0.4f), 0, random.Range(-0.4f, 0.4f));
-            host.Step();
-        }
-        return (log, units.ConvertAll(u => u.Transform.Position));
-    }
-
-    /// <summary>Writes every report its object hears into a log shared by the whole crowd, so the log keeps their order.</summary>
-    private sealed class OrderLog : Behaviour
-    {
-        public List<string> Log = [];
-
-        public override void OnTriggerEnter(Collider other) => Log.Add($"{Name} enter {other.Name}");
-
-        public override void OnTriggerExit(Collider other) => Log.Add($"{Name} exit {other.Name}");
-
-        public override void OnCollisionEnter(Collision collision) => Log.Add($"{Name} hit {collision.GameObject.Name}");
-    }
-
     /// <summary>The volumes its object's trigger volume overlaps now, kept from the reports.</summary>
     private sealed class OverlapSet : Behaviour
     {
