@@ -34,6 +34,9 @@ public static class MenuScene
     private static readonly Color Title = new(0.55f, 0.92f, 0.35f);
     private static readonly Color StartGreen = new(0.22f, 0.45f, 0.18f, 0.95f);
 
+    /// <summary>A switch's box: light enough that a switch that is off still reads as one on the dark card.</summary>
+    private static readonly Color SwitchBox = new(0.48f, 0.52f, 0.48f, 0.95f);
+
     public static void Register(World world) => world.Scenes.Register(BuildIndex, Name, Build);
 
     public static void Build(World world)
@@ -128,6 +131,7 @@ public static class MenuScene
         Localized(Label(card, "SwitchName" + index, "", 20f, new Vector2(0f, 1f), new Vector2(24f, y - 8f), new Vector2(300f, 30f), TextAlign.Left), key);
         var toggle = UiFactory.CreateToggle(card, "Switch" + index);
         toggle.Place(new Vector2(1f, 1f), new Vector2(-24f, y), new Vector2(44f, 44f));
+        toggle.TargetGraphic!.Color = SwitchBox;
         toggle.ValueChanged += _ => changed();
         return toggle;
     }

@@ -32,7 +32,8 @@ public sealed partial class Autoplay
     /// <summary>In the city: the next button on the way to the menu while the break is due, else null.</summary>
     private Button? BreakChoice()
     {
-        if (_break == Break.Taken || Time.TimeF < BreakAt)
+        // A player going through the lessons takes its break once through the chain.
+        if (_break == Break.Taken || Time.TimeF < BreakAt || (FollowsLessons && !_chainLearnt))
             return null;
         var leader = PlayerController.Instance;
         if (!leader.Alive() || leader!.Dead || !leader.Pause.Alive())
