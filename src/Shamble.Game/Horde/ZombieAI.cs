@@ -305,9 +305,109 @@ public class ZombieAI : Behaviour
         if (_attackSpeed < AttackSpeed)
             return;
         Anim?.CrossFade("Attack");
-        StartCoroutine(DestroyEnemy());
-        StartCoroutine(EnableRun());
+        // A bite's two sequences are used again by the next bite once they have run out.
+        if (_bite is { IsDone: false } || _backToRun is { IsDone: false })
+        {
+            StartCoroutine(DestroyEnemy());
+            StartCoroutine(EnableRun());
+        }
+        else
+        {
+            _biteSteps ??= new BiteSteps(this);
+            _bite = StartCoroutine(_biteSteps.Resolution(), _bite);
+            _backToRun = StartCoroutine(_biteSteps.BackToRun(), _backToRun);
+        }
         _attackSpeed = 0f;
+    }
+
+    private BiteSteps? _biteSteps;
+    private Coroutine? _bite;
+    private Coroutine? _backToRun;
+
+    /// <summary>
+    /// <see cref="DestroyEnemy"/> and <see cref="EnableRun"/> written out step by step, so one
+    /// zombie's bites all run in the same two objects.
+    /// </summary>
+    private sealed class BiteSteps(ZombieAI zombie)
+    {
+        private readonly Resolve _resolve = new(zombie);
+        private readonly Rerun _rerun = new(zombie);
+
+        public IEnumerator Resolution() => _resolve.Begin();
+
+        public IEnumerator BackToRun() => _rerun.Begin();
+
+        private sealed class Resolve(ZombieAI zombie) : IEnumerator
+        {
+            private int _step;
+            private GameObject? _target;
+
+            public object? Current { get; private set; }
+
+            public Resolve Begin()
+            {
+                _step = 0;
+                Current = null;
+                return this;
+            }
+
+            public bool MoveNext()
+            {
+                switch (_step++)
+                {
+                    case 0:
+                        zombie.freezeMovement = true;
+                        _target = zombie.SelectedEnemy;
+                        zombie.SelectedEnemy = null;
+                        Current = BiteResolveWait;
+                        return true;
+                    case 1:
+                        zombie.freezeMovement = false;
+                        var victim = Conversion.VictimOf(_target);
+                        _target = null;
+                        Current = null;
+                        if (victim != null)
+                            Conversion.MinionBite(zombie, victim);
+                        return false;
+                    default:
+                        return false;
+                }
+            }
+
+            public void Reset() => Begin();
+        }
+
+        private sealed class Rerun(ZombieAI zombie) : IEnumerator
+        {
+            private int _step;
+
+            public object? Current { get; private set; }
+
+            public Rerun Begin()
+            {
+                _step = 0;
+                Current = null;
+                return this;
+            }
+
+            public bool MoveNext()
+            {
+                switch (_step++)
+                {
+                    case 0:
+                        Current = BackToRunWait;
+                        return true;
+                    case 1:
+                        Current = null;
+                        zombie.Anim?.CrossFade("Run");
+                        return false;
+                    default:
+                        return false;
+                }
+            }
+
+            public void Reset() => Begin();
+        }
     }
 
     /// <summary>The bite's resolution, 0.3 s after it started: rewards, effects, and a conversion or a plain kill.</summary>

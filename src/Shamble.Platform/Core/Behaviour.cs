@@ -98,9 +98,25 @@ public abstract class Behaviour : Component
     /// <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>, <see cref="WaitWhile"/>, or
     /// another <see cref="Coroutine"/> to wait for its end.
     /// </summary>
-    public Coroutine StartCoroutine(IEnumerator routine)
+    public Coroutine StartCoroutine(IEnumerator routine) => Run(new Coroutine(this, routine));
+
+    /// <summary>
+    /// As <see cref="StartCoroutine(IEnumerator)"/> for a sequence the behaviour runs again and
+    /// again (a bite): <paramref name="finished"/>, a finished sequence of this behaviour, is used
+    /// again instead of a new one; one still running or another's is left alone. Only for
+    /// sequences nobody else keeps, stops or waits for.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? finished)
     {
-        var coroutine = new Coroutine(this, routine);
+        if (finished is not { IsDone: true } || finished.Owner != this)
+            return StartCoroutine(routine);
+        Coroutines?.Remove(finished); // a stopped one is still listed
+        finished.Rearm(routine);
+        return Run(finished);
+    }
+
+    private Coroutine Run(Coroutine coroutine)
+    {
         if (IsDestroyed || !GameObject.ActiveInHierarchy)
         {
             World.Log.Warning($"A sequence was not started on '{Name}' because the object is inactive or destroyed.");

@@ -13,7 +13,7 @@ public sealed class Coroutine
 
     internal Behaviour Owner { get; }
 
-    internal IEnumerator Routine { get; }
+    internal IEnumerator Routine { get; private set; }
 
     /// <summary>Bumped whenever the sequence is parked, so stale wake-ups are ignored.</summary>
     internal int Ticket { get; set; }
@@ -21,6 +21,14 @@ public sealed class Coroutine
     internal object? Waiting { get; set; }
 
     public bool IsDone { get; private set; }
+
+    /// <summary>Runs a new routine in this finished sequence (wake-ups left from its last run are stale by their ticket).</summary>
+    internal void Rearm(IEnumerator routine)
+    {
+        Routine = routine;
+        IsDone = false;
+        Waiting = null;
+    }
 
     internal void Finish()
     {

@@ -275,6 +275,12 @@ public sealed class World
         {
             _buildDepth--;
         }
+        WakeBuilt();
+    }
+
+    /// <summary>Once the outermost build is done, wakes every behaviour it created, in creation order.</summary>
+    private void WakeBuilt()
+    {
         if (_buildDepth > 0)
             return;
         // Waking may build further trees (an Awake that instantiates); those wake in their own pass.
@@ -319,17 +325,23 @@ public sealed class World
         return Build(template, null, default, parent);
     }
 
-    // Apart from the callers, so a reused copy does not pay for the building's closure.
+    // As BuildTree, without a closure to allocate for every copy built.
     private GameObject Build(Template template, Vector3? position, Quaternion rotation, Transform? parent)
     {
-        GameObject root = null!;
-        BuildTree(() =>
+        GameObject root;
+        _buildDepth++;
+        try
         {
             root = new GameObject(this, template.Name, parent);
             if (position is { } at)
                 root.Transform.SetPositionAndRotation(at, rotation);
             template.Build(root);
-        });
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+        WakeBuilt();
         return Placed(root, template);
     }
 

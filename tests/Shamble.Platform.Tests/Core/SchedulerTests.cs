@@ -43,6 +43,41 @@ public sealed class SchedulerTests
         return (host, new GameObject(host.World).AddComponent<Waiter>());
     }
 
+    [Fact]
+    public void A_finished_sequence_runs_again_in_the_same_object_and_a_stale_wake_up_is_ignored()
+    {
+        var (host, waiter) = Make();
+        var first = waiter.StartCoroutine(waiter.Wait(0.5f));
+        waiter.StopCoroutine(first); // its wake-up at 0.5 s is still queued
+        var again = waiter.StartCoroutine(waiter.Wait(1f), first);
+        Assert.Same(first, again);
+        Assert.False(again.IsDone);
+        host.RunFor(0.7f);
+        Assert.Equal(0, waiter.Resumed);
+        host.RunFor(0.4f);
+        Assert.Equal(1, waiter.Resumed);
+        Assert.True(again.IsDone);
+        Assert.Same(again, waiter.StartCoroutine(waiter.Wait(0.1f), again));
+        host.RunFor(0.2f);
+        Assert.Equal(2, waiter.Resumed);
+    }
+
+    [Fact]
+    public void A_running_sequence_or_another_behaviours_is_not_taken_for_a_new_one()
+    {
+        var (host, waiter) = Make();
+        var other = new GameObject(host.World).AddComponent<Waiter>();
+        var running = waiter.StartCoroutine(waiter.Wait(1f));
+        var finished = other.StartCoroutine(other.Wait(0f));
+        host.Step();
+        Assert.True(finished.IsDone);
+        Assert.NotSame(running, waiter.StartCoroutine(waiter.Wait(1f), running));
+        Assert.NotSame(finished, waiter.StartCoroutine(waiter.Wait(1f), finished));
+        host.RunFor(1.1f);
+        Assert.Equal(3, waiter.Resumed);
+        Assert.Equal(1, other.Resumed);
+    }
+
     [Theory]
     [InlineData(1f, 1.1f, 1)]
     [InlineData(1f, 0.9f, 0)]
