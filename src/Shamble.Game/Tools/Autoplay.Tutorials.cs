@@ -108,13 +108,14 @@ public sealed partial class Autoplay
     private const int GunnerBandHold = CharacterGenerator.GunnerBandAbove + 4;
 
     /// <summary>
-    /// The task or the lesson asks for machine gunners and the horde has reached their band: no
-    /// raise, no mass infection, no siege, no chase of townsfolk and no bonus zombies; the player
-    /// goes after the gunner, and after the demolisher of a horde grown past the band, whose
-    /// dynamite thins it back into it.
+    /// The task (in any mode) or the lesson asks for machine gunners and the horde has reached
+    /// their band: no raise, no mass infection, no siege, no chase of townsfolk and no bonus
+    /// zombies; the player goes after the gunner, and after the demolisher of a horde grown past
+    /// the band, whose dynamite thins it back into it.
     /// </summary>
     private bool HoldsGrowth(PlayerController leader) =>
-        FollowsLessons && CharacterGenerator.HordeSize(leader) >= GunnerBandHold && GunnersWanted(World);
+        CharacterGenerator.HordeSize(leader) >= GunnerBandHold
+        && (GameManager.currentRule?.RuleType == RuleType.KillMachineGunner || (FollowsLessons && GunnersWanted(World)));
 
     private static bool Shown(GameObject? marker) => marker.Alive() && marker!.ActiveSelf;
 
