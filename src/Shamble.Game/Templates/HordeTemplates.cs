@@ -53,6 +53,25 @@ public sealed class HordeTemplates
 
     private static readonly AnimatorController LeaderController = BuildLeaderController();
 
+    // A look never changes, so every squad zombie of a kind is built from the same one.
+    private static readonly CharacterLook MinionLook = new()
+    {
+        SkinColor = ZombieSkin, ShirtColor = ShirtColours[0], TrousersColor = Color.FromBytes(64, 58, 70),
+        Torn = true, ArmsForward = true,
+    };
+
+    private static readonly CharacterLook SoldierLook = new()
+    {
+        SkinColor = ZombieSkin, ShirtColor = Color.FromBytes(92, 104, 60), TrousersColor = Color.FromBytes(70, 76, 50),
+        Hat = HatKind.Helmet, Torn = true, ArmsForward = true, Height = 1.85f, Bulk = 1.1f,
+    };
+
+    private static readonly CharacterLook ArmouredLook = new()
+    {
+        SkinColor = ZombieSkin, ShirtColor = Color.FromBytes(70, 70, 80), TrousersColor = Color.FromBytes(50, 50, 58),
+        Armour = true, Torn = true, ArmsForward = true, Height = 1.95f, Bulk = 1.25f,
+    };
+
     // Gradients never change, so every zombie's flames and every shaman's raise share theirs.
     private static readonly Gradient FlameColours = new((0f, Color.FromBytes(255, 200, 60)), (1f, Color.FromBytes(200, 40, 10).WithAlpha(0f)));
     private static readonly Gradient SmokeColours = new((0f, Color.FromBytes(60, 55, 50)), (1f, Color.FromBytes(60, 55, 50).WithAlpha(0f)));
@@ -114,21 +133,9 @@ public sealed class HordeTemplates
             clips.AddClip(clip, Clips.DefaultLength(clip), Clips.LoopsByDefault(clip));
         CharacterBuilder.Build(model, kind switch
         {
-            SquadKind.Soldier => new CharacterLook
-            {
-                SkinColor = ZombieSkin, ShirtColor = Color.FromBytes(92, 104, 60), TrousersColor = Color.FromBytes(70, 76, 50),
-                Hat = HatKind.Helmet, Torn = true, ArmsForward = true, Height = 1.85f, Bulk = 1.1f,
-            },
-            SquadKind.Armoured => new CharacterLook
-            {
-                SkinColor = ZombieSkin, ShirtColor = Color.FromBytes(70, 70, 80), TrousersColor = Color.FromBytes(50, 50, 58),
-                Armour = true, Torn = true, ArmsForward = true, Height = 1.95f, Bulk = 1.25f,
-            },
-            _ => new CharacterLook
-            {
-                SkinColor = ZombieSkin, ShirtColor = ShirtColours[0], TrousersColor = Color.FromBytes(64, 58, 70),
-                Torn = true, ArmsForward = true,
-            },
+            SquadKind.Soldier => SoldierLook,
+            SquadKind.Armoured => ArmouredLook,
+            _ => MinionLook,
         });
         var skin = root.AddComponent<SkinnedModel>();
         skin.Collect(model, ClothesParts);
