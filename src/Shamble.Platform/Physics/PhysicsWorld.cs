@@ -33,7 +33,7 @@ public sealed class PhysicsWorld
     private readonly List<Contact> _contacts = [];
     private readonly List<Rigidbody> _pushed = [];
     private readonly List<Collider> _scratch = [];
-    private Candidate[] _candidates = new Candidate[64];
+    private SpatialGrid.Candidate[] _candidates = new SpatialGrid.Candidate[64];
     private readonly int[] _layerPairs = new int[32];
     private int _nextColliderId;
     private int _stepStamp;
@@ -390,10 +390,11 @@ public sealed class PhysicsWorld
         int minZ = _grid.CellOf(probe.Bounds.Min.Z), maxZ = _grid.CellOf(probe.Bounds.Max.Z);
         for (int x = minX; x <= maxX; x++)
             for (int z = minZ; z <= maxZ; z++)
-                foreach (var entry in _grid.Bucket(x, z))
-                    if (entry.X == x && entry.Z == z && IsStaticSolid(entry.Collider)
-                        && entry.Collider.Shape.Bounds.Intersects(probe.Bounds) && Contacts.Depth(probe, entry.Collider.Shape, out _) > 0f)
-                        return true;
+                for (int layers = _grid.ListedLayers; layers != 0; layers &= layers - 1)
+                    foreach (ref readonly var entry in _grid.LayerBucket(BitOperations.TrailingZeroCount(layers), x, z))
+                        if (entry.X == x && entry.Z == z && IsStaticSolid(entry.Collider)
+                            && entry.Collider.Shape.Bounds.Intersects(probe.Bounds) && Contacts.Depth(probe, entry.Collider.Shape, out _) > 0f)
+                            return true;
         return false;
     }
 
@@ -456,10 +457,9 @@ public sealed class PhysicsWorld
                 {
                     // Only the layers that pair with this volume are read; the entry carries what
                     // rules most of their candidates out, so those are skipped without a visit.
-                    int found = 0, runs = 0;
+                    int found = 0;
+                    bool sorted = true;
                     for (int layers = pairsWith; layers != 0; layers &= layers - 1)
-                    {
-                        int before = found;
                         foreach (ref readonly var entry in _grid.LayerBucket(BitOperations.TrailingZeroCount(layers), x, z))
                         {
                             if (entry.Index <= i || entry.X != x || entry.Z != z)
@@ -467,16 +467,11 @@ public sealed class PhysicsWorld
                             // A pair sharing several cells is taken only in the first cell they share.
                             if (Math.Max(a.CellMinX, entry.MinX) != x || Math.Max(a.CellMinZ, entry.MinZ) != z)
                                 continue;
-                            if (found == _candidates.Length)
-                                Array.Resize(ref _candidates, found * 2);
-                            _candidates[found++] = new Candidate(entry.Index, entry.Collider);
+                            SpatialGrid.Collect(ref _candidates, ref found, ref sorted, entry);
                         }
-                        if (found > before)
-                            runs++;
-                    }
                     // Each layer's run is in the order of the list of volumes; so are the pairs of a cell.
-                    if (runs > 1)
-                        _candidates.AsSpan(0, found).Sort(CandidateOrder);
+                    if (!sorted)
+                        SpatialGrid.SortByIndex(_candidates.AsSpan(0, found));
                     for (int k = 0; k < found; k++)
                         Consider(a, _candidates[k].Collider);
                 }
@@ -775,9 +770,4 @@ public sealed class PhysicsWorld
     private readonly record struct Leave(ulong Key, Collider A, Collider B);
 
     private readonly record struct Contact(Collider A, Collider B);
-
-    /// <summary>A volume the pair search found in a cell, by its place in the list of volumes.</summary>
-    private readonly record struct Candidate(int Index, Collider Collider);
-
-    private static readonly Comparison<Candidate> CandidateOrder = static (x, y) => x.Index.CompareTo(y.Index);
 }

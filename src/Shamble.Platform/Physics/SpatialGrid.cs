@@ -2,14 +2,14 @@ namespace Shamble.Platform.Physics;
 
 /// <summary>
 /// A uniform grid over the ground plane (X and Z), hashed into buckets and rebuilt in one pass at
-/// every physics step. Each volume is listed in every cell its box covers; volumes that would
+/// every physics step. Each volume is listed in every cell its box covers, in the buckets of its
+/// layer (each layer present has its own run of buckets, sized to its entries, so the step's pair
+/// search never reads the layers a volume does not pair with); volumes that would
 /// cover very many cells (the ground, a city-wide trigger) are kept aside in <see cref="Large"/>
 /// and tested against everything. Between rebuilds the grid is kept up to date in place: a volume
 /// switched on, or moved into other cells, is listed again (<see cref="Relist"/>) on a chain per
 /// bucket, and one switched off is taken out (<see cref="Unlist"/>). An entry counts only while it
-/// belongs to its volume's current listing, so readers skip what is out of date. The rebuild also
-/// lists the volumes a second time split by layer (<see cref="LayerBucket"/>), for the step's pair
-/// search, which then never reads the layers a volume does not pair with.
+/// belongs to its volume's current listing, so readers skip what is out of date.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -18,9 +18,6 @@ internal sealed class SpatialGrid
 
     private const int CellLimit = 1 << 20;
 
-    private int[] _bucketStart = new int[1025];
-    private int[] _cursor = new int[1024];
-    private Entry[] _entries = new Entry[1024];
     private int _mask = 1023;
     private float _cellSize = 2f;
     private float _inverseCellSize = 0.5f;
@@ -32,8 +29,7 @@ internal sealed class SpatialGrid
     private int[] _addedNext = new int[256];
     private int _addedCount;
 
-    // The same listing again, split by layer: each layer present has its own run of buckets
-    // (sized to its entries), so the pair search reads only the layers a volume pairs with.
+    // The listing of the last rebuild: per layer present, a run of buckets sized to its entries.
     private readonly int[] _layerSlot = NewHeads(32);
     private readonly int[] _slotBase = new int[33];
     private readonly int[] _slotMask = new int[32];
@@ -41,6 +37,8 @@ internal sealed class SpatialGrid
     private int[] _layerBucketStart = new int[1];
     private int[] _layerCursor = new int[1];
     private Entry[] _layerEntries = new Entry[1024];
+    private int _slots;
+    private Candidate[] _candidates = new Candidate[64];
 
     public readonly List<Collider> Large = [];
 
@@ -100,30 +98,6 @@ internal sealed class SpatialGrid
         }
 
         EnsureCapacity(total);
-        Array.Clear(_bucketStart);
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.IsLarge)
-                continue;
-            for (int x = c.CellMinX; x <= c.CellMaxX; x++)
-                for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
-                    _bucketStart[Hash(x, z) + 1]++;
-        }
-        for (int b = 0; b <= _mask; b++)
-        {
-            _bucketStart[b + 1] += _bucketStart[b];
-            _cursor[b] = _bucketStart[b];
-        }
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.IsLarge)
-                continue;
-            for (int x = c.CellMinX; x <= c.CellMaxX; x++)
-                for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
-                    _entries[_cursor[Hash(x, z)]++] = new Entry(c, x, z, listing, i, 1 << c.Layer, c.CellMinX, c.CellMinZ);
-        }
         BuildLayerBuckets(colliders, total);
     }
 
@@ -146,6 +120,7 @@ internal sealed class SpatialGrid
             _slotEntries[slot] += (c.CellMaxX - c.CellMinX + 1) * (c.CellMaxZ - c.CellMinZ + 1);
         }
         ListedLayers = layers;
+        _slots = slots;
         int buckets = 0;
         for (int slot = 0; slot < slots; slot++)
         {
@@ -164,8 +139,6 @@ internal sealed class SpatialGrid
         }
         else
             Array.Clear(_layerBucketStart, 0, buckets + 1);
-        if (_layerEntries.Length < total)
-            _layerEntries = new Entry[Math.Max(total, _layerEntries.Length * 2)];
 
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -258,30 +231,60 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>
-    /// The bucket of a cell as the last rebuild listed it, for the step, which rebuilds first; it
-    /// may hold entries of other cells too, so callers check <see cref="Entry.X"/> and <see cref="Entry.Z"/>.
+    /// Visits the volumes listed in cell (<paramref name="x"/>, <paramref name="z"/>): those of the
+    /// last rebuild in the order of the list of volumes then, whatever their layers, then those
+    /// listed since, newest first.
     /// </summary>
-    public ReadOnlySpan<Entry> Bucket(int x, int z)
-    {
-        int b = Hash(x, z);
-        return new ReadOnlySpan<Entry>(_entries, _bucketStart[b], _bucketStart[b + 1] - _bucketStart[b]);
-    }
-
-    /// <summary>Visits the volumes listed in cell (<paramref name="x"/>, <paramref name="z"/>): those of the last rebuild, then those listed since.</summary>
     public void Visit<TVisitor>(int x, int z, ref TVisitor visitor) where TVisitor : struct, ICellVisitor
     {
-        int b = Hash(x, z);
-        for (int i = _bucketStart[b], end = _bucketStart[b + 1]; i < end; i++)
+        int found = 0, hash = RawHash(x, z);
+        bool sorted = true;
+        for (int slot = 0; slot < _slots; slot++)
         {
-            ref readonly var entry = ref _entries[i];
-            if (entry.X == x && entry.Z == z && entry.Listing == entry.Collider.GridListing)
-                visitor.Visit(entry.Collider);
+            int b = _slotBase[slot] + (hash & _slotMask[slot]);
+            for (int i = _layerBucketStart[b], end = _layerBucketStart[b + 1]; i < end; i++)
+            {
+                ref readonly var entry = ref _layerEntries[i];
+                if (entry.X != x || entry.Z != z || entry.Listing != entry.Collider.GridListing)
+                    continue;
+                Collect(ref _candidates, ref found, ref sorted, entry);
+            }
         }
-        for (int i = _addedHead[b]; i >= 0; i = _addedNext[i])
+        if (!sorted)
+            SortByIndex(_candidates.AsSpan(0, found));
+        for (int k = 0; k < found; k++)
+            visitor.Visit(_candidates[k].Collider);
+        for (int i = _addedHead[Hash(x, z)]; i >= 0; i = _addedNext[i])
         {
             ref readonly var entry = ref _added[i];
             if (entry.X == x && entry.Z == z && entry.Listing == entry.Collider.GridListing)
                 visitor.Visit(entry.Collider);
+        }
+    }
+
+    /// <summary>A volume found in a cell, by its place in the list of volumes at the last rebuild.</summary>
+    public readonly record struct Candidate(int Index, Collider Collider);
+
+    /// <summary>Adds an entry's volume to <paramref name="found"/> candidates, noting when they stop being in the order of the list of volumes.</summary>
+    public static void Collect(ref Candidate[] candidates, ref int found, ref bool sorted, in Entry entry)
+    {
+        if (found == candidates.Length)
+            Array.Resize(ref candidates, found * 2);
+        if (found > 0 && candidates[found - 1].Index > entry.Index)
+            sorted = false;
+        candidates[found++] = new Candidate(entry.Index, entry.Collider);
+    }
+
+    /// <summary>Puts the few candidates of a cell, a handful of runs each already in order, in the order of the list of volumes.</summary>
+    public static void SortByIndex(Span<Candidate> candidates)
+    {
+        for (int k = 1; k < candidates.Length; k++)
+        {
+            var item = candidates[k];
+            int j = k - 1;
+            for (; j >= 0 && candidates[j].Index > item.Index; j--)
+                candidates[j + 1] = candidates[j];
+            candidates[j + 1] = item;
         }
     }
 
@@ -326,16 +329,14 @@ internal sealed class SpatialGrid
 
     private void EnsureCapacity(int entries)
     {
-        if (_entries.Length < entries)
-            _entries = new Entry[Math.Max(entries, _entries.Length * 2)];
+        if (_layerEntries.Length < entries)
+            _layerEntries = new Entry[Math.Max(entries, _layerEntries.Length * 2)];
         int buckets = _mask + 1;
         if (buckets >= entries)
             return;
         while (buckets < entries)
             buckets *= 2;
         _mask = buckets - 1;
-        _bucketStart = new int[buckets + 1];
-        _cursor = new int[buckets];
         _addedHead = NewHeads(buckets);
     }
 
