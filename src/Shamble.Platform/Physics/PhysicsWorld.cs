@@ -197,7 +197,7 @@ public sealed class PhysicsWorld
     {
         for (int i = 0; i < _colliders.Count; i++)
             _colliders[i].RefreshShapeIfChanged();
-        _grid.Build(_colliders);
+        _grid.Build(_colliders, _layerPairs);
         _cellsResized = false;
         _shapesStale = false;
         _shapesFrame = World.Clock.FrameCount;
@@ -390,8 +390,8 @@ public sealed class PhysicsWorld
         int minZ = _grid.CellOf(probe.Bounds.Min.Z), maxZ = _grid.CellOf(probe.Bounds.Max.Z);
         for (int x = minX; x <= maxX; x++)
             for (int z = minZ; z <= maxZ; z++)
-                for (int layers = _grid.ListedLayers; layers != 0; layers &= layers - 1)
-                    foreach (ref readonly var entry in _grid.LayerBucket(BitOperations.TrailingZeroCount(layers), x, z))
+                for (int slot = 0; slot < _grid.SlotCount; slot++)
+                    foreach (ref readonly var entry in _grid.SlotBucket(slot, x, z))
                         if (entry.X == x && entry.Z == z && IsStaticSolid(entry.Collider)
                             && entry.Collider.Shape.Bounds.Intersects(probe.Bounds) && Contacts.Depth(probe, entry.Collider.Shape, out _) > 0f)
                             return true;
@@ -449,18 +449,18 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var a = _colliders[i];
-            int pairsWith = _layerPairs[a.Layer] & _grid.ListedLayers;
-            if (a.IsLarge || pairsWith == 0)
+            int slots = _grid.PairingSlots(a.Layer);
+            if (a.IsLarge || slots == 0)
                 continue;
             for (int x = a.CellMinX; x <= a.CellMaxX; x++)
                 for (int z = a.CellMinZ; z <= a.CellMaxZ; z++)
                 {
-                    // Only the layers that pair with this volume are read; the entry carries what
-                    // rules most of their candidates out, so those are skipped without a visit.
+                    // Only the volumes whose layers pair with this one are read; the entry carries
+                    // what rules most of them out, so those are skipped without a visit.
                     int found = 0;
                     bool sorted = true;
-                    for (int layers = pairsWith; layers != 0; layers &= layers - 1)
-                        foreach (ref readonly var entry in _grid.LayerBucket(BitOperations.TrailingZeroCount(layers), x, z))
+                    for (int left = slots; left != 0; left &= left - 1)
+                        foreach (ref readonly var entry in _grid.SlotBucket(BitOperations.TrailingZeroCount(left), x, z))
                         {
                             if (entry.Index <= i || entry.X != x || entry.Z != z)
                                 continue;
@@ -469,7 +469,7 @@ public sealed class PhysicsWorld
                                 continue;
                             SpatialGrid.Collect(ref _candidates, ref found, ref sorted, entry);
                         }
-                    // Each layer's run is in the order of the list of volumes; so are the pairs of a cell.
+                    // Each run is in the order of the list of volumes; so are the pairs of a cell.
                     if (!sorted)
                         SpatialGrid.SortByIndex(_candidates.AsSpan(0, found));
                     for (int k = 0; k < found; k++)

@@ -29,11 +29,15 @@ internal sealed class SpatialGrid
     private int[] _addedNext = new int[256];
     private int _addedCount;
 
-    // The listing of the last rebuild: per layer present, a run of buckets sized to its entries.
+    // The listing of the last rebuild: a run of buckets sized to its entries for each group of
+    // layers present that pair alike (the layers each pairs with are the same).
     private readonly int[] _layerSlot = NewHeads(32);
     private readonly int[] _slotBase = new int[33];
     private readonly int[] _slotMask = new int[32];
     private readonly int[] _slotEntries = new int[32];
+    private readonly int[] _slotPairs = new int[32];
+    private readonly int[] _slotLayers = new int[32];
+    private readonly int[] _pairingSlots = new int[32];
     private int[] _layerBucketStart = new int[1];
     private int[] _layerCursor = new int[1];
     private Entry[] _layerEntries = new Entry[1024];
@@ -42,8 +46,8 @@ internal sealed class SpatialGrid
 
     public readonly List<Collider> Large = [];
 
-    /// <summary>The layers of the volumes listed in cells at the last rebuild, as a mask.</summary>
-    public int ListedLayers { get; private set; }
+    /// <summary>The runs of buckets of the last rebuild (<see cref="SlotBucket"/>).</summary>
+    public int SlotCount => _slots;
 
     /// <summary>The cells that have held a listed volume since the last rebuild (valid when <see cref="IsEmpty"/> is false).</summary>
     public int MinCellX, MinCellZ, MaxCellX, MaxCellZ;
@@ -71,7 +75,8 @@ internal sealed class SpatialGrid
         return cell < -CellLimit ? -CellLimit : cell > CellLimit ? CellLimit : (int)cell;
     }
 
-    public void Build(List<Collider> colliders)
+    /// <summary>Lists every volume anew; <paramref name="layerPairs"/> is the layer collision matrix, a mask per layer.</summary>
+    public void Build(List<Collider> colliders, int[] layerPairs)
     {
         IsBuilt = true;
         if (_addedCount > 0)
@@ -98,13 +103,13 @@ internal sealed class SpatialGrid
         }
 
         EnsureCapacity(total);
-        BuildLayerBuckets(colliders, total);
+        BuildLayerBuckets(colliders, layerPairs);
     }
 
-    private void BuildLayerBuckets(List<Collider> colliders, int total)
+    private void BuildLayerBuckets(List<Collider> colliders, int[] layerPairs)
     {
         Array.Fill(_layerSlot, -1);
-        int slots = 0, layers = 0;
+        int slots = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -113,13 +118,28 @@ internal sealed class SpatialGrid
             ref int slot = ref _layerSlot[c.Layer];
             if (slot < 0)
             {
-                slot = slots;
-                _slotEntries[slots++] = 0;
-                layers |= 1 << c.Layer;
+                // Layers that the same layers pair with share their buckets.
+                slot = 0;
+                while (slot < slots && _slotPairs[slot] != layerPairs[c.Layer])
+                    slot++;
+                if (slot == slots)
+                {
+                    _slotPairs[slots] = layerPairs[c.Layer];
+                    _slotEntries[slots] = 0;
+                    _slotLayers[slots++] = 0;
+                }
+                _slotLayers[slot] |= 1 << c.Layer;
             }
             _slotEntries[slot] += (c.CellMaxX - c.CellMinX + 1) * (c.CellMaxZ - c.CellMinZ + 1);
         }
-        ListedLayers = layers;
+        for (int layer = 0; layer < 32; layer++)
+        {
+            int pairing = 0;
+            for (int slot = 0; slot < slots; slot++)
+                if ((layerPairs[layer] & _slotLayers[slot]) != 0)
+                    pairing |= 1 << slot;
+            _pairingSlots[layer] = pairing;
+        }
         _slots = slots;
         int buckets = 0;
         for (int slot = 0; slot < slots; slot++)
@@ -168,15 +188,18 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>
-    /// The entries of volumes on <paramref name="layer"/> in the bucket of a cell as the last
-    /// rebuild listed them, in the order of the list of volumes; like <see cref="Bucket"/>, it may
-    /// hold entries of other cells too.
+    /// The runs of buckets (<see cref="SlotBucket"/>) whose volumes pair with volumes on
+    /// <paramref name="layer"/>, as a mask: a run's volumes either all pair with it or none does.
     /// </summary>
-    public ReadOnlySpan<Entry> LayerBucket(int layer, int x, int z)
+    public int PairingSlots(int layer) => _pairingSlots[layer];
+
+    /// <summary>
+    /// The entries of a run of buckets in the bucket of a cell as the last rebuild listed them, in
+    /// the order of the list of volumes; it may hold entries of other cells too, so callers check
+    /// <see cref="Entry.X"/> and <see cref="Entry.Z"/>.
+    /// </summary>
+    public ReadOnlySpan<Entry> SlotBucket(int slot, int x, int z)
     {
-        int slot = _layerSlot[layer];
-        if (slot < 0)
-            return default;
         int b = _slotBase[slot] + (RawHash(x, z) & _slotMask[slot]);
         return new ReadOnlySpan<Entry>(_layerEntries, _layerBucketStart[b], _layerBucketStart[b + 1] - _layerBucketStart[b]);
     }
