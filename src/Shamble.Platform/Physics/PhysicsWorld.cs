@@ -457,8 +457,10 @@ public sealed class PhysicsWorld
                 {
                     // Only the volumes whose layers pair with this one are read; the entry carries
                     // what rules most of them out, so those are skipped without a visit.
+                    // Each run is in the order of the list of volumes; so are the pairs of a cell,
+                    // which are gathered first where several runs hold them.
+                    bool oneRun = (slots & (slots - 1)) == 0, sorted = true;
                     int found = 0;
-                    bool sorted = true;
                     for (int left = slots; left != 0; left &= left - 1)
                         foreach (ref readonly var entry in _grid.SlotBucket(BitOperations.TrailingZeroCount(left), x, z))
                         {
@@ -467,9 +469,11 @@ public sealed class PhysicsWorld
                             // A pair sharing several cells is taken only in the first cell they share.
                             if (Math.Max(a.CellMinX, entry.MinX) != x || Math.Max(a.CellMinZ, entry.MinZ) != z)
                                 continue;
-                            SpatialGrid.Collect(ref _candidates, ref found, ref sorted, entry);
+                            if (oneRun)
+                                Consider(a, entry.Collider);
+                            else
+                                SpatialGrid.Collect(ref _candidates, ref found, ref sorted, entry);
                         }
-                    // Each run is in the order of the list of volumes; so are the pairs of a cell.
                     if (!sorted)
                         SpatialGrid.SortByIndex(_candidates.AsSpan(0, found));
                     for (int k = 0; k < found; k++)

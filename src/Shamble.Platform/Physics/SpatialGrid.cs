@@ -270,7 +270,10 @@ internal sealed class SpatialGrid
                 ref readonly var entry = ref _layerEntries[i];
                 if (entry.X != x || entry.Z != z || entry.Listing != entry.Collider.GridListing)
                     continue;
-                Collect(ref _candidates, ref found, ref sorted, entry);
+                if (_slots == 1)
+                    visitor.Visit(entry.Collider);
+                else
+                    Collect(ref _candidates, ref found, ref sorted, entry);
             }
         }
         if (!sorted)

@@ -249,11 +249,13 @@ public sealed class PairingTests
     }
 
     [Fact]
-    public void Enters_in_one_cell_go_out_in_the_order_the_volumes_were_made_whatever_their_layers()
+    public void Enters_and_queries_in_one_cell_go_in_the_order_the_volumes_were_made_whatever_their_layers()
     {
         var host = TestWorlds.Host();
-        // One wide cell holds the zone and every unit, so only the volumes' order can decide.
+        // One wide cell holds the zone and every unit, so only the volumes' order can decide; the
+        // sensor makes the townsfolk pair unlike the horde, so they are listed apart.
         host.World.Physics.GridCellSize = 40f;
+        host.World.Physics.SetLayerCollisionMask(Sensor, LayerMask.Of(Townsfolk));
         var zone = Zone(host.World, "Zone", new Vector3(20, 0, 20), 3f);
         int[] layers = [Horde, Townsfolk, 0, Horde, Townsfolk, 0, Townsfolk];
         for (int i = 0; i < layers.Length; i++)
@@ -261,7 +263,11 @@ public sealed class PairingTests
 
         host.Step();
 
-        Assert.Equal(Enumerable.Range(0, layers.Length).Select(i => "Enter U" + i), zone.Log());
+        var inOrder = Enumerable.Range(0, layers.Length).Select(i => "U" + i).ToList();
+        Assert.Equal(inOrder.Select(name => "Enter " + name), zone.Log());
+        var found = new List<Collider>();
+        host.World.Physics.OverlapSphere(new Vector3(20, 1, 20), 5f, found);
+        Assert.Equal(inOrder, found.Select(c => c.Name));
     }
 
     /// <summary>The volumes its object's trigger volume overlaps now, kept from the reports.</summary>
