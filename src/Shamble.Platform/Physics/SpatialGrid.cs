@@ -3,8 +3,8 @@ namespace Shamble.Platform.Physics;
 /// <summary>
 /// A uniform grid over the ground plane (X and Z), hashed into buckets and rebuilt in one pass at
 /// every physics step. Each volume is listed in every cell its box covers, in the buckets of its
-/// layer (each layer present has its own run of buckets, sized to its entries, so the step's pair
-/// search never reads the layers a volume does not pair with); volumes that would
+/// layer's group (layers that pair with the same layers share a run of buckets, sized to its
+/// entries, so the step's pair search never reads the volumes a volume cannot pair with); volumes that would
 /// cover very many cells (the ground, a city-wide trigger) are kept aside in <see cref="Large"/>
 /// and tested against everything. Between rebuilds the grid is kept up to date in place: a volume
 /// switched on, or moved into other cells, is listed again (<see cref="Relist"/>) on a chain per
@@ -183,7 +183,7 @@ internal sealed class SpatialGrid
             int slot = _layerSlot[c.Layer], first = _slotBase[slot], mask = _slotMask[slot];
             for (int x = c.CellMinX; x <= c.CellMaxX; x++)
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
-                    _layerEntries[_layerCursor[first + (RawHash(x, z) & mask)]++] = new Entry(c, x, z, c.GridListing, i, 1 << c.Layer, c.CellMinX, c.CellMinZ);
+                    _layerEntries[_layerCursor[first + (RawHash(x, z) & mask)]++] = new Entry(c, x, z, c.GridListing, i, c.CellMinX, c.CellMinZ);
         }
     }
 
@@ -237,7 +237,7 @@ internal sealed class SpatialGrid
             for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
                 int b = Hash(x, z);
-                _added[_addedCount] = new Entry(c, x, z, listing, c.RegisteredIndex, 1 << c.Layer, c.CellMinX, c.CellMinZ);
+                _added[_addedCount] = new Entry(c, x, z, listing, c.RegisteredIndex, c.CellMinX, c.CellMinZ);
                 _addedNext[_addedCount] = _addedHead[b];
                 _addedHead[b] = _addedCount++;
             }
@@ -255,8 +255,8 @@ internal sealed class SpatialGrid
 
     /// <summary>
     /// Visits the volumes listed in cell (<paramref name="x"/>, <paramref name="z"/>): those of the
-    /// last rebuild in the order of the list of volumes then, whatever their layers, then those
-    /// listed since, newest first.
+    /// last rebuild in the order of the list of volumes then, whatever their layers' groups, then
+    /// those listed since, newest first.
     /// </summary>
     public void Visit<TVisitor>(int x, int z, ref TVisitor visitor) where TVisitor : struct, ICellVisitor
     {
@@ -368,10 +368,10 @@ internal sealed class SpatialGrid
 
     /// <summary>
     /// A volume listed in cell (X, Z) by its listing number <paramref name="Listing"/>, with what
-    /// the step's pair search asks of it as it was at the rebuild: its place in the list of volumes,
-    /// its layer's bit and its first cell.
+    /// the step's pair search asks of it as it was at the rebuild: its place in the list of volumes
+    /// and its first cell.
     /// </summary>
-    public readonly record struct Entry(Collider Collider, int X, int Z, int Listing, int Index, int LayerBit, int MinX, int MinZ);
+    public readonly record struct Entry(Collider Collider, int X, int Z, int Listing, int Index, int MinX, int MinZ);
 }
 
 /// <summary>What a grid walk does with each volume listed in a cell.</summary>
