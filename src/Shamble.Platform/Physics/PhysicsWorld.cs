@@ -33,6 +33,7 @@ public sealed class PhysicsWorld
     private readonly List<Contact> _contacts = [];
     private readonly List<Rigidbody> _pushed = [];
     private readonly List<Collider> _scratch = [];
+    private Candidate[] _candidates = new Candidate[64];
     private readonly int[] _layerPairs = new int[32];
     private int _nextColliderId;
     private int _stepStamp;
@@ -447,22 +448,37 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var a = _colliders[i];
-            int pairsWith = _layerPairs[a.Layer];
+            int pairsWith = _layerPairs[a.Layer] & _grid.ListedLayers;
             if (a.IsLarge || pairsWith == 0)
                 continue;
             for (int x = a.CellMinX; x <= a.CellMaxX; x++)
                 for (int z = a.CellMinZ; z <= a.CellMaxZ; z++)
                 {
-                    // The entry carries what rules most candidates out, so they are skipped without a visit.
-                    foreach (ref readonly var entry in _grid.Bucket(x, z))
+                    // Only the layers that pair with this volume are read; the entry carries what
+                    // rules most of their candidates out, so those are skipped without a visit.
+                    int found = 0, runs = 0;
+                    for (int layers = pairsWith; layers != 0; layers &= layers - 1)
                     {
-                        if (entry.Index <= i || entry.X != x || entry.Z != z || (pairsWith & entry.LayerBit) == 0)
-                            continue;
-                        // A pair sharing several cells is taken only in the first cell they share.
-                        if (Math.Max(a.CellMinX, entry.MinX) != x || Math.Max(a.CellMinZ, entry.MinZ) != z)
-                            continue;
-                        Consider(a, entry.Collider);
+                        int before = found;
+                        foreach (ref readonly var entry in _grid.LayerBucket(BitOperations.TrailingZeroCount(layers), x, z))
+                        {
+                            if (entry.Index <= i || entry.X != x || entry.Z != z)
+                                continue;
+                            // A pair sharing several cells is taken only in the first cell they share.
+                            if (Math.Max(a.CellMinX, entry.MinX) != x || Math.Max(a.CellMinZ, entry.MinZ) != z)
+                                continue;
+                            if (found == _candidates.Length)
+                                Array.Resize(ref _candidates, found * 2);
+                            _candidates[found++] = new Candidate(entry.Index, entry.Collider);
+                        }
+                        if (found > before)
+                            runs++;
                     }
+                    // Each layer's run is in the order of the list of volumes; so are the pairs of a cell.
+                    if (runs > 1)
+                        _candidates.AsSpan(0, found).Sort(CandidateOrder);
+                    for (int k = 0; k < found; k++)
+                        Consider(a, _candidates[k].Collider);
                 }
         }
         var large = _grid.Large;
@@ -759,4 +775,9 @@ public sealed class PhysicsWorld
     private readonly record struct Leave(ulong Key, Collider A, Collider B);
 
     private readonly record struct Contact(Collider A, Collider B);
+
+    /// <summary>A volume the pair search found in a cell, by its place in the list of volumes.</summary>
+    private readonly record struct Candidate(int Index, Collider Collider);
+
+    private static readonly Comparison<Candidate> CandidateOrder = static (x, y) => x.Index.CompareTo(y.Index);
 }

@@ -7,7 +7,9 @@ namespace Shamble.Platform.Physics;
 /// and tested against everything. Between rebuilds the grid is kept up to date in place: a volume
 /// switched on, or moved into other cells, is listed again (<see cref="Relist"/>) on a chain per
 /// bucket, and one switched off is taken out (<see cref="Unlist"/>). An entry counts only while it
-/// belongs to its volume's current listing, so readers skip what is out of date.
+/// belongs to its volume's current listing, so readers skip what is out of date. The rebuild also
+/// lists the volumes a second time split by layer (<see cref="LayerBucket"/>), for the step's pair
+/// search, which then never reads the layers a volume does not pair with.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -30,7 +32,20 @@ internal sealed class SpatialGrid
     private int[] _addedNext = new int[256];
     private int _addedCount;
 
+    // The same listing again, split by layer: each layer present has its own run of buckets
+    // (sized to its entries), so the pair search reads only the layers a volume pairs with.
+    private readonly int[] _layerSlot = NewHeads(32);
+    private readonly int[] _slotBase = new int[33];
+    private readonly int[] _slotMask = new int[32];
+    private readonly int[] _slotEntries = new int[32];
+    private int[] _layerBucketStart = new int[1];
+    private int[] _layerCursor = new int[1];
+    private Entry[] _layerEntries = new Entry[1024];
+
     public readonly List<Collider> Large = [];
+
+    /// <summary>The layers of the volumes listed in cells at the last rebuild, as a mask.</summary>
+    public int ListedLayers { get; private set; }
 
     /// <summary>The cells that have held a listed volume since the last rebuild (valid when <see cref="IsEmpty"/> is false).</summary>
     public int MinCellX, MinCellZ, MaxCellX, MaxCellZ;
@@ -109,6 +124,88 @@ internal sealed class SpatialGrid
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
                     _entries[_cursor[Hash(x, z)]++] = new Entry(c, x, z, listing, i, 1 << c.Layer, c.CellMinX, c.CellMinZ);
         }
+        BuildLayerBuckets(colliders, total);
+    }
+
+    private void BuildLayerBuckets(List<Collider> colliders, int total)
+    {
+        Array.Fill(_layerSlot, -1);
+        int slots = 0, layers = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsLarge)
+                continue;
+            ref int slot = ref _layerSlot[c.Layer];
+            if (slot < 0)
+            {
+                slot = slots;
+                _slotEntries[slots++] = 0;
+                layers |= 1 << c.Layer;
+            }
+            _slotEntries[slot] += (c.CellMaxX - c.CellMinX + 1) * (c.CellMaxZ - c.CellMinZ + 1);
+        }
+        ListedLayers = layers;
+        int buckets = 0;
+        for (int slot = 0; slot < slots; slot++)
+        {
+            int size = 16;
+            while (size < _slotEntries[slot])
+                size *= 2;
+            _slotBase[slot] = buckets;
+            _slotMask[slot] = size - 1;
+            buckets += size;
+        }
+        _slotBase[slots] = buckets;
+        if (_layerBucketStart.Length < buckets + 1)
+        {
+            _layerBucketStart = new int[buckets + 1];
+            _layerCursor = new int[buckets];
+        }
+        else
+            Array.Clear(_layerBucketStart, 0, buckets + 1);
+        if (_layerEntries.Length < total)
+            _layerEntries = new Entry[Math.Max(total, _layerEntries.Length * 2)];
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsLarge)
+                continue;
+            int slot = _layerSlot[c.Layer], first = _slotBase[slot], mask = _slotMask[slot];
+            for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+                for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                    _layerBucketStart[first + (RawHash(x, z) & mask) + 1]++;
+        }
+        for (int b = 0; b < buckets; b++)
+        {
+            _layerBucketStart[b + 1] += _layerBucketStart[b];
+            _layerCursor[b] = _layerBucketStart[b];
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsLarge)
+                continue;
+            int slot = _layerSlot[c.Layer], first = _slotBase[slot], mask = _slotMask[slot];
+            for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+                for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                    _layerEntries[_layerCursor[first + (RawHash(x, z) & mask)]++] = new Entry(c, x, z, c.GridListing, i, 1 << c.Layer, c.CellMinX, c.CellMinZ);
+        }
+    }
+
+    /// <summary>
+    /// The entries of volumes on <paramref name="layer"/> in the bucket of a cell as the last
+    /// rebuild listed them, in the order of the list of volumes; like <see cref="Bucket"/>, it may
+    /// hold entries of other cells too.
+    /// </summary>
+    public ReadOnlySpan<Entry> LayerBucket(int layer, int x, int z)
+    {
+        int slot = _layerSlot[layer];
+        if (slot < 0)
+            return default;
+        int b = _slotBase[slot] + (RawHash(x, z) & _slotMask[slot]);
+        return new ReadOnlySpan<Entry>(_layerEntries, _layerBucketStart[b], _layerBucketStart[b + 1] - _layerBucketStart[b]);
     }
 
     /// <summary>
@@ -223,7 +320,9 @@ internal sealed class SpatialGrid
         return heads;
     }
 
-    private int Hash(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & _mask;
+    private int Hash(int x, int z) => RawHash(x, z) & _mask;
+
+    private static int RawHash(int x, int z) => (x * 73856093) ^ (z * 19349663);
 
     private void EnsureCapacity(int entries)
     {

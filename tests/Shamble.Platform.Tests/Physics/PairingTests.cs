@@ -248,6 +248,22 @@ public sealed class PairingTests
         Assert.Equal(expected, LeavesHeard(earlierPairs: 400));
     }
 
+    [Fact]
+    public void Enters_in_one_cell_go_out_in_the_order_the_volumes_were_made_whatever_their_layers()
+    {
+        var host = TestWorlds.Host();
+        // One wide cell holds the zone and every unit, so only the volumes' order can decide.
+        host.World.Physics.GridCellSize = 40f;
+        var zone = Zone(host.World, "Zone", new Vector3(20, 0, 20), 3f);
+        int[] layers = [Horde, Townsfolk, 0, Horde, Townsfolk, 0, Townsfolk];
+        for (int i = 0; i < layers.Length; i++)
+            Unit(host.World, "U" + i, new Vector3(18 + i * 0.5f, 0, 20)).Layer = layers[i];
+
+        host.Step();
+
+        Assert.Equal(Enumerable.Range(0, layers.Length).Select(i => "Enter U" + i), zone.Log());
+    }
+
     /// <summary>The volumes its object's trigger volume overlaps now, kept from the reports.</summary>
     private sealed class OverlapSet : Behaviour
     {
