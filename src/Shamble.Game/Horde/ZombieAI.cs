@@ -232,20 +232,7 @@ public class ZombieAI : Behaviour
         if (gameManager == null)
             return true;
         float reach = (ChaseVolume is SphereCollider sphere ? sphere.Radius : 0f) + ChaseWakeMargin;
-        float reachSquared = reach * reach;
-        var own = Transform.Position;
-        var units = gameManager.Units;
-        for (int i = 0; i < units.Count; i++)
-        {
-            var unit = units[i];
-            if (!unit.Alive())
-                continue;
-            var p = unit.Transform.Position;
-            float dx = p.X - own.X, dz = p.Z - own.Z;
-            if (dx * dx + dz * dz <= reachSquared)
-                return true;
-        }
-        return false;
+        return gameManager.UnitsNear.AnyWithin(gameManager.Units, Transform.Position, reach, Time.FrameCount);
     }
 
     /// <summary>Turns towards the horizontal direction of <paramref name="target"/>, 7 per second.</summary>

@@ -51,6 +51,9 @@ public sealed partial class GameManager : Behaviour
     public Text? scoreInfo;
     public Text? CoinsInfo;
     public List<GameObject> Units = [];
+
+    /// <summary>Who of <see cref="Units"/> is near a point, asked by every minion each frame.</summary>
+    public UnitsNear UnitsNear { get; } = new();
     public List<GameObject> Cowboys = [];
     public List<GameObject> Derbis = [];
     public GameObject? ActiveDemolisher;
