@@ -324,23 +324,34 @@ public class ZombieAI : Behaviour
 
         public IEnumerator BackToRun() => _rerun.Begin();
 
-        private sealed class Resolve(ZombieAI zombie) : IEnumerator
+        /// <summary>A routine run by hand: <see cref="Step"/> gets 0, 1, ... and says whether it goes on.</summary>
+        private abstract class Steps : IEnumerator
         {
             private int _step;
-            private GameObject? _target;
 
-            public object? Current { get; private set; }
+            public object? Current { get; protected set; }
 
-            public Resolve Begin()
+            public Steps Begin()
             {
                 _step = 0;
                 Current = null;
                 return this;
             }
 
-            public bool MoveNext()
+            public bool MoveNext() => Step(_step++);
+
+            protected abstract bool Step(int step);
+
+            public void Reset() => Begin();
+        }
+
+        private sealed class Resolve(ZombieAI zombie) : Steps
+        {
+            private GameObject? _target;
+
+            protected override bool Step(int step)
             {
-                switch (_step++)
+                switch (step)
                 {
                     case 0:
                         zombie.freezeMovement = true;
@@ -360,26 +371,13 @@ public class ZombieAI : Behaviour
                         return false;
                 }
             }
-
-            public void Reset() => Begin();
         }
 
-        private sealed class Rerun(ZombieAI zombie) : IEnumerator
+        private sealed class Rerun(ZombieAI zombie) : Steps
         {
-            private int _step;
-
-            public object? Current { get; private set; }
-
-            public Rerun Begin()
+            protected override bool Step(int step)
             {
-                _step = 0;
-                Current = null;
-                return this;
-            }
-
-            public bool MoveNext()
-            {
-                switch (_step++)
+                switch (step)
                 {
                     case 0:
                         Current = BackToRunWait;
@@ -392,8 +390,6 @@ public class ZombieAI : Behaviour
                         return false;
                 }
             }
-
-            public void Reset() => Begin();
         }
     }
 

@@ -75,24 +75,16 @@ public sealed class ThrowFromTheHandTests
     }
 
     [Theory]
-    [InlineData(Eye.LookingAway)]
-    [InlineData(Eye.Watching)]
-    public void A_torch_flies_the_same_way_headless_and_drawn_seen_or_not(Eye eye)
+    [InlineData("torch", Eye.LookingAway)]
+    [InlineData("torch", Eye.Watching)]
+    [InlineData("dynamite", Eye.LookingAway)]
+    [InlineData("dynamite", Eye.Watching)]
+    public void A_throw_flies_the_same_way_headless_and_drawn_seen_or_not(string thrown, Eye eye)
     {
-        var headless = TorchThrow(Eye.Headless);
+        Func<Eye, List<Vector3>> thrower = thrown == "torch" ? TorchThrow : DynamiteThrow;
+        var headless = thrower(Eye.Headless);
 
         Assert.NotEmpty(headless);
-        Assert.Equal(headless, TorchThrow(eye));
-    }
-
-    [Theory]
-    [InlineData(Eye.LookingAway)]
-    [InlineData(Eye.Watching)]
-    public void Dynamite_flies_the_same_way_headless_and_drawn_seen_or_not(Eye eye)
-    {
-        var headless = DynamiteThrow(Eye.Headless);
-
-        Assert.NotEmpty(headless);
-        Assert.Equal(headless, DynamiteThrow(eye));
+        Assert.Equal(headless, thrower(eye));
     }
 }
