@@ -32,8 +32,19 @@ internal static class HordeBenchmark
     // The route: seconds of holding each key.
     private static readonly (Key Key, float Seconds)[] Route = [(Key.D, 12f), (Key.W, 12f), (Key.A, 12f), (Key.S, 12f)];
 
-    public static int Run()
+    /// <summary>Measures every size, or only <paramref name="only"/> (for profiling one size) when given.</summary>
+    public static int Run(int[] only)
     {
+        if (only.Length > 0)
+        {
+            foreach (int n in only)
+            {
+                var (cost, squad) = Measure(n, drawn: false);
+                Console.WriteLine($"horde-frame N={n}: {Bench.Measure.Format(cost.MedianNanoseconds / 1e6)} ms, "
+                    + $"allocated per frame: {Bench.Measure.Format(cost.AllocatedBytes)} B (squad at the end: {squad})");
+            }
+            return 0;
+        }
         var results = Bench.Measure.Sizes(Sizes, n => Measure(n, drawn: false));
         for (int i = 0; i < Sizes.Length; i++)
         {

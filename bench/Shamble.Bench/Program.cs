@@ -3,7 +3,7 @@ using Shamble.Bench;
 var benchmarks = new Dictionary<string, Func<int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameBenchmark.Run,
-    ["horde"] = HordeBenchmark.Run,
+    ["horde"] = () => HordeBenchmark.Run(args.Skip(1).Select(int.Parse).ToArray()),
     ["physics"] = PhysicsBenchmark.Run,
     ["navigation"] = NavigationBenchmark.Run,
     ["animation"] = AnimationBenchmark.Run,
@@ -14,7 +14,7 @@ var benchmarks = new Dictionary<string, Func<int>>(StringComparer.OrdinalIgnoreC
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
 {
-    Console.Error.WriteLine($"usage: Shamble.Bench <{string.Join('|', benchmarks.Keys)}>");
+    Console.Error.WriteLine($"usage: Shamble.Bench <{string.Join('|', benchmarks.Keys)}> (horde takes sizes to measure alone, e.g. horde 2000)");
     return 2;
 }
 return run();
