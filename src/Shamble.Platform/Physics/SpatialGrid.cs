@@ -193,6 +193,9 @@ internal sealed class SpatialGrid
     /// </summary>
     public int PairingSlots(int layer) => _pairingSlots[layer];
 
+    /// <summary>The layers whose volumes the last rebuild listed in run <paramref name="slot"/>.</summary>
+    public int SlotLayers(int slot) => _slotLayers[slot];
+
     /// <summary>
     /// The entries of a run of buckets in the bucket of a cell as the last rebuild listed them, in
     /// the order of the list of volumes; it may hold entries of other cells too, so callers check
