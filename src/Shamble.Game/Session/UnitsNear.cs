@@ -8,14 +8,17 @@ namespace Shamble.Game.Session;
 /// minion asks it each frame, so a frame's first question copies the registry's positions into
 /// a flat array; a question whose answer that copy settles (nobody near, even allowing for how
 /// far anyone can have walked since) costs a pass over it, and only a minion near someone reads
-/// the live positions. The copy is taken again as soon as the registry itself changes.
+/// live positions, those the copy puts near it first. The copy is taken again as soon as the
+/// registry itself changes.
 /// </summary>
 public sealed class UnitsNear
 {
     /// <summary>
-    /// More than anyone on the registry covers between the copy and a question in the same frame:
-    /// units that move themselves walk or run (a fleeing townsperson about 5.7 m/s, so under
-    /// 0.6 m in the longest frame); the others move after the frame's updates.
+    /// More than a walker on the registry covers between the copy and a question in the same
+    /// frame: units that move themselves walk or run (a fleeing townsperson about 5.7 m/s, so
+    /// under 0.6 m in the longest frame); the others move after the frame's updates. A builder
+    /// set down at its wreck mid-frame can land further off, and a minion the copy puts near
+    /// nobody does not see it until the next frame.
     /// </summary>
     public const float MoveSlack = 2f;
 
@@ -28,22 +31,43 @@ public sealed class UnitsNear
     /// <summary>Whether any live object of <paramref name="units"/> stands within <paramref name="reach"/> of <paramref name="point"/> on the ground plane.</summary>
     public bool AnyWithin(List<GameObject> units, Vector3 point, float reach, long frame)
     {
-        if (!CopyHolds(units, frame))
+        if (frame != _frame || !ReferenceEquals(units, _list) || units.Count != _count)
             Copy(units, frame);
         float wide = reach + MoveSlack;
         float wideSquared = wide * wide;
-        bool anyClose = false;
+        float reachSquared = reach * reach;
+        bool anyClose = false, found = false;
+        // One pass makes sure the copy still holds (it is taken again, and the pass begun again,
+        // at the first unit that differs) and reads the live positions of those the copy puts
+        // close, the likeliest to be within the reach.
         for (int i = 0; i < _count; i++)
         {
+            var unit = units[i];
+            if (!ReferenceEquals(unit, _units[i]))
+            {
+                Copy(units, frame);
+                anyClose = found = false;
+                i = -1;
+                continue;
+            }
+            if (found)
+                continue;
             var p = _positions[i];
             float dx = p.X - point.X, dz = p.Y - point.Z;
-            if (dx * dx + dz * dz <= wideSquared)
-            {
-                anyClose = true;
-                break;
-            }
+            if (dx * dx + dz * dz > wideSquared)
+                continue;
+            anyClose = true;
+            found = unit.Alive() && FlatDistanceSquared(unit.Transform.Position, point) <= reachSquared;
         }
-        return anyClose && AnyWithinLive(units, point, reach);
+        // The slack is not kept by everyone (a builder crew is set down at its wreck's working
+        // line mid-frame), so once anyone is close the live positions of all decide.
+        return found || (anyClose && AnyWithinLive(units, point, reach));
+    }
+
+    private static float FlatDistanceSquared(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return dx * dx + dz * dz;
     }
 
     /// <summary>The same question asked of the live positions.</summary>
@@ -61,18 +85,6 @@ public sealed class UnitsNear
                 return true;
         }
         return false;
-    }
-
-    private bool CopyHolds(List<GameObject> units, long frame)
-    {
-        if (frame != _frame || !ReferenceEquals(units, _list) || units.Count != _count)
-            return false;
-        for (int i = 0; i < _count; i++)
-        {
-            if (!ReferenceEquals(units[i], _units[i]))
-                return false;
-        }
-        return true;
     }
 
     private void Copy(List<GameObject> units, long frame)
