@@ -222,17 +222,35 @@ public class ZombieAI : Behaviour
     {
         if (ChaseVolume == null)
             return;
+        // Only this gate switches the volume, so its state and reach are read once per volume:
+        // a switched-off volume is one the physics no longer touches, and reading it each frame
+        // would cost more than the question itself.
+        if (!ReferenceEquals(_gatedVolume, ChaseVolume))
+        {
+            _gatedVolume = ChaseVolume;
+            _chaseOn = ChaseVolume.Enabled;
+            _chaseReach = (ChaseVolume is SphereCollider sphere ? sphere.Radius : 0f) + ChaseWakeMargin;
+        }
         bool wanted = AnyoneToChaseNear();
-        if (ChaseVolume.Enabled != wanted)
+        if (_chaseOn != wanted)
+        {
             ChaseVolume.Enabled = wanted;
+            _chaseOn = wanted;
+        }
     }
+
+    // The chase volume as the gate last left it; read again when the zombie is switched back on.
+    private Collider? _gatedVolume;
+    private bool _chaseOn;
+    private float _chaseReach;
+
+    public override void OnEnable() => _gatedVolume = null;
 
     private bool AnyoneToChaseNear()
     {
         if (gameManager == null)
             return true;
-        float reach = (ChaseVolume is SphereCollider sphere ? sphere.Radius : 0f) + ChaseWakeMargin;
-        return gameManager.UnitsNear.AnyWithin(gameManager.Units, Transform.Position, reach, Time.FrameCount);
+        return gameManager.UnitsNear.AnyWithin(gameManager.Units, Transform.Position, _chaseReach, Time.FrameCount);
     }
 
     /// <summary>Turns towards the horizontal direction of <paramref name="target"/>, 7 per second.</summary>
