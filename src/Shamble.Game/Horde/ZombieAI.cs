@@ -499,7 +499,7 @@ public class ZombieAI : Behaviour
             elapsed += dt;
             yield return null;
         }
-        Destroy(GameObject);
+        World.Release(GameObject);
     }
 
     private void StopFlames()
@@ -523,6 +523,30 @@ public class ZombieAI : Behaviour
         do
             Direction = new Vector3(Random.Range(-1f, 1.2f), 0f, Random.Range(-1f, 1.2f));
         while (GameMath.Approximately(Direction, Vector3.Zero));
+    }
+
+    /// <summary>
+    /// For a minion used again after its death: everything its last life changed goes back to
+    /// how a new zombie starts, before its template's tuning is given again and it rises anew.
+    /// </summary>
+    public void ClearLife()
+    {
+        Player = null;
+        PositionInSquad = Vector3.Zero;
+        rndOffset = Vector3.Zero;
+        SelectedEnemy = null;
+        Chase = false;
+        Dead = false;
+        gameManager = null;
+        freezeMovement = true;
+        _attackSpeed = 0f;
+        TargetBuilding = null;
+        FocusBuilding = false;
+        rigidbody = null;
+        Direction = Vector3.Zero;
+        RiseClip = "Agonizing";
+        _bite = null;
+        _backToRun = null;
     }
 
     /// <summary>Leaves the leader's minion and bonus lists at once, so the squad's counts drop with the death.</summary>

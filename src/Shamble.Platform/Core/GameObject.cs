@@ -204,7 +204,7 @@ public sealed class GameObject
     internal Template? ReusedFrom { get; set; }
 
     /// <summary>How many times this copy of a reused template has come back; a delayed end, and a <see cref="LifeRef"/>, is for one life.</summary>
-    internal int Life { get; set; }
+    public int Life { get; internal set; }
 
     /// <summary>A switched-off copy kept for its template's next copy; absent to the game (<see cref="AliveExtensions.Alive(GameObject?)"/> is false).</summary>
     internal bool IsSpare { get; set; }
