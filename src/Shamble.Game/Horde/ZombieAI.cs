@@ -347,7 +347,8 @@ public class ZombieAI : Behaviour
 
         private sealed class Resolve(ZombieAI zombie) : Steps
         {
-            private GameObject? _target;
+            // The victim as it was bitten: one gone and back as another townsperson meanwhile is not hit.
+            private LifeRef _target;
 
             protected override bool Step(int step)
             {
@@ -361,7 +362,7 @@ public class ZombieAI : Behaviour
                         return true;
                     case 1:
                         zombie.freezeMovement = false;
-                        var victim = Conversion.VictimOf(_target);
+                        var victim = Conversion.VictimOf(_target.Object);
                         _target = null;
                         Current = null;
                         if (victim != null)
@@ -397,11 +398,11 @@ public class ZombieAI : Behaviour
     public IEnumerator DestroyEnemy()
     {
         freezeMovement = true;
-        var target = SelectedEnemy;
+        LifeRef target = SelectedEnemy;
         SelectedEnemy = null;
         yield return BiteResolveWait;
         freezeMovement = false;
-        var victim = Conversion.VictimOf(target);
+        var victim = Conversion.VictimOf(target.Object);
         if (victim != null)
             Conversion.MinionBite(this, victim);
     }

@@ -475,6 +475,8 @@ public sealed class World
         if (keep && target.ReusedFrom is { } template && target.Transform.Parent == null && (template.Keep?.Invoke(target) ?? true))
         {
             target.SetActive(false);
+            if (template.Renew != null)
+                CancelDelayedCalls(target);
             target.IsSpare = true;
             target.SpareSince = Clock.Time;
             if (!_spares.TryGetValue(template, out var spares))
@@ -483,6 +485,17 @@ public sealed class World
             return;
         }
         target.DestroyNow();
+    }
+
+    /// <summary>A kept unit's delayed calls end with its life, as they would with its destruction.</summary>
+    private static void CancelDelayedCalls(GameObject tree)
+    {
+        for (int i = 0; i < tree.ComponentCount; i++)
+            if (tree.ComponentAt(i) is Behaviour behaviour)
+                behaviour.CancelInvoke();
+        var t = tree.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            CancelDelayedCalls(t.GetChild(i).GameObject);
     }
 
     /// <summary>Destroys an object and its descendants now, or after <paramref name="delay"/> seconds of game time.</summary>
