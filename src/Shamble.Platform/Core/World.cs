@@ -501,7 +501,8 @@ public sealed class World
     /// <summary>Destroys an object and its descendants now, or after <paramref name="delay"/> seconds of game time.</summary>
     public void Destroy(GameObject? target, float delay = 0f)
     {
-        if (!target.Alive())
+        // A kept unit belongs to its next life: a holder of its last one cannot destroy it.
+        if (target == null || target.IsDestroyed || target is { IsSpare: true, ReusedFrom.Renew: not null })
             return;
         if (delay > 0f)
             _delayedDestroys.Add(new DelayedEnd(Clock.Time + delay, target!, target!.Life, Keep: false));
