@@ -31,6 +31,7 @@ public sealed class PhysicsWorld
     private readonly List<Leave> _leaves = [];
     private readonly List<Report> _reports = [];
     private readonly List<Contact> _contacts = [];
+    private readonly List<Contact> _hardContacts = [];
     private readonly List<Rigidbody> _pushed = [];
     private readonly List<Collider> _scratch = [];
     // The pair search's scratch: each volume's box and body by its place in the list, and the pairs found.
@@ -601,7 +602,7 @@ public sealed class PhysicsWorld
     /// <summary>Two volumes of different bodies whose boxes touch: records the touch and the contact to push apart, if they do.</summary>
     private void Meet(Collider a, Collider b)
     {
-        float depth = Contacts.Depth(a.Shape, b.Shape, out _);
+        float depth = Contacts.Depth(a.Shape, b.Shape, out var normal);
         bool trigger = a.IsTrigger || b.IsTrigger;
         if (trigger)
         {
@@ -615,7 +616,7 @@ public sealed class PhysicsWorld
         if (a.GameObject.CollisionListeners > 0 || b.GameObject.CollisionListeners > 0)
             Touch(a, b, trigger: false);
         if (depth > 0f && (a.AttachedRigidbody is { IsLoose: true } || b.AttachedRigidbody is { IsLoose: true }))
-            _contacts.Add(new Contact(a, b));
+            _contacts.Add(new Contact(a, b, depth, normal));
     }
 
     private void Touch(Collider a, Collider b, bool trigger)
@@ -637,37 +638,49 @@ public sealed class PhysicsWorld
     private void PushApart()
     {
         // Loose bodies part softly first, then everything is pushed fully out of what cannot move.
-        for (int pass = 0; pass < 2; pass++)
+        for (int i = 0; i < _contacts.Count; i++)
         {
-            bool soft = pass == 0;
-            for (int i = 0; i < _contacts.Count; i++)
+            var contact = _contacts[i];
+            var (a, b) = (contact.A, contact.B);
+            if (!a.IsRegistered || !b.IsRegistered)
+                continue;
+            var bodyA = a.AttachedRigidbody;
+            var bodyB = b.AttachedRigidbody;
+            if (bodyA is not { IsLoose: true } || bodyB is not { IsLoose: true })
             {
-                var (a, b) = (_contacts[i].A, _contacts[i].B);
-                bool looseA = a.AttachedRigidbody is { IsLoose: true };
-                bool looseB = b.AttachedRigidbody is { IsLoose: true };
-                if (soft != (looseA && looseB) || !a.IsRegistered || !b.IsRegistered)
-                    continue;
-                float depth = Contacts.Depth(a.Shape, b.Shape, out var normal);
-                if (!(depth > 0f))
-                    continue;
-                if (soft)
-                {
-                    float inverseA = 1f / a.AttachedRigidbody!.Mass, inverseB = 1f / b.AttachedRigidbody!.Mass;
-                    float share = depth * SoftSeparation / (inverseA + inverseB);
-                    Move(a, normal * (share * inverseA), normal);
-                    Move(b, -normal * (share * inverseB), -normal);
-                }
-                else if (looseA)
-                {
-                    Move(a, normal * depth, normal);
-                }
-                else
-                {
-                    Move(b, -normal * depth, -normal);
-                }
+                _hardContacts.Add(contact);
+                continue;
             }
+            float depth = DepthNow(contact, out var normal);
+            if (!(depth > 0f))
+                continue;
+            float inverseA = 1f / bodyA.Mass, inverseB = 1f / bodyB.Mass;
+            float share = depth * SoftSeparation / (inverseA + inverseB);
+            Move(a, normal * (share * inverseA), normal);
+            Move(b, -normal * (share * inverseB), -normal);
         }
+        for (int i = 0; i < _hardContacts.Count; i++)
+        {
+            var contact = _hardContacts[i];
+            float depth = DepthNow(contact, out var normal);
+            if (!(depth > 0f))
+                continue;
+            if (contact.A.AttachedRigidbody is { IsLoose: true })
+                Move(contact.A, normal * depth, normal);
+            else
+                Move(contact.B, -normal * depth, -normal);
+        }
+        _hardContacts.Clear();
         PlacePushedBodies();
+    }
+
+    /// <summary>How deep a contact's volumes overlap now: as the pair search found it, unless the push-out has moved either since.</summary>
+    private float DepthNow(in Contact contact, out Vector3 normal)
+    {
+        if (contact.A.PushedStamp == _stepStamp || contact.B.PushedStamp == _stepStamp)
+            return Contacts.Depth(contact.A.Shape, contact.B.Shape, out normal);
+        normal = contact.Normal;
+        return contact.Depth;
     }
 
     /// <summary>
@@ -693,6 +706,7 @@ public sealed class PhysicsWorld
             body.PushedPosition += delta;
         }
         c.Shape.Translate(delta);
+        c.PushedStamp = _stepStamp;
         float into = Vector3.Dot(body.Velocity, normal);
         if (into < 0f)
             body.Velocity -= normal * into;
@@ -870,7 +884,8 @@ public sealed class PhysicsWorld
     /// <summary>A pair that parted; <paramref name="Key"/> (<see cref="PairTable.KeyOf"/>) orders the leaves of a step.</summary>
     private readonly record struct Leave(ulong Key, Collider A, Collider B);
 
-    private readonly record struct Contact(Collider A, Collider B);
+    /// <summary>Two solids found overlapping, at least one of them loose, with the depth and normal the pair search worked out.</summary>
+    private readonly record struct Contact(Collider A, Collider B, float Depth, Vector3 Normal);
 
     /// <summary>A pair the grid offered, by the volumes' places in the list (<paramref name="A"/> first), and its first shared cell counted from A's first cell.</summary>
     private readonly record struct FoundPair(int A, int B, int Cell);
