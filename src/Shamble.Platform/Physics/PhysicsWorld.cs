@@ -33,6 +33,7 @@ public sealed class PhysicsWorld
     private readonly List<Contact> _contacts = [];
     private readonly List<Contact> _hardContacts = [];
     private readonly List<Rigidbody> _pushed = [];
+    private readonly List<FastMover> _fastMovers = [];
     private readonly List<Collider> _scratch = [];
     // The pair search's scratch: each volume's box and body by its place in the list, and the pairs found.
     private Bounds[] _boxes = new Bounds[64];
@@ -363,32 +364,51 @@ public sealed class PhysicsWorld
     /// </summary>
     private void StopFastMoversAtWalls()
     {
+        // First the movers and the layers that hold static solids, so the walls are looked for
+        // only in the grid's runs of buckets that can hold them.
+        int staticLayers = 0;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!c.IsSettled || c.IsTrigger || c.Shape.IsBox || c.AttachedRigidbody is not { IsLoose: true } body)
+            if (c.IsTrigger)
+                continue;
+            if (c.AttachedRigidbody is not { IsLoose: true })
+            {
+                staticLayers |= 1 << c.Layer;
+                continue;
+            }
+            if (!c.IsSettled || c.Shape.IsBox)
                 continue;
             var move = c.Shape.Center - c.SettledCenter;
             float length = move.Length();
             float stride = MathF.Max(0.05f, c.Shape.Radius * 0.5f);
             if (length <= stride || length > TeleportDistance)
                 continue;
-            int strides = (int)MathF.Ceiling(length / stride);
+            _fastMovers.Add(new FastMover(c, move, (int)MathF.Ceiling(length / stride)));
+        }
+        int staticSlots = 0;
+        for (int slot = 0; slot < _grid.SlotCount; slot++)
+            if ((_grid.SlotLayers(slot) & staticLayers) != 0)
+                staticSlots |= 1 << slot;
+        for (int i = 0; i < _fastMovers.Count; i++)
+        {
+            var (c, move, strides) = _fastMovers[i];
             for (int k = 1; k < strides; k++)
             {
                 var back = move * ((float)k / strides - 1f);
                 var probe = c.Shape;
                 probe.Translate(back);
-                if (!TouchesStaticSolid(probe))
+                if (!TouchesStaticSolid(probe, staticSlots))
                     continue;
-                body.Transform.Position += back;
+                c.AttachedRigidbody!.Transform.Position += back;
                 c.Shape.Translate(back);
                 break;
             }
         }
+        _fastMovers.Clear();
     }
 
-    private bool TouchesStaticSolid(in WorldShape probe)
+    private bool TouchesStaticSolid(in WorldShape probe, int staticSlots)
     {
         foreach (var other in _grid.Large)
             if (IsStaticSolid(other) && Contacts.Depth(probe, other.Shape, out _) > 0f)
@@ -397,8 +417,8 @@ public sealed class PhysicsWorld
         int minZ = _grid.CellOf(probe.Bounds.Min.Z), maxZ = _grid.CellOf(probe.Bounds.Max.Z);
         for (int x = minX; x <= maxX; x++)
             for (int z = minZ; z <= maxZ; z++)
-                for (int slot = 0; slot < _grid.SlotCount; slot++)
-                    foreach (ref readonly var entry in _grid.SlotBucket(slot, x, z))
+                for (int left = staticSlots; left != 0; left &= left - 1)
+                    foreach (ref readonly var entry in _grid.SlotBucket(BitOperations.TrailingZeroCount(left), x, z))
                         if (entry.X == x && entry.Z == z && IsStaticSolid(entry.Collider)
                             && entry.Collider.Shape.Bounds.Intersects(probe.Bounds) && Contacts.Depth(probe, entry.Collider.Shape, out _) > 0f)
                             return true;
@@ -885,6 +905,9 @@ public sealed class PhysicsWorld
     private readonly record struct Leave(ulong Key, Collider A, Collider B);
 
     /// <summary>Two solids found overlapping, at least one of them loose, with the depth and normal the pair search worked out.</summary>
+    /// <summary>A volume that moved further than a stride since the last step, and how many strides its move takes.</summary>
+    private readonly record struct FastMover(Collider Collider, Vector3 Move, int Strides);
+
     private readonly record struct Contact(Collider A, Collider B, float Depth, Vector3 Normal);
 
     /// <summary>A pair the grid offered, by the volumes' places in the list (<paramref name="A"/> first), and its first shared cell counted from A's first cell.</summary>

@@ -216,6 +216,9 @@ internal sealed class SpatialGrid
         return new ReadOnlySpan<Entry>(_layerEntries, _layerBucketStart[b], _layerBucketStart[b + 1] - _layerBucketStart[b]);
     }
 
+    /// <summary>The layers whose volumes the last rebuild listed in run <paramref name="slot"/>.</summary>
+    public int SlotLayers(int slot) => _slotLayers[slot];
+
     /// <summary>
     /// The entries of a run of buckets in the bucket of a cell as the last rebuild listed them, in
     /// the order of the list of volumes; it may hold entries of other cells too, so callers check
