@@ -145,11 +145,11 @@ public sealed class World
 
         Clock.DeltaTime = dt;
         RunPendingStarts();
-        RunStep(_updaters, static b => b.Update());
+        RunStep<UpdateStep>(_updaters);
         Navigation.Step(dt);
         Scheduler.RunDue();
         Animation.Advance(dt);
-        RunStep(_lateUpdaters, static b => b.LateUpdate());
+        RunStep<LateUpdateStep>(_lateUpdaters);
         Rendering.Advance(dt);
         Particles.Advance(dt);
         Audio.Advance();
@@ -169,7 +169,7 @@ public sealed class World
             _fixedAccumulator -= step;
             steps++;
             RunPendingStarts();
-            RunStep(_fixedUpdaters, static b => b.FixedUpdate());
+            RunStep<FixedUpdateStep>(_fixedUpdaters);
             Physics.Step(step);
         }
         if (steps == _maxFixedSteps && _fixedAccumulator >= step)
@@ -177,24 +177,63 @@ public sealed class World
         Clock.InFixedStep = false;
     }
 
-    private void RunStep(List<Behaviour> list, Action<Behaviour> call)
+    /// <summary>
+    /// Calls one step of every started, live behaviour in <paramref name="list"/>, in list order.
+    /// A behaviour that throws is reported and the walk goes on with the next one; behaviours
+    /// added meanwhile wait for the next frame, destroyed ones leave the list afterwards.
+    /// </summary>
+    private void RunStep<TStep>(List<Behaviour> list) where TStep : struct, IStepCall
     {
         int count = list.Count;
         bool sawDestroyed = false;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        // One protected walk, entered again after each failure, instead of a guarded call per behaviour.
+        while (i < count)
         {
-            var b = list[i];
-            if (b.IsDestroyed)
+            Behaviour? current = null;
+            try
             {
-                sawDestroyed = true;
-                continue;
+                for (; i < count; i++)
+                {
+                    current = list[i];
+                    if (current.IsDestroyed)
+                    {
+                        sawDestroyed = true;
+                        continue;
+                    }
+                    if (current.Started && current.Live)
+                        TStep.Call(current);
+                }
             }
-            if (!b.Started || !b.Live)
-                continue;
-            Guard(b, call);
+            catch (Exception e) when (!_rethrow)
+            {
+                ReportException(current!, e);
+                i++;
+            }
         }
         if (sawDestroyed)
             list.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    /// <summary>One of the per-frame steps, called directly so the walk over thousands of behaviours needs no delegate.</summary>
+    private interface IStepCall
+    {
+        static abstract void Call(Behaviour behaviour);
+    }
+
+    private struct UpdateStep : IStepCall
+    {
+        public static void Call(Behaviour behaviour) => behaviour.Update();
+    }
+
+    private struct LateUpdateStep : IStepCall
+    {
+        public static void Call(Behaviour behaviour) => behaviour.LateUpdate();
+    }
+
+    private struct FixedUpdateStep : IStepCall
+    {
+        public static void Call(Behaviour behaviour) => behaviour.FixedUpdate();
     }
 
     private void RunPendingStarts()
