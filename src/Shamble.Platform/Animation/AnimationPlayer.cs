@@ -42,6 +42,9 @@ public sealed class AnimationPlayer : Component
     /// <summary>Stops every clip and rewinds the current one.</summary>
     public void Stop() => Playback.Stop();
 
+    /// <summary>For a unit that is used again: nothing playing, every clip at its start and normal speed.</summary>
+    internal void Rewind() => Playback.Rewind();
+
     /// <summary>Calls <paramref name="callback"/> each time the clip passes <paramref name="time"/> seconds.</summary>
     public void AddEvent(string clip, float time, Action callback)
     {

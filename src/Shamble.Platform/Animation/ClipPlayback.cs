@@ -100,6 +100,22 @@ internal sealed class ClipPlayback
         FadeElapsed = 0f;
     }
 
+    /// <summary>Back to how a new player starts: nothing playing, every clip at its start and normal speed.</summary>
+    public void Rewind()
+    {
+        for (int i = 0; i < _slotCount; i++)
+        {
+            var state = _slots[i].State;
+            state.Restart();
+            state.Speed = 1f;
+        }
+        Current = null;
+        Previous = null;
+        CurrentPlaying = false;
+        FadeLength = 0f;
+        FadeElapsed = 0f;
+    }
+
     public void Stop()
     {
         Current?.Interrupt();

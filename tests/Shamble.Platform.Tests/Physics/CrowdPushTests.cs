@@ -13,10 +13,16 @@ public sealed class CrowdPushTests
 
     private sealed record Crowd(HeadlessHost Host, List<GameObject> Units, List<GameObject> Debris);
 
-    private static Crowd Build()
+    private static Crowd Build(bool unitsPairApart = false)
     {
         var host = TestWorlds.Host();
         var world = host.World;
+        if (unitsPairApart)
+        {
+            // Units pair with other layers than the walls do (with a layer nobody here is on), so
+            // the grid keeps them apart from the walls.
+            world.Physics.IgnoreLayerCollision(TestLayers.Zombie, TestLayers.Building);
+        }
         Wall(world, "Wall", new Vector3(3f, 0f, 0f), new Vector3(0.4f, 3f, 12f));
         Wall(world, "Post", new Vector3(0.5f, 0f, 2.5f), new Vector3(0.6f, 3f, 0.6f));
         var random = new Random(17);
@@ -64,10 +70,12 @@ public sealed class CrowdPushTests
         }
     }
 
-    [Fact]
-    public void The_crowd_ends_exactly_where_it_always_has()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_crowd_ends_exactly_where_it_always_has(bool unitsPairApart)
     {
-        var crowd = Build();
+        var crowd = Build(unitsPairApart);
         Run(crowd);
 
         // Every bit of every place and speed counts: replays depend on them.
