@@ -372,7 +372,8 @@ public class ZombieAI : Behaviour
 
         private sealed class Resolve(ZombieAI zombie) : Steps
         {
-            private GameObject? _target;
+            // The victim as it was bitten: one gone and back as another townsperson meanwhile is not hit.
+            private LifeRef _target;
 
             protected override bool Step(int step)
             {
@@ -386,7 +387,7 @@ public class ZombieAI : Behaviour
                         return true;
                     case 1:
                         zombie.freezeMovement = false;
-                        var victim = Conversion.VictimOf(_target);
+                        var victim = Conversion.VictimOf(_target.Object);
                         _target = null;
                         Current = null;
                         if (victim != null)
@@ -422,11 +423,11 @@ public class ZombieAI : Behaviour
     public IEnumerator DestroyEnemy()
     {
         freezeMovement = true;
-        var target = SelectedEnemy;
+        LifeRef target = SelectedEnemy;
         SelectedEnemy = null;
         yield return BiteResolveWait;
         freezeMovement = false;
-        var victim = Conversion.VictimOf(target);
+        var victim = Conversion.VictimOf(target.Object);
         if (victim != null)
             Conversion.MinionBite(this, victim);
     }
@@ -524,7 +525,7 @@ public class ZombieAI : Behaviour
             elapsed += dt;
             yield return null;
         }
-        Destroy(GameObject);
+        World.Release(GameObject);
     }
 
     private void StopFlames()
@@ -548,6 +549,30 @@ public class ZombieAI : Behaviour
         do
             Direction = new Vector3(Random.Range(-1f, 1.2f), 0f, Random.Range(-1f, 1.2f));
         while (GameMath.Approximately(Direction, Vector3.Zero));
+    }
+
+    /// <summary>
+    /// For a minion used again after its death: everything its last life changed goes back to
+    /// how a new zombie starts, before its template's tuning is given again and it rises anew.
+    /// </summary>
+    public void ClearLife()
+    {
+        Player = null;
+        PositionInSquad = Vector3.Zero;
+        rndOffset = Vector3.Zero;
+        SelectedEnemy = null;
+        Chase = false;
+        Dead = false;
+        gameManager = null;
+        freezeMovement = true;
+        _attackSpeed = 0f;
+        TargetBuilding = null;
+        FocusBuilding = false;
+        rigidbody = null;
+        Direction = Vector3.Zero;
+        RiseClip = "Agonizing";
+        _bite = null;
+        _backToRun = null;
     }
 
     /// <summary>Leaves the leader's minion and bonus lists at once, so the squad's counts drop with the death.</summary>

@@ -49,6 +49,9 @@ public abstract class Collider : Component
     internal Vector3 SettledCenter;
     internal bool IsSettled;
 
+    /// <summary>The physics step whose push-out last moved this volume.</summary>
+    internal int PushedStamp;
+
     /// <summary>The object's layer as the physics world last read it, for the layer collision matrix.</summary>
     internal int Layer;
 

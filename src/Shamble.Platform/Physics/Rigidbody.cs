@@ -49,6 +49,15 @@ public sealed class Rigidbody : Component
     internal Vector3 PushedPosition;
     internal bool IsPushed;
 
+    /// <summary>For a unit that is used again: at rest, with nothing pushing it.</summary>
+    internal void Rewind()
+    {
+        Velocity = Vector3.Zero;
+        AngularVelocity = Vector3.Zero;
+        _acceleration = Vector3.Zero;
+        _angularAcceleration = Vector3.Zero;
+    }
+
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         switch (mode)

@@ -164,6 +164,8 @@ public sealed class TemplateTests
         zombie.Death(true);
         city.Wait(0.6f);
         Assert.False(zombie.Alive());
-        Assert.False(volume.Alive());
+        // Kept with its fallen minion for the next conversion: switched off, counting for nothing.
+        Assert.False(volume.ActiveInHierarchy);
+        Assert.False(zombie.ChaseVolume.IsActiveAndEnabled);
     }
 }
