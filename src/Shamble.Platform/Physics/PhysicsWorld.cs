@@ -34,7 +34,13 @@ public sealed class PhysicsWorld
     private readonly List<Contact> _hardContacts = [];
     private readonly List<FastMover> _fastMovers = [];
     private readonly List<Collider> _scratch = [];
-    private SpatialGrid.Candidate[] _candidates = new SpatialGrid.Candidate[64];
+    // The pair search's scratch: each volume's box and body by its place in the list, and the pairs found.
+    private Bounds[] _boxes = new Bounds[64];
+    private Rigidbody?[] _bodyOf = new Rigidbody?[64];
+    private int[] _foundStart = new int[65];
+    private FoundPair[] _found = new FoundPair[256];
+    private FoundPair[] _ordered = new FoundPair[256];
+    private int _foundCount;
     private readonly int[] _layerPairs = new int[32];
     private int _nextColliderId;
     private int _stepStamp;
@@ -465,44 +471,46 @@ public sealed class PhysicsWorld
         c.Shape.Translate(new Vector3(0f, below, 0f));
     }
 
+    /// <summary>
+    /// Finds the pairs that touch and meets them in the order the volumes set: by the first
+    /// volume's place in the list, then the first grid cell the two share (by x, then z), then the
+    /// second volume's place; the volumes kept aside as large follow, in their own order. The grid
+    /// is searched from the side with fewer entries for each two groups of layers that pair (the
+    /// few townsfolk look up the many chase volumes around them, not the other way round), and
+    /// most candidates are ruled out on boxes and bodies copied aside before anyone is touched.
+    /// </summary>
     private void FindPairs()
     {
         _stepStamp++;
         _contacts.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        int count = _colliders.Count;
+        if (_boxes.Length < count)
         {
-            var a = _colliders[i];
-            int slots = _grid.PairingSlots(a.Layer);
-            if (a.IsLarge || slots == 0)
-                continue;
-            for (int x = a.CellMinX; x <= a.CellMaxX; x++)
-                for (int z = a.CellMinZ; z <= a.CellMaxZ; z++)
-                {
-                    // Only the volumes whose layers pair with this one are read; the entry carries
-                    // what rules most of them out, so those are skipped without a visit.
-                    // Each run is in the order of the list of volumes; so are the pairs of a cell,
-                    // which are gathered first where several runs hold them.
-                    bool oneRun = (slots & (slots - 1)) == 0, sorted = true;
-                    int found = 0;
-                    for (int left = slots; left != 0; left &= left - 1)
-                        foreach (ref readonly var entry in _grid.SlotBucket(BitOperations.TrailingZeroCount(left), x, z))
-                        {
-                            if (entry.Index <= i || entry.X != x || entry.Z != z)
-                                continue;
-                            // A pair sharing several cells is taken only in the first cell they share.
-                            if (Math.Max(a.CellMinX, entry.MinX) != x || Math.Max(a.CellMinZ, entry.MinZ) != z)
-                                continue;
-                            if (oneRun)
-                                Consider(a, entry.Collider);
-                            else
-                                SpatialGrid.Collect(ref _candidates, ref found, ref sorted, entry);
-                        }
-                    if (!sorted)
-                        SpatialGrid.SortByIndex(_candidates.AsSpan(0, found));
-                    for (int k = 0; k < found; k++)
-                        Consider(a, _candidates[k].Collider);
-                }
+            int size = Math.Max(count, _boxes.Length * 2);
+            _boxes = new Bounds[size];
+            _bodyOf = new Rigidbody?[size];
+            _foundStart = new int[size + 1];
         }
+        for (int i = 0; i < count; i++)
+        {
+            var c = _colliders[i];
+            _boxes[i] = c.Shape.Bounds;
+            _bodyOf[i] = c.AttachedRigidbody;
+        }
+
+        _foundCount = 0;
+        for (int slot = 0; slot < _grid.SlotCount; slot++)
+            for (int other = slot; other < _grid.SlotCount; other++)
+            {
+                if (!_grid.SlotsPair(slot, other))
+                    continue;
+                if (slot == other)
+                    FindPairsWithin(slot);
+                else
+                    FindPairsBetween(slot, other);
+            }
+        MeetFoundInOrder(count);
+
         var large = _grid.Large;
         for (int l = 0; l < large.Count; l++)
         {
@@ -519,14 +527,103 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Pairs within one group of layers: two entries of one cell in a bucket, taken in the first cell they share.</summary>
+    private void FindPairsWithin(int slot)
+    {
+        for (int b = 0, buckets = _grid.SlotBucketCount(slot); b < buckets; b++)
+        {
+            var bucket = _grid.SlotBucketAt(slot, b);
+            for (int p = 0; p < bucket.Length - 1; p++)
+            {
+                ref readonly var first = ref bucket[p];
+                for (int q = p + 1; q < bucket.Length; q++)
+                {
+                    // A bucket is in the order of the list of volumes, so the first comes first.
+                    ref readonly var second = ref bucket[q];
+                    if (second.X == first.X && second.Z == first.Z
+                        && Math.Max(first.MinX, second.MinX) == first.X && Math.Max(first.MinZ, second.MinZ) == first.Z)
+                        Found(first, second);
+                }
+            }
+        }
+    }
+
+    /// <summary>Pairs between two groups of layers: each entry of the group with fewer entries looks up the other's bucket of its cell.</summary>
+    private void FindPairsBetween(int slot, int other)
+    {
+        if (_grid.SlotEntryCount(other) < _grid.SlotEntryCount(slot))
+            (slot, other) = (other, slot);
+        foreach (ref readonly var few in _grid.SlotEntries(slot))
+            foreach (ref readonly var many in _grid.SlotBucket(other, few.X, few.Z))
+            {
+                if (many.X != few.X || many.Z != few.Z
+                    || Math.Max(few.MinX, many.MinX) != few.X || Math.Max(few.MinZ, many.MinZ) != few.Z)
+                    continue;
+                if (few.Index < many.Index)
+                    Found(few, many);
+                else
+                    Found(many, few);
+            }
+    }
+
+    /// <summary>Keeps a pair the grid offers (<paramref name="a"/> first in the list, both in the same cell) whose boxes touch, unless both are of one body.</summary>
+    private void Found(in SpatialGrid.Entry a, in SpatialGrid.Entry b)
+    {
+        int i = a.Index, j = b.Index;
+        if (_bodyOf[i] == _bodyOf[j] || !_boxes[i].Expanded(ContactOffset).Intersects(_boxes[j]))
+            return;
+        if (_foundCount == _found.Length)
+        {
+            Array.Resize(ref _found, _foundCount * 2);
+            _ordered = new FoundPair[_found.Length];
+        }
+        _found[_foundCount++] = new FoundPair(i, j, ((a.X - a.MinX) << 8) | (a.Z - a.MinZ));
+    }
+
+    /// <summary>Meets the pairs found in the volumes' order: grouped by the first volume, then by cell and the second volume.</summary>
+    private void MeetFoundInOrder(int count)
+    {
+        int found = _foundCount;
+        if (found == 0)
+            return;
+        Array.Clear(_foundStart, 0, count + 1);
+        for (int k = 0; k < found; k++)
+            _foundStart[_found[k].A + 1]++;
+        for (int i = 0; i < count; i++)
+            _foundStart[i + 1] += _foundStart[i];
+        for (int k = 0; k < found; k++)
+            _ordered[_foundStart[_found[k].A]++] = _found[k];
+        for (int k = 0; k < found;)
+        {
+            int a = _ordered[k].A, end = k + 1;
+            while (end < found && _ordered[end].A == a)
+                end++;
+            for (int m = k + 1; m < end; m++)
+            {
+                var item = _ordered[m];
+                int n = m - 1;
+                for (; n >= k && (_ordered[n].Cell > item.Cell || (_ordered[n].Cell == item.Cell && _ordered[n].B > item.B)); n--)
+                    _ordered[n + 1] = _ordered[n];
+                _ordered[n + 1] = item;
+            }
+            var first = _colliders[a];
+            for (; k < end; k++)
+                Meet(first, _colliders[_ordered[k].B]);
+        }
+    }
+
     private void Consider(Collider a, Collider b)
     {
-        var bodyA = a.AttachedRigidbody;
-        var bodyB = b.AttachedRigidbody;
-        if (bodyA == bodyB)
+        if (a.AttachedRigidbody == b.AttachedRigidbody)
             return; // both static, or parts of one body
         if (!a.Shape.Bounds.Expanded(ContactOffset).Intersects(b.Shape.Bounds))
             return;
+        Meet(a, b);
+    }
+
+    /// <summary>Two volumes of different bodies whose boxes touch: records the touch and the contact to push apart, if they do.</summary>
+    private void Meet(Collider a, Collider b)
+    {
         float depth = Contacts.Depth(a.Shape, b.Shape, out var normal);
         bool trigger = a.IsTrigger || b.IsTrigger;
         if (trigger)
@@ -540,7 +637,7 @@ public sealed class PhysicsWorld
         // Solids that no behaviour on either side hears are only pushed apart, never recorded.
         if (a.GameObject.CollisionListeners > 0 || b.GameObject.CollisionListeners > 0)
             Touch(a, b, trigger: false);
-        if (depth > 0f && (bodyA is { IsLoose: true } || bodyB is { IsLoose: true }))
+        if (depth > 0f && (a.AttachedRigidbody is { IsLoose: true } || b.AttachedRigidbody is { IsLoose: true }))
             _contacts.Add(new Contact(a, b, depth, normal));
     }
 
@@ -820,4 +917,7 @@ public sealed class PhysicsWorld
     private readonly record struct FastMover(Collider Collider, Vector3 Move, int Strides);
 
     private readonly record struct Contact(Collider A, Collider B, float Depth, Vector3 Normal);
+
+    /// <summary>A pair the grid offered, by the volumes' places in the list (<paramref name="A"/> first), and its first shared cell counted from A's first cell.</summary>
+    private readonly record struct FoundPair(int A, int B, int Cell);
 }

@@ -61,6 +61,15 @@ public sealed class Rigidbody : Component
     private static bool IsZero(Vector3 v) =>
         (BitConverter.SingleToUInt32Bits(v.X) | BitConverter.SingleToUInt32Bits(v.Y) | BitConverter.SingleToUInt32Bits(v.Z)) == 0;
 
+    /// <summary>For a unit that is used again: at rest, with nothing pushing it.</summary>
+    internal void Rewind()
+    {
+        Velocity = Vector3.Zero;
+        AngularVelocity = Vector3.Zero;
+        _acceleration = Vector3.Zero;
+        _angularAcceleration = Vector3.Zero;
+    }
+
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         switch (mode)
