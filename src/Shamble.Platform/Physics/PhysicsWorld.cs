@@ -406,7 +406,7 @@ public sealed class PhysicsWorld
                 probe.Translate(back);
                 if (!TouchesStaticSolid(probe, staticSlots))
                     continue;
-                c.AttachedRigidbody!.Transform.Position += back;
+                c.AttachedRigidbody!.BodyTransform.Position += back;
                 c.Shape.Translate(back);
                 break;
             }
@@ -463,7 +463,7 @@ public sealed class PhysicsWorld
         float below = FloorHeight - c.Shape.Bounds.Min.Y;
         if (below <= 0f)
             return;
-        body.Transform.Position += new Vector3(0f, below, 0f);
+        body.BodyTransform.Position += new Vector3(0f, below, 0f);
         var v = body.Velocity;
         // Resting on the ground: no fall, and rubbing slows the slide and the spin.
         body.Velocity = new Vector3(v.X * 0.9f, MathF.Max(0f, v.Y), v.Z * 0.9f);
@@ -712,7 +712,7 @@ public sealed class PhysicsWorld
     private void Move(Collider c, Vector3 delta, Vector3 normal)
     {
         var body = c.AttachedRigidbody!;
-        var transform = body.Transform;
+        var transform = body.BodyTransform;
         if (transform.Parent == null)
         {
             if (body.PushedStamp != _stepStamp)

@@ -17,6 +17,7 @@ public sealed class Rigidbody : Component
     private Vector3 _acceleration;
     private Vector3 _angularAcceleration;
     private float _mass = 1f;
+    private Transform? _transform;
 
     public Vector3 Velocity { get; set; }
 
@@ -144,6 +145,9 @@ public sealed class Rigidbody : Component
             Transform.Rotation = turn * Transform.Rotation;
         }
     }
+
+    /// <summary>The transform this body moves, kept at hand so the step's push-out need not go through the object.</summary>
+    internal Transform BodyTransform => _transform ??= Transform;
 
     protected internal override void OnAttached() => World.Physics.AttachBody(this);
 
