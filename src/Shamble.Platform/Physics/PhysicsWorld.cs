@@ -34,7 +34,6 @@ public sealed class PhysicsWorld
     private readonly List<Report> _reports = [];
     private readonly List<Contact> _contacts = [];
     private readonly List<Contact> _hardContacts = [];
-    private readonly List<Rigidbody> _pushed = [];
     private readonly List<FastMover> _fastMovers = [];
     private readonly List<Collider> _scratch = [];
     // The pair search's scratch: each volume's box and body by its place in the list, and the pairs found.
@@ -346,8 +345,7 @@ public sealed class PhysicsWorld
     {
         MoveBodies(dt);
         SyncTransforms();
-        RestOnFloor();
-        StopFastMoversAtWalls();
+        RestOnFloorAndStopFastMovers();
         FindPairs();
         PushApart();
         Settle();
@@ -356,26 +354,32 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// A unit moved far in one step (a fast runner at a low frame rate) could pass a thin wall's
-    /// middle and be pushed out on the far side. Retrace such moves in strides of half the unit's
-    /// radius and leave the unit at the first stride that touches a static solid; the push-out then
-    /// sends it back the way it came.
+    /// Loose bodies under gravity that sank below the floor are lifted onto it (<see cref="RestOnFloor"/>).
+    /// Then the fast movers: a unit moved far in one step (a fast runner at a low frame rate) could
+    /// pass a thin wall's middle and be pushed out on the far side. Retrace such moves in strides of
+    /// half the unit's radius and leave the unit at the first stride that touches a static solid;
+    /// the push-out then sends it back the way it came.
     /// </summary>
-    private void StopFastMoversAtWalls()
+    private void RestOnFloorAndStopFastMovers()
     {
-        // First the movers and the layers that hold static solids, so the walls are looked for
-        // only in the grid's runs of buckets that can hold them.
+        // One walk over the volumes lifts what fell through the floor and finds the movers and the
+        // layers that hold static solids, so the walls are looked for only in the grid's runs of
+        // buckets that can hold them.
+        bool floor = float.IsFinite(FloorHeight);
         int staticLayers = 0;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.IsTrigger)
                 continue;
-            if (c.AttachedRigidbody is not { IsLoose: true })
+            var body = c.AttachedRigidbody;
+            if (body is not { IsLoose: true })
             {
                 staticLayers |= 1 << c.Layer;
                 continue;
             }
+            if (floor && body.UseGravity)
+                RestOnFloor(c, body);
             if (!c.IsSettled || c.Shape.IsBox)
                 continue;
             var move = c.Shape.Center - c.SettledCenter;
@@ -385,6 +389,8 @@ public sealed class PhysicsWorld
                 continue;
             _fastMovers.Add(new FastMover(c, move, (int)MathF.Ceiling(length / stride)));
         }
+        if (_fastMovers.Count == 0)
+            return;
         int staticSlots = 0;
         for (int slot = 0; slot < _grid.SlotCount; slot++)
             if ((_grid.SlotLayers(slot) & staticLayers) != 0)
@@ -438,34 +444,30 @@ public sealed class PhysicsWorld
 
     private void MoveBodies(float dt)
     {
+        // A body at rest would come out of a step exactly as it went in; most units are moved by their transforms.
+        bool restStays = dt > 0f && float.IsFinite(dt);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
+            if (restStays && body.IsAtRest)
+                continue;
             if (body.GameObject.ActiveInHierarchy)
                 body.Integrate(dt, Gravity);
         }
     }
 
-    private void RestOnFloor()
+    /// <summary>Lifts a solid of a loose body under gravity that is below the floor back onto it.</summary>
+    private void RestOnFloor(Collider c, Rigidbody body)
     {
-        if (!float.IsFinite(FloorHeight))
+        float below = FloorHeight - c.Shape.Bounds.Min.Y;
+        if (below <= 0f)
             return;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            var body = c.AttachedRigidbody;
-            if (body is not { UseGravity: true, IsLoose: true } || c.IsTrigger)
-                continue;
-            float below = FloorHeight - c.Shape.Bounds.Min.Y;
-            if (below <= 0f)
-                continue;
-            body.Transform.Position += new Vector3(0f, below, 0f);
-            var v = body.Velocity;
-            // Resting on the ground: no fall, and rubbing slows the slide and the spin.
-            body.Velocity = new Vector3(v.X * 0.9f, MathF.Max(0f, v.Y), v.Z * 0.9f);
-            body.AngularVelocity *= 0.9f;
-            c.Shape.Translate(new Vector3(0f, below, 0f));
-        }
+        body.Transform.Position += new Vector3(0f, below, 0f);
+        var v = body.Velocity;
+        // Resting on the ground: no fall, and rubbing slows the slide and the spin.
+        body.Velocity = new Vector3(v.X * 0.9f, MathF.Max(0f, v.Y), v.Z * 0.9f);
+        body.AngularVelocity *= 0.9f;
+        c.Shape.Translate(new Vector3(0f, below, 0f));
     }
 
     /// <summary>
@@ -694,7 +696,6 @@ public sealed class PhysicsWorld
                 Move(contact.B, -normal * depth, -normal);
         }
         _hardContacts.Clear();
-        PlacePushedBodies();
     }
 
     /// <summary>How deep a contact's volumes overlap now: as the pair search found it, unless the push-out has moved either since.</summary>
@@ -708,26 +709,24 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Moves a volume's body by <paramref name="delta"/> and takes away its speed against
-    /// <paramref name="normal"/>. A body at the top of its hierarchy keeps its new place aside
-    /// until the push-out is over (<see cref="PlacePushedBodies"/>), so a unit pushed by many
-    /// neighbours tells its children it moved once; the sums are the same as moving it each time.
+    /// <paramref name="normal"/>. A body at the top of its hierarchy is moved by its local
+    /// position, which tells its children it moved only the first time in a step.
     /// </summary>
     private void Move(Collider c, Vector3 delta, Vector3 normal)
     {
         var body = c.AttachedRigidbody!;
         var transform = body.Transform;
-        if (transform.Parent != null)
-            transform.Position += delta;
-        else
+        if (transform.Parent == null)
         {
-            if (!body.IsPushed)
+            if (body.PushedStamp != _stepStamp)
             {
-                body.IsPushed = true;
-                body.PushedPosition = transform.Position;
-                _pushed.Add(body);
+                body.PushedStamp = _stepStamp;
+                body.PositionBeforePush = transform.LocalPosition;
             }
-            body.PushedPosition += delta;
+            transform.LocalPosition += delta;
         }
+        else
+            MoveCarried(transform, delta);
         c.Shape.Translate(delta);
         c.PushedStamp = _stepStamp;
         float into = Vector3.Dot(body.Velocity, normal);
@@ -735,15 +734,24 @@ public sealed class PhysicsWorld
             body.Velocity -= normal * into;
     }
 
-    private void PlacePushedBodies()
+    /// <summary>
+    /// Moves a body below another object by <paramref name="delta"/> in world space, as seen from
+    /// where the top of its hierarchy stood before this step's push-out: a carried body is pushed
+    /// as if its carrier had all its pushes at the end.
+    /// </summary>
+    private void MoveCarried(Transform transform, Vector3 delta)
     {
-        for (int i = 0; i < _pushed.Count; i++)
+        var root = transform.Root;
+        var carrier = root.GameObject.GetComponent<Rigidbody>();
+        if (carrier == null || carrier.PushedStamp != _stepStamp)
         {
-            var body = _pushed[i];
-            body.IsPushed = false;
-            body.Transform.Position = body.PushedPosition;
+            transform.Position += delta;
+            return;
         }
-        _pushed.Clear();
+        var pushed = root.LocalPosition;
+        root.LocalPosition = carrier.PositionBeforePush;
+        transform.Position += delta;
+        root.LocalPosition = pushed;
     }
 
     private void CollectLeaves()
