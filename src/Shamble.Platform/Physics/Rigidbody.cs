@@ -18,6 +18,7 @@ public sealed class Rigidbody : Component
     private Vector3 _angularAcceleration;
     private float _mass = 1f;
     private Transform? _transform;
+    private bool _isKinematic;
 
     public Vector3 Velocity { get; set; }
 
@@ -25,7 +26,21 @@ public sealed class Rigidbody : Component
     public Vector3 AngularVelocity { get; set; }
 
     /// <summary>Moved only by game code: never integrated, never pushed; it still pushes loose bodies and reports contacts.</summary>
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value)
+                return;
+            _isKinematic = value;
+            if (InPhysics)
+                World.Physics.KinematicChanged(this);
+        }
+    }
+
+    /// <summary>True while the physics world steps this body (between its attach and detach).</summary>
+    internal bool InPhysics;
 
     /// <summary>Off by default: units stand where the game puts them. Loose debris switches it on and then rests on <see cref="PhysicsWorld.FloorHeight"/>.</summary>
     public bool UseGravity { get; set; }
