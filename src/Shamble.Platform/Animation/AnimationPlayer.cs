@@ -37,6 +37,9 @@ public sealed class AnimationPlayer : Component
         return state != null && Playback.IsPlaying(state);
     }
 
+    /// <summary>True while <paramref name="clip"/>, one of this player's clips (see the indexer), plays or fades out.</summary>
+    public bool IsPlaying(AnimationClipState clip) => Playback.IsPlaying(clip);
+
     public bool IsPlaying() => Playback.IsPlaying();
 
     /// <summary>Stops every clip and rewinds the current one.</summary>
