@@ -546,8 +546,6 @@ public class ZombieAI : Behaviour
         rigidbody = null;
         Direction = Vector3.Zero;
         RiseClip = "Agonizing";
-        _bite = null;
-        _backToRun = null;
     }
 
     /// <summary>Leaves the leader's minion and bonus lists at once, so the squad's counts drop with the death.</summary>
