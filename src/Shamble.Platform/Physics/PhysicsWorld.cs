@@ -312,8 +312,9 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// The first query of a frame, and the first after a volume was switched on or off, reads the
-    /// volumes again: only those that moved or changed size are read, and only those that moved
-    /// into other cells are listed again, in place.
+    /// volumes again: only those that moved or changed size are read (their objects tell, see
+    /// <see cref="Collider.OnTransformMoved"/>), and only those that moved into other cells are
+    /// listed again, in place.
     /// </summary>
     private void EnsureShapes()
     {
@@ -775,9 +776,7 @@ public sealed class PhysicsWorld
         collider.IsSettled = false;
         _colliders.Add(collider);
         if (_changed.Length << 6 < _colliders.Count)
-        {
             Array.Resize(ref _changed, _changed.Length * 2);
-        }
         Clear(_changed, collider.RegisteredIndex);
         collider.RefreshShape();
         if (_grid.IsBuilt)
@@ -797,7 +796,6 @@ public sealed class PhysicsWorld
         _colliders.RemoveAt(last);
         // The last volume's notes move with it.
         MoveBit(_changed, last, index);
-
         collider.RegisteredIndex = -1;
         _grid.Unlist(collider);
         _shapesStale = true;
