@@ -143,6 +143,6 @@ public static class Conversion
     {
         victim.Forget(session);
         leader?.InstantiateMinion(position, rotation);
-        victim.World.Destroy(victim.GameObject);
+        victim.World.Release(victim.GameObject);
     }
 }

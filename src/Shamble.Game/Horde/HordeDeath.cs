@@ -8,7 +8,8 @@ namespace Shamble.Game.Horde;
 /// <summary>
 /// The fall of a shot or blown-up member of the horde, a zombie or a shaman alike. A frame after
 /// the death: a puff of dust (left out when many fall at once), its cry and a pool of blood where
-/// it stood; the body disappears, sinks for half a second and goes.
+/// it stood; the body disappears, sinks for half a second and goes (a minion is kept to stand up
+/// again as the next one).
 /// </summary>
 public static class HordeDeath
 {
@@ -29,7 +30,7 @@ public static class HordeDeath
             world.Instantiate(bloodSplash, t.Position + new Vector3(0f, 0.07f, 0f), BiteEffects.BloodRotation);
         if (skin != null)
             skin.Visible = false;
-        world.Destroy(body.GameObject, SinkSeconds);
+        world.Release(body.GameObject, SinkSeconds);
 
         float elapsed = 0f;
         while (elapsed < SinkSeconds)

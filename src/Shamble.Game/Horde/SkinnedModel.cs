@@ -12,6 +12,9 @@ public sealed class SkinnedModel : Component
     public List<MeshRenderer> Parts = [];
     public List<MeshRenderer> Clothes = [];
 
+    // Each part's material as built, for a body that is used again.
+    private Material[] _built = [];
+
     public bool Visible
     {
         get => Parts.Count > 0 && Parts[0].Enabled;
@@ -44,6 +47,16 @@ public sealed class SkinnedModel : Component
             Parts[i].Material = material;
     }
 
+    /// <summary>Every part shown again in the material it was built with.</summary>
+    public void Restore()
+    {
+        for (int i = 0; i < Parts.Count && i < _built.Length; i++)
+        {
+            Parts[i].Material = _built[i];
+            Parts[i].Enabled = true;
+        }
+    }
+
     /// <summary>Collects the renderers under <paramref name="modelRoot"/>; parts named in <paramref name="clothes"/> are the clothes.</summary>
     public void Collect(GameObject modelRoot, params string[] clothes)
     {
@@ -59,6 +72,9 @@ public sealed class SkinnedModel : Component
         foreach (var part in Parts)
             if (Array.IndexOf(clothes, part.GameObject.Name) >= 0)
                 Clothes.Add(part);
+        _built = new Material[Parts.Count];
+        for (int i = 0; i < Parts.Count; i++)
+            _built[i] = Parts[i].Material;
     }
 
     private static int CountRenderers(Transform t)

@@ -67,7 +67,8 @@ public sealed class SlotAssignments
             {
                 var slot = round.Formation.NextSlot(round.Forward, round.RowAxis, round.ColumnAxis);
                 var minion = round.Minions[round.Next];
-                if (minion.Alive())
+                // A minion that fell and came back as a new one since the round began has its own slot coming.
+                if (minion.Alive() && minion.GameObject.Life == round.Lives[round.Next])
                     minion.PositionInSquad = slot;
                 round.Minions[round.Next] = null!;
                 round.Next++;
@@ -96,6 +97,7 @@ public sealed class SlotAssignments
     private sealed class Round
     {
         public ZombieAI[] Minions = [];
+        public int[] Lives = [];
         public SquadFormation Formation;
         public Vector3 Forward;
         public Vector3 RowAxis;
@@ -110,7 +112,10 @@ public sealed class SlotAssignments
         {
             // Sizes in powers of two, so a squad that wavers about its size does not grow every round again.
             if (Minions.Length < capacity)
+            {
                 Minions = new ZombieAI[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)capacity)];
+                Lives = new int[Minions.Length];
+            }
             Formation = formation;
             Forward = forward;
             RowAxis = rowAxis;
@@ -125,8 +130,12 @@ public sealed class SlotAssignments
         public void Add(ZombieAI minion)
         {
             if (Count == Minions.Length)
+            {
                 Array.Resize(ref Minions, Math.Max(4, Count * 2));
+                Array.Resize(ref Lives, Minions.Length);
+            }
             Minions[Count] = minion;
+            Lives[Count] = minion.GameObject.Life;
             Count++;
         }
 

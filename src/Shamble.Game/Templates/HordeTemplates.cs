@@ -88,12 +88,22 @@ public sealed class HordeTemplates
 
     public HordeTemplates()
     {
-        Minion = new Template("Zombie", root => BuildSquadZombie(root, SquadKind.Minion));
+        // Minions come and go by the thousand: a fallen one stands up again as the next conversion.
+        Minion = new Template("Zombie", root => BuildSquadZombie(root, SquadKind.Minion))
+        {
+            Reused = true,
+            Rest = MinionRest,
+            Keep = KeepMinion,
+            Renew = root => RenewSquadZombie(root, SquadKind.Minion),
+        };
         BonusZombie = new Template("BonusZombie", root => BuildSquadZombie(root, SquadKind.Soldier));
         BonusZombie2 = new Template("BonusZombie2", root => BuildSquadZombie(root, SquadKind.Armoured));
         RaisedZombie = new Template("RaisedZombie", BuildRaisedZombie);
         Shaman = new Template("Shaman", BuildShaman);
     }
+
+    /// <summary>Seconds a fallen minion rests before it stands up again as a new one.</summary>
+    public const float MinionRest = 1f;
 
     /// <summary>Shamans walk a little faster than the leader, so their line keeps up with it.</summary>
     public const float ShamanSpeed = 5.4f;
@@ -148,13 +158,22 @@ public sealed class HordeTemplates
         chase.AddComponent<ChaseTrigger>().zombie = zombie;
         chase.AddComponent<RideAlong>().Owner = root.Transform;
         zombie.ChaseVolume = chaseVolume;
+        zombie.Anim = clips;
 
         var buildChecker = ContactVolume(root, "BuildChecker", BuildingContactRadius, Layers.SensesBuildings);
         buildChecker.AddComponent<ZombieBuildChecker>().zombieAI = zombie;
 
+        zombie.BuildChecker = buildChecker;
+        zombie.OnFire = Flames(root);
+        zombie.Skin = skin;
+        Tune(zombie, kind);
+    }
+
+    /// <summary>A squad zombie's tuning, given at its build and again each time it is used again.</summary>
+    private void Tune(ZombieAI zombie, SquadKind kind)
+    {
         zombie.MoveSpeed = 5.6f;
         zombie.agonizingLength = new Vector2(0.8f, 1.6f);
-        zombie.Anim = clips;
         zombie.DeadEffect = EffectTemplates.Death;
         zombie.sfxDead = GameSounds.TemplateOf(GameSound.Death);
         zombie.HitEffect = EffectTemplates.Hit;
@@ -163,12 +182,48 @@ public sealed class HordeTemplates
         zombie.rndMaterial = kind == SquadKind.Minion ? _shirts : [];
         zombie.Damage = kind switch { SquadKind.Soldier => 40, SquadKind.Armoured => 60, _ => MinionDamage };
         zombie.AttackSpeed = MinionAttackSpeed;
-        zombie.BuildChecker = buildChecker;
         zombie.CanInfection = true;
-        zombie.OnFire = Flames(root);
         zombie.FireDeathMat = _charred;
-        zombie.Skin = skin;
         zombie.BonusZombie = kind != SquadKind.Minion;
+    }
+
+    /// <summary>A fallen minion can stand up again while its chase volume is still there; it goes off with the body.</summary>
+    private static bool KeepMinion(GameObject root)
+    {
+        var chase = root.GetComponent<ZombieAI>()?.ChaseVolume;
+        if (chase == null || chase.IsDestroyed)
+            return false;
+        chase.GameObject.SetActive(false);
+        return true;
+    }
+
+    /// <summary>
+    /// A kept minion made new: its last life cleared and its tuning given again, its body
+    /// switched off until it rises, its clothes and skin as built (no charring, no flames), its
+    /// building contact volume on until it starts, and its chase volume rewound beside it.
+    /// </summary>
+    private void RenewSquadZombie(GameObject root, SquadKind kind)
+    {
+        root.Tag = "Minions";
+        var zombie = root.GetComponent<ZombieAI>()!;
+        zombie.ClearLife();
+        Tune(zombie, kind);
+        root.GetComponent<CapsuleCollider>()!.Enabled = false;
+        zombie.Skin?.Restore();
+        if (zombie.OnFire.Alive())
+        {
+            var fire = zombie.OnFire!;
+            fire.SetActive(false);
+            foreach (var emitter in fire.GetComponentsInChildren<ParticleEmitter>(includeInactive: true))
+                emitter.EmissionEnabled = true;
+        }
+        zombie.BuildChecker?.SetActive(true);
+
+        var chase = zombie.ChaseVolume!.GameObject;
+        root.World.Rewind(chase);
+        zombie.ChaseVolume.Enabled = true;
+        chase.Transform.Position = root.Transform.Position;
+        chase.SetActive(true);
     }
 
     private void BuildRaisedZombie(GameObject root)

@@ -32,9 +32,15 @@ public sealed class TownsfolkTemplates
 
     private static readonly CharacterLook[] BuilderLooks = [CharacterLook.Builder(0), CharacterLook.Builder(2)];
 
-    private static readonly Func<GameObject, GameObject>[] TownspersonSkins = Skins(TownspersonLooks);
-
     private static readonly Func<GameObject, GameObject>[] BuilderSkins = Skins(BuilderLooks);
+
+    /// <summary>Seconds a townsperson who went rests before walking in again as a new one.</summary>
+    public const float TownspersonRest = 1f;
+
+    // Townspeople are used again, and each chooses its look anew when it wakes: the looks of the
+    // ones waiting are kept here, one pile per look, for whoever chooses that look next.
+    private readonly Stack<GameObject>[] _wardrobe = new Stack<GameObject>[TownspersonLooks.Length];
+    private readonly Func<GameObject, GameObject>[] _townspersonSkins;
 
     private static readonly Color[] ShirtColours =
     [
@@ -80,7 +86,20 @@ public sealed class TownsfolkTemplates
         _deadEffect = deadEffect;
         Bullet = new Template("Bullet", BuildBullet);
         ShotgunBlast = new Template("ShotgunExplosion", BuildShotgunBlast);
-        Townsperson = new Template("Civil", root => BuildCivil(root, CharacterType.Civil));
+        _townspersonSkins = new Func<GameObject, GameObject>[TownspersonLooks.Length];
+        for (int i = 0; i < TownspersonLooks.Length; i++)
+        {
+            int index = i;
+            _wardrobe[i] = new Stack<GameObject>();
+            _townspersonSkins[i] = root => Dress(root, index);
+        }
+        Townsperson = new Template("Civil", root => BuildCivil(root, CharacterType.Civil))
+        {
+            Reused = true,
+            Rest = TownspersonRest,
+            Keep = KeepTownsperson,
+            Renew = RenewTownsperson,
+        };
         Builder = new Template("Builder", root => BuildCivil(root, CharacterType.Builder));
         Cowboy = new Template("Cowboy", root => BuildCowboy(root, special: false));
         CowboyShotgun = new Template("CowboyShotgun", root => BuildCowboy(root, special: true));
@@ -144,14 +163,90 @@ public sealed class TownsfolkTemplates
         fear.GameObject.AddComponent<CivilFearTrigger>().Civil = true;
 
         var civil = root.AddComponent<Civil>();
-        civil.Looks = type == CharacterType.Builder ? BuilderSkins : TownspersonSkins;
+        civil.Torchlight = type == CharacterType.Builder ? null : BuildTorch(root);
+        Tune(civil, type);
+    }
+
+    /// <summary>A townsperson's or builder's tuning, given at its build and again each time it is used again.</summary>
+    private void Tune(Civil civil, CharacterType type)
+    {
+        civil.Looks = type == CharacterType.Builder ? BuilderSkins : _townspersonSkins;
         civil.Materials = type == CharacterType.Builder ? [] : _shirts;
         civil.Type = type;
         civil.MovementSpeed = 12f;
         civil.RunSpeed = 42f;
         civil.DeadEffect = _deadEffect;
         civil.Direction = type == CharacterType.Builder ? Vector3.Zero : new Vector3(1f, 0f, 0f);
-        civil.Torchlight = type == CharacterType.Builder ? null : BuildTorch(root);
+    }
+
+    /// <summary>Where a townsperson's torch hangs until it is taken in hand.</summary>
+    private static readonly Vector3 TorchRest = new(0.35f, 1f, 0.2f);
+
+    /// <summary>
+    /// A townsperson who went can walk in again while it has its body; its torch goes back to its
+    /// side (one thrown is gone: a new one is made when it comes back) and its look to the wardrobe.
+    /// </summary>
+    private bool KeepTownsperson(GameObject root)
+    {
+        var civil = root.GetComponent<Civil>();
+        var skin = civil?.SkinRoot;
+        if (civil == null || root.GetComponent<Rigidbody>() == null || skin == null)
+            return false;
+        if (civil.Torchlight is { IsDestroyed: false } torch && IsBelow(torch.Transform, root.Transform))
+        {
+            torch.Transform.SetParent(root.Transform, worldPositionStays: false);
+            torch.Transform.LocalPosition = TorchRest;
+            torch.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        }
+        else
+        {
+            civil.Torchlight = null;
+        }
+        skin.SetActive(false);
+        _wardrobe[civil.rndChar].Push(skin);
+        return true;
+    }
+
+    private static bool IsBelow(Transform t, Transform root)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p == root)
+                return true;
+        return false;
+    }
+
+    /// <summary>A kept townsperson made new: its last life cleared, its tuning given again, its torch at its side and not yet lit for anyone.</summary>
+    private void RenewTownsperson(GameObject root)
+    {
+        root.Tag = "Enemy";
+        var civil = root.GetComponent<Civil>()!;
+        civil.ClearLife();
+        Tune(civil, CharacterType.Civil);
+        if (civil.Torchlight == null)
+            civil.Torchlight = BuildTorch(root);
+        else
+            civil.Torchlight.SetActive(true);
+        var fear = root.GetComponentInChildren<CivilFearTrigger>(includeInactive: true);
+        if (fear != null)
+            fear.running = false;
+    }
+
+    /// <summary>Look <paramref name="index"/> for a townsperson waking: one from the wardrobe if one waits there, else a new one.</summary>
+    private GameObject Dress(GameObject root, int index)
+    {
+        var pile = _wardrobe[index];
+        while (pile.Count > 0)
+        {
+            var skin = pile.Pop();
+            if (skin.IsDestroyed || skin.Scene != root.Scene)
+                continue;
+            skin.Transform.SetParent(root.Transform, worldPositionStays: false);
+            root.World.Rewind(skin);
+            var rig = skin.GetComponent<CharacterRig>()!;
+            rig.AlwaysPosed = false;
+            return rig.Hips!.GameObject;
+        }
+        return BuildSkin(root, index, TownspersonLooks[index]);
     }
 
     /// <summary>The looks a townsperson or a builder may wear, each built only when chosen.</summary>

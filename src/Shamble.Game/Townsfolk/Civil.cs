@@ -187,7 +187,7 @@ public sealed class Civil : Victim
     public override void GetDamage(int dmg, bool infection)
     {
         if (infection)
-            Destroy(GameObject);
+            World.Release(GameObject);
         else
             Death();
     }
@@ -255,6 +255,28 @@ public sealed class Civil : Victim
             yield return null;
         }
     }
+
+    /// <summary>
+    /// For a townsperson used again: everything its last life changed goes back to how a new one
+    /// starts, before its template's tuning is given again and it wakes anew.
+    /// </summary>
+    public void ClearLife()
+    {
+        Dead = false;
+        rigidbody = null;
+        Running = false;
+        runningLerp = 0f;
+        Character = null;
+        lastpos = Vector3.Zero;
+        Wreck = null;
+        Anim = null;
+        HasTorch = false;
+        rndChar = 0;
+        _bodyRadius = 0f;
+    }
+
+    /// <summary>The model root of the look worn, or null.</summary>
+    public GameObject? SkinRoot => ChosenSkinRoot();
 
     private GameObject? ChosenSkinRoot() => Character.Alive() ? Character!.Transform.Parent?.GameObject : null;
 

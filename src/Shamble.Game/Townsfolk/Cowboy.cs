@@ -42,7 +42,8 @@ public sealed class Cowboy : Defender
     public GameObject? ShootEffect;
     public Template? HitEffect;
     public GameObject? SelectedEnemy;
-    public GameObject? LastSelectedEnemy;
+    // The last target as it was chosen: a minion fallen and back as another since then is not it.
+    public LifeRef LastSelectedEnemy;
     public bool InShootRange;
     public GameObject? player;
     public float ShootingRange = 9f;
@@ -216,7 +217,7 @@ public sealed class Cowboy : Defender
         {
             if (!LastSelectedEnemy.Alive())
                 return;
-            SelectedEnemy = LastSelectedEnemy;
+            SelectedEnemy = LastSelectedEnemy.Object;
         }
         var target = SelectedEnemy!;
         FireTracer(target.Transform.Position - Transform.Position);
@@ -290,7 +291,8 @@ public sealed class Cowboy : Defender
     {
         var leader = PlayerController.Instance;
         if (HordeTargets.HasZombies(leader))
-            SelectedEnemy = LastSelectedEnemy = HordeTargets.ClosestCandidate(leader!, Transform.Position);
+            SelectedEnemy = HordeTargets.ClosestCandidate(leader!, Transform.Position);
+            LastSelectedEnemy = SelectedEnemy;
         UpdateOnceInSecond();
     }
 

@@ -28,7 +28,8 @@ public sealed class CowboyMinigun : Defender
 
     public float RotationSpeed = 2f;
     public GameObject? SelectedEnemy;
-    public GameObject? LastSelectedEnemy;
+    // The last target as it was chosen: a minion fallen and back as another since then is not it.
+    public LifeRef LastSelectedEnemy;
     public GameObject? player;
     public AnimationPlayer? anim;
     public Template? DeadEffect;
@@ -131,7 +132,7 @@ public sealed class CowboyMinigun : Defender
         {
             if (!LastSelectedEnemy.Alive())
                 return;
-            SelectedEnemy = LastSelectedEnemy;
+            SelectedEnemy = LastSelectedEnemy.Object;
         }
         if (ShootEffect.Alive())
             ShootEffect!.GetComponent<ParticleEmitter>()?.Play();
@@ -150,7 +151,8 @@ public sealed class CowboyMinigun : Defender
             return;
         if (leader!.Minions.Count == 0 && leader.AllBonusCharacters.Count == 0)
             leader.UpdateOnceInSecond();
-        SelectedEnemy = LastSelectedEnemy = HordeTargets.ClosestCandidate(leader, Transform.Position);
+        SelectedEnemy = HordeTargets.ClosestCandidate(leader, Transform.Position);
+        LastSelectedEnemy = SelectedEnemy;
     }
 
     /// <summary>The gun comes loose first and goes its own way, so it blows up even when the body is gone at once.</summary>

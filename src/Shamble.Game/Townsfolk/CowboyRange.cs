@@ -12,7 +12,8 @@ public sealed class CowboyRange : Behaviour
     {
         if (cowboy == null || !other.CompareTag("Minions") || cowboy.SelectedEnemy.Alive())
             return;
-        cowboy.SelectedEnemy = cowboy.LastSelectedEnemy = other.GameObject;
+        cowboy.SelectedEnemy = other.GameObject;
+        cowboy.LastSelectedEnemy = other.GameObject;
         cowboy.StartShooting();
     }
 

@@ -25,7 +25,8 @@ public sealed class Demolisher : Defender
     public float RotationSpeed = 5f;
     public NavMeshAgent? ai;
     public GameObject? SelectedEnemy;
-    public GameObject? LastSelectedEnemy;
+    // The last target as it was chosen: a minion fallen and back as another since then is not it.
+    public LifeRef LastSelectedEnemy;
     public bool freezePosition;
     public bool InShootRange;
     public GameObject? player;
@@ -140,7 +141,8 @@ public sealed class Demolisher : Defender
             target = HordeTargets.GetClosestEnemy(leader.AllBonusCharacters, Transform.Position);
         else
             return;
-        SelectedEnemy = LastSelectedEnemy = target;
+        SelectedEnemy = target;
+        LastSelectedEnemy = target;
     }
 
     private void UpdateOnceInSecond()

@@ -49,7 +49,7 @@ public abstract class Victim : Behaviour
     public virtual void Despawn(GameManager? session)
     {
         Forget(session);
-        Destroy(GameObject);
+        World.Release(GameObject);
     }
 
     /// <summary>Takes the victim out of the session manager's registries.</summary>

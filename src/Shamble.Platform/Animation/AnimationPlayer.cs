@@ -42,14 +42,15 @@ public sealed class AnimationPlayer : Component
     /// <summary>Stops every clip and rewinds the current one.</summary>
     public void Stop() => Playback.Stop();
 
+    /// <summary>For a unit that is used again: nothing playing, every clip at its start and normal speed.</summary>
+    internal void Rewind() => Playback.Rewind();
+
     /// <summary>Calls <paramref name="callback"/> each time the clip passes <paramref name="time"/> seconds.</summary>
     public void AddEvent(string clip, float time, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         Clip(clip).AddEvent(time, callback);
     }
-
-    internal void Advance(float dt) => Playback.Advance(dt, 1f, World.Animation);
 
     private AnimationClipState Clip(string clip)
     {
@@ -58,6 +59,10 @@ public sealed class AnimationPlayer : Component
     }
 
     protected internal override void OnAttached() => Slot = World.Animation.Register(this);
+
+    protected internal override void OnEnabledChanged() => World.Animation.Switched(this);
+
+    protected internal override void OnActiveInHierarchyChanged(bool active) => World.Animation.Switched(this);
 
     protected internal override void OnDetached() => World.Animation.Unregister(this, Slot);
 }

@@ -250,6 +250,18 @@ public abstract class Behaviour : Component
             OnDetached();
     }
 
+    /// <summary>
+    /// For a unit that is used again, while it is switched off: its sequences and delayed calls
+    /// are gone, and when switched on it wakes and starts again as a new one would.
+    /// </summary>
+    internal void Rewind()
+    {
+        StopAllCoroutines();
+        CancelInvoke();
+        Awoken = false;
+        Started = false;
+    }
+
     private void Enable()
     {
         if (Live)

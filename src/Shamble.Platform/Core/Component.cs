@@ -124,12 +124,12 @@ public abstract class Component
 
 public static class AliveExtensions
 {
-    /// <summary>False for a missing or destroyed object: the game's "if it still exists".</summary>
-    public static bool Alive(this GameObject? obj) => obj is { IsDestroyed: false };
+    /// <summary>False for a missing or destroyed object, or a kept copy waiting to be used again: the game's "if it still exists".</summary>
+    public static bool Alive(this GameObject? obj) => obj is { IsDestroyed: false, IsSpare: false };
 
-    /// <summary>False for a missing or destroyed component, or one whose object is gone.</summary>
-    public static bool Alive(this Component? component) => component is { IsDestroyed: false };
+    /// <summary>False for a missing or destroyed component, or one whose object is gone or kept for later.</summary>
+    public static bool Alive(this Component? component) => component is { IsDestroyed: false } && !component.GameObject.IsSpare;
 
-    /// <summary>False for a missing transform or one whose object is destroyed.</summary>
-    public static bool Alive(this Transform? transform) => transform is { GameObject.IsDestroyed: false };
+    /// <summary>False for a missing transform or one whose object is destroyed or kept for later.</summary>
+    public static bool Alive(this Transform? transform) => transform is { GameObject.IsDestroyed: false, GameObject.IsSpare: false };
 }

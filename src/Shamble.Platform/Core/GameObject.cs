@@ -37,8 +37,8 @@ public sealed class GameObject
 
     public World World { get; }
 
-    /// <summary>A number unique within the world, in order of creation.</summary>
-    public long Id { get; }
+    /// <summary>A number unique within the world, in order of creation (a unit used again counts as created anew).</summary>
+    public long Id { get; internal set; }
 
     public string Name { get; set; }
 
@@ -203,11 +203,14 @@ public sealed class GameObject
     /// <summary>The reused template this object is a copy of, or null.</summary>
     internal Template? ReusedFrom { get; set; }
 
-    /// <summary>How many times this copy of a reused template has come back; a delayed end is for one life.</summary>
-    internal int Life { get; set; }
+    /// <summary>How many times this copy of a reused template has come back; a delayed end, and a <see cref="LifeRef"/>, is for one life.</summary>
+    public int Life { get; internal set; }
 
-    /// <summary>A switched-off copy kept for its template's next copy.</summary>
+    /// <summary>A switched-off copy kept for its template's next copy; absent to the game (<see cref="AliveExtensions.Alive(GameObject?)"/> is false).</summary>
     internal bool IsSpare { get; set; }
+
+    /// <summary>When this copy was last kept, in game time.</summary>
+    internal double SpareSince { get; set; }
 
     /// <summary>Whether the object is listed among its scene's root objects.</summary>
     internal bool IsSceneRoot { get; set; }

@@ -20,6 +20,26 @@ public sealed class Template(string name, Action<GameObject> build)
     /// <summary>Seconds a copy of a reused template lasts before it is released; 0 leaves the release to the copy itself.</summary>
     public float Lifetime { get; init; }
 
+    /// <summary>
+    /// For a reused unit (a template with game state): seconds a finished copy rests before it
+    /// comes back, long enough that anything still looking at its last life has seen it gone and
+    /// the physics has reported it gone. Effects come back at once.
+    /// </summary>
+    public float Rest { get; init; }
+
+    /// <summary>
+    /// For a reused unit: asked when a copy is finished with, before it is switched off; false
+    /// when this copy cannot be used again (it lost a part), and it is destroyed instead.
+    /// </summary>
+    public Func<GameObject, bool>? Keep { get; init; }
+
+    /// <summary>
+    /// For a reused unit: sets a kept copy's own state back to what the build gave it, while it
+    /// is still switched off and after the engine has rewound its parts (<see cref="World.Rewind"/>).
+    /// Its behaviours then wake and start again as in a new copy.
+    /// </summary>
+    public Action<GameObject>? Renew { get; init; }
+
     internal void Build(GameObject root) => build(root);
 
     public override string ToString() => Name;

@@ -45,7 +45,7 @@ public sealed class World
     private readonly List<Behaviour> _startBatch = [];
     private readonly List<Behaviour> _pendingWakes = [];
     private readonly List<DelayedEnd> _delayedDestroys = [];
-    private readonly Dictionary<Template, Stack<GameObject>> _spares = [];
+    private readonly Dictionary<Template, SparePile> _spares = [];
     private readonly bool _rethrow;
     private readonly int _maxFixedSteps;
     private int _buildDepth;
@@ -145,11 +145,11 @@ public sealed class World
 
         Clock.DeltaTime = dt;
         RunPendingStarts();
-        RunStep(_updaters, static b => b.Update());
+        RunStep<UpdateStep>(_updaters);
         Navigation.Step(dt);
         Scheduler.RunDue();
         Animation.Advance(dt);
-        RunStep(_lateUpdaters, static b => b.LateUpdate());
+        RunStep<LateUpdateStep>(_lateUpdaters);
         Rendering.Advance(dt);
         Particles.Advance(dt);
         Audio.Advance();
@@ -169,7 +169,7 @@ public sealed class World
             _fixedAccumulator -= step;
             steps++;
             RunPendingStarts();
-            RunStep(_fixedUpdaters, static b => b.FixedUpdate());
+            RunStep<FixedUpdateStep>(_fixedUpdaters);
             Physics.Step(step);
         }
         if (steps == _maxFixedSteps && _fixedAccumulator >= step)
@@ -177,24 +177,72 @@ public sealed class World
         Clock.InFixedStep = false;
     }
 
-    private void RunStep(List<Behaviour> list, Action<Behaviour> call)
+    /// <summary>
+    /// Calls one step of every started, live behaviour in <paramref name="list"/>, in list order.
+    /// A behaviour that throws is reported and the walk goes on with the next one; behaviours
+    /// added meanwhile wait for the next frame. The walk closes up the destroyed ones it passes
+    /// as it goes, so the list is read once.
+    /// </summary>
+    private void RunStep<TStep>(List<Behaviour> list) where TStep : struct, IStepCall
     {
         int count = list.Count;
-        bool sawDestroyed = false;
-        for (int i = 0; i < count; i++)
+        int kept = 0; // behaviours before `walked` that stay are now in [0, kept)
+        int walked = 0;
+        int i = 0;
+        try
         {
-            var b = list[i];
-            if (b.IsDestroyed)
+            // One protected walk, entered again after each failure, instead of a guarded call per behaviour.
+            while (i < count)
             {
-                sawDestroyed = true;
-                continue;
+                Behaviour? current = null;
+                try
+                {
+                    for (; i < count; i++)
+                    {
+                        current = list[i];
+                        walked = i + 1;
+                        if (current.IsDestroyed)
+                            continue;
+                        if (kept != i)
+                            list[kept] = current;
+                        kept++;
+                        if (current.Started && current.Live)
+                            TStep.Call(current);
+                    }
+                }
+                catch (Exception e) when (!_rethrow)
+                {
+                    ReportException(current!, e);
+                    i++;
+                }
             }
-            if (!b.Started || !b.Live)
-                continue;
-            Guard(b, call);
         }
-        if (sawDestroyed)
-            list.RemoveAll(static b => b.IsDestroyed);
+        finally
+        {
+            if (kept < walked)
+                list.RemoveRange(kept, walked - kept);
+        }
+    }
+
+    /// <summary>One of the per-frame steps, called directly so the walk over thousands of behaviours needs no delegate.</summary>
+    private interface IStepCall
+    {
+        static abstract void Call(Behaviour behaviour);
+    }
+
+    private struct UpdateStep : IStepCall
+    {
+        public static void Call(Behaviour behaviour) => behaviour.Update();
+    }
+
+    private struct LateUpdateStep : IStepCall
+    {
+        public static void Call(Behaviour behaviour) => behaviour.LateUpdate();
+    }
+
+    private struct FixedUpdateStep : IStepCall
+    {
+        public static void Call(Behaviour behaviour) => behaviour.FixedUpdate();
     }
 
     private void RunPendingStarts()
@@ -357,7 +405,10 @@ public sealed class World
         return root;
     }
 
-    /// <summary>A kept copy of <paramref name="template"/> that can come back at the root of the scene new objects go to, or null.</summary>
+    /// <summary>
+    /// A kept copy of <paramref name="template"/> that can come back at the root of the scene new
+    /// objects go to, or null. Effects come back last kept first; units oldest first, once rested.
+    /// </summary>
     private GameObject? TakeSpare(Template template, Transform? parent)
     {
         if (!template.Reused || parent != null || !_spares.TryGetValue(template, out var spares))
@@ -365,7 +416,18 @@ public sealed class World
         var scene = Scenes.SceneForNewObjects;
         while (spares.Count > 0)
         {
-            var spare = spares.Pop();
+            GameObject spare;
+            if (template.Rest > 0f)
+            {
+                var oldest = spares.PeekOldest();
+                if (!oldest.IsDestroyed && Clock.Time - oldest.SpareSince < template.Rest)
+                    return null;
+                spare = spares.TakeOldest();
+            }
+            else
+            {
+                spare = spares.TakeNewest();
+            }
             spare.IsSpare = false;
             if (spare.IsDestroyed)
                 continue;
@@ -376,14 +438,69 @@ public sealed class World
         return null;
     }
 
-    /// <summary>Switches a kept copy back on for a new life: its parts start again as on a first switch-on.</summary>
+    /// <summary>Switches a kept copy back on for a new life: its parts start again as on a first switch-on, a unit's as if just built.</summary>
     private GameObject Revive(GameObject copy)
     {
+        var template = copy.ReusedFrom!;
         copy.Life++;
-        copy.SetActive(true);
-        if (copy.ReusedFrom!.Lifetime > 0f)
-            Release(copy, copy.ReusedFrom.Lifetime);
+        if (template.Renew is { } renew)
+        {
+            Rewind(copy);
+            renew(copy);
+            _buildDepth++;
+            try
+            {
+                copy.SetActive(true);
+            }
+            finally
+            {
+                _buildDepth--;
+            }
+            WakeBuilt();
+        }
+        else
+        {
+            copy.SetActive(true);
+        }
+        if (template.Lifetime > 0f)
+            Release(copy, template.Lifetime);
         return copy;
+    }
+
+    /// <summary>
+    /// Sets the engine's parts of a switched-off object and its descendants back to how a new
+    /// build leaves them, for a unit used again: new object numbers and volume numbers in tree
+    /// order (so the physics orders its reports as for a new unit), behaviours that wake and
+    /// start again when switched on, with no sequences or delayed calls left, bodies at rest,
+    /// clip players rewound. The game's own fields are the template's <see cref="Template.Renew"/>.
+    /// </summary>
+    public void Rewind(GameObject tree)
+    {
+        ArgumentNullException.ThrowIfNull(tree);
+        if (tree.ActiveInHierarchy)
+            throw new InvalidOperationException($"'{tree.Name}' must be switched off to be rewound.");
+        tree.Id = NextObjectId();
+        for (int i = 0; i < tree.ComponentCount; i++)
+        {
+            switch (tree.ComponentAt(i))
+            {
+                case Behaviour behaviour:
+                    behaviour.Rewind();
+                    break;
+                case Collider volume:
+                    Physics.Attach(volume);
+                    break;
+                case Rigidbody body:
+                    body.Rewind();
+                    break;
+                case AnimationPlayer clips:
+                    clips.Rewind();
+                    break;
+            }
+        }
+        var t = tree.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            Rewind(t.GetChild(i).GameObject);
     }
 
     /// <summary>
@@ -403,22 +520,37 @@ public sealed class World
 
     private void End(GameObject target, bool keep)
     {
-        if (keep && target.ReusedFrom is { } template && target.Transform.Parent == null)
+        if (keep && target.ReusedFrom is { } template && target.Transform.Parent == null && (template.Keep?.Invoke(target) ?? true))
         {
             target.SetActive(false);
+            if (template.Renew != null)
+                CancelDelayedCalls(target);
             target.IsSpare = true;
+            target.SpareSince = Clock.Time;
             if (!_spares.TryGetValue(template, out var spares))
-                _spares.Add(template, spares = new Stack<GameObject>());
-            spares.Push(target);
+                _spares.Add(template, spares = new SparePile());
+            spares.Add(target);
             return;
         }
         target.DestroyNow();
     }
 
+    /// <summary>A kept unit's delayed calls end with its life, as they would with its destruction.</summary>
+    private static void CancelDelayedCalls(GameObject tree)
+    {
+        for (int i = 0; i < tree.ComponentCount; i++)
+            if (tree.ComponentAt(i) is Behaviour behaviour)
+                behaviour.CancelInvoke();
+        var t = tree.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            CancelDelayedCalls(t.GetChild(i).GameObject);
+    }
+
     /// <summary>Destroys an object and its descendants now, or after <paramref name="delay"/> seconds of game time.</summary>
     public void Destroy(GameObject? target, float delay = 0f)
     {
-        if (!target.Alive())
+        // A kept unit belongs to its next life: a holder of its last one cannot destroy it.
+        if (target == null || target.IsDestroyed || target is { IsSpare: true, ReusedFrom.Renew: not null })
             return;
         if (delay > 0f)
             _delayedDestroys.Add(new DelayedEnd(Clock.Time + delay, target!, target!.Life, Keep: false));
@@ -542,6 +674,49 @@ public sealed class World
 /// <summary>An exception from a behaviour, rethrown when the world is set to rethrow.</summary>
 public sealed class BehaviourException(Behaviour owner, Exception inner)
     : Exception($"{owner.GetType().Name}: {inner.Message}", inner);
+
+/// <summary>The kept copies of one template, in the order they were kept.</summary>
+internal sealed class SparePile
+{
+    private GameObject[] _items = new GameObject[4];
+    private int _first;
+    private int _count;
+
+    public int Count => _count;
+
+    public void Add(GameObject copy)
+    {
+        if (_count == _items.Length)
+        {
+            var grown = new GameObject[_items.Length * 2];
+            for (int i = 0; i < _count; i++)
+                grown[i] = _items[(_first + i) % _items.Length];
+            _items = grown;
+            _first = 0;
+        }
+        _items[(_first + _count++) % _items.Length] = copy;
+    }
+
+    public GameObject PeekOldest() => _items[_first];
+
+    public GameObject TakeOldest()
+    {
+        var copy = _items[_first];
+        _items[_first] = null!;
+        _first = (_first + 1) % _items.Length;
+        _count--;
+        return copy;
+    }
+
+    public GameObject TakeNewest()
+    {
+        int last = (_first + _count - 1) % _items.Length;
+        var copy = _items[last];
+        _items[last] = null!;
+        _count--;
+        return copy;
+    }
+}
 
 /// <summary>A destruction or a release due at a time, for one life of its object.</summary>
 internal readonly record struct DelayedEnd(double Due, GameObject Target, int Life, bool Keep);

@@ -114,6 +114,7 @@ public sealed class ParticleEmitter : RegisteredComponent
     public void Play()
     {
         _awakeDone = true;
+        World.Particles.Wake(this);
         if (_playing && _emitting)
             return;
         _playing = true;
@@ -142,6 +143,7 @@ public sealed class ParticleEmitter : RegisteredComponent
     {
         if (count <= 0)
             return;
+        World.Particles.Wake(this);
         EnsurePool(_count + count);
         var random = _random ??= World.Particles.NewEmitterRandom();
         var origin = Transform.Position;
@@ -193,6 +195,9 @@ public sealed class ParticleEmitter : RegisteredComponent
     }
 
     public void ClearBursts() => _bursts.Clear();
+
+    /// <summary>False once nothing plays and no particle is left: advancing it would change nothing until it is played, emits or is switched on.</summary>
+    internal bool HasWork => !_awakeDone || _playing || _emitting || _count > 0;
 
     internal void Advance(float dt)
     {
@@ -324,6 +329,7 @@ public sealed class ParticleEmitter : RegisteredComponent
         if (on)
         {
             _awakeDone = false;
+            World.Particles.Wake(this);
             return;
         }
         // Switched off: the effect vanishes and plays again from the start when switched back on.
@@ -332,11 +338,11 @@ public sealed class ParticleEmitter : RegisteredComponent
         _emitting = false;
     }
 
-    protected internal override void OnAttached() => World.Particles.EmittersList.Add(this);
+    protected internal override void OnAttached() => World.Particles.Add(this);
 
     protected internal override void OnDetached()
     {
-        World.Particles.EmittersList.Remove(this);
+        World.Particles.Remove(this);
         World.Particles.ReturnPool(_particles);
         _particles = [];
         _count = 0;

@@ -21,6 +21,11 @@ public sealed class ParticleWorld(World world)
     private const int SparePoolsPerSize = 1024;
 
     internal readonly RenderRegistry<ParticleEmitter> EmittersList = new();
+
+    // Per emitter, in the list's order: whether it may have work this frame. One with nothing
+    // playing and no particles left is passed over, without reading it, until it is played,
+    // emits or is switched on again; most of a horde's effects wait like that.
+    private bool[] _busy = new bool[64];
     private readonly Dictionary<int, Stack<Particle[]>> _sparePools = [];
     private ulong _masterSeed;
     private bool _seeded;
@@ -69,13 +74,50 @@ public sealed class ParticleWorld(World world)
         return new GameRandom(_masterSeed ^ (++_emittersSeeded * 0x9E3779B97F4A7C15UL));
     }
 
+    internal void Add(ParticleEmitter emitter)
+    {
+        if (emitter.RegistryIndex >= 0)
+            return;
+        EmittersList.Add(emitter);
+        if (_busy.Length < EmittersList.Count)
+            Array.Resize(ref _busy, _busy.Length * 2);
+        _busy[emitter.RegistryIndex] = true;
+    }
+
+    internal void Remove(ParticleEmitter emitter)
+    {
+        int index = emitter.RegistryIndex;
+        if (index < 0 || index >= EmittersList.Count || EmittersList[index] != emitter)
+            return;
+        int last = EmittersList.Count - 1;
+        EmittersList.Remove(emitter); // the last emitter moves into its place
+        _busy[index] = _busy[last];
+        _busy[last] = false;
+    }
+
+    /// <summary>The emitter has work again (it was played, emitted or switched on).</summary>
+    internal void Wake(ParticleEmitter emitter)
+    {
+        if (emitter.RegistryIndex >= 0)
+            _busy[emitter.RegistryIndex] = true;
+    }
+
     internal void Advance(float dt)
     {
         for (int i = 0; i < EmittersList.Count; i++)
         {
+            if (!_busy[i])
+                continue;
             var emitter = EmittersList[i];
             if (emitter.IsActiveAndEnabled)
+            {
                 emitter.Advance(dt);
+                _busy[i] = emitter.HasWork;
+            }
+            else
+            {
+                _busy[i] = false; // switching it on wakes it
+            }
         }
     }
 }

@@ -54,6 +54,9 @@ public abstract class Collider : Component
     internal Vector3 SettledCenter;
     internal bool IsSettled;
 
+    /// <summary>The physics step whose push-out last moved this volume.</summary>
+    internal int PushedStamp;
+
     /// <summary>The object's layer as the physics step last read it (<see cref="RefreshShapeIfChanged"/>), for the layer collision matrix.</summary>
     internal int Layer;
 

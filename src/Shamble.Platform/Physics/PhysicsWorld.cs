@@ -31,9 +31,16 @@ public sealed class PhysicsWorld
     private readonly List<Leave> _leaves = [];
     private readonly List<Report> _reports = [];
     private readonly List<Contact> _contacts = [];
-    private readonly List<Rigidbody> _pushed = [];
+    private readonly List<Contact> _hardContacts = [];
+    private readonly List<FastMover> _fastMovers = [];
     private readonly List<Collider> _scratch = [];
-    private SpatialGrid.Candidate[] _candidates = new SpatialGrid.Candidate[64];
+    // The pair search's scratch: each volume's box and body by its place in the list, and the pairs found.
+    private Bounds[] _boxes = new Bounds[64];
+    private Rigidbody?[] _bodyOf = new Rigidbody?[64];
+    private int[] _foundStart = new int[65];
+    private FoundPair[] _found = new FoundPair[256];
+    private FoundPair[] _ordered = new FoundPair[256];
+    private int _foundCount;
     private readonly int[] _layerPairs = new int[32];
     private int _nextColliderId;
     private int _stepStamp;
@@ -374,8 +381,7 @@ public sealed class PhysicsWorld
     {
         MoveBodies(dt);
         SyncTransforms();
-        RestOnFloor();
-        StopFastMoversAtWalls();
+        RestOnFloorAndStopFastMovers();
         FindPairs();
         PushApart();
         Settle();
@@ -384,39 +390,66 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// A unit moved far in one step (a fast runner at a low frame rate) could pass a thin wall's
-    /// middle and be pushed out on the far side. Retrace such moves in strides of half the unit's
-    /// radius and leave the unit at the first stride that touches a static solid; the push-out then
-    /// sends it back the way it came.
+    /// Loose bodies under gravity that sank below the floor are lifted onto it (<see cref="RestOnFloor"/>).
+    /// Then the fast movers: a unit moved far in one step (a fast runner at a low frame rate) could
+    /// pass a thin wall's middle and be pushed out on the far side. Retrace such moves in strides of
+    /// half the unit's radius and leave the unit at the first stride that touches a static solid;
+    /// the push-out then sends it back the way it came.
     /// </summary>
-    private void StopFastMoversAtWalls()
+    private void RestOnFloorAndStopFastMovers()
     {
+        // One walk over the volumes lifts what fell through the floor and finds the movers and the
+        // layers that hold static solids, so the walls are looked for only in the grid's runs of
+        // buckets that can hold them.
+        bool floor = float.IsFinite(FloorHeight);
+        int staticLayers = 0;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!c.IsSettled || c.IsTrigger || c.Shape.IsBox || c.AttachedRigidbody is not { IsLoose: true } body)
+            if (c.IsTrigger)
+                continue;
+            var body = c.AttachedRigidbody;
+            if (body is not { IsLoose: true })
+            {
+                staticLayers |= 1 << c.Layer;
+                continue;
+            }
+            if (floor && body.UseGravity)
+                RestOnFloor(c, body);
+            if (!c.IsSettled || c.Shape.IsBox)
                 continue;
             var move = c.Shape.Center - c.SettledCenter;
             float length = move.Length();
             float stride = MathF.Max(0.05f, c.Shape.Radius * 0.5f);
             if (length <= stride || length > TeleportDistance)
                 continue;
-            int strides = (int)MathF.Ceiling(length / stride);
+            _fastMovers.Add(new FastMover(c, move, (int)MathF.Ceiling(length / stride)));
+        }
+        if (_fastMovers.Count == 0)
+            return;
+        int staticSlots = 0;
+        for (int slot = 0; slot < _grid.SlotCount; slot++)
+            if ((_grid.SlotLayers(slot) & staticLayers) != 0)
+                staticSlots |= 1 << slot;
+        for (int i = 0; i < _fastMovers.Count; i++)
+        {
+            var (c, move, strides) = _fastMovers[i];
             for (int k = 1; k < strides; k++)
             {
                 var back = move * ((float)k / strides - 1f);
                 var probe = c.Shape;
                 probe.Translate(back);
-                if (!TouchesStaticSolid(probe))
+                if (!TouchesStaticSolid(probe, staticSlots))
                     continue;
-                body.Transform.Position += back;
+                c.AttachedRigidbody!.Transform.Position += back;
                 c.Shape.Translate(back);
                 break;
             }
         }
+        _fastMovers.Clear();
     }
 
-    private bool TouchesStaticSolid(in WorldShape probe)
+    private bool TouchesStaticSolid(in WorldShape probe, int staticSlots)
     {
         foreach (var other in _grid.Large)
             if (IsStaticSolid(other) && Contacts.Depth(probe, other.Shape, out _) > 0f)
@@ -425,8 +458,8 @@ public sealed class PhysicsWorld
         int minZ = _grid.CellOf(probe.Bounds.Min.Z), maxZ = _grid.CellOf(probe.Bounds.Max.Z);
         for (int x = minX; x <= maxX; x++)
             for (int z = minZ; z <= maxZ; z++)
-                for (int slot = 0; slot < _grid.SlotCount; slot++)
-                    foreach (ref readonly var entry in _grid.SlotBucket(slot, x, z))
+                for (int left = staticSlots; left != 0; left &= left - 1)
+                    foreach (ref readonly var entry in _grid.SlotBucket(BitOperations.TrailingZeroCount(left), x, z))
                         if (entry.X == x && entry.Z == z && IsStaticSolid(entry.Collider)
                             && entry.Collider.Shape.Bounds.Intersects(probe.Bounds) && Contacts.Depth(probe, entry.Collider.Shape, out _) > 0f)
                             return true;
@@ -447,74 +480,72 @@ public sealed class PhysicsWorld
 
     private void MoveBodies(float dt)
     {
+        // A body at rest would come out of a step exactly as it went in; most units are moved by their transforms.
+        bool restStays = dt > 0f && float.IsFinite(dt);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
+            if (restStays && body.IsAtRest)
+                continue;
             if (body.GameObject.ActiveInHierarchy)
                 body.Integrate(dt, Gravity);
         }
     }
 
-    private void RestOnFloor()
+    /// <summary>Lifts a solid of a loose body under gravity that is below the floor back onto it.</summary>
+    private void RestOnFloor(Collider c, Rigidbody body)
     {
-        if (!float.IsFinite(FloorHeight))
+        float below = FloorHeight - c.Shape.Bounds.Min.Y;
+        if (below <= 0f)
             return;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            var body = c.AttachedRigidbody;
-            if (body is not { UseGravity: true, IsLoose: true } || c.IsTrigger)
-                continue;
-            float below = FloorHeight - c.Shape.Bounds.Min.Y;
-            if (below <= 0f)
-                continue;
-            body.Transform.Position += new Vector3(0f, below, 0f);
-            var v = body.Velocity;
-            // Resting on the ground: no fall, and rubbing slows the slide and the spin.
-            body.Velocity = new Vector3(v.X * 0.9f, MathF.Max(0f, v.Y), v.Z * 0.9f);
-            body.AngularVelocity *= 0.9f;
-            c.Shape.Translate(new Vector3(0f, below, 0f));
-        }
+        body.Transform.Position += new Vector3(0f, below, 0f);
+        var v = body.Velocity;
+        // Resting on the ground: no fall, and rubbing slows the slide and the spin.
+        body.Velocity = new Vector3(v.X * 0.9f, MathF.Max(0f, v.Y), v.Z * 0.9f);
+        body.AngularVelocity *= 0.9f;
+        c.Shape.Translate(new Vector3(0f, below, 0f));
     }
 
+    /// <summary>
+    /// Finds the pairs that touch and meets them in the order the volumes set: by the first
+    /// volume's place in the list, then the first grid cell the two share (by x, then z), then the
+    /// second volume's place; the volumes kept aside as large follow, in their own order. The grid
+    /// is searched from the side with fewer entries for each two groups of layers that pair (the
+    /// few townsfolk look up the many chase volumes around them, not the other way round), and
+    /// most candidates are ruled out on boxes and bodies copied aside before anyone is touched.
+    /// </summary>
     private void FindPairs()
     {
         _stepStamp++;
         _contacts.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        int count = _colliders.Count;
+        if (_boxes.Length < count)
         {
-            var a = _colliders[i];
-            int slots = _grid.PairingSlots(a.Layer);
-            if (a.IsLarge || slots == 0)
-                continue;
-            for (int x = a.CellMinX; x <= a.CellMaxX; x++)
-                for (int z = a.CellMinZ; z <= a.CellMaxZ; z++)
-                {
-                    // Only the volumes whose layers pair with this one are read; the entry carries
-                    // what rules most of them out, so those are skipped without a visit.
-                    // Each run is in the order of the list of volumes; so are the pairs of a cell,
-                    // which are gathered first where several runs hold them.
-                    bool oneRun = (slots & (slots - 1)) == 0, sorted = true;
-                    int found = 0;
-                    for (int left = slots; left != 0; left &= left - 1)
-                        foreach (ref readonly var entry in _grid.SlotBucket(BitOperations.TrailingZeroCount(left), x, z))
-                        {
-                            if (entry.Index <= i || entry.X != x || entry.Z != z)
-                                continue;
-                            // A pair sharing several cells is taken only in the first cell they share.
-                            if (Math.Max(a.CellMinX, entry.MinX) != x || Math.Max(a.CellMinZ, entry.MinZ) != z)
-                                continue;
-                            if (oneRun)
-                                Consider(a, entry.Collider);
-                            else
-                                SpatialGrid.Collect(ref _candidates, ref found, ref sorted, entry);
-                        }
-                    if (!sorted)
-                        SpatialGrid.SortByIndex(_candidates.AsSpan(0, found));
-                    for (int k = 0; k < found; k++)
-                        Consider(a, _candidates[k].Collider);
-                }
+            int size = Math.Max(count, _boxes.Length * 2);
+            _boxes = new Bounds[size];
+            _bodyOf = new Rigidbody?[size];
+            _foundStart = new int[size + 1];
         }
+        for (int i = 0; i < count; i++)
+        {
+            var c = _colliders[i];
+            _boxes[i] = c.Shape.Bounds;
+            _bodyOf[i] = c.AttachedRigidbody;
+        }
+
+        _foundCount = 0;
+        for (int slot = 0; slot < _grid.SlotCount; slot++)
+            for (int other = slot; other < _grid.SlotCount; other++)
+            {
+                if (!_grid.SlotsPair(slot, other))
+                    continue;
+                if (slot == other)
+                    FindPairsWithin(slot);
+                else
+                    FindPairsBetween(slot, other);
+            }
+        MeetFoundInOrder(count);
+
         var large = _grid.Large;
         for (int l = 0; l < large.Count; l++)
         {
@@ -531,15 +562,104 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Pairs within one group of layers: two entries of one cell in a bucket, taken in the first cell they share.</summary>
+    private void FindPairsWithin(int slot)
+    {
+        for (int b = 0, buckets = _grid.SlotBucketCount(slot); b < buckets; b++)
+        {
+            var bucket = _grid.SlotBucketAt(slot, b);
+            for (int p = 0; p < bucket.Length - 1; p++)
+            {
+                ref readonly var first = ref bucket[p];
+                for (int q = p + 1; q < bucket.Length; q++)
+                {
+                    // A bucket is in the order of the list of volumes, so the first comes first.
+                    ref readonly var second = ref bucket[q];
+                    if (second.X == first.X && second.Z == first.Z
+                        && Math.Max(first.MinX, second.MinX) == first.X && Math.Max(first.MinZ, second.MinZ) == first.Z)
+                        Found(first, second);
+                }
+            }
+        }
+    }
+
+    /// <summary>Pairs between two groups of layers: each entry of the group with fewer entries looks up the other's bucket of its cell.</summary>
+    private void FindPairsBetween(int slot, int other)
+    {
+        if (_grid.SlotEntryCount(other) < _grid.SlotEntryCount(slot))
+            (slot, other) = (other, slot);
+        foreach (ref readonly var few in _grid.SlotEntries(slot))
+            foreach (ref readonly var many in _grid.SlotBucket(other, few.X, few.Z))
+            {
+                if (many.X != few.X || many.Z != few.Z
+                    || Math.Max(few.MinX, many.MinX) != few.X || Math.Max(few.MinZ, many.MinZ) != few.Z)
+                    continue;
+                if (few.Index < many.Index)
+                    Found(few, many);
+                else
+                    Found(many, few);
+            }
+    }
+
+    /// <summary>Keeps a pair the grid offers (<paramref name="a"/> first in the list, both in the same cell) whose boxes touch, unless both are of one body.</summary>
+    private void Found(in SpatialGrid.Entry a, in SpatialGrid.Entry b)
+    {
+        int i = a.Index, j = b.Index;
+        if (_bodyOf[i] == _bodyOf[j] || !_boxes[i].Expanded(ContactOffset).Intersects(_boxes[j]))
+            return;
+        if (_foundCount == _found.Length)
+        {
+            Array.Resize(ref _found, _foundCount * 2);
+            _ordered = new FoundPair[_found.Length];
+        }
+        _found[_foundCount++] = new FoundPair(i, j, ((a.X - a.MinX) << 8) | (a.Z - a.MinZ));
+    }
+
+    /// <summary>Meets the pairs found in the volumes' order: grouped by the first volume, then by cell and the second volume.</summary>
+    private void MeetFoundInOrder(int count)
+    {
+        int found = _foundCount;
+        if (found == 0)
+            return;
+        Array.Clear(_foundStart, 0, count + 1);
+        for (int k = 0; k < found; k++)
+            _foundStart[_found[k].A + 1]++;
+        for (int i = 0; i < count; i++)
+            _foundStart[i + 1] += _foundStart[i];
+        for (int k = 0; k < found; k++)
+            _ordered[_foundStart[_found[k].A]++] = _found[k];
+        for (int k = 0; k < found;)
+        {
+            int a = _ordered[k].A, end = k + 1;
+            while (end < found && _ordered[end].A == a)
+                end++;
+            for (int m = k + 1; m < end; m++)
+            {
+                var item = _ordered[m];
+                int n = m - 1;
+                for (; n >= k && (_ordered[n].Cell > item.Cell || (_ordered[n].Cell == item.Cell && _ordered[n].B > item.B)); n--)
+                    _ordered[n + 1] = _ordered[n];
+                _ordered[n + 1] = item;
+            }
+            var first = _colliders[a];
+            for (; k < end; k++)
+                Meet(first, _colliders[_ordered[k].B]);
+        }
+    }
+
     private void Consider(Collider a, Collider b)
     {
-        var bodyA = a.AttachedRigidbody;
-        var bodyB = b.AttachedRigidbody;
-        if (bodyA == bodyB)
+        if (a.AttachedRigidbody == b.AttachedRigidbody)
             return; // both static, or parts of one body
         if (!a.Shape.Bounds.Expanded(ContactOffset).Intersects(b.Shape.Bounds))
             return;
-        float depth = Contacts.Depth(a.Shape, b.Shape, out _);
+        Meet(a, b);
+    }
+
+    /// <summary>Two volumes of different bodies whose boxes touch: records the touch and the contact to push apart, if they do.</summary>
+    private void Meet(Collider a, Collider b)
+    {
+        float depth = Contacts.Depth(a.Shape, b.Shape, out var normal);
         bool trigger = a.IsTrigger || b.IsTrigger;
         if (trigger)
         {
@@ -552,8 +672,8 @@ public sealed class PhysicsWorld
         // Solids that no behaviour on either side hears are only pushed apart, never recorded.
         if (a.GameObject.CollisionListeners > 0 || b.GameObject.CollisionListeners > 0)
             Touch(a, b, trigger: false);
-        if (depth > 0f && (bodyA is { IsLoose: true } || bodyB is { IsLoose: true }))
-            _contacts.Add(new Contact(a, b));
+        if (depth > 0f && (a.AttachedRigidbody is { IsLoose: true } || b.AttachedRigidbody is { IsLoose: true }))
+            _contacts.Add(new Contact(a, b, depth, normal));
     }
 
     private void Touch(Collider a, Collider b, bool trigger)
@@ -575,76 +695,95 @@ public sealed class PhysicsWorld
     private void PushApart()
     {
         // Loose bodies part softly first, then everything is pushed fully out of what cannot move.
-        for (int pass = 0; pass < 2; pass++)
+        for (int i = 0; i < _contacts.Count; i++)
         {
-            bool soft = pass == 0;
-            for (int i = 0; i < _contacts.Count; i++)
+            var contact = _contacts[i];
+            var (a, b) = (contact.A, contact.B);
+            if (!a.IsRegistered || !b.IsRegistered)
+                continue;
+            var bodyA = a.AttachedRigidbody;
+            var bodyB = b.AttachedRigidbody;
+            if (bodyA is not { IsLoose: true } || bodyB is not { IsLoose: true })
             {
-                var (a, b) = (_contacts[i].A, _contacts[i].B);
-                bool looseA = a.AttachedRigidbody is { IsLoose: true };
-                bool looseB = b.AttachedRigidbody is { IsLoose: true };
-                if (soft != (looseA && looseB) || !a.IsRegistered || !b.IsRegistered)
-                    continue;
-                float depth = Contacts.Depth(a.Shape, b.Shape, out var normal);
-                if (!(depth > 0f))
-                    continue;
-                if (soft)
-                {
-                    float inverseA = 1f / a.AttachedRigidbody!.Mass, inverseB = 1f / b.AttachedRigidbody!.Mass;
-                    float share = depth * SoftSeparation / (inverseA + inverseB);
-                    Move(a, normal * (share * inverseA), normal);
-                    Move(b, -normal * (share * inverseB), -normal);
-                }
-                else if (looseA)
-                {
-                    Move(a, normal * depth, normal);
-                }
-                else
-                {
-                    Move(b, -normal * depth, -normal);
-                }
+                _hardContacts.Add(contact);
+                continue;
             }
+            float depth = DepthNow(contact, out var normal);
+            if (!(depth > 0f))
+                continue;
+            float inverseA = 1f / bodyA.Mass, inverseB = 1f / bodyB.Mass;
+            float share = depth * SoftSeparation / (inverseA + inverseB);
+            Move(a, normal * (share * inverseA), normal);
+            Move(b, -normal * (share * inverseB), -normal);
         }
-        PlacePushedBodies();
+        for (int i = 0; i < _hardContacts.Count; i++)
+        {
+            var contact = _hardContacts[i];
+            float depth = DepthNow(contact, out var normal);
+            if (!(depth > 0f))
+                continue;
+            if (contact.A.AttachedRigidbody is { IsLoose: true })
+                Move(contact.A, normal * depth, normal);
+            else
+                Move(contact.B, -normal * depth, -normal);
+        }
+        _hardContacts.Clear();
+    }
+
+    /// <summary>How deep a contact's volumes overlap now: as the pair search found it, unless the push-out has moved either since.</summary>
+    private float DepthNow(in Contact contact, out Vector3 normal)
+    {
+        if (contact.A.PushedStamp == _stepStamp || contact.B.PushedStamp == _stepStamp)
+            return Contacts.Depth(contact.A.Shape, contact.B.Shape, out normal);
+        normal = contact.Normal;
+        return contact.Depth;
     }
 
     /// <summary>
     /// Moves a volume's body by <paramref name="delta"/> and takes away its speed against
-    /// <paramref name="normal"/>. A body at the top of its hierarchy keeps its new place aside
-    /// until the push-out is over (<see cref="PlacePushedBodies"/>), so a unit pushed by many
-    /// neighbours tells its children it moved once; the sums are the same as moving it each time.
+    /// <paramref name="normal"/>. A body at the top of its hierarchy is moved by its local
+    /// position, which tells its children it moved only the first time in a step.
     /// </summary>
     private void Move(Collider c, Vector3 delta, Vector3 normal)
     {
         var body = c.AttachedRigidbody!;
         var transform = body.Transform;
-        if (transform.Parent != null)
-            transform.Position += delta;
-        else
+        if (transform.Parent == null)
         {
-            if (!body.IsPushed)
+            if (body.PushedStamp != _stepStamp)
             {
-                body.IsPushed = true;
-                body.PushedPosition = transform.Position;
-                _pushed.Add(body);
+                body.PushedStamp = _stepStamp;
+                body.PositionBeforePush = transform.LocalPosition;
             }
-            body.PushedPosition += delta;
+            transform.LocalPosition += delta;
         }
+        else
+            MoveCarried(transform, delta);
         c.Shape.Translate(delta);
+        c.PushedStamp = _stepStamp;
         float into = Vector3.Dot(body.Velocity, normal);
         if (into < 0f)
             body.Velocity -= normal * into;
     }
 
-    private void PlacePushedBodies()
+    /// <summary>
+    /// Moves a body below another object by <paramref name="delta"/> in world space, as seen from
+    /// where the top of its hierarchy stood before this step's push-out: a carried body is pushed
+    /// as if its carrier had all its pushes at the end.
+    /// </summary>
+    private void MoveCarried(Transform transform, Vector3 delta)
     {
-        for (int i = 0; i < _pushed.Count; i++)
+        var root = transform.Root;
+        var carrier = root.GameObject.GetComponent<Rigidbody>();
+        if (carrier == null || carrier.PushedStamp != _stepStamp)
         {
-            var body = _pushed[i];
-            body.IsPushed = false;
-            body.Transform.Position = body.PushedPosition;
+            transform.Position += delta;
+            return;
         }
-        _pushed.Clear();
+        var pushed = root.LocalPosition;
+        root.LocalPosition = carrier.PositionBeforePush;
+        transform.Position += delta;
+        root.LocalPosition = pushed;
     }
 
     private void CollectLeaves()
@@ -813,5 +952,12 @@ public sealed class PhysicsWorld
     /// <summary>A pair that parted; <paramref name="Key"/> (<see cref="PairTable.KeyOf"/>) orders the leaves of a step.</summary>
     private readonly record struct Leave(ulong Key, Collider A, Collider B);
 
-    private readonly record struct Contact(Collider A, Collider B);
+    /// <summary>Two solids found overlapping, at least one of them loose, with the depth and normal the pair search worked out.</summary>
+    /// <summary>A volume that moved further than a stride since the last step, and how many strides its move takes.</summary>
+    private readonly record struct FastMover(Collider Collider, Vector3 Move, int Strides);
+
+    private readonly record struct Contact(Collider A, Collider B, float Depth, Vector3 Normal);
+
+    /// <summary>A pair the grid offered, by the volumes' places in the list (<paramref name="A"/> first), and its first shared cell counted from A's first cell.</summary>
+    private readonly record struct FoundPair(int A, int B, int Cell);
 }

@@ -193,6 +193,32 @@ internal sealed class SpatialGrid
     /// </summary>
     public int PairingSlots(int layer) => _pairingSlots[layer];
 
+    /// <summary>Whether the volumes of run <paramref name="slot"/> pair with those of run <paramref name="other"/>.</summary>
+    public bool SlotsPair(int slot, int other) => (_slotPairs[slot] & _slotLayers[other]) != 0;
+
+    /// <summary>The number of entries of a run of buckets (<see cref="SlotBucket"/>).</summary>
+    public int SlotEntryCount(int slot) => _layerBucketStart[_slotBase[slot + 1]] - _layerBucketStart[_slotBase[slot]];
+
+    /// <summary>Every entry of a run of buckets, bucket by bucket.</summary>
+    public ReadOnlySpan<Entry> SlotEntries(int slot)
+    {
+        int start = _layerBucketStart[_slotBase[slot]];
+        return new ReadOnlySpan<Entry>(_layerEntries, start, _layerBucketStart[_slotBase[slot + 1]] - start);
+    }
+
+    /// <summary>The number of buckets in a run (<see cref="SlotBucketAt"/>).</summary>
+    public int SlotBucketCount(int slot) => _slotMask[slot] + 1;
+
+    /// <summary>The entries of bucket <paramref name="bucket"/> (0 to <see cref="SlotBucketCount"/> − 1) of a run, in the order of the list of volumes.</summary>
+    public ReadOnlySpan<Entry> SlotBucketAt(int slot, int bucket)
+    {
+        int b = _slotBase[slot] + bucket;
+        return new ReadOnlySpan<Entry>(_layerEntries, _layerBucketStart[b], _layerBucketStart[b + 1] - _layerBucketStart[b]);
+    }
+
+    /// <summary>The layers whose volumes the last rebuild listed in run <paramref name="slot"/>.</summary>
+    public int SlotLayers(int slot) => _slotLayers[slot];
+
     /// <summary>
     /// The entries of a run of buckets in the bucket of a cell as the last rebuild listed them, in
     /// the order of the list of volumes; it may hold entries of other cells too, so callers check

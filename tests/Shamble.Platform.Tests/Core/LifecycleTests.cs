@@ -206,6 +206,106 @@ public sealed class LifecycleTests
         Assert.Equal(2, counter.Ticks);
     }
 
+    /// <summary>Writes its name for each step it takes; the second of a row does what the case says first.</summary>
+    private sealed class Walker : Behaviour
+    {
+        public List<string> Log = [];
+        public Action<Walker>? Act;
+        public override void FixedUpdate() => Log.Add("f" + Name);
+        public override void Update()
+        {
+            Log.Add(Name);
+            Act?.Invoke(this);
+        }
+        public override void LateUpdate() => Log.Add("l" + Name);
+    }
+
+    // Four walkers a, b, c, d on their own objects; b acts during its Update of the first frame.
+    [Theory]
+    [InlineData("none", "fa fb fc fd a b c d la lb lc ld | fa fb fc fd a b c d la lb lc ld", 0)]
+    [InlineData("throw", "fa fb fc fd a b c d la lb lc ld | fa fb fc fd a b c d la lb lc ld", 1)]
+    [InlineData("throw every frame", "fa fb fc fd a b c d la lb lc ld | fa fb fc fd a b c d la lb lc ld", 2)]
+    [InlineData("disable next", "fa fb fc fd a b d la lb ld | fa fb fd a b d la lb ld", 0)]
+    [InlineData("destroy next", "fa fb fc fd a b d la lb ld | fa fb fd a b d la lb ld", 0)]
+    [InlineData("destroy self", "fa fb fc fd a b c d la lc ld | fa fc fd a c d la lc ld", 0)]
+    [InlineData("destroy first and throw", "fa fb fc fd a b c d lb lc ld | fb fc fd b c d lb lc ld", 1)]
+    [InlineData("disable first", "fa fb fc fd a b c d lb lc ld | fb fc fd b c d lb lc ld", 0)]
+    [InlineData("enable the one switched off", "fa fb fc a b c la lb lc | fa fb fc fd a b c d la lb lc ld", 0)]
+    [InlineData("create one", "fa fb fc fd a b c d la lb lc ld | fa fb fc fd fe a b c d e la lb lc ld le", 0)]
+    [InlineData("destroy first and self, create one", "fa fb fc fd a b c d lc ld | fc fd fe c d e lc ld le", 0)]
+    public void The_step_walk_keeps_its_order_when_a_behaviour_throws_or_changes_the_list(string act, string expected, int exceptions)
+    {
+        var host = new Shamble.Platform.Hosting.HeadlessHost(new WorldOptions(), deltaTime: 0.02f);
+        var log = new List<string>();
+        var walkers = "abcd".Select(n => new GameObject(host.World, n.ToString()).AddComponent<Walker>()).ToArray();
+        foreach (var w in walkers)
+            w.Log = log;
+        var (a, b, c, d) = (walkers[0], walkers[1], walkers[2], walkers[3]);
+        if (act == "enable the one switched off")
+            d.Enabled = false;
+        int frame = 0;
+        b.Act = act switch
+        {
+            "throw" => _ => { if (frame == 0) throw new InvalidOperationException("bad step"); },
+            "throw every frame" => _ => throw new InvalidOperationException("bad step"),
+            "disable next" => _ => c.Enabled = false,
+            "destroy next" => _ => host.World.Destroy(c.GameObject),
+            "destroy self" => self => host.World.Destroy(self.GameObject),
+            "destroy first and throw" => _ =>
+            {
+                if (frame > 0)
+                    return;
+                host.World.Destroy(a.GameObject);
+                throw new InvalidOperationException("bad step");
+            },
+            "disable first" => _ => a.GameObject.SetActive(false),
+            "enable the one switched off" => _ => d.Enabled = true,
+            "create one" => _ =>
+            {
+                if (frame == 0)
+                    new GameObject(host.World, "e").AddComponent<Walker>().Log = log;
+            },
+            "destroy first and self, create one" => self =>
+            {
+                host.World.Destroy(a.GameObject);
+                host.World.Destroy(self.GameObject);
+                new GameObject(host.World, "e").AddComponent<Walker>().Log = log;
+            },
+            _ => null,
+        };
+        host.Step();
+        log.Add("|");
+        frame++;
+        host.Step();
+        Assert.Equal(expected, string.Join(' ', log));
+        Assert.Equal(exceptions, host.World.ExceptionCount);
+        if (exceptions > 0)
+            Assert.Contains(host.World.Log.Recent(), e => e.Message.Contains("Walker on 'b'", StringComparison.Ordinal) && e.Message.Contains("bad step", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failure_rethrown_out_of_the_walk_leaves_the_others_to_step_on_the_next_frame()
+    {
+        var host = TestWorlds.Host();
+        var log = new List<string>();
+        var walkers = "abcd".Select(n => new GameObject(host.World, n.ToString()).AddComponent<Walker>()).ToArray();
+        foreach (var w in walkers)
+            w.Log = log;
+        bool thrown = false;
+        walkers[2].Act = _ =>
+        {
+            if (thrown)
+                return;
+            thrown = true;
+            host.World.Destroy(walkers[0].GameObject);
+            throw new InvalidOperationException("bad step");
+        };
+        Assert.Throws<InvalidOperationException>(() => host.Step());
+        log.Add("|");
+        host.Step();
+        Assert.Equal("fa fb fc fd a b c | fb fc fd b c d lb lc ld", string.Join(' ', log));
+    }
+
     private sealed class Thrower : Behaviour
     {
         public override void Update() => throw new InvalidOperationException("boom");

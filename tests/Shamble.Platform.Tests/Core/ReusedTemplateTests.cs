@@ -39,7 +39,8 @@ public sealed class ReusedTemplateTests
         var fresh = (EmitterOf(first).ParticleCount, EmitterOf(first).CycleTime);
         host.Step(60); // past its second of life
 
-        Assert.True(first.Alive());
+        Assert.False(first.Alive()); // kept, not destroyed: absent to the game until it comes back
+        Assert.False(first.IsDestroyed);
         Assert.False(first.ActiveSelf);
         Assert.Equal(0, EmitterOf(first).ParticleCount);
 

@@ -191,6 +191,74 @@ public sealed class ParticleEmitterTests
         Assert.True(emitter.IsPlaying);
         Assert.True(emitter.ParticleCount > 0);
     }
+
+    /// <summary>Four splashes that burst once at their start and are over within a third of a second.</summary>
+    private static (Hosting.HeadlessHost Host, ParticleEmitter[] Splashes) SpentSplashes()
+    {
+        var host = TestWorlds.Host();
+        var splashes = new ParticleEmitter[4];
+        for (int i = 0; i < splashes.Length; i++)
+        {
+            var splash = splashes[i] = new GameObject(host.World, "Splash" + i).AddComponent<ParticleEmitter>();
+            splash.Loop = false;
+            splash.Duration = 0.1f;
+            splash.RateOverTime = 0f;
+            splash.StartLifetime = 0.2f;
+            splash.StartSpeed = 1f;
+            splash.AddBurst(0f, 5);
+        }
+        host.Step(20);
+        Assert.All(splashes, s => Assert.False(s.IsAlive));
+        return (host, splashes);
+    }
+
+    [Theory]
+    [InlineData("play", 5)]
+    [InlineData("emit", 3)]
+    [InlineData("switch the object off and on", 5)]
+    [InlineData("disable and enable", 5)]
+    public void A_spent_emitter_comes_back_when_played_emitting_or_switched_on(string how, int particles)
+    {
+        var (host, splashes) = SpentSplashes();
+        var splash = splashes[1];
+        switch (how)
+        {
+            case "play": splash.Play(); break;
+            case "emit": splash.Emit(3); break;
+            case "switch the object off and on": splash.GameObject.SetActive(false); splash.GameObject.SetActive(true); break;
+            case "disable and enable": splash.Enabled = false; splash.Enabled = true; break;
+        }
+        host.Step();
+        Assert.Equal(particles, splash.ParticleCount);
+        var before = Positions(splash);
+        host.Step();
+        Assert.All(Positions(splash).Zip(before), p => Assert.NotEqual(p.Second, p.First)); // they fly on
+        host.Step(15);
+        Assert.False(splash.IsAlive);
+        Assert.Equal(0, splashes[0].ParticleCount + splashes[2].ParticleCount + splashes[3].ParticleCount);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Busy_and_spent_emitters_keep_their_state_when_another_is_removed(int removed)
+    {
+        var (host, splashes) = SpentSplashes();
+        splashes[3].Play(); // the last one moves into the place of the one removed
+        if (removed != 1)
+            splashes[1].Play();
+        host.World.Destroy(splashes[removed].GameObject);
+        host.Step();
+        Assert.Equal(5, splashes[3].ParticleCount);
+        Assert.Equal(removed == 1 ? 0 : 5, splashes[1].ParticleCount);
+        host.Step(15);
+        Assert.False(splashes[3].IsAlive);
+        splashes[3].Play();
+        host.Step();
+        Assert.Equal(5, splashes[3].ParticleCount);
+        Assert.Equal(0, splashes[removed == 0 ? 2 : 0].ParticleCount);
+    }
 }
 
 public sealed class ParticleEffectsTests

@@ -270,6 +270,84 @@ public sealed class PairingTests
         Assert.Equal(inOrder, found.Select(c => c.Name));
     }
 
+    [Fact]
+    public void Reports_of_a_step_go_out_by_the_first_volume_then_the_first_shared_cell_then_the_second_across_groups_of_layers()
+    {
+        var host = TestWorlds.Host(seed: 9);
+        var world = host.World;
+        world.Physics.SetLayerCollisionMask(Sensor, LayerMask.Of(Townsfolk));
+        var random = new GameRandom(9);
+        var heard = new List<string>();
+        // Wide sensors over several cells and a few townsfolk among a crowd of the horde, made in a
+        // mixed order, so the group with few entries is often later in the list than its partner.
+        for (int i = 0; i < 150; i++)
+        {
+            var position = new Vector3(random.Range(0, 14), 0, random.Range(0, 14));
+            GameObject obj;
+            switch (i % 6)
+            {
+                case 0:
+                    obj = Zone(world, "S" + i, position, random.Range(1f, 3.5f));
+                    obj.Layer = Sensor;
+                    break;
+                case 1:
+                    obj = Unit(world, "T" + i, position);
+                    obj.Layer = Townsfolk;
+                    break;
+                default:
+                    obj = Unit(world, "H" + i, position);
+                    obj.Layer = Horde;
+                    break;
+            }
+            obj.AddComponent<SharedLog>().Heard = heard;
+            // Held still, so the volumes after the step are where the search saw them.
+            if (obj.GetComponent<Rigidbody>() is { } body)
+                body.IsKinematic = true;
+        }
+
+        host.Step();
+
+        // The order worked out from the volumes alone, over every two of them.
+        var colliders = world.Physics.Colliders;
+        var pairs = new List<(int A, int X, int Z, int B)>();
+        for (int a = 0; a < colliders.Count; a++)
+            for (int b = a + 1; b < colliders.Count; b++)
+            {
+                var (first, second) = (colliders[a], colliders[b]);
+                if (world.Physics.GetIgnoreLayerCollision(first.Layer, second.Layer) || first.AttachedRigidbody == second.AttachedRigidbody)
+                    continue;
+                int x = Math.Max(first.CellMinX, second.CellMinX), z = Math.Max(first.CellMinZ, second.CellMinZ);
+                if (x > Math.Min(first.CellMaxX, second.CellMaxX) || z > Math.Min(first.CellMaxZ, second.CellMaxZ))
+                    continue;
+                if (!first.Shape.Bounds.Expanded(PhysicsWorld.ContactOffset).Intersects(second.Shape.Bounds))
+                    continue;
+                float depth = Contacts.Depth(first.Shape, second.Shape, out _);
+                if (first.IsTrigger || second.IsTrigger ? depth > 0f : depth > -PhysicsWorld.ContactOffset)
+                    pairs.Add((a, x, z, b));
+            }
+        var expected = new List<string>();
+        foreach (var (a, _, _, b) in pairs.OrderBy(p => p.A).ThenBy(p => p.X).ThenBy(p => p.Z).ThenBy(p => p.B))
+        {
+            var (first, second) = colliders[a].Id < colliders[b].Id ? (colliders[a], colliders[b]) : (colliders[b], colliders[a]);
+            string kind = first.IsTrigger || second.IsTrigger ? "Enter" : "Hit";
+            expected.Add($"{first.Name} {kind} {second.Name}");
+            expected.Add($"{second.Name} {kind} {first.Name}");
+        }
+        Assert.True(pairs.Count > 100, "the crowd is dense enough to mean something");
+        Assert.Contains(pairs, p => colliders[p.A].Layer == Townsfolk && colliders[p.B].Layer == Sensor);
+        Assert.Equal(expected, heard);
+    }
+
+    /// <summary>Writes every report its object hears into one list shared by many objects, so the order across objects shows.</summary>
+    private sealed class SharedLog : Behaviour
+    {
+        public List<string> Heard { get; set; } = [];
+
+        public override void OnTriggerEnter(Collider other) => Heard.Add($"{Name} Enter {other.Name}");
+
+        public override void OnCollisionEnter(Collision collision) => Heard.Add($"{Name} Hit {collision.GameObject.Name}");
+    }
+
     /// <summary>The volumes its object's trigger volume overlaps now, kept from the reports.</summary>
     private sealed class OverlapSet : Behaviour
     {

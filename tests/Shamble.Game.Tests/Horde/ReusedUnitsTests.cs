@@ -1,0 +1,118 @@
+using System.Numerics;
+using Shamble.Game.Horde;
+using Shamble.Game.Templates;
+using Shamble.Game.Tests.Townsfolk;
+using Shamble.Game.Townsfolk;
+using Shamble.Platform.Animation;
+using Shamble.Platform.Core;
+using Shamble.Platform.Particles;
+using Shamble.Platform.Physics;
+using Shamble.Platform.Rendering;
+
+namespace Shamble.Game.Tests.Horde;
+
+/// <summary>Minions and townspeople used again come back as new ones would be built.</summary>
+[Collection("Game")]
+public sealed class ReusedUnitsTests
+{
+    /// <summary>What a player or a rule could tell apart in a squad zombie, leaving out what is drawn at random each life.</summary>
+    private static string StateOf(ZombieAI zombie)
+    {
+        var root = zombie.GameObject;
+        var skin = zombie.Skin!;
+        var lines = new List<string>
+        {
+            $"tag {root.Tag} dead {zombie.Dead} chase {zombie.Chase} enemy {zombie.SelectedEnemy?.Name} frozen {zombie.freezeMovement}",
+            $"damage {zombie.Damage} speed {zombie.MoveSpeed} attack {zombie._attackSpeed} building {zombie.TargetBuilding?.Name} focus {zombie.FocusBuilding}",
+            $"body {root.GetComponent<CapsuleCollider>()!.IsActiveAndEnabled} chase volume {zombie.ChaseVolume!.IsActiveAndEnabled} at {zombie.ChaseVolume.Transform.Position}",
+            $"checker {zombie.BuildChecker!.ActiveSelf} fire {zombie.OnFire!.ActiveSelf} clip {zombie.Anim!.CurrentClip?.Name} {zombie.Anim.CurrentClip?.Time}",
+            $"run speed {zombie.Anim["Run"].Speed} visible {skin.Visible}",
+        };
+        foreach (var emitter in zombie.OnFire.GetComponentsInChildren<ParticleEmitter>(includeInactive: true))
+            lines.Add($"emitter {emitter.EmissionEnabled} {emitter.ParticleCount}");
+        foreach (var part in skin.Parts)
+            if (!skin.Clothes.Contains(part))
+                lines.Add($"{part.GameObject.Name} {part.Material.Name} {part.Material.Color} {part.Enabled}");
+        return string.Join("\n", lines);
+    }
+
+    [Fact]
+    public void A_minion_that_burnt_to_death_stands_up_again_as_a_clean_new_minion()
+    {
+        var templates = new HordeTemplates();
+        var city = new HordeFixture();
+        city.Leader.ZombieTransform = templates.Minion;
+        var burnt = city.AddMinions(1)[0];
+        city.Wait(0.1f);
+        var fresh = city.AddMinions(1)[0];
+        city.Wait(0.1f);
+        string freshState = StateOf(fresh);
+        LifeRef lastLife = burnt.GameObject;
+
+        city.Wait(2f);
+        burnt.OnFireDeath();
+        city.Wait(5f); // burns, falls, lies, sinks
+        Assert.False(burnt.Alive());
+        Assert.False(lastLife.Alive());
+        Assert.DoesNotContain(burnt, city.Leader.Minions);
+
+        city.Wait(HordeTemplates.MinionRest);
+        var again = city.AddMinions(1)[0];
+        Assert.Same(burnt, again);
+        Assert.False(lastLife.Alive());
+        Assert.Contains(again, city.Leader.Minions);
+        Assert.Same(city.Leader.GameObject, again.Player);
+        city.Wait(0.1f);
+
+        // Same tuning, same rise, no charred skin, no flames; its shirt is one of the minions' shirts.
+        Assert.Equal(freshState, StateOf(again));
+        Assert.Contains(again.Skin!.Material, again.rndMaterial);
+
+        // And it goes on like a new one: it rises and follows.
+        city.Wait(2f);
+        Assert.False(again.freezeMovement);
+        Assert.True(again.GetComponent<CapsuleCollider>()!.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void A_townsperson_who_was_converted_walks_in_again_in_a_look_of_the_wardrobe_with_its_torch()
+    {
+        var town = new TownFixture();
+        var templates = town.Templates;
+        var first = town.World.Instantiate(templates.Townsperson, new Vector3(3f, 0f, 0f), Quaternion.Identity);
+        var civil = first.GetComponent<Civil>()!;
+        civil.HasTorch = true;
+        town.Host.Step();
+        var skin = civil.SkinRoot!;
+        Assert.True(skin.ActiveSelf);
+        LifeRef lastLife = first;
+
+        civil.GetDamage(10, infection: true);
+        Assert.False(first.Alive());
+        Assert.False(lastLife.Alive());
+        town.Host.RunFor(TownsfolkTemplates.TownspersonRest + 0.1f);
+
+        var again = town.World.Instantiate(templates.Townsperson, new Vector3(-3f, 0f, 0f), Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.False(lastLife.Alive());
+        town.Host.Step();
+
+        var renewed = again.GetComponent<Civil>()!;
+        Assert.False(renewed.Dead);
+        Assert.False(renewed.HasTorch);
+        Assert.Equal(12f, renewed.MovementSpeed);
+        // One look worn, the one it chose; any other it has is put away.
+        var worn = renewed.SkinRoot!;
+        Assert.True(worn.ActiveSelf);
+        Assert.Equal("Skin" + renewed.rndChar, worn.Name);
+        var skins = Enumerable.Range(0, again.Transform.ChildCount).Select(i => again.Transform.GetChild(i).GameObject)
+            .Where(o => o.Name.StartsWith("Skin", StringComparison.Ordinal)).ToList();
+        Assert.Single(skins, s => s.ActiveSelf);
+        Assert.Same(renewed.Anim, worn.GetComponent<AnimationPlayer>());
+        Assert.False(worn.GetComponent<CharacterRig>()!.AlwaysPosed);
+        // Its torch is back at its side and put out, since it carries none this time.
+        Assert.Same(again.Transform, renewed.Torchlight!.Transform.Parent);
+        Assert.False(renewed.Torchlight.ActiveSelf);
+        Assert.Contains(worn.GetComponentInChildren<MeshRenderer>(includeInactive: true)!.Material, renewed.Materials);
+    }
+}
