@@ -25,6 +25,11 @@ public sealed class Transform
     private Vector3 _lossyScale = Vector3.One;
     private bool _dirty;
 
+    // A dirty transform's children are all dirty too. This says whether one of them may have
+    // been worked out since this one was last marked, so marking again must go down to them;
+    // otherwise a horde's moves would visit every part of every unit each time.
+    private bool _childMayBeClean;
+
     /// <summary>Goes up whenever the world values may have changed (this transform or one above it moved), so readers can tell whether to read again.</summary>
     internal int Version { get; private set; }
 
@@ -338,8 +343,9 @@ public sealed class Transform
         _dirty = true;
         Version++;
         Volumes?.OnTransformMoved();
-        if (_children == null)
+        if (!_childMayBeClean || _children == null)
             return;
+        _childMayBeClean = false;
         for (int i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
     }
@@ -360,6 +366,7 @@ public sealed class Transform
             _rotation = Quaternion.Normalize(Parent._rotation * _localRotation);
             _position = Parent._position + Vector3.Transform(_localPosition * Parent._lossyScale, Parent._rotation);
             _lossyScale = Parent._lossyScale * _localScale;
+            Parent._childMayBeClean = true;
         }
         _dirty = false;
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Shamble.Platform.Core;
 
 namespace Shamble.Platform.Physics;
@@ -35,11 +37,10 @@ public sealed class PhysicsWorld
     private readonly List<FastMover> _fastMovers = [];
     private readonly List<Collider> _scratch = [];
     // The pair search's scratch: each volume's box and body by its place in the list, and the pairs found.
-    private Bounds[] _boxes = new Bounds[64];
-    private Rigidbody?[] _bodyOf = new Rigidbody?[64];
+    private SearchedVolume[] _searched = new SearchedVolume[64];
     private int[] _foundStart = new int[65];
     private FoundPair[] _found = new FoundPair[256];
-    private FoundPair[] _ordered = new FoundPair[256];
+    private ulong[] _ordered = new ulong[256];
     private int _foundCount;
     private readonly int[] _layerPairs = new int[32];
     private int _nextColliderId;
@@ -206,10 +207,8 @@ public sealed class PhysicsWorld
     /// <summary>Reads every volume from its transform again and lists them all anew, for queries right after game code moved things.</summary>
     public void SyncTransforms()
     {
-        for (int i = 0; i < _colliders.Count; i++)
-            _colliders[i].RefreshShapeIfChanged();
-        Array.Clear(_changed, 0, (_colliders.Count + 63) >> 6);
         _grid.Build(_colliders, _layerPairs);
+        Array.Clear(_changed, 0, (_colliders.Count + 63) >> 6);
         _cellsResized = false;
         _shapesStale = false;
         _shapesFrame = World.Clock.FrameCount;
@@ -519,18 +518,18 @@ public sealed class PhysicsWorld
         _stepStamp++;
         _contacts.Clear();
         int count = _colliders.Count;
-        if (_boxes.Length < count)
+        if (_searched.Length < count)
         {
-            int size = Math.Max(count, _boxes.Length * 2);
-            _boxes = new Bounds[size];
-            _bodyOf = new Rigidbody?[size];
+            int size = Math.Max(count, _searched.Length * 2);
+            _searched = new SearchedVolume[size];
             _foundStart = new int[size + 1];
         }
-        for (int i = 0; i < count; i++)
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        var searched = _searched.AsSpan(0, count);
+        for (int i = 0; i < searched.Length; i++)
         {
-            var c = _colliders[i];
-            _boxes[i] = c.Shape.Bounds;
-            _bodyOf[i] = c.AttachedRigidbody;
+            var c = colliders[i];
+            searched[i] = new SearchedVolume(c.Shape.Bounds, c.AttachedRigidbody);
         }
 
         _foundCount = 0;
@@ -602,17 +601,21 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Keeps a pair the grid offers (<paramref name="a"/> first in the list, both in the same cell) whose boxes touch, unless both are of one body.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Found(in SpatialGrid.Entry a, in SpatialGrid.Entry b)
     {
         int i = a.Index, j = b.Index;
-        if (_bodyOf[i] == _bodyOf[j] || !_boxes[i].Expanded(ContactOffset).Intersects(_boxes[j]))
+        ref readonly var first = ref _searched[i];
+        ref readonly var second = ref _searched[j];
+        if (first.Body == second.Body || !first.Box.Expanded(ContactOffset).Intersects(second.Box))
             return;
         if (_foundCount == _found.Length)
         {
             Array.Resize(ref _found, _foundCount * 2);
-            _ordered = new FoundPair[_found.Length];
+            _ordered = new ulong[_found.Length];
         }
-        _found[_foundCount++] = new FoundPair(i, j, ((a.X - a.MinX) << 8) | (a.Z - a.MinZ));
+        ulong cell = (ulong)(((a.X - a.MinX) << 8) | (a.Z - a.MinZ));
+        _found[_foundCount++] = new FoundPair(i, (cell << 32) | (uint)j);
     }
 
     /// <summary>Meets the pairs found in the volumes' order: grouped by the first volume, then by cell and the second volume.</summary>
@@ -621,29 +624,29 @@ public sealed class PhysicsWorld
         int found = _foundCount;
         if (found == 0)
             return;
-        Array.Clear(_foundStart, 0, count + 1);
-        for (int k = 0; k < found; k++)
-            _foundStart[_found[k].A + 1]++;
+        var starts = _foundStart.AsSpan(0, count + 1);
+        starts.Clear();
+        var pairs = _found.AsSpan(0, found);
+        foreach (ref readonly var pair in pairs)
+            starts[pair.A + 1]++;
         for (int i = 0; i < count; i++)
-            _foundStart[i + 1] += _foundStart[i];
-        for (int k = 0; k < found; k++)
-            _ordered[_foundStart[_found[k].A]++] = _found[k];
-        for (int k = 0; k < found;)
+            starts[i + 1] += starts[i];
+        var ordered = _ordered.AsSpan(0, found);
+        foreach (ref readonly var pair in pairs)
+            ordered[starts[pair.A]++] = pair.Order;
+        // Each first volume's pairs now lie together, first volumes in order; a building may have
+        // hundreds of them.
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        for (int a = 0, k = 0; k < found; a++)
         {
-            int a = _ordered[k].A, end = k + 1;
-            while (end < found && _ordered[end].A == a)
-                end++;
-            for (int m = k + 1; m < end; m++)
-            {
-                var item = _ordered[m];
-                int n = m - 1;
-                for (; n >= k && (_ordered[n].Cell > item.Cell || (_ordered[n].Cell == item.Cell && _ordered[n].B > item.B)); n--)
-                    _ordered[n + 1] = _ordered[n];
-                _ordered[n + 1] = item;
-            }
-            var first = _colliders[a];
+            int end = starts[a];
+            if (end == k)
+                continue;
+            if (end - k > 1)
+                ordered[k..end].Sort();
+            var first = colliders[a];
             for (; k < end; k++)
-                Meet(first, _colliders[_ordered[k].B]);
+                Meet(first, colliders[(int)(uint)ordered[k]]);
         }
     }
 
@@ -958,6 +961,13 @@ public sealed class PhysicsWorld
 
     private readonly record struct Contact(Collider A, Collider B, float Depth, Vector3 Normal);
 
-    /// <summary>A pair the grid offered, by the volumes' places in the list (<paramref name="A"/> first), and its first shared cell counted from A's first cell.</summary>
-    private readonly record struct FoundPair(int A, int B, int Cell);
+    /// <summary>A volume's box and body as the pair search found them, by its place in the list.</summary>
+    private readonly record struct SearchedVolume(Bounds Box, Rigidbody? Body);
+
+    /// <summary>
+    /// A pair the grid offered, by the first volume's place in the list <paramref name="A"/>; its
+    /// <paramref name="Order"/> among A's pairs is the first cell they share, counted from A's first
+    /// cell (x, then z), then the second volume's place in the low 32 bits.
+    /// </summary>
+    private readonly record struct FoundPair(int A, ulong Order);
 }
