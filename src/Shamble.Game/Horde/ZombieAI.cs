@@ -164,8 +164,12 @@ public class ZombieAI : Behaviour
             rigidbody.Velocity = Vector3.Zero;
         if (Dead)
             return;
-        float dt = Time.DeltaTime;
-        GateChaseVolume();
+        var clock = Time;
+        float dt = clock.DeltaTime;
+        // Switching the chase volume moves nothing, so the zombie's place read here holds until it steps.
+        var t = Transform;
+        var position = t.Position;
+        GateChaseVolume(position, clock.FrameCount);
 
         if (TargetBuilding.Alive())
         {
@@ -177,7 +181,7 @@ public class ZombieAI : Behaviour
             UpdateChase(dt);
             return;
         }
-        UpdateFollow(dt);
+        UpdateFollow(t, position, dt);
     }
 
     private void UpdateSiege(float dt)
@@ -223,17 +227,18 @@ public class ZombieAI : Behaviour
         StepTowards(enemy, dt);
     }
 
-    private void UpdateFollow(float dt)
+    private void UpdateFollow(Transform t, Vector3 position, float dt)
     {
         if (freezeMovement)
             return;
         var leader = Player.Alive() ? Player!.Transform.Position : Vector3.Zero;
         var target = leader + PositionInSquad + rndOffset;
-        TurnTowards(target, dt);
+        // Turning leaves the place as it is.
+        TurnTowards(t, position, target, dt);
         string clip;
-        if (GameMath.FlatDistance(Transform.Position, target) > 0.1f)
+        if (GameMath.FlatDistance(position, target) > 0.1f)
         {
-            StepTowards(target, dt);
+            t.Position = Step(position, target, MoveSpeed, dt);
             clip = "Run";
         }
         else
@@ -250,31 +255,51 @@ public class ZombieAI : Behaviour
     /// switched on around someone already inside reports them at the next physics step, as if
     /// they had just entered.
     /// </summary>
-    private void GateChaseVolume()
+    private void GateChaseVolume(Vector3 position, long frame)
     {
         if (ChaseVolume == null)
             return;
-        bool wanted = AnyoneToChaseNear();
-        if (ChaseVolume.Enabled != wanted)
+        // Only this gate switches the volume, so its state and reach are read once per volume:
+        // a switched-off volume is one the physics no longer touches, and reading it each frame
+        // would cost more than the question itself.
+        if (!ReferenceEquals(_gatedVolume, ChaseVolume))
+        {
+            _gatedVolume = ChaseVolume;
+            _chaseOn = ChaseVolume.Enabled;
+            _chaseReach = (ChaseVolume is SphereCollider sphere ? sphere.Radius : 0f) + ChaseWakeMargin;
+        }
+        bool wanted = AnyoneToChaseNear(position, frame);
+        if (_chaseOn != wanted)
+        {
             ChaseVolume.Enabled = wanted;
+            _chaseOn = wanted;
+        }
     }
 
-    private bool AnyoneToChaseNear()
+    // The chase volume as the gate last left it; read again when the zombie is switched back on.
+    private Collider? _gatedVolume;
+    private bool _chaseOn;
+    private float _chaseReach;
+
+    public override void OnEnable() => _gatedVolume = null;
+
+    private bool AnyoneToChaseNear(Vector3 position, long frame)
     {
         if (gameManager == null)
             return true;
-        float reach = (ChaseVolume is SphereCollider sphere ? sphere.Radius : 0f) + ChaseWakeMargin;
-        return gameManager.UnitsNear.AnyWithin(gameManager.Units, Transform.Position, reach, Time.FrameCount);
+        return gameManager.UnitsNear.AnyWithin(gameManager.Units, position, _chaseReach, frame);
     }
 
     /// <summary>Turns towards the horizontal direction of <paramref name="target"/>, 7 per second.</summary>
-    private void TurnTowards(Vector3 target, float dt)
+    private void TurnTowards(Vector3 target, float dt) => TurnTowards(Transform, Transform.Position, target, dt);
+
+    private static void TurnTowards(Transform t, Vector3 position, Vector3 target, float dt)
     {
-        var h = target - Transform.Position;
+        var h = target - position;
         h.Y = 0f;
         if (GameMath.Approximately(h, Vector3.Zero))
             return;
-        Transform.Rotation = GameMath.Slerp(Transform.Rotation, GameMath.LookRotation(h), 7f * dt);
+        t.Rotation = GameMath.Slerp(t.Rotation, GameMath.LookRotation(h), 7f * dt);
     }
 
     /// <summary>

@@ -52,8 +52,6 @@ public sealed class AnimationPlayer : Component
         Clip(clip).AddEvent(time, callback);
     }
 
-    internal void Advance(float dt) => Playback.Advance(dt, 1f, World.Animation);
-
     private AnimationClipState Clip(string clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -61,6 +59,10 @@ public sealed class AnimationPlayer : Component
     }
 
     protected internal override void OnAttached() => Slot = World.Animation.Register(this);
+
+    protected internal override void OnEnabledChanged() => World.Animation.Switched(this);
+
+    protected internal override void OnActiveInHierarchyChanged(bool active) => World.Animation.Switched(this);
 
     protected internal override void OnDetached() => World.Animation.Unregister(this, Slot);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Shamble.Platform.Core;
 using Shamble.Platform.Rendering;
 
@@ -13,8 +14,13 @@ namespace Shamble.Platform.Animation;
 public sealed class AnimationWorld(World world)
 {
     private readonly SlotList<Animator> _animators = new();
-    private readonly SlotList<AnimationPlayer> _players = new();
+    // The players' clip mixing, marked Live exactly while the player is active and enabled, so the
+    // walk reads neither the player nor its object.
+    private readonly SlotList<ClipPlayback> _players = new();
+    // Rigs marked AlwaysPosed: with no camera to see the others, only these are read.
     private readonly SlotList<CharacterRig> _rigs = new();
+    private const byte Live = 1;
+    private const byte AlwaysPosed = 1;
     private readonly SharedPoses _shared = new();
 
     public World World { get; } = world;
@@ -32,18 +38,24 @@ public sealed class AnimationWorld(World world)
 
     internal void Unregister(Animator animator, int slot) => _animators.RemoveAt(slot, animator);
 
-    internal int Register(AnimationPlayer player) => _players.Add(player);
+    internal int Register(AnimationPlayer player) => _players.Add(player.Playback, player.IsActiveAndEnabled ? Live : (byte)0);
 
-    internal void Unregister(AnimationPlayer player, int slot) => _players.RemoveAt(slot, player);
+    internal void Unregister(AnimationPlayer player, int slot) => _players.RemoveAt(slot, player.Playback);
 
-    internal int Register(CharacterRig rig) => _rigs.Add(rig);
+    /// <summary>The player was switched on or off, or its object was.</summary>
+    internal void Switched(AnimationPlayer player) => _players.SetMarks(player.Slot, player.Playback, player.IsActiveAndEnabled ? Live : (byte)0);
+
+    internal int Register(CharacterRig rig) => _rigs.Add(rig, rig.AlwaysPosed ? AlwaysPosed : (byte)0);
+
+    /// <summary>The rig's <see cref="CharacterRig.AlwaysPosed"/> changed.</summary>
+    internal void Remark(CharacterRig rig) => _rigs.SetMarks(rig.Slot, rig, rig.AlwaysPosed ? AlwaysPosed : (byte)0);
 
     internal void Unregister(CharacterRig rig, int slot) => _rigs.RemoveAt(slot, rig);
 
     internal void Advance(float dt)
     {
         _animators.Compact(static (a, slot) => a.Slot = slot);
-        _players.Compact(static (p, slot) => p.Slot = slot);
+        _players.Compact(static (p, slot) => ((AnimationPlayer)p.Owner).Slot = slot);
         _rigs.Compact(static (r, slot) => r.Slot = slot);
 
         // Items added while advancing (an event that spawns) start next frame.
@@ -57,9 +69,12 @@ public sealed class AnimationWorld(World world)
         count = _players.Count;
         for (int i = 0; i < count; i++)
         {
-            var player = _players[i];
-            if (player != null && player.IsActiveAndEnabled)
-                player.Advance(dt);
+            // An event may switch off or remove players further on: their marks go with it.
+            if (_players.Marks(i) != Live)
+                continue;
+            var playback = _players[i]!;
+            Debug.Assert(playback.Owner.IsActiveAndEnabled, "a player marked live is switched off");
+            playback.Advance(dt, 1f, this);
         }
         var camera = World.Rendering.IsDrawn ? World.Rendering.MainCamera : null;
         var view = camera != null ? new Frustum(camera.View * camera.Projection) : default;
@@ -68,6 +83,8 @@ public sealed class AnimationWorld(World world)
         count = _rigs.Count;
         for (int i = 0; i < count; i++)
         {
+            if (camera == null && _rigs.Marks(i) != AlwaysPosed)
+                continue;
             var rig = _rigs[i];
             if (rig == null || !rig.IsActiveAndEnabled)
                 continue;

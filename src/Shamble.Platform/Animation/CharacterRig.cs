@@ -42,7 +42,18 @@ public sealed class CharacterRig : Component
     /// reads (where a carried torch is). Others are posed only where the main camera of a drawn
     /// world can see them; their clips and clip events go on all the same.
     /// </summary>
-    public bool AlwaysPosed { get; set; }
+    public bool AlwaysPosed
+    {
+        get => _alwaysPosed;
+        set
+        {
+            _alwaysPosed = value;
+            if (Joined)
+                World.Animation.Remark(this);
+        }
+    }
+
+    private bool _alwaysPosed;
 
     /// <summary>Radius around the object's position that the character, its swing and its shadow stay within, in metres.</summary>
     internal float Reach => 4f * MathF.Max(1f, Scale);

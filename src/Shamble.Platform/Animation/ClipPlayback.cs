@@ -9,10 +9,11 @@ internal sealed class ClipPlayback
     // A handful of clips per character: a short array searched in order beats a hash table.
     private (string Slot, AnimationClipState State)[] _slots = [];
     private int _slotCount;
-    private readonly Core.Component _owner;
-
     /// <param name="owner">The component whose events these are, for reporting a failing event.</param>
-    public ClipPlayback(Core.Component owner) => _owner = owner;
+    public ClipPlayback(Core.Component owner) => Owner = owner;
+
+    /// <summary>The player or state machine this mixing belongs to.</summary>
+    public Core.Component Owner { get; }
 
     /// <summary>The clip playing (or, once a single-pass clip ends, the clip last played, held at its end).</summary>
     public AnimationClipState? Current { get; private set; }
@@ -145,7 +146,7 @@ internal sealed class ClipPlayback
         if (Current != null && CurrentPlaying)
         {
             var current = Current;
-            bool goesOn = current.Advance(step * current.Speed, events, _owner);
+            bool goesOn = current.Advance(step * current.Speed, events, Owner);
             if (!goesOn && Current == current && CurrentPlaying && !current.Loop && current.Time >= current.Length)
                 CurrentPlaying = false;
         }

@@ -180,42 +180,55 @@ public sealed class World
     /// <summary>
     /// Calls one step of every started, live behaviour in <paramref name="list"/>, in list order.
     /// A behaviour that throws is reported and the walk goes on with the next one; behaviours
-    /// added meanwhile wait for the next frame, destroyed ones leave the list afterwards.
+    /// added meanwhile wait for the next frame. The walk closes up the destroyed ones it passes
+    /// as it goes, so the list is read once.
     /// </summary>
     private void RunStep<TStep>(List<Behaviour> list) where TStep : struct, IStepCall
     {
         int count = list.Count;
-        bool sawDestroyed = false;
+        int kept = 0; // behaviours before `walked` that stay are now in [0, kept)
+        int walked = 0;
         int i = 0;
-        // One protected walk, entered again after each failure, instead of a guarded call per behaviour.
-        while (i < count)
+        try
         {
-            Behaviour? current = null;
-            try
+            // One protected walk, entered again after each failure, instead of a guarded call per behaviour.
+            while (i < count)
             {
-                for (; i < count; i++)
+                Behaviour? current = null;
+                try
                 {
-                    current = list[i];
-                    if (current.IsDestroyed)
+                    for (; i < count; i++)
                     {
-                        sawDestroyed = true;
-                        continue;
+                        if (i + Lookahead < count)
+                            CachePrefetch.Object(list[i + Lookahead]);
+                        current = list[i];
+                        walked = i + 1;
+                        if (current.IsDestroyed)
+                            continue;
+                        if (kept != i)
+                            list[kept] = current;
+                        kept++;
+                        if (current.Started && current.Live)
+                            TStep.Call(current);
                     }
-                    if (current.Started && current.Live)
-                        TStep.Call(current);
+                }
+                catch (Exception e) when (!_rethrow)
+                {
+                    ReportException(current!, e);
+                    i++;
                 }
             }
-            catch (Exception e) when (!_rethrow)
-            {
-                ReportException(current!, e);
-                i++;
-            }
         }
-        if (sawDestroyed)
-            list.RemoveAll(static b => b.IsDestroyed);
+        finally
+        {
+            if (kept < walked)
+                list.RemoveRange(kept, walked - kept);
+        }
     }
 
     /// <summary>One of the per-frame steps, called directly so the walk over thousands of behaviours needs no delegate.</summary>
+    private const int Lookahead = 4;
+
     private interface IStepCall
     {
         static abstract void Call(Behaviour behaviour);

@@ -119,6 +119,35 @@ public sealed class TemplateTests
         Assert.True(zombie.Chase || !person.Alive());
     }
 
+    /// <summary>
+    /// The volume wakes for anyone on the registry within its reach plus the margin, measured on
+    /// the ground, edge included, and sleeps again when they are out of it or off the registry.
+    /// </summary>
+    [Theory]
+    [InlineData(HordeTemplates.ChaseRadius + ZombieAI.ChaseWakeMargin - 0.05f, 0f, true)]
+    [InlineData(HordeTemplates.ChaseRadius + ZombieAI.ChaseWakeMargin - 0.05f, 12f, true)]
+    [InlineData(HordeTemplates.ChaseRadius + ZombieAI.ChaseWakeMargin + 0.05f, 0f, false)]
+    public void A_minion_s_chase_volume_wakes_exactly_within_its_band(float distance, float height, bool awake)
+    {
+        var templates = new HordeTemplates();
+        var city = new HordeFixture();
+        city.Leader.ZombieTransform = templates.Minion;
+        var zombie = city.AddMinions(1)[0];
+        city.Host.Step();
+        // Still lying in agony, so it stands where it rose.
+        Assert.True(zombie.freezeMovement);
+
+        var person = new GameObject(city.World, "Townsperson");
+        person.Transform.Position = zombie.Transform.Position + new Vector3(0.6f * distance, height, -0.8f * distance);
+        city.Manager.Units.Add(person);
+        city.Host.Step();
+        Assert.Equal(awake, zombie.ChaseVolume!.Enabled);
+
+        city.Manager.Units.Remove(person);
+        city.Host.Step();
+        Assert.False(zombie.ChaseVolume.Enabled);
+    }
+
     [Fact]
     public void A_minion_s_chase_volume_rides_with_it_and_goes_with_it()
     {

@@ -149,6 +149,99 @@ public sealed class AnimationPlayerTests
         Assert.False(player.IsPlaying("Run"));
     }
 
+    private sealed class Cue : Behaviour
+    {
+        public Action? Act;
+        public void Hit() => Act?.Invoke();
+    }
+
+    /// <summary>
+    /// Three players a, b, c each run a 1 s loop; at 0.1 s into a's clip its event does what the
+    /// case says to b or c, in the middle of the frame's walk over the players. Returns the clip
+    /// times after 10 frames (0.2 s).
+    /// </summary>
+    [Theory]
+    [InlineData("nothing", 0.2f, 0.2f, 0.2f)]
+    [InlineData("switch off b's object", 0.2f, 0.1f, 0.2f)]
+    [InlineData("disable b", 0.2f, 0.1f, 0.2f)]
+    [InlineData("switch off c's parent", 0.2f, 0.2f, 0.1f)]
+    [InlineData("destroy b", 0.2f, -1f, 0.2f)]
+    [InlineData("re-enable c", 0.2f, 0.2f, 0.1f)]
+    [InlineData("switch c's object back on", 0.2f, 0.2f, 0.1f)]
+    public void Players_switched_off_or_on_by_an_event_advance_exactly_while_they_are_on(string act, float a, float b, float c)
+    {
+        var host = TestWorlds.Host();
+        var parent = new GameObject(host.World, "Squad");
+        var players = new AnimationPlayer[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var obj = new GameObject(host.World, "abc"[i].ToString(), parent.Transform);
+            players[i] = obj.AddComponent<AnimationPlayer>();
+            players[i].AddClip("Run", 1f, loop: true);
+            players[i].Play("Run");
+        }
+        var cueObj = players[0].GameObject;
+        var cue = cueObj.AddComponent<Cue>();
+        players[0].AddEvent("Run", 0.1f, cue.Hit);
+        // c starts switched off in the cases that switch it back on, and goes on from there.
+        var rest = new GameObject(host.World, "Rest");
+        if (act == "re-enable c")
+            players[2].Enabled = false;
+        if (act == "switch c's object back on")
+            players[2].GameObject.SetActive(false);
+        host.Step(3);
+        cue.Act = act switch
+        {
+            "switch off b's object" => () => players[1].GameObject.SetActive(false),
+            "disable b" => () => players[1].Enabled = false,
+            "switch off c's parent" => () => players[2].Transform.SetParent(rest.Transform),
+            "destroy b" => () => host.World.Destroy(players[1].GameObject),
+            "re-enable c" => () => players[2].Enabled = true,
+            "switch c's object back on" => () => players[2].GameObject.SetActive(true),
+            _ => null,
+        };
+        if (act == "switch off c's parent")
+            rest.SetActive(false);
+        host.Step(7);
+        float[] expected = [a, b, c];
+        for (int i = 0; i < 3; i++)
+        {
+            if (expected[i] < 0f)
+                Assert.False(players[i].Alive());
+            else
+                Assert.Equal(expected[i], players[i]["Run"].Time, 4);
+        }
+    }
+
+    [Fact]
+    public void Players_left_after_many_are_removed_go_on_and_still_hear_being_switched_off()
+    {
+        var host = TestWorlds.Host();
+        var players = new List<AnimationPlayer>();
+        for (int i = 0; i < 40; i++)
+        {
+            var player = new GameObject(host.World, "Zombie" + i).AddComponent<AnimationPlayer>();
+            player.AddClip("Run", 10f, loop: true);
+            player.Play("Run");
+            players.Add(player);
+        }
+        host.Step();
+        for (int i = 0; i < 40; i += 2)
+            host.World.Destroy(players[i].GameObject);
+        host.Step(); // the gaps are closed up here
+        var late = new GameObject(host.World, "Late").AddComponent<AnimationPlayer>();
+        late.AddClip("Run", 10f, loop: true);
+        late.Play("Run");
+        players[39].Enabled = false;
+        players[1].GameObject.SetActive(false);
+        host.Step(3);
+        for (int i = 3; i < 39; i += 2)
+            Assert.Equal(0.1f, players[i]["Run"].Time, 4);
+        Assert.Equal(0.04f, players[39]["Run"].Time, 4);
+        Assert.Equal(0.04f, players[1]["Run"].Time, 4);
+        Assert.Equal(0.06f, late["Run"].Time, 4);
+    }
+
     [Fact]
     public void A_clip_used_before_it_is_added_takes_its_usual_length()
     {

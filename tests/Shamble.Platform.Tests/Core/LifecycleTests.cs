@@ -232,6 +232,7 @@ public sealed class LifecycleTests
     [InlineData("disable first", "fa fb fc fd a b c d lb lc ld | fb fc fd b c d lb lc ld", 0)]
     [InlineData("enable the one switched off", "fa fb fc a b c la lb lc | fa fb fc fd a b c d la lb lc ld", 0)]
     [InlineData("create one", "fa fb fc fd a b c d la lb lc ld | fa fb fc fd fe a b c d e la lb lc ld le", 0)]
+    [InlineData("destroy first and self, create one", "fa fb fc fd a b c d lc ld | fc fd fe c d e lc ld le", 0)]
     public void The_step_walk_keeps_its_order_when_a_behaviour_throws_or_changes_the_list(string act, string expected, int exceptions)
     {
         var host = new Shamble.Platform.Hosting.HeadlessHost(new WorldOptions(), deltaTime: 0.02f);
@@ -264,6 +265,12 @@ public sealed class LifecycleTests
                 if (frame == 0)
                     new GameObject(host.World, "e").AddComponent<Walker>().Log = log;
             },
+            "destroy first and self, create one" => self =>
+            {
+                host.World.Destroy(a.GameObject);
+                host.World.Destroy(self.GameObject);
+                new GameObject(host.World, "e").AddComponent<Walker>().Log = log;
+            },
             _ => null,
         };
         host.Step();
@@ -274,6 +281,29 @@ public sealed class LifecycleTests
         Assert.Equal(exceptions, host.World.ExceptionCount);
         if (exceptions > 0)
             Assert.Contains(host.World.Log.Recent(), e => e.Message.Contains("Walker on 'b'", StringComparison.Ordinal) && e.Message.Contains("bad step", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failure_rethrown_out_of_the_walk_leaves_the_others_to_step_on_the_next_frame()
+    {
+        var host = TestWorlds.Host();
+        var log = new List<string>();
+        var walkers = "abcd".Select(n => new GameObject(host.World, n.ToString()).AddComponent<Walker>()).ToArray();
+        foreach (var w in walkers)
+            w.Log = log;
+        bool thrown = false;
+        walkers[2].Act = _ =>
+        {
+            if (thrown)
+                return;
+            thrown = true;
+            host.World.Destroy(walkers[0].GameObject);
+            throw new InvalidOperationException("bad step");
+        };
+        Assert.Throws<InvalidOperationException>(() => host.Step());
+        log.Add("|");
+        host.Step();
+        Assert.Equal("fa fb fc fd a b c | fb fc fd b c d lb lc ld", string.Join(' ', log));
     }
 
     private sealed class Thrower : Behaviour
