@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Shamble.Platform.Core;
 
 namespace Shamble.Platform.Physics;
@@ -32,15 +34,13 @@ public sealed class PhysicsWorld
     private readonly List<Report> _reports = [];
     private readonly List<Contact> _contacts = [];
     private readonly List<Contact> _hardContacts = [];
-    private readonly List<Rigidbody> _pushed = [];
     private readonly List<FastMover> _fastMovers = [];
     private readonly List<Collider> _scratch = [];
     // The pair search's scratch: each volume's box and body by its place in the list, and the pairs found.
-    private Bounds[] _boxes = new Bounds[64];
-    private Rigidbody?[] _bodyOf = new Rigidbody?[64];
+    private SearchedVolume[] _searched = new SearchedVolume[64];
     private int[] _foundStart = new int[65];
     private FoundPair[] _found = new FoundPair[256];
-    private FoundPair[] _ordered = new FoundPair[256];
+    private ulong[] _ordered = new ulong[256];
     private int _foundCount;
     private readonly int[] _layerPairs = new int[32];
     private int _nextColliderId;
@@ -49,6 +49,10 @@ public sealed class PhysicsWorld
     private bool _cellsResized = true;
     private bool _shapesStale = true;
     private long _shapesFrame = -1;
+
+    // The volumes whose transform or size may have changed since they were last read, a bit each
+    // by their place in the list of volumes, so a query reads again only those.
+    private ulong[] _changed = new ulong[64];
 
     public PhysicsWorld(World world)
     {
@@ -203,9 +207,8 @@ public sealed class PhysicsWorld
     /// <summary>Reads every volume from its transform again and lists them all anew, for queries right after game code moved things.</summary>
     public void SyncTransforms()
     {
-        for (int i = 0; i < _colliders.Count; i++)
-            _colliders[i].RefreshShapeIfChanged();
         _grid.Build(_colliders, _layerPairs);
+        Array.Clear(_changed, 0, (_colliders.Count + 63) >> 6);
         _cellsResized = false;
         _shapesStale = false;
         _shapesFrame = World.Clock.FrameCount;
@@ -315,8 +318,9 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// The first query of a frame, and the first after a volume was switched on or off, reads the
-    /// volumes again: only those that moved or changed size are read, and only those that moved
-    /// into other cells are listed again, in place.
+    /// volumes again: only those that moved or changed size are read (their objects tell, see
+    /// <see cref="Collider.OnTransformMoved"/>), and only those that moved into other cells are
+    /// listed again, in place.
     /// </summary>
     private void EnsureShapes()
     {
@@ -328,15 +332,44 @@ public sealed class PhysicsWorld
         long frame = World.Clock.FrameCount;
         if (!_shapesStale && _shapesFrame == frame)
             return;
-        for (int i = 0; i < _colliders.Count; i++)
+        // Only the volumes noted as changed can have moved (each has, since it was last read): the
+        // others are skipped unread.
+        for (int word = 0, words = (_colliders.Count + 63) >> 6; word < words; word++)
         {
-            var c = _colliders[i];
-            if (c.RefreshShapeIfChanged())
+            ulong changed = _changed[word];
+            if (changed == 0)
+                continue;
+            _changed[word] = 0;
+            for (ulong bits = changed; bits != 0; bits &= bits - 1)
+            {
+                var c = _colliders[(word << 6) + BitOperations.TrailingZeroCount(bits)];
+                c.RefreshShape();
                 _grid.Relist(c);
+            }
         }
         _shapesStale = false;
         _shapesFrame = frame;
     }
+
+    /// <summary>The volume may have moved or changed size since it was last read.</summary>
+    internal void NoteChanged(Collider c) => _changed[c.RegisteredIndex >> 6] |= 1UL << c.RegisteredIndex;
+
+    private static void MoveBit(ulong[] bits, int from, int to)
+    {
+        bool set = Has(bits, from);
+        Clear(bits, from);
+        if (from == to)
+            return;
+        Clear(bits, to);
+        if (set)
+            Set(bits, to);
+    }
+
+    private static bool Has(ulong[] bits, int index) => (bits[index >> 6] & (1UL << index)) != 0;
+
+    private static void Clear(ulong[] bits, int index) => bits[index >> 6] &= ~(1UL << index);
+
+    private static void Set(ulong[] bits, int index) => bits[index >> 6] |= 1UL << index;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
@@ -347,8 +380,7 @@ public sealed class PhysicsWorld
     {
         MoveBodies(dt);
         SyncTransforms();
-        RestOnFloor();
-        StopFastMoversAtWalls();
+        RestOnFloorAndStopFastMovers();
         FindPairs();
         PushApart();
         Settle();
@@ -357,26 +389,32 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// A unit moved far in one step (a fast runner at a low frame rate) could pass a thin wall's
-    /// middle and be pushed out on the far side. Retrace such moves in strides of half the unit's
-    /// radius and leave the unit at the first stride that touches a static solid; the push-out then
-    /// sends it back the way it came.
+    /// Loose bodies under gravity that sank below the floor are lifted onto it (<see cref="RestOnFloor"/>).
+    /// Then the fast movers: a unit moved far in one step (a fast runner at a low frame rate) could
+    /// pass a thin wall's middle and be pushed out on the far side. Retrace such moves in strides of
+    /// half the unit's radius and leave the unit at the first stride that touches a static solid;
+    /// the push-out then sends it back the way it came.
     /// </summary>
-    private void StopFastMoversAtWalls()
+    private void RestOnFloorAndStopFastMovers()
     {
-        // First the movers and the layers that hold static solids, so the walls are looked for
-        // only in the grid's runs of buckets that can hold them.
+        // One walk over the volumes lifts what fell through the floor and finds the movers and the
+        // layers that hold static solids, so the walls are looked for only in the grid's runs of
+        // buckets that can hold them.
+        bool floor = float.IsFinite(FloorHeight);
         int staticLayers = 0;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.IsTrigger)
                 continue;
-            if (c.AttachedRigidbody is not { IsLoose: true })
+            var body = c.AttachedRigidbody;
+            if (body is not { IsLoose: true })
             {
                 staticLayers |= 1 << c.Layer;
                 continue;
             }
+            if (floor && body.UseGravity)
+                RestOnFloor(c, body);
             if (!c.IsSettled || c.Shape.IsBox)
                 continue;
             var move = c.Shape.Center - c.SettledCenter;
@@ -386,6 +424,8 @@ public sealed class PhysicsWorld
                 continue;
             _fastMovers.Add(new FastMover(c, move, (int)MathF.Ceiling(length / stride)));
         }
+        if (_fastMovers.Count == 0)
+            return;
         int staticSlots = 0;
         for (int slot = 0; slot < _grid.SlotCount; slot++)
             if ((_grid.SlotLayers(slot) & staticLayers) != 0)
@@ -439,34 +479,30 @@ public sealed class PhysicsWorld
 
     private void MoveBodies(float dt)
     {
+        // A body at rest would come out of a step exactly as it went in; most units are moved by their transforms.
+        bool restStays = dt > 0f && float.IsFinite(dt);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
+            if (restStays && body.IsAtRest)
+                continue;
             if (body.GameObject.ActiveInHierarchy)
                 body.Integrate(dt, Gravity);
         }
     }
 
-    private void RestOnFloor()
+    /// <summary>Lifts a solid of a loose body under gravity that is below the floor back onto it.</summary>
+    private void RestOnFloor(Collider c, Rigidbody body)
     {
-        if (!float.IsFinite(FloorHeight))
+        float below = FloorHeight - c.Shape.Bounds.Min.Y;
+        if (below <= 0f)
             return;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            var body = c.AttachedRigidbody;
-            if (body is not { UseGravity: true, IsLoose: true } || c.IsTrigger)
-                continue;
-            float below = FloorHeight - c.Shape.Bounds.Min.Y;
-            if (below <= 0f)
-                continue;
-            body.Transform.Position += new Vector3(0f, below, 0f);
-            var v = body.Velocity;
-            // Resting on the ground: no fall, and rubbing slows the slide and the spin.
-            body.Velocity = new Vector3(v.X * 0.9f, MathF.Max(0f, v.Y), v.Z * 0.9f);
-            body.AngularVelocity *= 0.9f;
-            c.Shape.Translate(new Vector3(0f, below, 0f));
-        }
+        body.Transform.Position += new Vector3(0f, below, 0f);
+        var v = body.Velocity;
+        // Resting on the ground: no fall, and rubbing slows the slide and the spin.
+        body.Velocity = new Vector3(v.X * 0.9f, MathF.Max(0f, v.Y), v.Z * 0.9f);
+        body.AngularVelocity *= 0.9f;
+        c.Shape.Translate(new Vector3(0f, below, 0f));
     }
 
     /// <summary>
@@ -482,18 +518,18 @@ public sealed class PhysicsWorld
         _stepStamp++;
         _contacts.Clear();
         int count = _colliders.Count;
-        if (_boxes.Length < count)
+        if (_searched.Length < count)
         {
-            int size = Math.Max(count, _boxes.Length * 2);
-            _boxes = new Bounds[size];
-            _bodyOf = new Rigidbody?[size];
+            int size = Math.Max(count, _searched.Length * 2);
+            _searched = new SearchedVolume[size];
             _foundStart = new int[size + 1];
         }
-        for (int i = 0; i < count; i++)
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        var searched = _searched.AsSpan(0, count);
+        for (int i = 0; i < searched.Length; i++)
         {
-            var c = _colliders[i];
-            _boxes[i] = c.Shape.Bounds;
-            _bodyOf[i] = c.AttachedRigidbody;
+            var c = colliders[i];
+            searched[i] = new SearchedVolume(c.Shape.Bounds, c.AttachedRigidbody);
         }
 
         _foundCount = 0;
@@ -565,17 +601,21 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Keeps a pair the grid offers (<paramref name="a"/> first in the list, both in the same cell) whose boxes touch, unless both are of one body.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Found(in SpatialGrid.Entry a, in SpatialGrid.Entry b)
     {
         int i = a.Index, j = b.Index;
-        if (_bodyOf[i] == _bodyOf[j] || !_boxes[i].Expanded(ContactOffset).Intersects(_boxes[j]))
+        ref readonly var first = ref _searched[i];
+        ref readonly var second = ref _searched[j];
+        if (first.Body == second.Body || !first.Box.Expanded(ContactOffset).Intersects(second.Box))
             return;
         if (_foundCount == _found.Length)
         {
             Array.Resize(ref _found, _foundCount * 2);
-            _ordered = new FoundPair[_found.Length];
+            _ordered = new ulong[_found.Length];
         }
-        _found[_foundCount++] = new FoundPair(i, j, ((a.X - a.MinX) << 8) | (a.Z - a.MinZ));
+        ulong cell = (ulong)(((a.X - a.MinX) << 8) | (a.Z - a.MinZ));
+        _found[_foundCount++] = new FoundPair(i, (cell << 32) | (uint)j);
     }
 
     /// <summary>Meets the pairs found in the volumes' order: grouped by the first volume, then by cell and the second volume.</summary>
@@ -584,29 +624,29 @@ public sealed class PhysicsWorld
         int found = _foundCount;
         if (found == 0)
             return;
-        Array.Clear(_foundStart, 0, count + 1);
-        for (int k = 0; k < found; k++)
-            _foundStart[_found[k].A + 1]++;
+        var starts = _foundStart.AsSpan(0, count + 1);
+        starts.Clear();
+        var pairs = _found.AsSpan(0, found);
+        foreach (ref readonly var pair in pairs)
+            starts[pair.A + 1]++;
         for (int i = 0; i < count; i++)
-            _foundStart[i + 1] += _foundStart[i];
-        for (int k = 0; k < found; k++)
-            _ordered[_foundStart[_found[k].A]++] = _found[k];
-        for (int k = 0; k < found;)
+            starts[i + 1] += starts[i];
+        var ordered = _ordered.AsSpan(0, found);
+        foreach (ref readonly var pair in pairs)
+            ordered[starts[pair.A]++] = pair.Order;
+        // Each first volume's pairs now lie together, first volumes in order; a building may have
+        // hundreds of them.
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        for (int a = 0, k = 0; k < found; a++)
         {
-            int a = _ordered[k].A, end = k + 1;
-            while (end < found && _ordered[end].A == a)
-                end++;
-            for (int m = k + 1; m < end; m++)
-            {
-                var item = _ordered[m];
-                int n = m - 1;
-                for (; n >= k && (_ordered[n].Cell > item.Cell || (_ordered[n].Cell == item.Cell && _ordered[n].B > item.B)); n--)
-                    _ordered[n + 1] = _ordered[n];
-                _ordered[n + 1] = item;
-            }
-            var first = _colliders[a];
+            int end = starts[a];
+            if (end == k)
+                continue;
+            if (end - k > 1)
+                ordered[k..end].Sort();
+            var first = colliders[a];
             for (; k < end; k++)
-                Meet(first, _colliders[_ordered[k].B]);
+                Meet(first, colliders[(int)(uint)ordered[k]]);
         }
     }
 
@@ -691,7 +731,6 @@ public sealed class PhysicsWorld
                 Move(contact.B, -normal * depth, -normal);
         }
         _hardContacts.Clear();
-        PlacePushedBodies();
     }
 
     /// <summary>How deep a contact's volumes overlap now: as the pair search found it, unless the push-out has moved either since.</summary>
@@ -705,26 +744,24 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Moves a volume's body by <paramref name="delta"/> and takes away its speed against
-    /// <paramref name="normal"/>. A body at the top of its hierarchy keeps its new place aside
-    /// until the push-out is over (<see cref="PlacePushedBodies"/>), so a unit pushed by many
-    /// neighbours tells its children it moved once; the sums are the same as moving it each time.
+    /// <paramref name="normal"/>. A body at the top of its hierarchy is moved by its local
+    /// position, which tells its children it moved only the first time in a step.
     /// </summary>
     private void Move(Collider c, Vector3 delta, Vector3 normal)
     {
         var body = c.AttachedRigidbody!;
         var transform = body.Transform;
-        if (transform.Parent != null)
-            transform.Position += delta;
-        else
+        if (transform.Parent == null)
         {
-            if (!body.IsPushed)
+            if (body.PushedStamp != _stepStamp)
             {
-                body.IsPushed = true;
-                body.PushedPosition = transform.Position;
-                _pushed.Add(body);
+                body.PushedStamp = _stepStamp;
+                body.PositionBeforePush = transform.LocalPosition;
             }
-            body.PushedPosition += delta;
+            transform.LocalPosition += delta;
         }
+        else
+            MoveCarried(transform, delta);
         c.Shape.Translate(delta);
         c.PushedStamp = _stepStamp;
         float into = Vector3.Dot(body.Velocity, normal);
@@ -732,15 +769,24 @@ public sealed class PhysicsWorld
             body.Velocity -= normal * into;
     }
 
-    private void PlacePushedBodies()
+    /// <summary>
+    /// Moves a body below another object by <paramref name="delta"/> in world space, as seen from
+    /// where the top of its hierarchy stood before this step's push-out: a carried body is pushed
+    /// as if its carrier had all its pushes at the end.
+    /// </summary>
+    private void MoveCarried(Transform transform, Vector3 delta)
     {
-        for (int i = 0; i < _pushed.Count; i++)
+        var root = transform.Root;
+        var carrier = root.GameObject.GetComponent<Rigidbody>();
+        if (carrier == null || carrier.PushedStamp != _stepStamp)
         {
-            var body = _pushed[i];
-            body.IsPushed = false;
-            body.Transform.Position = body.PushedPosition;
+            transform.Position += delta;
+            return;
         }
-        _pushed.Clear();
+        var pushed = root.LocalPosition;
+        root.LocalPosition = carrier.PositionBeforePush;
+        transform.Position += delta;
+        root.LocalPosition = pushed;
     }
 
     private void CollectLeaves()
@@ -871,6 +917,9 @@ public sealed class PhysicsWorld
         collider.RegisteredIndex = _colliders.Count;
         collider.IsSettled = false;
         _colliders.Add(collider);
+        if (_changed.Length << 6 < _colliders.Count)
+            Array.Resize(ref _changed, _changed.Length * 2);
+        Clear(_changed, collider.RegisteredIndex);
         collider.RefreshShape();
         if (_grid.IsBuilt)
             _grid.Relist(collider);
@@ -887,6 +936,8 @@ public sealed class PhysicsWorld
         _colliders[index] = moved;
         moved.RegisteredIndex = index;
         _colliders.RemoveAt(last);
+        // The last volume's notes move with it.
+        MoveBit(_changed, last, index);
         collider.RegisteredIndex = -1;
         _grid.Unlist(collider);
         _shapesStale = true;
@@ -910,6 +961,13 @@ public sealed class PhysicsWorld
 
     private readonly record struct Contact(Collider A, Collider B, float Depth, Vector3 Normal);
 
-    /// <summary>A pair the grid offered, by the volumes' places in the list (<paramref name="A"/> first), and its first shared cell counted from A's first cell.</summary>
-    private readonly record struct FoundPair(int A, int B, int Cell);
+    /// <summary>A volume's box and body as the pair search found them, by its place in the list.</summary>
+    private readonly record struct SearchedVolume(Bounds Box, Rigidbody? Body);
+
+    /// <summary>
+    /// A pair the grid offered, by the first volume's place in the list <paramref name="A"/>; its
+    /// <paramref name="Order"/> among A's pairs is the first cell they share, counted from A's first
+    /// cell (x, then z), then the second volume's place in the low 32 bits.
+    /// </summary>
+    private readonly record struct FoundPair(int A, ulong Order);
 }

@@ -45,9 +45,21 @@ public sealed class Rigidbody : Component
 
     internal bool IsLoose => !IsKinematic;
 
-    /// <summary>Where the step's push-out has moved this body so far, while <see cref="IsPushed"/>.</summary>
-    internal Vector3 PushedPosition;
-    internal bool IsPushed;
+    /// <summary>The physics step whose push-out last moved this body, and where it stood before that step's first push.</summary>
+    internal int PushedStamp;
+    internal Vector3 PositionBeforePush;
+
+    /// <summary>
+    /// True when a step of positive length would leave the body bit for bit as it is: no speed, no
+    /// turning, no force or gravity on it.
+    /// </summary>
+    internal bool IsAtRest =>
+        !UseGravity && IsZero(Velocity) && IsZero(AngularVelocity) && IsZero(_acceleration) && IsZero(_angularAcceleration)
+        && !float.IsNaN(Drag) && !float.IsNaN(AngularDrag);
+
+    /// <summary>All three exactly +0 (a -0 would come out of a step as +0).</summary>
+    private static bool IsZero(Vector3 v) =>
+        (BitConverter.SingleToUInt32Bits(v.X) | BitConverter.SingleToUInt32Bits(v.Y) | BitConverter.SingleToUInt32Bits(v.Z)) == 0;
 
     /// <summary>For a unit that is used again: at rest, with nothing pushing it.</summary>
     internal void Rewind()

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Shamble.Platform.Physics;
 
 /// <summary>
@@ -41,6 +43,7 @@ internal sealed class SpatialGrid
     private int[] _layerBucketStart = new int[1];
     private int[] _layerCursor = new int[1];
     private Entry[] _layerEntries = new Entry[1024];
+    private Placed[] _placed = new Placed[64];
     private int _slots;
     private Candidate[] _candidates = new Candidate[64];
 
@@ -75,7 +78,11 @@ internal sealed class SpatialGrid
         return cell < -CellLimit ? -CellLimit : cell > CellLimit ? CellLimit : (int)cell;
     }
 
-    /// <summary>Lists every volume anew; <paramref name="layerPairs"/> is the layer collision matrix, a mask per layer.</summary>
+    /// <summary>
+    /// Reads every volume from its transform again (where it moved or changed size) and lists them
+    /// all anew, in one pass over the volumes; <paramref name="layerPairs"/> is the layer collision
+    /// matrix, a mask per layer.
+    /// </summary>
     public void Build(List<Collider> colliders, int[] layerPairs)
     {
         IsBuilt = true;
@@ -87,51 +94,56 @@ internal sealed class SpatialGrid
         int listing = ++_listings;
         Large.Clear();
         IsEmpty = true;
-        int total = 0;
-        for (int i = 0; i < colliders.Count; i++)
+        Array.Fill(_layerSlot, -1);
+        int slots = 0;
+        var list = CollectionsMarshal.AsSpan(colliders);
+        if (_placed.Length < list.Length)
+            _placed = new Placed[Math.Max(list.Length, _placed.Length * 2)];
+        for (int i = 0; i < list.Length; i++)
         {
-            var c = colliders[i];
+            var c = list[i];
+            c.RefreshShapeIfChanged();
             c.GridListing = listing;
             long cells = Place(c);
             if (c.IsLarge)
             {
                 Large.Add(c);
+                _placed[i] = new Placed(0, 0, -1, -1, -1);
                 continue;
             }
-            total += (int)cells;
             Cover(c);
+            int layer = c.Layer;
+            int slot = _layerSlot[layer];
+            if (slot < 0)
+                slot = _layerSlot[layer] = SlotOf(layer, layerPairs, ref slots);
+            _slotEntries[slot] += (int)cells;
+            _placed[i] = new Placed(c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ, slot);
         }
-
+        int total = 0;
+        for (int slot = 0; slot < slots; slot++)
+            total += _slotEntries[slot];
         EnsureCapacity(total);
-        BuildLayerBuckets(colliders, layerPairs);
+        BuildLayerBuckets(list, listing, slots, layerPairs);
     }
 
-    private void BuildLayerBuckets(List<Collider> colliders, int[] layerPairs)
+    /// <summary>The run of buckets for <paramref name="layer"/>: layers that the same layers pair with share one.</summary>
+    private int SlotOf(int layer, int[] layerPairs, ref int slots)
     {
-        Array.Fill(_layerSlot, -1);
-        int slots = 0;
-        for (int i = 0; i < colliders.Count; i++)
+        int slot = 0;
+        while (slot < slots && _slotPairs[slot] != layerPairs[layer])
+            slot++;
+        if (slot == slots)
         {
-            var c = colliders[i];
-            if (c.IsLarge)
-                continue;
-            ref int slot = ref _layerSlot[c.Layer];
-            if (slot < 0)
-            {
-                // Layers that the same layers pair with share their buckets.
-                slot = 0;
-                while (slot < slots && _slotPairs[slot] != layerPairs[c.Layer])
-                    slot++;
-                if (slot == slots)
-                {
-                    _slotPairs[slots] = layerPairs[c.Layer];
-                    _slotEntries[slots] = 0;
-                    _slotLayers[slots++] = 0;
-                }
-                _slotLayers[slot] |= 1 << c.Layer;
-            }
-            _slotEntries[slot] += (c.CellMaxX - c.CellMinX + 1) * (c.CellMaxZ - c.CellMinZ + 1);
+            _slotPairs[slots] = layerPairs[layer];
+            _slotEntries[slots] = 0;
+            _slotLayers[slots++] = 0;
         }
+        _slotLayers[slot] |= 1 << layer;
+        return slot;
+    }
+
+    private void BuildLayerBuckets(ReadOnlySpan<Collider> colliders, int listing, int slots, int[] layerPairs)
+    {
         for (int layer = 0; layer < 32; layer++)
         {
             int pairing = 0;
@@ -160,32 +172,47 @@ internal sealed class SpatialGrid
         else
             Array.Clear(_layerBucketStart, 0, buckets + 1);
 
-        for (int i = 0; i < colliders.Count; i++)
+        // Count each bucket's entries, then lay the buckets out one after another and fill them in
+        // the order of the list of volumes.
+        var placed = _placed.AsSpan(0, colliders.Length);
+        var starts = _layerBucketStart;
+        foreach (ref readonly var p in placed)
         {
-            var c = colliders[i];
-            if (c.IsLarge)
+            if (p.Slot < 0)
                 continue;
-            int slot = _layerSlot[c.Layer], first = _slotBase[slot], mask = _slotMask[slot];
-            for (int x = c.CellMinX; x <= c.CellMaxX; x++)
-                for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
-                    _layerBucketStart[first + (RawHash(x, z) & mask) + 1]++;
+            int first = _slotBase[p.Slot] + 1, mask = _slotMask[p.Slot];
+            for (int x = p.MinX; x <= p.MaxX; x++)
+            {
+                int hashX = x * HashX;
+                for (int z = p.MinZ; z <= p.MaxZ; z++)
+                    starts[first + ((hashX ^ (z * HashZ)) & mask)]++;
+            }
         }
+        var cursor = _layerCursor;
         for (int b = 0; b < buckets; b++)
         {
-            _layerBucketStart[b + 1] += _layerBucketStart[b];
-            _layerCursor[b] = _layerBucketStart[b];
+            starts[b + 1] += starts[b];
+            cursor[b] = starts[b];
         }
-        for (int i = 0; i < colliders.Count; i++)
+        var entries = _layerEntries;
+        for (int i = 0; i < placed.Length; i++)
         {
-            var c = colliders[i];
-            if (c.IsLarge)
+            ref readonly var p = ref placed[i];
+            if (p.Slot < 0)
                 continue;
-            int slot = _layerSlot[c.Layer], first = _slotBase[slot], mask = _slotMask[slot];
-            for (int x = c.CellMinX; x <= c.CellMaxX; x++)
-                for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
-                    _layerEntries[_layerCursor[first + (RawHash(x, z) & mask)]++] = new Entry(c, x, z, c.GridListing, i, c.CellMinX, c.CellMinZ);
+            var c = colliders[i];
+            int first = _slotBase[p.Slot], mask = _slotMask[p.Slot];
+            for (int x = p.MinX; x <= p.MaxX; x++)
+            {
+                int hashX = x * HashX;
+                for (int z = p.MinZ; z <= p.MaxZ; z++)
+                    entries[cursor[first + ((hashX ^ (z * HashZ)) & mask)]++] = new Entry(c, x, z, listing, i, p.MinX, p.MinZ);
+            }
         }
     }
+
+    /// <summary>A volume's cells as the rebuild placed it, by its place in the list, and its run of buckets (−1 when kept aside).</summary>
+    private readonly record struct Placed(int MinX, int MinZ, int MaxX, int MaxZ, int Slot);
 
     /// <summary>
     /// The runs of buckets (<see cref="SlotBucket"/>) whose volumes pair with volumes on
@@ -377,7 +404,9 @@ internal sealed class SpatialGrid
 
     private int Hash(int x, int z) => RawHash(x, z) & _mask;
 
-    private static int RawHash(int x, int z) => (x * 73856093) ^ (z * 19349663);
+    private const int HashX = 73856093, HashZ = 19349663;
+
+    private static int RawHash(int x, int z) => (x * HashX) ^ (z * HashZ);
 
     private void EnsureCapacity(int entries)
     {

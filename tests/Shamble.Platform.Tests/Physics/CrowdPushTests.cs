@@ -11,7 +11,7 @@ public sealed class CrowdPushTests
 {
     private static readonly Vector3 ModelOffset = new(0f, 1f, 0.25f);
 
-    private sealed record Crowd(HeadlessHost Host, List<GameObject> Units, List<GameObject> Debris);
+    private sealed record Crowd(HeadlessHost Host, List<GameObject> Units, List<GameObject> Debris, List<GameObject> Crates);
 
     private static Crowd Build(bool unitsPairApart = false)
     {
@@ -36,7 +36,8 @@ public sealed class CrowdPushTests
             var body = unit.GetComponent<Rigidbody>()!;
             body.Mass = 1f + (i % 3);
             body.IsKinematic = i == 13;
-            body.Velocity = new Vector3(1.5f + (float)random.NextDouble(), 0f, (float)random.NextDouble() - 0.5f);
+            var velocity = new Vector3(1.5f + (float)random.NextDouble(), 0f, (float)random.NextDouble() - 0.5f);
+            body.Velocity = i % 4 == 0 ? Vector3.Zero : velocity; // most of a horde stands still and is moved by its transforms
             // A rig part and a trigger on children, as a zombie has.
             new GameObject(world, "Model", unit.Transform).Transform.LocalPosition = ModelOffset;
             var sense = new GameObject(world, "Sense", unit.Transform);
@@ -44,6 +45,19 @@ public sealed class CrowdPushTests
             ball.Radius = 0.2f;
             ball.IsTrigger = true;
             units.Add(unit);
+        }
+        // Loose bodies carried on units' children: pushed by their carriers and by the crowd.
+        var crates = new List<GameObject>();
+        foreach (int carrier in new[] { 7, 20, 21 })
+        {
+            var crate = new GameObject(world, "Crate" + carrier, units[carrier].Transform);
+            crate.Transform.LocalPosition = new Vector3(0.45f, 0.2f, 0.1f);
+            crate.Transform.LocalRotation = Maths.GameMath.Euler(0f, 30f * carrier, 0f);
+            var ball = crate.AddComponent<SphereCollider>();
+            ball.Radius = 0.3f;
+            ball.Center = new Vector3(0f, 0.5f, 0f);
+            crate.AddComponent<Rigidbody>().Mass = 0.5f;
+            crates.Add(crate);
         }
         var debris = new List<GameObject>();
         for (int i = 0; i < 6; i++)
@@ -56,7 +70,7 @@ public sealed class CrowdPushTests
             body.Velocity = new Vector3(1f, 0f, 0f);
             debris.Add(part);
         }
-        return new Crowd(host, units, debris);
+        return new Crowd(host, units, debris, crates);
     }
 
     private static void Run(Crowd crowd)
@@ -85,7 +99,7 @@ public sealed class CrowdPushTests
             hash ^= BitConverter.SingleToUInt32Bits(f);
             hash *= 1099511628211UL;
         }
-        foreach (var obj in crowd.Units.Concat(crowd.Debris))
+        foreach (var obj in crowd.Units.Concat(crowd.Debris).Concat(crowd.Crates))
         {
             var body = obj.GetComponent<Rigidbody>()!;
             foreach (var v in new[] { obj.Transform.Position, body.Velocity, body.AngularVelocity })
@@ -95,7 +109,7 @@ public sealed class CrowdPushTests
                 Add(v.Z);
             }
         }
-        Assert.Equal(6478253837828709066UL, hash);
+        Assert.Equal(8079808627900857810UL, hash);
     }
 
     [Fact]
