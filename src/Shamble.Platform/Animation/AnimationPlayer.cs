@@ -33,6 +33,9 @@ public sealed class AnimationPlayer : Component
     /// <summary>True while the clip plays or fades out.</summary>
     public bool IsPlaying(string clip) => Playback.IsPlayingNamed(clip); // a player's slots are named as their clips
 
+    /// <summary>True while <paramref name="clip"/>, one of this player's clips (see the indexer), plays or fades out.</summary>
+    public bool IsPlaying(AnimationClipState clip) => Playback.IsPlaying(clip);
+
     public bool IsPlaying() => Playback.IsPlaying();
 
     /// <summary>Stops every clip and rewinds the current one.</summary>
