@@ -25,8 +25,16 @@ public sealed class Transform
     private Vector3 _lossyScale = Vector3.One;
     private bool _dirty;
 
+    // A dirty transform's children are all dirty too. This says whether one of them may have
+    // been worked out since this one was last marked, so marking again must go down to them;
+    // otherwise a horde's moves would visit every part of every unit each time.
+    private bool _childMayBeClean;
+
     /// <summary>Goes up whenever the world values may have changed (this transform or one above it moved), so readers can tell whether to read again.</summary>
     internal int Version { get; private set; }
+
+    /// <summary>The volumes on this object, told each time <see cref="Version"/> goes up (a chain through <see cref="Physics.Collider"/>).</summary>
+    internal Physics.Collider? Volumes;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -334,8 +342,10 @@ public sealed class Transform
             return;
         _dirty = true;
         Version++;
-        if (_children == null)
+        Volumes?.OnTransformMoved();
+        if (!_childMayBeClean || _children == null)
             return;
+        _childMayBeClean = false;
         for (int i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
     }
@@ -356,6 +366,7 @@ public sealed class Transform
             _rotation = Quaternion.Normalize(Parent._rotation * _localRotation);
             _position = Parent._position + Vector3.Transform(_localPosition * Parent._lossyScale, Parent._rotation);
             _lossyScale = Parent._lossyScale * _localScale;
+            Parent._childMayBeClean = true;
         }
         _dirty = false;
     }

@@ -199,6 +199,8 @@ public sealed class World
                 {
                     for (; i < count; i++)
                     {
+                        if (i + Lookahead < count)
+                            CachePrefetch.Object(list[i + Lookahead]);
                         current = list[i];
                         walked = i + 1;
                         if (current.IsDestroyed)
@@ -225,6 +227,8 @@ public sealed class World
     }
 
     /// <summary>One of the per-frame steps, called directly so the walk over thousands of behaviours needs no delegate.</summary>
+    private const int Lookahead = 4;
+
     private interface IStepCall
     {
         static abstract void Call(Behaviour behaviour);

@@ -52,6 +52,10 @@ public sealed class PhysicsWorld
     private bool _shapesStale = true;
     private long _shapesFrame = -1;
 
+    // The volumes whose transform or size may have changed since they were last read, a bit each
+    // by their place in the list of volumes, so a query reads again only those.
+    private ulong[] _changed = new ulong[64];
+
     public PhysicsWorld(World world)
     {
         World = world;
@@ -204,6 +208,7 @@ public sealed class PhysicsWorld
     public void SyncTransforms()
     {
         _grid.Build(_colliders, _layerPairs);
+        Array.Clear(_changed, 0, (_colliders.Count + 63) >> 6);
         _cellsResized = false;
         _shapesStale = false;
         _shapesFrame = World.Clock.FrameCount;
@@ -313,8 +318,9 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// The first query of a frame, and the first after a volume was switched on or off, reads the
-    /// volumes again: only those that moved or changed size are read, and only those that moved
-    /// into other cells are listed again, in place.
+    /// volumes again: only those that moved or changed size are read (their objects tell, see
+    /// <see cref="Collider.OnTransformMoved"/>), and only those that moved into other cells are
+    /// listed again, in place.
     /// </summary>
     private void EnsureShapes()
     {
@@ -326,15 +332,44 @@ public sealed class PhysicsWorld
         long frame = World.Clock.FrameCount;
         if (!_shapesStale && _shapesFrame == frame)
             return;
-        for (int i = 0; i < _colliders.Count; i++)
+        // Only the volumes noted as changed can have moved (each has, since it was last read): the
+        // others are skipped unread.
+        for (int word = 0, words = (_colliders.Count + 63) >> 6; word < words; word++)
         {
-            var c = _colliders[i];
-            if (c.RefreshShapeIfChanged())
+            ulong changed = _changed[word];
+            if (changed == 0)
+                continue;
+            _changed[word] = 0;
+            for (ulong bits = changed; bits != 0; bits &= bits - 1)
+            {
+                var c = _colliders[(word << 6) + BitOperations.TrailingZeroCount(bits)];
+                c.RefreshShape();
                 _grid.Relist(c);
+            }
         }
         _shapesStale = false;
         _shapesFrame = frame;
     }
+
+    /// <summary>The volume may have moved or changed size since it was last read.</summary>
+    internal void NoteChanged(Collider c) => _changed[c.RegisteredIndex >> 6] |= 1UL << c.RegisteredIndex;
+
+    private static void MoveBit(ulong[] bits, int from, int to)
+    {
+        bool set = Has(bits, from);
+        Clear(bits, from);
+        if (from == to)
+            return;
+        Clear(bits, to);
+        if (set)
+            Set(bits, to);
+    }
+
+    private static bool Has(ulong[] bits, int index) => (bits[index >> 6] & (1UL << index)) != 0;
+
+    private static void Clear(ulong[] bits, int index) => bits[index >> 6] &= ~(1UL << index);
+
+    private static void Set(ulong[] bits, int index) => bits[index >> 6] |= 1UL << index;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
@@ -895,6 +930,9 @@ public sealed class PhysicsWorld
         collider.RegisteredIndex = _colliders.Count;
         collider.IsSettled = false;
         _colliders.Add(collider);
+        if (_changed.Length << 6 < _colliders.Count)
+            Array.Resize(ref _changed, _changed.Length * 2);
+        Clear(_changed, collider.RegisteredIndex);
         collider.RefreshShape();
         if (_grid.IsBuilt)
             _grid.Relist(collider);
@@ -911,6 +949,8 @@ public sealed class PhysicsWorld
         _colliders[index] = moved;
         moved.RegisteredIndex = index;
         _colliders.RemoveAt(last);
+        // The last volume's notes move with it.
+        MoveBit(_changed, last, index);
         collider.RegisteredIndex = -1;
         _grid.Unlist(collider);
         _shapesStale = true;

@@ -55,6 +55,62 @@ public sealed class TransformTests
         Near(new Vector3(2, 2, 3), b.Transform.Position);
     }
 
+    /// <summary>World placement worked out afresh from the local values up the chain, as a cached one must be.</summary>
+    private static (Vector3 Position, Quaternion Rotation, Vector3 Scale) Afresh(Transform t)
+    {
+        if (t.Parent == null)
+            return (t.LocalPosition, t.LocalRotation, t.LocalScale);
+        var (position, rotation, scale) = Afresh(t.Parent);
+        return (position + Vector3.Transform(t.LocalPosition * scale, rotation), Quaternion.Normalize(rotation * t.LocalRotation), scale * t.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Cached_world_placement_matches_one_worked_out_afresh_through_any_moves_reads_and_reparenting(int seed)
+    {
+        var world = TestWorlds.Host().World;
+        var random = new Random(seed);
+        // A unit-like tree: a root with a model of parts and a few side children, and a second root.
+        var nodes = new List<Transform>();
+        var root = new GameObject(world, "Root").Transform;
+        var other = new GameObject(world, "Other").Transform;
+        nodes.Add(root);
+        nodes.Add(other);
+        for (int i = 0; i < 10; i++)
+            nodes.Add(new GameObject(world, "Part" + i, nodes[random.Next(nodes.Count)]).Transform);
+        var seen = new Dictionary<Transform, (int Version, Vector3 Position)>();
+        Vector3 Any() => new(random.NextSingle() * 4f - 2f, random.NextSingle() * 4f - 2f, random.NextSingle() * 4f - 2f);
+
+        for (int step = 0; step < 3000; step++)
+        {
+            var t = nodes[random.Next(nodes.Count)];
+            switch (random.Next(7))
+            {
+                case 0: t.LocalPosition = Any(); break;
+                case 1: t.Position = Any(); break;
+                case 2: t.LocalRotation = Quaternion.CreateFromYawPitchRoll(Any().X, Any().Y, Any().Z); break;
+                case 3: t.LocalScale = new Vector3(1f + random.NextSingle(), 1f, 1f + random.NextSingle()); break;
+                case 4:
+                    var parent = nodes[random.Next(nodes.Count)];
+                    if (parent != t && !parent.IsChildOf(t))
+                        t.SetParent(parent, worldPositionStays: random.Next(2) == 0);
+                    break;
+                default:
+                    var expected = Afresh(t);
+                    Assert.Equal(expected.Position, t.Position);
+                    Assert.Equal(expected.Rotation, t.Rotation);
+                    Assert.Equal(expected.Scale, t.LossyScale);
+                    // A reader that keeps what it read while the version stays may trust it.
+                    if (seen.TryGetValue(t, out var last) && last.Version == t.Version)
+                        Assert.Equal(last.Position, t.Position);
+                    seen[t] = (t.Version, t.Position);
+                    break;
+            }
+        }
+    }
+
     [Fact]
     public void Look_at_points_forward_at_the_target()
     {

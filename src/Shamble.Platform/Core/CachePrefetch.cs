@@ -1,0 +1,23 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Shamble.Platform.Core;
+
+/// <summary>
+/// Asks the processor to start loading an object's first bytes ahead of its use. Walks over
+/// thousands of scattered objects (the behaviours of a horde) otherwise wait on memory at every
+/// object; a hint for one a few places ahead hides that wait behind the work on the current one.
+/// A hint never faults and changes no result, even for an object the collector has just moved.
+/// </summary>
+internal static class CachePrefetch
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Object(object item)
+    {
+        if (!Sse.IsSupported)
+            return;
+        byte* start = (byte*)Unsafe.As<object, nint>(ref item);
+        Sse.Prefetch0(start);
+        Sse.Prefetch0(start + 64);
+    }
+}
