@@ -33,6 +33,9 @@ public sealed class Transform
     /// <summary>Goes up whenever the world values may have changed (this transform or one above it moved), so readers can tell whether to read again.</summary>
     internal int Version { get; private set; }
 
+    /// <summary>The volumes on this object, told each time <see cref="Version"/> goes up (a chain through <see cref="Physics.Collider"/>).</summary>
+    internal Physics.Collider? Volumes;
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -339,6 +342,7 @@ public sealed class Transform
             return;
         _dirty = true;
         Version++;
+        Volumes?.OnTransformMoved();
         if (!_childMayBeClean || _children == null)
             return;
         _childMayBeClean = false;

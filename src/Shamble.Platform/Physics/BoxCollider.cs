@@ -14,5 +14,5 @@ public sealed class BoxCollider : Collider
     }
 
     internal override WorldShape ComputeShape() =>
-        WorldShape.Box(Transform.TransformPoint(Center), Transform.Rotation, Vector3.Abs(Size * Transform.LossyScale) * 0.5f);
+        WorldShape.Box(ShapeTransform.TransformPoint(Center), ShapeTransform.Rotation, Vector3.Abs(Size * ShapeTransform.LossyScale) * 0.5f);
 }

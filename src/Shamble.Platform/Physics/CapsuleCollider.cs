@@ -23,12 +23,12 @@ public sealed class CapsuleCollider : Collider
 
     internal override WorldShape ComputeShape()
     {
-        var scale = Transform.LossyScale;
+        var scale = ShapeTransform.LossyScale;
         float radius = MathF.Abs(Radius) * MaxAbs(scale.X, scale.Z);
         float height = MathF.Abs(Height * scale.Y);
         float halfSegment = MathF.Max(0f, height * 0.5f - radius);
-        var center = Transform.TransformPoint(Center);
-        var up = Vector3.Transform(Vector3.UnitY, Transform.Rotation) * halfSegment;
+        var center = ShapeTransform.TransformPoint(Center);
+        var up = Vector3.Transform(Vector3.UnitY, ShapeTransform.Rotation) * halfSegment;
         return WorldShape.Segment(center - up, center + up, radius);
     }
 }

@@ -18,6 +18,11 @@ public abstract class Collider : Component
     private Vector3 _center;
     private int _sizeVersion;
     private int _readTransformVersion = -1, _readSizeVersion = -1;
+    private PhysicsWorld? _physics;
+    private Transform? _transform;
+
+    /// <summary>The next volume on the same object (<see cref="Transform.Volumes"/>).</summary>
+    private Collider? _nextOnObject;
 
     public bool IsTrigger { get; set; }
 
@@ -52,7 +57,7 @@ public abstract class Collider : Component
     /// <summary>The physics step whose push-out last moved this volume.</summary>
     internal int PushedStamp;
 
-    /// <summary>The object's layer as the physics world last read it, for the layer collision matrix.</summary>
+    /// <summary>The object's layer as the physics step last read it (<see cref="RefreshShapeIfChanged"/>), for the layer collision matrix.</summary>
     internal int Layer;
 
     /// <summary>The grid's number for where this volume is listed now; 0 when it is not listed.</summary>
@@ -70,16 +75,16 @@ public abstract class Collider : Component
     /// <summary>Reads the volume from its transform; a volume moved under another parent finds its body again.</summary>
     internal void RefreshShape()
     {
-        var parent = Transform.Parent;
+        var transform = ShapeTransform;
+        var parent = transform.Parent;
         if (parent != _knownParent)
         {
             _knownParent = parent;
             AttachedRigidbody = FindBody();
         }
         Shape = ComputeShape();
-        _readTransformVersion = Transform.Version;
+        _readTransformVersion = transform.Version;
         _readSizeVersion = _sizeVersion;
-        Layer = GameObject.Layer & 31;
     }
 
     /// <summary>
@@ -89,11 +94,14 @@ public abstract class Collider : Component
     internal bool RefreshShapeIfChanged()
     {
         Layer = GameObject.Layer & 31;
-        if (_readTransformVersion == Transform.Version && _readSizeVersion == _sizeVersion)
+        if (_readTransformVersion == ShapeTransform.Version && _readSizeVersion == _sizeVersion)
             return false;
         RefreshShape();
         return true;
     }
+
+    /// <summary>This object's transform, kept at hand: the shape is read from it often.</summary>
+    private protected Transform ShapeTransform => _transform ??= Transform;
 
     /// <summary>Sets a field the volume's shape is made from, noting the change if there is one.</summary>
     private protected void SetSize<T>(ref T field, T value) where T : IEquatable<T>
@@ -102,6 +110,16 @@ public abstract class Collider : Component
             return;
         field = value;
         _sizeVersion++;
+        if (IsRegistered)
+            _physics!.NoteChanged(this);
+    }
+
+    /// <summary>The object moved, or one above it did: the volumes on it that count may have to be read again.</summary>
+    internal void OnTransformMoved()
+    {
+        for (var c = this; c != null; c = c._nextOnObject)
+            if (c.IsRegistered)
+                c._physics!.NoteChanged(c);
     }
 
     internal void RefreshBody()
@@ -123,9 +141,29 @@ public abstract class Collider : Component
         return null;
     }
 
-    protected internal override void OnAttached() => World.Physics.Attach(this);
+    protected internal override void OnAttached()
+    {
+        _physics = World.Physics;
+        _nextOnObject = ShapeTransform.Volumes;
+        ShapeTransform.Volumes = this;
+        _physics.Attach(this);
+    }
 
-    protected internal override void OnDetached() => World.Physics.Detach(this);
+    protected internal override void OnDetached()
+    {
+        _physics!.Detach(this);
+        var transform = ShapeTransform;
+        if (transform.Volumes == this)
+            transform.Volumes = _nextOnObject;
+        else
+            for (var c = transform.Volumes; c != null; c = c._nextOnObject)
+                if (c._nextOnObject == this)
+                {
+                    c._nextOnObject = _nextOnObject;
+                    break;
+                }
+        _nextOnObject = null;
+    }
 
     protected internal override void OnEnabledChanged() => World.Physics.UpdateRegistration(this);
 

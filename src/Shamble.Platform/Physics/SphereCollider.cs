@@ -13,9 +13,9 @@ public sealed class SphereCollider : Collider
 
     internal override WorldShape ComputeShape()
     {
-        var scale = Transform.LossyScale;
+        var scale = ShapeTransform.LossyScale;
         float radius = MathF.Abs(Radius) * MaxAbs(MaxAbs(scale.X, scale.Y), scale.Z);
-        var center = Transform.TransformPoint(Center);
+        var center = ShapeTransform.TransformPoint(Center);
         return WorldShape.Segment(center, center, radius);
     }
 }
