@@ -480,7 +480,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>How many bodies ahead the walk over them asks for their memory: a horde's bodies lie scattered.</summary>
-    private const int BodyLookahead = 4;
+    private const int BodyLookahead = 12;
 
     private void MoveBodies(float dt)
     {
