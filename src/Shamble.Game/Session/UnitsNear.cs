@@ -212,6 +212,8 @@ public sealed class UnitsNear
     /// <summary>The units in the cell of <paramref name="point"/> and its eight neighbours, as bits.</summary>
     private ulong Neighbourhood(Vector3 point)
     {
+        if (_across == 0)
+            return 0;
         float fx = (point.X - _gridOrigin.X) / _cellSize;
         float fz = (point.Z - _gridOrigin.Y) / _cellSize;
         // Also false for a point that is not a number: it is near nobody.
