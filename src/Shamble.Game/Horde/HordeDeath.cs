@@ -16,29 +16,71 @@ public static class HordeDeath
     /// <summary>Seconds the body sinks before it goes.</summary>
     public const float SinkSeconds = 0.5f;
 
-    public static IEnumerator Fall(Behaviour body, SkinnedModel? skin, bool optimizeDeath, Template? deadEffect, Template? sfxDead, Template? bloodSplash)
+    public static IEnumerator Fall(Behaviour body, SkinnedModel? skin, bool optimizeDeath, Template? deadEffect, Template? sfxDead, Template? bloodSplash) =>
+        new Falling().Begin(body, skin, optimizeDeath, deadEffect, sfxDead, bloodSplash);
+
+    /// <summary>
+    /// <see cref="Fall"/> written out step by step, so a minion that falls life after life runs
+    /// every fall in the same object.
+    /// </summary>
+    public sealed class Falling : IEnumerator
     {
-        yield return null;
+        private Behaviour? _body;
+        private SkinnedModel? _skin;
+        private bool _optimizeDeath;
+        private Template? _deadEffect;
+        private Template? _sfxDead;
+        private Template? _bloodSplash;
+        private float _elapsed;
+        private int _step;
 
-        var world = body.World;
-        var t = body.Transform;
-        if (!optimizeDeath && deadEffect != null)
-            world.Instantiate(deadEffect, t.Position + new Vector3(0f, 0.5f, 0f), t.Rotation);
-        if (sfxDead != null)
-            world.Instantiate(sfxDead, t.Position, t.Rotation);
-        if (bloodSplash != null)
-            world.Instantiate(bloodSplash, t.Position + new Vector3(0f, 0.07f, 0f), BiteEffects.BloodRotation);
-        if (skin != null)
-            skin.Visible = false;
-        world.Release(body.GameObject, SinkSeconds);
+        public object? Current => null;
 
-        float elapsed = 0f;
-        while (elapsed < SinkSeconds)
+        public Falling Begin(Behaviour body, SkinnedModel? skin, bool optimizeDeath, Template? deadEffect, Template? sfxDead, Template? bloodSplash)
         {
-            float dt = world.Clock.DeltaTime;
-            t.Translate(new Vector3(0f, -dt, 0f));
-            elapsed += dt;
-            yield return null;
+            (_body, _skin, _optimizeDeath, _deadEffect, _sfxDead, _bloodSplash) = (body, skin, optimizeDeath, deadEffect, sfxDead, bloodSplash);
+            _elapsed = 0f;
+            _step = 0;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            var body = _body!;
+            var world = body.World;
+            var t = body.Transform;
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    return true; // a frame after the death
+                case 1:
+                    if (!_optimizeDeath && _deadEffect != null)
+                        world.Instantiate(_deadEffect, t.Position + new Vector3(0f, 0.5f, 0f), t.Rotation);
+                    if (_sfxDead != null)
+                        world.Instantiate(_sfxDead, t.Position, t.Rotation);
+                    if (_bloodSplash != null)
+                        world.Instantiate(_bloodSplash, t.Position + new Vector3(0f, 0.07f, 0f), BiteEffects.BloodRotation);
+                    if (_skin != null)
+                        _skin.Visible = false;
+                    world.Release(body.GameObject, SinkSeconds);
+                    _step = 2;
+                    goto case 2;
+                case 2:
+                    if (_elapsed >= SinkSeconds)
+                    {
+                        _step = 3;
+                        return false;
+                    }
+                    float dt = world.Clock.DeltaTime;
+                    t.Translate(new Vector3(0f, -dt, 0f));
+                    _elapsed += dt;
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
     }
 }

@@ -95,7 +95,8 @@ public class ZombieAI : Behaviour
         Anim?.Play(RiseClip);
         if (Skin != null && rndMaterial.Length > 0)
             Skin.Material = rndMaterial[Random.Inclusive(0, Math.Max(0, rndMaterial.Length - 2))];
-        StartCoroutine(DisableAgonize());
+        _rising ??= new Rising(this);
+        _rise = StartCoroutine(_rising.Begin(), _rise);
         // The scene's one session manager; the leader already knows it, which spares a search of the scene per new minion.
         var leaderSession = Leader?.gameManager;
         gameManager = leaderSession.Alive() ? leaderSession : World.FindObjectOfType<GameManager>();
@@ -115,15 +116,46 @@ public class ZombieAI : Behaviour
         rigidbody = GetComponent<Rigidbody>();
     }
 
-    /// <summary>The rise: lie in agony for a random while, then get up and run.</summary>
-    private IEnumerator DisableAgonize()
+    private Rising? _rising;
+    private Coroutine? _rise;
+
+    /// <summary>The rise: lie in agony for a random while, then get up and run. One object for every life of the minion.</summary>
+    private sealed class Rising(ZombieAI zombie) : IEnumerator
     {
-        yield return new WaitForSeconds(Random.Range(agonizingLength.X, agonizingLength.Y));
-        var body = GetComponent<CapsuleCollider>();
-        if (body != null)
-            body.Enabled = true;
-        Anim?.CrossFade("Run");
-        freezeMovement = false;
+        private readonly WaitForSeconds _agony = new(0f);
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public Rising Begin()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    _agony.Seconds = zombie.Random.Range(zombie.agonizingLength.X, zombie.agonizingLength.Y);
+                    Current = _agony;
+                    return true;
+                case 1:
+                    Current = null;
+                    var body = zombie.GetComponent<CapsuleCollider>();
+                    if (body != null)
+                        body.Enabled = true;
+                    zombie.Anim?.CrossFade("Run");
+                    zombie.freezeMovement = false;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin();
     }
 
     public override void Update()
@@ -203,19 +235,28 @@ public class ZombieAI : Behaviour
         var target = leader + PositionInSquad + rndOffset;
         // Turning leaves the place as it is.
         TurnTowards(t, position, target, dt);
-        string clip;
-        if (GameMath.FlatDistance(position, target) > 0.1f)
-        {
+        bool running = GameMath.FlatDistance(position, target) > 0.1f;
+        if (running)
             t.Position = Step(position, target, MoveSpeed, dt);
-            clip = "Run";
-        }
-        else
+        if (Anim == null)
+            return;
+        if (!ReferenceEquals(_followClipsOf, Anim))
         {
-            clip = "Idle";
+            // The player keeps a clip for its whole life, so the follow looks its clips up once.
+            _followClipsOf = Anim;
+            _runClip = Anim["Run"];
+            _idleClip = Anim["Idle"];
+            _attackInRunClip = Anim["AttackInRun"];
         }
-        if (Anim != null && !Anim.IsPlaying(clip) && !Anim.IsPlaying("AttackInRun"))
-            Anim.CrossFade(clip);
+        if (!Anim.IsPlaying(running ? _runClip! : _idleClip!) && !Anim.IsPlaying(_attackInRunClip!))
+            Anim.CrossFade(running ? "Run" : "Idle");
     }
+
+    // The follow's clips of the player they were looked up in.
+    private AnimationPlayer? _followClipsOf;
+    private AnimationClipState? _runClip;
+    private AnimationClipState? _idleClip;
+    private AnimationClipState? _attackInRunClip;
 
     /// <summary>
     /// A dense horde's chase volumes would cost the physics step more than everything else
@@ -472,8 +513,13 @@ public class ZombieAI : Behaviour
         Tag = GameObject.Untagged;
         Dead = true;
         LeaveSquad();
-        StartCoroutine(HordeDeath.Fall(this, Skin, OptimizeDeath, DeadEffect, sfxDead, BloodSplashEffect));
+        _falling ??= new HordeDeath.Falling();
+        _fall = StartCoroutine(_falling.Begin(this, Skin, OptimizeDeath, DeadEffect, sfxDead, BloodSplashEffect), _fall);
     }
+
+    private HordeDeath.Falling? _falling;
+    private Coroutine? _fall;
+    private Action? _newHeading;
 
     public void OnFireDeath()
     {
@@ -493,7 +539,7 @@ public class ZombieAI : Behaviour
         Anim?.CrossFade("Run");
 
         RndDirection();
-        InvokeRepeating(RndDirection, 1f, 1f);
+        InvokeRepeating(_newHeading ??= RndDirection, 1f, 1f);
         float burnTime = Random.Range(1f, 2.3f);
         var t = Transform;
         float elapsed = 0f;
@@ -571,8 +617,6 @@ public class ZombieAI : Behaviour
         rigidbody = null;
         Direction = Vector3.Zero;
         RiseClip = "Agonizing";
-        _bite = null;
-        _backToRun = null;
     }
 
     /// <summary>Leaves the leader's minion and bonus lists at once, so the squad's counts drop with the death.</summary>

@@ -212,10 +212,12 @@ public sealed class HordeTemplates
         zombie.Skin?.Restore();
         if (zombie.OnFire.Alive())
         {
+            // The fire and, on its first child, the smoke, as they are built.
             var fire = zombie.OnFire!;
             fire.SetActive(false);
-            foreach (var emitter in fire.GetComponentsInChildren<ParticleEmitter>(includeInactive: true))
-                emitter.EmissionEnabled = true;
+            fire.GetComponent<ParticleEmitter>()?.EmissionEnabled = true;
+            if (fire.Transform.ChildCount > 0)
+                fire.Transform.GetChild(0).GameObject.GetComponent<ParticleEmitter>()?.EmissionEnabled = true;
         }
         zombie.BuildChecker?.SetActive(true);
 

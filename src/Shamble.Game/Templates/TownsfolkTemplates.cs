@@ -42,6 +42,10 @@ public sealed class TownsfolkTemplates
     private readonly Stack<GameObject>[] _wardrobe = new Stack<GameObject>[TownspersonLooks.Length];
     private readonly Func<GameObject, GameObject>[] _townspersonSkins;
 
+    // Torches thrown and burnt out, put out of sight until a townsperson walks in again without one.
+    private readonly Stack<GameObject> _spentTorches = new();
+    private readonly Action<GameObject> _putTorchAway;
+
     private static readonly Color[] ShirtColours =
     [
         Color.FromBytes(70, 110, 170),
@@ -86,6 +90,11 @@ public sealed class TownsfolkTemplates
         _deadEffect = deadEffect;
         Bullet = new Template("Bullet", BuildBullet);
         ShotgunBlast = new Template("ShotgunExplosion", BuildShotgunBlast);
+        _putTorchAway = torch =>
+        {
+            torch.SetActive(false);
+            _spentTorches.Push(torch);
+        };
         _townspersonSkins = new Func<GameObject, GameObject>[TownspersonLooks.Length];
         for (int i = 0; i < TownspersonLooks.Length; i++)
         {
@@ -222,13 +231,32 @@ public sealed class TownsfolkTemplates
         var civil = root.GetComponent<Civil>()!;
         civil.ClearLife();
         Tune(civil, CharacterType.Civil);
-        if (civil.Torchlight == null)
-            civil.Torchlight = BuildTorch(root);
-        else
-            civil.Torchlight.SetActive(true);
+        civil.Torchlight ??= SpareTorch(root) ?? BuildTorch(root);
+        civil.Torchlight.SetActive(true);
         var fear = root.GetComponentInChildren<CivilFearTrigger>(includeInactive: true);
         if (fear != null)
             fear.running = false;
+    }
+
+    /// <summary>A torch thrown by an earlier townsperson, back at the side of <paramref name="root"/>, or null.</summary>
+    private GameObject? SpareTorch(GameObject root)
+    {
+        while (_spentTorches.Count > 0)
+        {
+            var torch = _spentTorches.Pop();
+            if (torch.IsDestroyed || torch.Scene != root.Scene)
+                continue;
+            root.World.Rewind(torch);
+            var t = torch.Transform;
+            t.SetParent(root.Transform, worldPositionStays: false);
+            t.LocalPosition = TorchRest;
+            t.LocalRotation = System.Numerics.Quaternion.Identity;
+            var graphics = torch.GetComponent<Torchlight>()!.Graphics;
+            if (graphics != null)
+                graphics.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+            return torch;
+        }
+        return null;
     }
 
     /// <summary>Look <paramref name="index"/> for a townsperson waking: one from the wardrobe if one waits there, else a new one.</summary>
@@ -284,6 +312,7 @@ public sealed class TownsfolkTemplates
         var projectile = torch.AddComponent<Torchlight>();
         projectile.Graphics = graphics;
         projectile.FlameExplosionEffect = EffectTemplates.Fire;
+        projectile.Spent = _putTorchAway;
         return torch;
     }
 

@@ -58,6 +58,7 @@ public sealed class Civil : Victim
     public int rndChar;
 
     private float _bodyRadius;
+    private Action? _newHeading;
 
     public override void Awake()
     {
@@ -101,7 +102,7 @@ public sealed class Civil : Victim
         if (wanderMode != 2)
         {
             int every = Random.Inclusive(3, 6);
-            InvokeRepeating(RndDirection, 4f, every);
+            InvokeRepeating(_newHeading ??= RndDirection, 4f, every);
         }
         if (wanderMode == 1)
             InvertDirection();

@@ -24,6 +24,9 @@ public sealed class Torchlight : Behaviour
     public GameObject? Graphics;
     public Template? FlameExplosionEffect;
 
+    /// <summary>Where a projectile goes once it has sunk, to be carried again; without one it is destroyed.</summary>
+    public Action<GameObject>? Spent;
+
     public override void Awake() => myTransform = GameObject;
 
     /// <summary>Throws the projectile at <paramref name="pos"/>.</summary>
@@ -83,6 +86,9 @@ public sealed class Torchlight : Behaviour
             t.Position -= new Vector3(0f, dt, 0f);
             yield return null;
         }
-        Destroy(GameObject);
+        if (Spent != null)
+            Spent(GameObject);
+        else
+            Destroy(GameObject);
     }
 }

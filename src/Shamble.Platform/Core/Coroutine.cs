@@ -41,7 +41,8 @@ public sealed class Coroutine
 /// <summary>Waits this many seconds of game time (follows the time scale).</summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    /// <summary>Read when the wait is yielded, so a routine run again and again may keep one wait and set it anew each time.</summary>
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Waits this many real seconds, also while the game is paused.</summary>

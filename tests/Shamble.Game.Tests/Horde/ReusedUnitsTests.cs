@@ -115,4 +115,30 @@ public sealed class ReusedUnitsTests
         Assert.False(renewed.Torchlight.ActiveSelf);
         Assert.Contains(worn.GetComponentInChildren<MeshRenderer>(includeInactive: true)!.Material, renewed.Materials);
     }
+
+    [Fact]
+    public void A_torch_thrown_and_burnt_out_is_carried_again_by_the_next_townsperson_who_walks_in_without_one()
+    {
+        var town = new TownFixture();
+        var templates = town.Templates;
+        var person = town.World.Instantiate(templates.Townsperson, new Vector3(3f, 0f, 0f), Quaternion.Identity);
+        var civil = person.GetComponent<Civil>()!;
+        civil.HasTorch = true;
+        town.Host.Step();
+        var torch = civil.Torchlight!;
+        torch.GetComponent<Torchlight>()!.ThrowTorch(new Vector3(8f, 0f, 0f));
+        town.Host.RunFor(4f); // held, flown, burning, sunk
+        Assert.False(torch.ActiveSelf);
+        Assert.Null(torch.Transform.Parent);
+
+        civil.GetDamage(10, infection: true);
+        town.Host.RunFor(TownsfolkTemplates.TownspersonRest + 0.1f);
+        var again = town.World.Instantiate(templates.Townsperson, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(person, again);
+        var renewed = again.GetComponent<Civil>()!;
+        Assert.Same(torch, renewed.Torchlight);
+        Assert.Same(again.Transform, torch.Transform.Parent);
+        Assert.Equal(new Vector3(0.35f, 1f, 0.2f), torch.Transform.LocalPosition);
+        Assert.Equal(Quaternion.Identity, torch.GetComponent<Torchlight>()!.Graphics!.Transform.LocalRotation);
+    }
 }
