@@ -235,19 +235,28 @@ public class ZombieAI : Behaviour
         var target = leader + PositionInSquad + rndOffset;
         // Turning leaves the place as it is.
         TurnTowards(t, position, target, dt);
-        string clip;
-        if (GameMath.FlatDistance(position, target) > 0.1f)
-        {
+        bool running = GameMath.FlatDistance(position, target) > 0.1f;
+        if (running)
             t.Position = Step(position, target, MoveSpeed, dt);
-            clip = "Run";
-        }
-        else
+        if (Anim == null)
+            return;
+        if (!ReferenceEquals(_followClipsOf, Anim))
         {
-            clip = "Idle";
+            // The player keeps a clip for its whole life, so the follow looks its clips up once.
+            _followClipsOf = Anim;
+            _runClip = Anim["Run"];
+            _idleClip = Anim["Idle"];
+            _attackInRunClip = Anim["AttackInRun"];
         }
-        if (Anim != null && !Anim.IsPlaying(clip) && !Anim.IsPlaying("AttackInRun"))
-            Anim.CrossFade(clip);
+        if (!Anim.IsPlaying(running ? _runClip! : _idleClip!) && !Anim.IsPlaying(_attackInRunClip!))
+            Anim.CrossFade(running ? "Run" : "Idle");
     }
+
+    // The follow's clips of the player they were looked up in.
+    private AnimationPlayer? _followClipsOf;
+    private AnimationClipState? _runClip;
+    private AnimationClipState? _idleClip;
+    private AnimationClipState? _attackInRunClip;
 
     /// <summary>
     /// A dense horde's chase volumes would cost the physics step more than everything else

@@ -31,11 +31,10 @@ public sealed class AnimationPlayer : Component
     public void CrossFade(string clip, float fadeLength = 0.3f) => Playback.CrossFade(Clip(clip), fadeLength, restart: false);
 
     /// <summary>True while the clip plays or fades out.</summary>
-    public bool IsPlaying(string clip)
-    {
-        var state = Playback.Find(clip);
-        return state != null && Playback.IsPlaying(state);
-    }
+    public bool IsPlaying(string clip) => Playback.IsPlayingNamed(clip); // a player's slots are named as their clips
+
+    /// <summary>True while <paramref name="clip"/>, one of this player's clips (see the indexer), plays or fades out.</summary>
+    public bool IsPlaying(AnimationClipState clip) => Playback.IsPlaying(clip);
 
     public bool IsPlaying() => Playback.IsPlaying();
 

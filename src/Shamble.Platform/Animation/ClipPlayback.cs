@@ -16,10 +16,32 @@ internal sealed class ClipPlayback
     public Core.Component Owner { get; }
 
     /// <summary>The clip playing (or, once a single-pass clip ends, the clip last played, held at its end).</summary>
-    public AnimationClipState? Current { get; private set; }
+    public AnimationClipState? Current
+    {
+        get => _current;
+        private set
+        {
+            _current = value;
+            _currentName = value?.Name;
+        }
+    }
 
     /// <summary>The clip fading out while <see cref="Current"/> fades in.</summary>
-    public AnimationClipState? Previous { get; private set; }
+    public AnimationClipState? Previous
+    {
+        get => _previous;
+        private set
+        {
+            _previous = value;
+            _previousName = value?.Name;
+        }
+    }
+
+    // The two clips' names kept here too, so asking what plays by name reads nothing else.
+    private AnimationClipState? _current;
+    private AnimationClipState? _previous;
+    private string? _currentName;
+    private string? _previousName;
 
     public bool CurrentPlaying { get; private set; }
 
@@ -128,6 +150,11 @@ internal sealed class ClipPlayback
         (clip == Current && CurrentPlaying) || clip == Previous;
 
     public bool IsPlaying() => CurrentPlaying || Previous != null;
+
+    /// <summary>As <see cref="IsPlaying(AnimationClipState)"/> for the clip named <paramref name="name"/>, where each slot is named as its clip (a clip player's).</summary>
+    public bool IsPlayingNamed(string name) =>
+        (_current != null && CurrentPlaying && string.Equals(_currentName, name, StringComparison.Ordinal))
+        || (_previous != null && string.Equals(_previousName, name, StringComparison.Ordinal));
 
     /// <summary>Moves the clips and the fade on by <paramref name="dt"/> × <paramref name="speed"/>; a speed that is not a finite number holds them.</summary>
     public void Advance(float dt, float speed, AnimationWorld events)
