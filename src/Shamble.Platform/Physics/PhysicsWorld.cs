@@ -28,6 +28,7 @@ public sealed class PhysicsWorld
 
     private readonly List<Collider> _colliders = [];
     private readonly List<Rigidbody> _bodies = [];
+    private readonly List<Rigidbody> _kinematicBodies = [];
     private readonly SpatialGrid _grid = new();
     private readonly PairTable _pairs = new();
     private readonly List<Leave> _leaves = [];
@@ -38,6 +39,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _scratch = [];
     // The pair search's scratch: each volume's box and body by its place in the list, and the pairs found.
     private SearchedVolume[] _searched = new SearchedVolume[64];
+    private WorldShape[] _shapes = new WorldShape[64];
+    private VolumeTraits[] _traits = new VolumeTraits[64];
     private int[] _foundStart = new int[65];
     private FoundPair[] _found = new FoundPair[256];
     private ulong[] _ordered = new ulong[256];
@@ -53,6 +56,7 @@ public sealed class PhysicsWorld
     // The volumes whose transform or size may have changed since they were last read, a bit each
     // by their place in the list of volumes, so a query reads again only those.
     private ulong[] _changed = new ulong[64];
+    private int _prefetched;
 
     public PhysicsWorld(World world)
     {
@@ -121,8 +125,6 @@ public sealed class PhysicsWorld
         LayerMask.Of(layer); // checks the layer number
         return _layerPairs[layer];
     }
-
-    private bool LayersPair(Collider a, Collider b) => (_layerPairs[a.Layer] & (1 << b.Layer)) != 0;
 
     /// <summary>The volumes that count now (enabled, on active objects).</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
@@ -340,6 +342,12 @@ public sealed class PhysicsWorld
             if (changed == 0)
                 continue;
             _changed[word] = 0;
+            // A horde's volumes are all over memory: fetched one by one, each read would wait for
+            // its own; touched together first, they arrive at once.
+            int fetched = 0;
+            for (ulong bits = changed; bits != 0; bits &= bits - 1)
+                fetched += _colliders[(word << 6) + BitOperations.TrailingZeroCount(bits)].Prefetch();
+            _prefetched = fetched;
             for (ulong bits = changed; bits != 0; bits &= bits - 1)
             {
                 var c = _colliders[(word << 6) + BitOperations.TrailingZeroCount(bits)];
@@ -399,28 +407,29 @@ public sealed class PhysicsWorld
     {
         // One walk over the volumes lifts what fell through the floor and finds the movers and the
         // layers that hold static solids, so the walls are looked for only in the grid's runs of
-        // buckets that can hold them.
+        // buckets that can hold them. A horde's bodies are read only where a volume asks for it:
+        // the solids of kinematic bodies are found from the few such bodies.
         bool floor = float.IsFinite(FloorHeight);
-        int staticLayers = 0;
+        int staticLayers = KinematicSolidLayers();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.IsTrigger)
                 continue;
             var body = c.AttachedRigidbody;
-            if (body is not { IsLoose: true })
+            if (body == null)
             {
                 staticLayers |= 1 << c.Layer;
                 continue;
             }
-            if (floor && body.UseGravity)
+            if (floor && !(FloorHeight - c.Shape.Bounds.Min.Y <= 0f) && body is { UseGravity: true, IsLoose: true })
                 RestOnFloor(c, body);
             if (!c.IsSettled || c.Shape.IsBox)
                 continue;
             var move = c.Shape.Center - c.SettledCenter;
             float length = move.Length();
             float stride = MathF.Max(0.05f, c.Shape.Radius * 0.5f);
-            if (length <= stride || length > TeleportDistance)
+            if (length <= stride || length > TeleportDistance || !body.IsLoose)
                 continue;
             _fastMovers.Add(new FastMover(c, move, (int)MathF.Ceiling(length / stride)));
         }
@@ -440,7 +449,7 @@ public sealed class PhysicsWorld
                 probe.Translate(back);
                 if (!TouchesStaticSolid(probe, staticSlots))
                     continue;
-                c.AttachedRigidbody!.Transform.Position += back;
+                c.AttachedRigidbody!.BodyTransform.Position += back;
                 c.Shape.Translate(back);
                 break;
             }
@@ -477,12 +486,17 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>How many bodies ahead the walk over them asks for their memory: a horde's bodies lie scattered.</summary>
+    private const int BodyLookahead = 4;
+
     private void MoveBodies(float dt)
     {
         // A body at rest would come out of a step exactly as it went in; most units are moved by their transforms.
         bool restStays = dt > 0f && float.IsFinite(dt);
         for (int i = 0; i < _bodies.Count; i++)
         {
+            if (i + BodyLookahead < _bodies.Count)
+                CachePrefetch.Object(_bodies[i + BodyLookahead]);
             var body = _bodies[i];
             if (restStays && body.IsAtRest)
                 continue;
@@ -491,13 +505,30 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>The layers of the solids that move with kinematic bodies (static solids for the fast movers).</summary>
+    private int KinematicSolidLayers()
+    {
+        int layers = 0;
+        for (int i = 0; i < _kinematicBodies.Count; i++)
+        {
+            var body = _kinematicBodies[i];
+            _scratch.Clear();
+            body.GameObject.GetComponentsInChildren(_scratch, includeInactive: false);
+            foreach (var c in _scratch)
+                if (c.AttachedRigidbody == body && c.IsRegistered && !c.IsTrigger)
+                    layers |= 1 << c.Layer;
+        }
+        _scratch.Clear();
+        return layers;
+    }
+
     /// <summary>Lifts a solid of a loose body under gravity that is below the floor back onto it.</summary>
     private void RestOnFloor(Collider c, Rigidbody body)
     {
         float below = FloorHeight - c.Shape.Bounds.Min.Y;
         if (below <= 0f)
             return;
-        body.Transform.Position += new Vector3(0f, below, 0f);
+        body.BodyTransform.Position += new Vector3(0f, below, 0f);
         var v = body.Velocity;
         // Resting on the ground: no fall, and rubbing slows the slide and the spin.
         body.Velocity = new Vector3(v.X * 0.9f, MathF.Max(0f, v.Y), v.Z * 0.9f);
@@ -522,14 +553,22 @@ public sealed class PhysicsWorld
         {
             int size = Math.Max(count, _searched.Length * 2);
             _searched = new SearchedVolume[size];
+            _shapes = new WorldShape[size];
+            _traits = new VolumeTraits[size];
             _foundStart = new int[size + 1];
         }
+        // Everything the search and the narrow test ask of a volume, read in one pass over the volumes.
         var colliders = CollectionsMarshal.AsSpan(_colliders);
         var searched = _searched.AsSpan(0, count);
+        var shapes = _shapes.AsSpan(0, count);
+        var traits = _traits.AsSpan(0, count);
         for (int i = 0; i < searched.Length; i++)
         {
             var c = colliders[i];
-            searched[i] = new SearchedVolume(c.Shape.Bounds, c.AttachedRigidbody);
+            shapes[i] = c.Shape;
+            var body = c.AttachedRigidbody;
+            searched[i] = new SearchedVolume(c.Shape.Bounds, body);
+            traits[i] = new VolumeTraits(c.Layer, c.IsLarge, c.IsTrigger, Heard: c.GameObject.CollisionListeners > 0, Loose: body is { IsLoose: true });
         }
 
         _foundCount = 0;
@@ -548,15 +587,15 @@ public sealed class PhysicsWorld
         var large = _grid.Large;
         for (int l = 0; l < large.Count; l++)
         {
-            var a = large[l];
-            if (_layerPairs[a.Layer] == 0)
+            int a = large[l].RegisteredIndex, pairs = _layerPairs[traits[a].Layer];
+            if (pairs == 0)
                 continue;
-            for (int i = 0; i < _colliders.Count; i++)
+            for (int b = 0; b < searched.Length; b++)
             {
-                var b = _colliders[i];
-                if (b == a || (b.IsLarge && b.RegisteredIndex < a.RegisteredIndex) || !LayersPair(a, b))
+                if (b == a || (traits[b].IsLarge && b < a) || (pairs & (1 << traits[b].Layer)) == 0)
                     continue;
-                Consider(a, b);
+                if (searched[b].Body != searched[a].Body && searched[a].Box.Expanded(ContactOffset).Intersects(searched[b].Box))
+                    Meet(a, b);
             }
         }
     }
@@ -564,19 +603,25 @@ public sealed class PhysicsWorld
     /// <summary>Pairs within one group of layers: two entries of one cell in a bucket, taken in the first cell they share.</summary>
     private void FindPairsWithin(int slot)
     {
+        var searched = _searched;
         for (int b = 0, buckets = _grid.SlotBucketCount(slot); b < buckets; b++)
         {
             var bucket = _grid.SlotBucketAt(slot, b);
             for (int p = 0; p < bucket.Length - 1; p++)
             {
                 ref readonly var first = ref bucket[p];
+                int x = first.X, z = first.Z, minX = first.MinX, minZ = first.MinZ;
+                ref readonly var a = ref searched[first.Index];
+                var reach = a.Box.Expanded(ContactOffset);
                 for (int q = p + 1; q < bucket.Length; q++)
                 {
                     // A bucket is in the order of the list of volumes, so the first comes first.
                     ref readonly var second = ref bucket[q];
-                    if (second.X == first.X && second.Z == first.Z
-                        && Math.Max(first.MinX, second.MinX) == first.X && Math.Max(first.MinZ, second.MinZ) == first.Z)
-                        Found(first, second);
+                    if (second.X != x || second.Z != z || Math.Max(minX, second.MinX) != x || Math.Max(minZ, second.MinZ) != z)
+                        continue;
+                    ref readonly var o = ref searched[second.Index];
+                    if (a.Body != o.Body && reach.Intersects(o.Box))
+                        Keep(first.Index, second.Index, x - minX, z - minZ);
                 }
             }
         }
@@ -587,35 +632,41 @@ public sealed class PhysicsWorld
     {
         if (_grid.SlotEntryCount(other) < _grid.SlotEntryCount(slot))
             (slot, other) = (other, slot);
+        var searched = _searched;
         foreach (ref readonly var few in _grid.SlotEntries(slot))
-            foreach (ref readonly var many in _grid.SlotBucket(other, few.X, few.Z))
+        {
+            int x = few.X, z = few.Z;
+            ref readonly var f = ref searched[few.Index];
+            var reach = f.Box.Expanded(ContactOffset);
+            foreach (ref readonly var many in _grid.SlotBucket(other, x, z))
             {
-                if (many.X != few.X || many.Z != few.Z
-                    || Math.Max(few.MinX, many.MinX) != few.X || Math.Max(few.MinZ, many.MinZ) != few.Z)
+                if (many.X != x || many.Z != z || Math.Max(few.MinX, many.MinX) != x || Math.Max(few.MinZ, many.MinZ) != z)
                     continue;
+                ref readonly var m = ref searched[many.Index];
+                if (f.Body == m.Body)
+                    continue;
+                // The box of the volume first in the list reaches for the other's, as everywhere.
                 if (few.Index < many.Index)
-                    Found(few, many);
-                else
-                    Found(many, few);
+                {
+                    if (reach.Intersects(m.Box))
+                        Keep(few.Index, many.Index, x - few.MinX, z - few.MinZ);
+                }
+                else if (m.Box.Expanded(ContactOffset).Intersects(f.Box))
+                    Keep(many.Index, few.Index, x - many.MinX, z - many.MinZ);
             }
+        }
     }
 
-    /// <summary>Keeps a pair the grid offers (<paramref name="a"/> first in the list, both in the same cell) whose boxes touch, unless both are of one body.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Found(in SpatialGrid.Entry a, in SpatialGrid.Entry b)
+    /// <summary>Keeps the pair of volumes <paramref name="a"/> and <paramref name="b"/> (a first in the list), first sharing a cell <paramref name="dx"/>, <paramref name="dz"/> cells on from a's first.</summary>
+    private void Keep(int a, int b, int dx, int dz)
     {
-        int i = a.Index, j = b.Index;
-        ref readonly var first = ref _searched[i];
-        ref readonly var second = ref _searched[j];
-        if (first.Body == second.Body || !first.Box.Expanded(ContactOffset).Intersects(second.Box))
-            return;
         if (_foundCount == _found.Length)
         {
             Array.Resize(ref _found, _foundCount * 2);
             _ordered = new ulong[_found.Length];
         }
-        ulong cell = (ulong)(((a.X - a.MinX) << 8) | (a.Z - a.MinZ));
-        _found[_foundCount++] = new FoundPair(i, (cell << 32) | (uint)j);
+        ulong cell = (ulong)((dx << 8) | dz);
+        _found[_foundCount++] = new FoundPair(a, (cell << 32) | (uint)b);
     }
 
     /// <summary>Meets the pairs found in the volumes' order: grouped by the first volume, then by cell and the second volume.</summary>
@@ -636,7 +687,6 @@ public sealed class PhysicsWorld
             ordered[starts[pair.A]++] = pair.Order;
         // Each first volume's pairs now lie together, first volumes in order; a building may have
         // hundreds of them.
-        var colliders = CollectionsMarshal.AsSpan(_colliders);
         for (int a = 0, k = 0; k < found; a++)
         {
             int end = starts[a];
@@ -644,39 +694,33 @@ public sealed class PhysicsWorld
                 continue;
             if (end - k > 1)
                 ordered[k..end].Sort();
-            var first = colliders[a];
             for (; k < end; k++)
-                Meet(first, colliders[(int)(uint)ordered[k]]);
+                Meet(a, (int)(uint)ordered[k]);
         }
     }
 
-    private void Consider(Collider a, Collider b)
+    /// <summary>
+    /// Two volumes (by their places in the list) of different bodies whose boxes touch: records the
+    /// touch and the contact to push apart, if they do.
+    /// </summary>
+    private void Meet(int i, int j)
     {
-        if (a.AttachedRigidbody == b.AttachedRigidbody)
-            return; // both static, or parts of one body
-        if (!a.Shape.Bounds.Expanded(ContactOffset).Intersects(b.Shape.Bounds))
-            return;
-        Meet(a, b);
-    }
-
-    /// <summary>Two volumes of different bodies whose boxes touch: records the touch and the contact to push apart, if they do.</summary>
-    private void Meet(Collider a, Collider b)
-    {
-        float depth = Contacts.Depth(a.Shape, b.Shape, out var normal);
-        bool trigger = a.IsTrigger || b.IsTrigger;
-        if (trigger)
+        ref readonly var a = ref _traits[i];
+        ref readonly var b = ref _traits[j];
+        float depth = Contacts.Depth(_shapes[i], _shapes[j], out var normal);
+        if (a.Trigger || b.Trigger)
         {
             if (depth > 0f)
-                Touch(a, b, trigger: true);
+                Touch(_colliders[i], _colliders[j], trigger: true);
             return;
         }
         if (depth <= -ContactOffset)
             return;
         // Solids that no behaviour on either side hears are only pushed apart, never recorded.
-        if (a.GameObject.CollisionListeners > 0 || b.GameObject.CollisionListeners > 0)
-            Touch(a, b, trigger: false);
-        if (depth > 0f && (a.AttachedRigidbody is { IsLoose: true } || b.AttachedRigidbody is { IsLoose: true }))
-            _contacts.Add(new Contact(a, b, depth, normal));
+        if (a.Heard || b.Heard)
+            Touch(_colliders[i], _colliders[j], trigger: false);
+        if (depth > 0f && (a.Loose || b.Loose))
+            _contacts.Add(new Contact(_colliders[i], _colliders[j], depth, normal));
     }
 
     private void Touch(Collider a, Collider b, bool trigger)
@@ -750,7 +794,7 @@ public sealed class PhysicsWorld
     private void Move(Collider c, Vector3 delta, Vector3 normal)
     {
         var body = c.AttachedRigidbody!;
-        var transform = body.Transform;
+        var transform = body.BodyTransform;
         if (transform.Parent == null)
         {
             if (body.PushedStamp != _stepStamp)
@@ -891,13 +935,27 @@ public sealed class PhysicsWorld
     internal void AttachBody(Rigidbody body)
     {
         _bodies.Add(body);
+        body.InPhysics = true;
+        if (body.IsKinematic)
+            _kinematicBodies.Add(body);
         RefreshBodiesBelow(body.GameObject);
     }
 
     internal void DetachBody(Rigidbody body)
     {
         _bodies.Remove(body);
+        body.InPhysics = false;
+        if (body.IsKinematic)
+            _kinematicBodies.Remove(body);
         RefreshBodiesBelow(body.GameObject);
+    }
+
+    internal void KinematicChanged(Rigidbody body)
+    {
+        if (body.IsKinematic)
+            _kinematicBodies.Add(body);
+        else
+            _kinematicBodies.Remove(body);
     }
 
     private void RefreshBodiesBelow(GameObject root)
@@ -961,8 +1019,11 @@ public sealed class PhysicsWorld
 
     private readonly record struct Contact(Collider A, Collider B, float Depth, Vector3 Normal);
 
-    /// <summary>A volume's box and body as the pair search found them, by its place in the list.</summary>
+    /// <summary>What the pair search asks of a volume, read once at its start, by the volume's place in the list.</summary>
     private readonly record struct SearchedVolume(Bounds Box, Rigidbody? Body);
+
+    /// <summary>What the step asks of a volume once a pair is found, read with <see cref="SearchedVolume"/>.</summary>
+    private readonly record struct VolumeTraits(int Layer, bool IsLarge, bool Trigger, bool Heard, bool Loose);
 
     /// <summary>
     /// A pair the grid offered, by the first volume's place in the list <paramref name="A"/>; its

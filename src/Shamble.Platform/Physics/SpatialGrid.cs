@@ -41,7 +41,6 @@ internal sealed class SpatialGrid
     private readonly int[] _slotLayers = new int[32];
     private readonly int[] _pairingSlots = new int[32];
     private int[] _layerBucketStart = new int[1];
-    private int[] _layerCursor = new int[1];
     private Entry[] _layerEntries = new Entry[1024];
     private Placed[] _placed = new Placed[64];
     private int _slots;
@@ -165,48 +164,42 @@ internal sealed class SpatialGrid
         }
         _slotBase[slots] = buckets;
         if (_layerBucketStart.Length < buckets + 1)
-        {
             _layerBucketStart = new int[buckets + 1];
-            _layerCursor = new int[buckets];
-        }
         else
             Array.Clear(_layerBucketStart, 0, buckets + 1);
 
-        // Count each bucket's entries, then lay the buckets out one after another and fill them in
-        // the order of the list of volumes.
+        // Count each bucket's entries, add the counts up to where each bucket ends, then fill the
+        // buckets from their ends, last volume first, so each is in the order of the list of volumes.
         var placed = _placed.AsSpan(0, colliders.Length);
-        var starts = _layerBucketStart;
+        var ends = _layerBucketStart;
         foreach (ref readonly var p in placed)
         {
             if (p.Slot < 0)
                 continue;
-            int first = _slotBase[p.Slot] + 1, mask = _slotMask[p.Slot];
+            int first = _slotBase[p.Slot], mask = _slotMask[p.Slot];
             for (int x = p.MinX; x <= p.MaxX; x++)
             {
                 int hashX = x * HashX;
                 for (int z = p.MinZ; z <= p.MaxZ; z++)
-                    starts[first + ((hashX ^ (z * HashZ)) & mask)]++;
+                    ends[first + ((hashX ^ (z * HashZ)) & mask)]++;
             }
         }
-        var cursor = _layerCursor;
-        for (int b = 0; b < buckets; b++)
-        {
-            starts[b + 1] += starts[b];
-            cursor[b] = starts[b];
-        }
+        for (int b = 1; b < buckets; b++)
+            ends[b] += ends[b - 1];
+        ends[buckets] = buckets > 0 ? ends[buckets - 1] : 0;
         var entries = _layerEntries;
-        for (int i = 0; i < placed.Length; i++)
+        for (int i = placed.Length - 1; i >= 0; i--)
         {
             ref readonly var p = ref placed[i];
             if (p.Slot < 0)
                 continue;
             var c = colliders[i];
             int first = _slotBase[p.Slot], mask = _slotMask[p.Slot];
-            for (int x = p.MinX; x <= p.MaxX; x++)
+            for (int x = p.MaxX; x >= p.MinX; x--)
             {
                 int hashX = x * HashX;
-                for (int z = p.MinZ; z <= p.MaxZ; z++)
-                    entries[cursor[first + ((hashX ^ (z * HashZ)) & mask)]++] = new Entry(c, x, z, listing, i, p.MinX, p.MinZ);
+                for (int z = p.MaxZ; z >= p.MinZ; z--)
+                    entries[--ends[first + ((hashX ^ (z * HashZ)) & mask)]] = new Entry(c, x, z, listing, i, p.MinX, p.MinZ);
             }
         }
     }
