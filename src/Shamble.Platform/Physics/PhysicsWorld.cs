@@ -56,6 +56,7 @@ public sealed class PhysicsWorld
     // The volumes whose transform or size may have changed since they were last read, a bit each
     // by their place in the list of volumes, so a query reads again only those.
     private ulong[] _changed = new ulong[64];
+    private int _prefetched;
 
     public PhysicsWorld(World world)
     {
@@ -341,6 +342,12 @@ public sealed class PhysicsWorld
             if (changed == 0)
                 continue;
             _changed[word] = 0;
+            // A horde's volumes are all over memory: fetched one by one, each read would wait for
+            // its own; touched together first, they arrive at once.
+            int fetched = 0;
+            for (ulong bits = changed; bits != 0; bits &= bits - 1)
+                fetched += _colliders[(word << 6) + BitOperations.TrailingZeroCount(bits)].Prefetch();
+            _prefetched = fetched;
             for (ulong bits = changed; bits != 0; bits &= bits - 1)
             {
                 var c = _colliders[(word << 6) + BitOperations.TrailingZeroCount(bits)];
