@@ -56,7 +56,11 @@ public sealed class PhysicsWorld
     // The volumes whose transform or size may have changed since they were last read, a bit each
     // by their place in the list of volumes, so a query reads again only those.
     private ulong[] _changed = new ulong[64];
-    private int _prefetched;
+    private int[] _reading = new int[64];
+
+    // How many volumes ahead a query's reading asks for a volume, and for its transform (read
+    // through the volume, so asked for once the volume has come).
+    private const int VolumeLookahead = 16, TransformLookahead = 8;
 
     public PhysicsWorld(World world)
     {
@@ -335,25 +339,30 @@ public sealed class PhysicsWorld
         if (!_shapesStale && _shapesFrame == frame)
             return;
         // Only the volumes noted as changed can have moved (each has, since it was last read): the
-        // others are skipped unread.
+        // others are skipped unread. They are read in list order; a horde's volumes lie all over
+        // memory, so each volume, then its transform, is asked for a few places ahead.
+        int count = 0;
         for (int word = 0, words = (_colliders.Count + 63) >> 6; word < words; word++)
         {
             ulong changed = _changed[word];
             if (changed == 0)
                 continue;
             _changed[word] = 0;
-            // A horde's volumes are all over memory: fetched one by one, each read would wait for
-            // its own; touched together first, they arrive at once.
-            int fetched = 0;
+            if (_reading.Length < count + 64)
+                Array.Resize(ref _reading, _reading.Length * 2);
             for (ulong bits = changed; bits != 0; bits &= bits - 1)
-                fetched += _colliders[(word << 6) + BitOperations.TrailingZeroCount(bits)].Prefetch();
-            _prefetched = fetched;
-            for (ulong bits = changed; bits != 0; bits &= bits - 1)
-            {
-                var c = _colliders[(word << 6) + BitOperations.TrailingZeroCount(bits)];
-                c.RefreshShape();
-                _grid.Relist(c);
-            }
+                _reading[count++] = (word << 6) + BitOperations.TrailingZeroCount(bits);
+        }
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        for (int k = 0; k < count; k++)
+        {
+            if (k + VolumeLookahead < count)
+                CachePrefetch.Object(colliders[_reading[k + VolumeLookahead]]);
+            if (k + TransformLookahead < count)
+                colliders[_reading[k + TransformLookahead]].PrefetchTransform();
+            var c = colliders[_reading[k]];
+            c.RefreshShape();
+            _grid.Relist(c);
         }
         _shapesStale = false;
         _shapesFrame = frame;
