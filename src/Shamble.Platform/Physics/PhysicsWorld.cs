@@ -537,14 +537,15 @@ public sealed class PhysicsWorld
             shapes[i] = c.Shape;
             var body = c.AttachedRigidbody;
             searched[i] = new SearchedVolume(c.Shape.Bounds, body);
-            traits[i] = new VolumeTraits(c.Layer, c.IsLarge, c.IsTrigger, Heard: c.GameObject.CollisionListeners > 0, Loose: body is { IsLoose: true });
+            traits[i] = new VolumeTraits(c.Layer, c.IsLarge, c.IsTrigger);
         }
 
         _foundCount = 0;
         for (int slot = 0; slot < _grid.SlotCount; slot++)
             for (int other = slot; other < _grid.SlotCount; other++)
             {
-                if (!_grid.SlotsPair(slot, other))
+                // Static volumes never pair with each other: the walls and buildings are passed over.
+                if (!_grid.SlotsPair(slot, other) || !(_grid.SlotHasBodies(slot) || _grid.SlotHasBodies(other)))
                     continue;
                 if (slot == other)
                     FindPairsWithin(slot);
@@ -686,10 +687,11 @@ public sealed class PhysicsWorld
         if (depth <= -ContactOffset)
             return;
         // Solids that no behaviour on either side hears are only pushed apart, never recorded.
-        if (a.Heard || b.Heard)
-            Touch(_colliders[i], _colliders[j], trigger: false);
-        if (depth > 0f && (a.Loose || b.Loose))
-            _contacts.Add(new Contact(_colliders[i], _colliders[j], depth, normal));
+        var (first, second) = (_colliders[i], _colliders[j]);
+        if (first.GameObject.CollisionListeners > 0 || second.GameObject.CollisionListeners > 0)
+            Touch(first, second, trigger: false);
+        if (depth > 0f && (_searched[i].Body is { IsLoose: true } || _searched[j].Body is { IsLoose: true }))
+            _contacts.Add(new Contact(first, second, depth, normal));
     }
 
     private void Touch(Collider a, Collider b, bool trigger)
@@ -978,7 +980,7 @@ public sealed class PhysicsWorld
     private readonly record struct SearchedVolume(Bounds Box, Rigidbody? Body);
 
     /// <summary>What the step asks of a volume once a pair is found, read with <see cref="SearchedVolume"/>.</summary>
-    private readonly record struct VolumeTraits(int Layer, bool IsLarge, bool Trigger, bool Heard, bool Loose);
+    private readonly record struct VolumeTraits(int Layer, bool IsLarge, bool Trigger);
 
     /// <summary>
     /// A pair the grid offered, by the first volume's place in the list <paramref name="A"/>; its

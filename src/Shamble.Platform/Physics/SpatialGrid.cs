@@ -37,6 +37,7 @@ internal sealed class SpatialGrid
     private readonly int[] _slotBase = new int[33];
     private readonly int[] _slotMask = new int[32];
     private readonly int[] _slotEntries = new int[32];
+    private readonly bool[] _slotHasBodies = new bool[32];
     private readonly int[] _slotPairs = new int[32];
     private readonly int[] _slotLayers = new int[32];
     private readonly int[] _pairingSlots = new int[32];
@@ -116,6 +117,8 @@ internal sealed class SpatialGrid
             if (slot < 0)
                 slot = _layerSlot[layer] = SlotOf(layer, layerPairs, ref slots);
             _slotEntries[slot] += (int)cells;
+            if (c.AttachedRigidbody != null)
+                _slotHasBodies[slot] = true;
             _placed[i] = new Placed(c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ, slot);
         }
         int total = 0;
@@ -135,6 +138,7 @@ internal sealed class SpatialGrid
         {
             _slotPairs[slots] = layerPairs[layer];
             _slotEntries[slots] = 0;
+            _slotHasBodies[slots] = false;
             _slotLayers[slots++] = 0;
         }
         _slotLayers[slot] |= 1 << layer;
@@ -215,6 +219,9 @@ internal sealed class SpatialGrid
 
     /// <summary>Whether the volumes of run <paramref name="slot"/> pair with those of run <paramref name="other"/>.</summary>
     public bool SlotsPair(int slot, int other) => (_slotPairs[slot] & _slotLayers[other]) != 0;
+
+    /// <summary>Whether a volume of run <paramref name="slot"/> belonged to a body at the last rebuild; two runs of static volumes only never pair.</summary>
+    public bool SlotHasBodies(int slot) => _slotHasBodies[slot];
 
     /// <summary>The number of entries of a run of buckets (<see cref="SlotBucket"/>).</summary>
     public int SlotEntryCount(int slot) => _layerBucketStart[_slotBase[slot + 1]] - _layerBucketStart[_slotBase[slot]];
