@@ -44,6 +44,9 @@ internal sealed class SpatialGrid
     private int[] _layerBucketStart = new int[1];
     private Entry[] _layerEntries = new Entry[1024];
     private Placed[] _placed = new Placed[64];
+    private int[] _cursor = new int[1];
+    private Listed[] _listed = new Listed[64];
+    private int _listedCount;
     private int _slots;
     private Candidate[] _candidates = new Candidate[64];
 
@@ -98,13 +101,18 @@ internal sealed class SpatialGrid
         int slots = 0;
         var list = CollectionsMarshal.AsSpan(colliders);
         if (_placed.Length < list.Length)
+        {
             _placed = new Placed[Math.Max(list.Length, _placed.Length * 2)];
+            _listed = new Listed[_placed.Length];
+        }
+        _listedCount = list.Length;
         for (int i = 0; i < list.Length; i++)
         {
             var c = list[i];
             c.RefreshShapeIfChanged();
             c.GridListing = listing;
             long cells = Place(c);
+            _listed[i] = new Listed(c.Layer, c.IsLarge, c.IsTrigger, Heard: c.GameObject.CollisionListeners > 0);
             if (c.IsLarge)
             {
                 Large.Add(c);
@@ -172,10 +180,10 @@ internal sealed class SpatialGrid
         else
             Array.Clear(_layerBucketStart, 0, buckets + 1);
 
-        // Count each bucket's entries, add the counts up to where each bucket ends, then fill the
-        // buckets from their ends, last volume first, so each is in the order of the list of volumes.
+        // Count each bucket's entries, lay the buckets out one after another, then fill them in the
+        // order of the list of volumes.
         var placed = _placed.AsSpan(0, colliders.Length);
-        var ends = _layerBucketStart;
+        var starts = _layerBucketStart;
         foreach (ref readonly var p in placed)
         {
             if (p.Slot < 0)
@@ -185,28 +193,42 @@ internal sealed class SpatialGrid
             {
                 int hashX = x * HashX;
                 for (int z = p.MinZ; z <= p.MaxZ; z++)
-                    ends[first + ((hashX ^ (z * HashZ)) & mask)]++;
+                    starts[first + ((hashX ^ (z * HashZ)) & mask)]++;
             }
         }
-        for (int b = 1; b < buckets; b++)
-            ends[b] += ends[b - 1];
-        ends[buckets] = buckets > 0 ? ends[buckets - 1] : 0;
+        if (_cursor.Length < buckets)
+            _cursor = new int[_layerBucketStart.Length];
+        var cursor = _cursor;
+        int sum = 0;
+        for (int b = 0; b < buckets; b++)
+        {
+            int entriesInBucket = starts[b];
+            starts[b] = cursor[b] = sum;
+            sum += entriesInBucket;
+        }
+        starts[buckets] = sum;
         var entries = _layerEntries;
-        for (int i = placed.Length - 1; i >= 0; i--)
+        for (int i = 0; i < placed.Length; i++)
         {
             ref readonly var p = ref placed[i];
             if (p.Slot < 0)
                 continue;
             var c = colliders[i];
             int first = _slotBase[p.Slot], mask = _slotMask[p.Slot];
-            for (int x = p.MaxX; x >= p.MinX; x--)
+            for (int x = p.MinX; x <= p.MaxX; x++)
             {
                 int hashX = x * HashX;
-                for (int z = p.MaxZ; z >= p.MinZ; z--)
-                    entries[--ends[first + ((hashX ^ (z * HashZ)) & mask)]] = new Entry(c, x, z, listing, i, p.MinX, p.MinZ);
+                for (int z = p.MinZ; z <= p.MaxZ; z++)
+                    entries[cursor[first + ((hashX ^ (z * HashZ)) & mask)]++] = new Entry(c, x, z, listing, i, p.MinX, p.MinZ);
             }
         }
     }
+
+    /// <summary>What the last rebuild read of each volume, by its place in the list then.</summary>
+    public ReadOnlySpan<Listed> ListedVolumes => _listed.AsSpan(0, _listedCount);
+
+    /// <summary>A volume's layer, whether it was kept aside, whether it is a trigger and whether a behaviour on its object hears collisions.</summary>
+    public readonly record struct Listed(int Layer, bool IsLarge, bool Trigger, bool Heard);
 
     /// <summary>A volume's cells as the rebuild placed it, by its place in the list, and its run of buckets (−1 when kept aside).</summary>
     private readonly record struct Placed(int MinX, int MinZ, int MaxX, int MaxZ, int Slot);
