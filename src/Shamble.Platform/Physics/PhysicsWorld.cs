@@ -28,6 +28,7 @@ public sealed class PhysicsWorld
 
     private readonly List<Collider> _colliders = [];
     private readonly List<Rigidbody> _bodies = [];
+    private readonly List<Rigidbody> _kinematicBodies = [];
     private readonly SpatialGrid _grid = new();
     private readonly PairTable _pairs = new();
     private readonly List<Leave> _leaves = [];
@@ -54,6 +55,7 @@ public sealed class PhysicsWorld
     // The volumes whose transform or size may have changed since they were last read, a bit each
     // by their place in the list of volumes, so a query reads again only those.
     private ulong[] _changed = new ulong[64];
+    private int _prefetched;
 
     public PhysicsWorld(World world)
     {
@@ -339,6 +341,12 @@ public sealed class PhysicsWorld
             if (changed == 0)
                 continue;
             _changed[word] = 0;
+            // A horde's volumes are all over memory: fetched one by one, each read would wait for
+            // its own; touched together first, they arrive at once.
+            int fetched = 0;
+            for (ulong bits = changed; bits != 0; bits &= bits - 1)
+                fetched += _colliders[(word << 6) + BitOperations.TrailingZeroCount(bits)].Prefetch();
+            _prefetched = fetched;
             for (ulong bits = changed; bits != 0; bits &= bits - 1)
             {
                 var c = _colliders[(word << 6) + BitOperations.TrailingZeroCount(bits)];
@@ -398,28 +406,29 @@ public sealed class PhysicsWorld
     {
         // One walk over the volumes lifts what fell through the floor and finds the movers and the
         // layers that hold static solids, so the walls are looked for only in the grid's runs of
-        // buckets that can hold them.
+        // buckets that can hold them. A horde's bodies are read only where a volume asks for it:
+        // the solids of kinematic bodies are found from the few such bodies.
         bool floor = float.IsFinite(FloorHeight);
-        int staticLayers = 0;
+        int staticLayers = KinematicSolidLayers();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.IsTrigger)
                 continue;
             var body = c.AttachedRigidbody;
-            if (body is not { IsLoose: true })
+            if (body == null)
             {
                 staticLayers |= 1 << c.Layer;
                 continue;
             }
-            if (floor && body.UseGravity)
+            if (floor && !(FloorHeight - c.Shape.Bounds.Min.Y <= 0f) && body is { UseGravity: true, IsLoose: true })
                 RestOnFloor(c, body);
             if (!c.IsSettled || c.Shape.IsBox)
                 continue;
             var move = c.Shape.Center - c.SettledCenter;
             float length = move.Length();
             float stride = MathF.Max(0.05f, c.Shape.Radius * 0.5f);
-            if (length <= stride || length > TeleportDistance)
+            if (length <= stride || length > TeleportDistance || !body.IsLoose)
                 continue;
             _fastMovers.Add(new FastMover(c, move, (int)MathF.Ceiling(length / stride)));
         }
@@ -439,7 +448,7 @@ public sealed class PhysicsWorld
                 probe.Translate(back);
                 if (!TouchesStaticSolid(probe, staticSlots))
                     continue;
-                c.AttachedRigidbody!.Transform.Position += back;
+                c.AttachedRigidbody!.BodyTransform.Position += back;
                 c.Shape.Translate(back);
                 break;
             }
@@ -476,12 +485,17 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>How many bodies ahead the walk over them asks for their memory: a horde's bodies lie scattered.</summary>
+    private const int BodyLookahead = 12;
+
     private void MoveBodies(float dt)
     {
         // A body at rest would come out of a step exactly as it went in; most units are moved by their transforms.
         bool restStays = dt > 0f && float.IsFinite(dt);
         for (int i = 0; i < _bodies.Count; i++)
         {
+            if (i + BodyLookahead < _bodies.Count)
+                CachePrefetch.Object(_bodies[i + BodyLookahead]);
             var body = _bodies[i];
             if (restStays && body.IsAtRest)
                 continue;
@@ -490,13 +504,30 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>The layers of the solids that move with kinematic bodies (static solids for the fast movers).</summary>
+    private int KinematicSolidLayers()
+    {
+        int layers = 0;
+        for (int i = 0; i < _kinematicBodies.Count; i++)
+        {
+            var body = _kinematicBodies[i];
+            _scratch.Clear();
+            body.GameObject.GetComponentsInChildren(_scratch, includeInactive: false);
+            foreach (var c in _scratch)
+                if (c.AttachedRigidbody == body && c.IsRegistered && !c.IsTrigger)
+                    layers |= 1 << c.Layer;
+        }
+        _scratch.Clear();
+        return layers;
+    }
+
     /// <summary>Lifts a solid of a loose body under gravity that is below the floor back onto it.</summary>
     private void RestOnFloor(Collider c, Rigidbody body)
     {
         float below = FloorHeight - c.Shape.Bounds.Min.Y;
         if (below <= 0f)
             return;
-        body.Transform.Position += new Vector3(0f, below, 0f);
+        body.BodyTransform.Position += new Vector3(0f, below, 0f);
         var v = body.Velocity;
         // Resting on the ground: no fall, and rubbing slows the slide and the spin.
         body.Velocity = new Vector3(v.X * 0.9f, MathF.Max(0f, v.Y), v.Z * 0.9f);
@@ -763,7 +794,7 @@ public sealed class PhysicsWorld
     private void Move(Collider c, Vector3 delta, Vector3 normal)
     {
         var body = c.AttachedRigidbody!;
-        var transform = body.Transform;
+        var transform = body.BodyTransform;
         if (transform.Parent == null)
         {
             if (body.PushedStamp != _stepStamp)
@@ -904,13 +935,27 @@ public sealed class PhysicsWorld
     internal void AttachBody(Rigidbody body)
     {
         _bodies.Add(body);
+        body.InPhysics = true;
+        if (body.IsKinematic)
+            _kinematicBodies.Add(body);
         RefreshBodiesBelow(body.GameObject);
     }
 
     internal void DetachBody(Rigidbody body)
     {
         _bodies.Remove(body);
+        body.InPhysics = false;
+        if (body.IsKinematic)
+            _kinematicBodies.Remove(body);
         RefreshBodiesBelow(body.GameObject);
+    }
+
+    internal void KinematicChanged(Rigidbody body)
+    {
+        if (body.IsKinematic)
+            _kinematicBodies.Add(body);
+        else
+            _kinematicBodies.Remove(body);
     }
 
     private void RefreshBodiesBelow(GameObject root)

@@ -17,6 +17,8 @@ public sealed class Rigidbody : Component
     private Vector3 _acceleration;
     private Vector3 _angularAcceleration;
     private float _mass = 1f;
+    private Transform? _transform;
+    private bool _isKinematic;
 
     public Vector3 Velocity { get; set; }
 
@@ -24,7 +26,21 @@ public sealed class Rigidbody : Component
     public Vector3 AngularVelocity { get; set; }
 
     /// <summary>Moved only by game code: never integrated, never pushed; it still pushes loose bodies and reports contacts.</summary>
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value)
+                return;
+            _isKinematic = value;
+            if (InPhysics)
+                World.Physics.KinematicChanged(this);
+        }
+    }
+
+    /// <summary>True while the physics world steps this body (between its attach and detach).</summary>
+    internal bool InPhysics;
 
     /// <summary>Off by default: units stand where the game puts them. Loose debris switches it on and then rests on <see cref="PhysicsWorld.FloorHeight"/>.</summary>
     public bool UseGravity { get; set; }
@@ -144,6 +160,9 @@ public sealed class Rigidbody : Component
             Transform.Rotation = turn * Transform.Rotation;
         }
     }
+
+    /// <summary>The transform this body moves, kept at hand so the step's push-out need not go through the object.</summary>
+    internal Transform BodyTransform => _transform ??= Transform;
 
     protected internal override void OnAttached() => World.Physics.AttachBody(this);
 
