@@ -58,6 +58,10 @@ public sealed class Civil : Victim
     public int rndChar;
 
     private float _bodyRadius;
+
+    // The waits of every throw and every death, made once: a wait is only read when it is yielded.
+    private static readonly WaitForSeconds ThrowWait = new(0.35f);
+    private static readonly WaitForSeconds CorpseWait = new(3f);
     private Action? _newHeading;
 
     public override void Awake()
@@ -236,14 +240,14 @@ public sealed class Civil : Victim
         Anim?.CrossFade("Throw");
         Transform.Rotation = GameMath.LookRotation(Direction, Vector3.UnitY);
         MovementSpeed = 0f;
-        yield return new WaitForSeconds(0.35f);
+        yield return ThrowWait;
         Direction = new Vector3(dir.X, 0f, dir.Z);
         RunAway();
     }
 
     private IEnumerator DeadRoutine()
     {
-        yield return new WaitForSeconds(3f);
+        yield return CorpseWait;
         if (DeadEffect != null)
             Instantiate(DeadEffect, Transform.Position + new Vector3(0f, 1.2f, 0f), Transform.Rotation);
         Destroy(GameObject, 0.5f);

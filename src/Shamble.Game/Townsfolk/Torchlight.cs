@@ -18,6 +18,10 @@ public sealed class Torchlight : Behaviour
     /// <summary>Degrees a second the visible part spins in flight.</summary>
     public const float SpinSpeed = 175f;
 
+    // The waits of every throw, made once: a wait is only read when it is yielded.
+    private static readonly WaitForSeconds HoldWait = new(HoldTime);
+    private static readonly WaitForSeconds BurnWait = new(0.5f);
+
     public GameObject? myTransform;
     public float firingAngle = 45f;
     public float gravity = 9.8f;
@@ -49,7 +53,7 @@ public sealed class Torchlight : Behaviour
 
     private IEnumerator SimulateProjectile(Vector3 target)
     {
-        yield return new WaitForSeconds(HoldTime);
+        yield return HoldWait;
         var t = Transform;
         t.SetParent(null, worldPositionStays: true);
         var (vx, vy, duration) = Flight(Vector3.Distance(t.Position, target), firingAngle, gravity);
@@ -77,7 +81,7 @@ public sealed class Torchlight : Behaviour
 
         if (FlameExplosionEffect != null)
             Instantiate(FlameExplosionEffect, t.Position, t.Rotation);
-        yield return new WaitForSeconds(0.5f);
+        yield return BurnWait;
         float sunk = 0f;
         while (sunk < 1f)
         {
