@@ -31,7 +31,7 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _kinematicBodies = [];
     private readonly List<Rigidbody> _awake = [];
     private bool _awakeUnordered;
-    private long _bodiesAttached;
+    private long _lastBodySerial;
     private readonly SpatialGrid _grid = new();
     private readonly PairTable _pairs = new();
     private readonly List<Leave> _leaves = [];
@@ -534,7 +534,7 @@ public sealed class PhysicsWorld
         _awake.RemoveRange(kept, _awake.Count - kept);
     }
 
-    private static readonly Comparison<Rigidbody> AwakeOrder = static (x, y) => x.AttachOrder.CompareTo(y.AttachOrder);
+    private static readonly Comparison<Rigidbody> AwakeOrder = static (x, y) => x.Serial.CompareTo(y.Serial);
 
     /// <summary>The layers of the solids that move with kinematic bodies (static solids for the fast movers).</summary>
     private int KinematicSolidLayers()
@@ -968,7 +968,7 @@ public sealed class PhysicsWorld
     {
         _bodies.Add(body);
         body.InPhysics = true;
-        body.AttachOrder = ++_bodiesAttached;
+        body.Serial = ++_lastBodySerial;
         if (!body.IsAtRest)
             Wake(body);
         if (body.IsKinematic)
@@ -993,7 +993,7 @@ public sealed class PhysicsWorld
     internal void Wake(Rigidbody body)
     {
         body.IsAwake = true;
-        if (_awake.Count > 0 && _awake[^1].AttachOrder > body.AttachOrder)
+        if (_awake.Count > 0 && _awake[^1].Serial > body.Serial)
             _awakeUnordered = true;
         _awake.Add(body);
     }

@@ -129,8 +129,8 @@ public sealed class Rigidbody : Component
     /// </summary>
     internal bool IsAwake;
 
-    /// <summary>When the physics world took this body on: the order in which the step moves bodies.</summary>
-    internal long AttachOrder;
+    /// <summary>Counts up as the physics world takes bodies on: the order in which the step moves them.</summary>
+    internal long Serial;
 
     private void Wake()
     {
