@@ -20,4 +20,13 @@ internal static class CachePrefetch
         Sse.Prefetch0(start);
         Sse.Prefetch0(start + 64);
     }
+
+    /// <summary>Asks for the line that holds <paramref name="field"/>, for a field deep inside a large object.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Field<T>(ref T field)
+    {
+        if (!Sse.IsSupported)
+            return;
+        Sse.Prefetch0(Unsafe.AsPointer(ref field));
+    }
 }

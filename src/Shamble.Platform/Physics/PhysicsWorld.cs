@@ -26,6 +26,9 @@ public sealed class PhysicsWorld
     /// <summary>Solids closer than this still touch, so a unit pressed against a wall stays in one contact.</summary>
     public const float ContactOffset = 0.01f;
 
+    /// <summary>The push-out asks for the volumes of the contact twice this many places ahead (<see cref="Prefetch"/>), and for their bodies this many ahead.</summary>
+    private const int ContactLookahead = 6;
+
     private readonly List<Collider> _colliders = [];
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Rigidbody> _kinematicBodies = [];
@@ -424,6 +427,8 @@ public sealed class PhysicsWorld
         int staticLayers = KinematicSolidLayers();
         for (int i = 0; i < _colliders.Count; i++)
         {
+            if (i + VolumeLookahead < _colliders.Count)
+                Prefetch(_colliders[i + VolumeLookahead]);
             var c = _colliders[i];
             if (c.IsTrigger)
                 continue;
@@ -771,11 +776,48 @@ public sealed class PhysicsWorld
         _reports.Add(new Report(trigger ? ReportKind.Enter : ReportKind.Collision, a, b));
     }
 
+    /// <summary>
+    /// Asks for the memory of a volume a few places ahead in a walk: a horde's volumes lie scattered,
+    /// and each spans several cache lines (its shape, its bounds and where the last step left it
+    /// lie deep inside).
+    /// </summary>
+    private static void Prefetch(Collider c)
+    {
+        CachePrefetch.Object(c);
+        CachePrefetch.Field(ref c.Shape.Center);
+        CachePrefetch.Field(ref c.Shape.Bounds);
+        CachePrefetch.Field(ref c.SettledCenter);
+    }
+
+    /// <summary>Asks for the memory of a volume's body and the body's transform.</summary>
+    private static void PrefetchBody(Collider c)
+    {
+        if (c.AttachedRigidbody is { } body)
+        {
+            CachePrefetch.Object(body);
+            CachePrefetch.Object(body.BodyTransform);
+        }
+    }
+
     private void PushApart()
     {
         // Loose bodies part softly first, then everything is pushed fully out of what cannot move.
         for (int i = 0; i < _contacts.Count; i++)
         {
+            // The volumes a few contacts ahead are asked for first, their bodies and transforms
+            // (found through the volumes) once those have arrived.
+            if (i + 2 * ContactLookahead < _contacts.Count)
+            {
+                var ahead = _contacts[i + 2 * ContactLookahead];
+                Prefetch(ahead.A);
+                Prefetch(ahead.B);
+            }
+            if (i + ContactLookahead < _contacts.Count)
+            {
+                var ahead = _contacts[i + ContactLookahead];
+                PrefetchBody(ahead.A);
+                PrefetchBody(ahead.B);
+            }
             var contact = _contacts[i];
             var (a, b) = (contact.A, contact.B);
             if (!a.IsRegistered || !b.IsRegistered)
