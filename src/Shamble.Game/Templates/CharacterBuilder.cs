@@ -50,11 +50,22 @@ public static class CharacterBuilder
         ArgumentNullException.ThrowIfNull(look);
         if (root.GetComponent<CharacterRig>() == null)
             throw new InvalidOperationException($"'{root.Name}' has no character to dress.");
-        return new Builder(root, look, redress: true).Build();
+        try
+        {
+            return new Builder(root, look, redress: true).Build();
+        }
+        finally
+        {
+            t_visited!.Clear();
+        }
     }
 
-    /// <summary>One character being built: its proportions and materials.</summary>
-    private sealed class Builder
+    // Where a dressing in place has got to under each part; one table, emptied after each dressing.
+    [ThreadStatic]
+    private static Dictionary<Transform, int>? t_visited;
+
+    /// <summary>One character being built or dressed: its proportions and materials.</summary>
+    private readonly struct Builder
     {
         private readonly GameObject _root;
         private readonly CharacterLook _look;
@@ -74,7 +85,7 @@ public static class CharacterBuilder
         public Builder(GameObject root, CharacterLook look, bool redress = false)
         {
             _root = root;
-            _visited = redress ? [] : null;
+            _visited = redress ? t_visited ??= [] : null;
             _look = look;
             _rendering = root.World.Rendering;
             _k = Math.Clamp(float.IsFinite(look.Height) ? look.Height : 1.8f, 0.5f, 4f) / 1.8f;

@@ -35,7 +35,7 @@ public sealed class TownsfolkTemplates
     private static readonly Func<GameObject, GameObject>[] BuilderSkins = Skins(BuilderLooks);
 
     /// <summary>Seconds a townsperson who went rests before walking in again as a new one.</summary>
-    public const float TownspersonRest = 1f;
+    public const float TownspersonRest = 0.25f;
 
     // Townspeople are used again, and each chooses its look anew when it wakes: the looks of the
     // ones waiting are kept here, one pile per look, for whoever chooses that look next.
