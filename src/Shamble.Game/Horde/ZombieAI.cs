@@ -173,22 +173,22 @@ public class ZombieAI : Behaviour
 
         if (TargetBuilding.Alive())
         {
-            UpdateSiege(dt);
+            UpdateSiege(t, position, dt);
             return;
         }
         if (Chase)
         {
-            UpdateChase(dt);
+            UpdateChase(t, position, dt);
             return;
         }
         UpdateFollow(t, position, dt);
     }
 
-    private void UpdateSiege(float dt)
+    private void UpdateSiege(Transform t, Vector3 position, float dt)
     {
         var building = TargetBuilding!.Transform;
         var spot = building.Position - building.Forward * 3f - building.Forward * rndOffset.X + rndOffset * 6f;
-        TurnTowards(spot, dt);
+        TurnTowards(t, position, spot, dt);
         if (FocusBuilding)
         {
             if (_attackSpeed < AttackSpeed)
@@ -203,10 +203,10 @@ public class ZombieAI : Behaviour
             }
             return;
         }
-        StepTowards(spot, dt);
+        t.Position = Step(position, spot, MoveSpeed, dt);
     }
 
-    private void UpdateChase(float dt)
+    private void UpdateChase(Transform t, Vector3 position, float dt)
     {
         if (_attackSpeed < AttackSpeed)
             _attackSpeed += dt;
@@ -217,14 +217,14 @@ public class ZombieAI : Behaviour
             return;
         }
         var enemy = SelectedEnemy!.Transform.Position;
-        TurnTowards(enemy, dt);
-        if (freezeMovement || Vector3.Distance(Transform.Position, enemy) <= BiteReach)
+        TurnTowards(t, position, enemy, dt);
+        if (freezeMovement || Vector3.Distance(position, enemy) <= BiteReach)
         {
             if (_attackSpeed >= AttackSpeed)
                 Attack();
             return;
         }
-        StepTowards(enemy, dt);
+        t.Position = Step(position, enemy, MoveSpeed, dt);
     }
 
     private void UpdateFollow(Transform t, Vector3 position, float dt)
@@ -299,9 +299,7 @@ public class ZombieAI : Behaviour
         return gameManager.UnitsNear.AnyWithin(gameManager.Units, position, _chaseReach, frame);
     }
 
-    /// <summary>Turns towards the horizontal direction of <paramref name="target"/>, 7 per second.</summary>
-    private void TurnTowards(Vector3 target, float dt) => TurnTowards(Transform, Transform.Position, target, dt);
-
+    /// <summary>Turns <paramref name="t"/>, standing at <paramref name="position"/>, towards the horizontal direction of <paramref name="target"/>, 7 per second.</summary>
     private static void TurnTowards(Transform t, Vector3 position, Vector3 target, float dt)
     {
         var h = target - position;
@@ -320,9 +318,6 @@ public class ZombieAI : Behaviour
         var eased = GameMath.Lerp(position, target, speed * dt);
         return GameMath.MoveTowards(position, eased, speed * dt);
     }
-
-    private void StepTowards(Vector3 target, float dt) =>
-        Transform.Position = Step(Transform.Position, target, MoveSpeed, dt);
 
     // ---- Chase and bite ----
 

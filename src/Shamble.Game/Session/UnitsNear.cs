@@ -39,9 +39,9 @@ public sealed class UnitsNear
     // a point lies in the point's cell or one of its eight neighbours.
     private float _gridWide = float.NaN;
     private Vector2 _gridOrigin;
-    private float _cellSize;
+    private float _perCell; // 1 / cell size: the grid only sorts, so its rounding needs no care beyond the cells' margin
     private int _across, _down;
-    private ulong[] _cells = new ulong[MaxCellsAcross * MaxCellsAcross];
+    private ulong[] _cells = new ulong[(MaxCellsAcross + 2) * (MaxCellsAcross + 2)];
 
     /// <summary>Whether any live object of <paramref name="units"/> stands within <paramref name="reach"/> of <paramref name="point"/> on the ground plane.</summary>
     public bool AnyWithin(List<GameObject> units, Vector3 point, float reach, long frame)
@@ -160,7 +160,11 @@ public sealed class UnitsNear
         Array.Clear(_units, _count, _units.Length - _count);
     }
 
-    /// <summary>Sorts the copy's units into cells at least <paramref name="wide"/> across over the ground they cover.</summary>
+    /// <summary>
+    /// Sorts the copy's units into cells at least <paramref name="wide"/> across over the ground
+    /// they cover, and gives each cell, and each of the ring of cells around them, the units of
+    /// its own and its eight neighbouring cells.
+    /// </summary>
     private void BuildGrid(float wide)
     {
         _gridWide = wide;
@@ -181,41 +185,43 @@ public sealed class UnitsNear
         }
         var span = max - min;
         // A hair wider than asked, so rounding never puts someone within reach two cells away.
-        _cellSize = MathF.Max(wide * 1.01f + 1e-3f, MathF.Max(span.X, span.Y) / (MaxCellsAcross - 1));
+        float cellSize = MathF.Max(wide * 1.01f + 1e-3f, MathF.Max(span.X, span.Y) / (MaxCellsAcross - 1));
+        _perCell = 1f / cellSize;
         _gridOrigin = min;
-        _across = Math.Min(MaxCellsAcross, (int)(span.X / _cellSize) + 1);
-        _down = Math.Min(MaxCellsAcross, (int)(span.Y / _cellSize) + 1);
-        Array.Clear(_cells, 0, _across * _down);
+        _across = Math.Min(MaxCellsAcross, (int)(span.X * _perCell) + 1);
+        _down = Math.Min(MaxCellsAcross, (int)(span.Y * _perCell) + 1);
+        int stride = _across + 2;
+        Array.Clear(_cells, 0, stride * (_down + 2));
         for (int i = 0; i < _count; i++)
         {
             var p = _positions[i];
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
                 continue;
-            int cx = Math.Min(_across - 1, (int)((p.X - min.X) / _cellSize));
-            int cz = Math.Min(_down - 1, (int)((p.Y - min.Y) / _cellSize));
-            _cells[cz * _across + cx] |= 1UL << i;
+            // Cell (x, z) of the grid is entry (x + 1, z + 1) of the ringed table.
+            int cx = Math.Min(_across - 1, (int)((p.X - min.X) * _perCell)) + 1;
+            int cz = Math.Min(_down - 1, (int)((p.Y - min.Y) * _perCell)) + 1;
+            ulong bit = 1UL << i;
+            for (int z = cz - 1; z <= cz + 1; z++)
+            {
+                int row = z * stride;
+                for (int x = cx - 1; x <= cx + 1; x++)
+                    _cells[row + x] |= bit;
+            }
         }
     }
 
     /// <summary>The units in the cell of <paramref name="point"/> and its eight neighbours, as bits.</summary>
     private ulong Neighbourhood(Vector3 point)
     {
-        float fx = (point.X - _gridOrigin.X) / _cellSize;
-        float fz = (point.Z - _gridOrigin.Y) / _cellSize;
+        if (_across == 0)
+            return 0;
+        float fx = (point.X - _gridOrigin.X) * _perCell;
+        float fz = (point.Z - _gridOrigin.Y) * _perCell;
         // Also false for a point that is not a number: it is near nobody.
         if (!(fx >= -1f && fx < _across + 1f && fz >= -1f && fz < _down + 1f))
             return 0;
-        int cx = (int)MathF.Floor(fx), cz = (int)MathF.Floor(fz);
-        int x0 = Math.Max(0, cx - 1), x1 = Math.Min(_across - 1, cx + 1);
-        int z0 = Math.Max(0, cz - 1), z1 = Math.Min(_down - 1, cz + 1);
-        ulong near = 0;
-        for (int z = z0; z <= z1; z++)
-        {
-            int row = z * _across;
-            for (int x = x0; x <= x1; x++)
-                near |= _cells[row + x];
-        }
-        return near;
+        int cx = (int)MathF.Floor(fx) + 1, cz = (int)MathF.Floor(fz) + 1;
+        return _cells[cz * (_across + 2) + cx];
     }
 
     /// <summary>The list's own change counter: it moves on every addition, removal or replacement.</summary>

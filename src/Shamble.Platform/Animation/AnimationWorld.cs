@@ -72,9 +72,9 @@ public sealed class AnimationWorld(World world)
             // An event may switch off or remove players further on: their marks go with it.
             // The mixing a few places ahead, and the clip of one nearer, are asked for early: a
             // horde's are scattered over memory.
-            if (i + 8 < count && _players[i + 8] is { } ahead)
+            if (i + 16 < count && _players[i + 16] is { } ahead)
                 CachePrefetch.Object(ahead);
-            if (i + 4 < count && _players[i + 4]?.Current is { } aheadClip)
+            if (i + 8 < count && _players[i + 8]?.Current is { } aheadClip)
                 CachePrefetch.Object(aheadClip);
             if (_players.Marks(i) != Live)
                 continue;

@@ -40,7 +40,6 @@ public sealed class PhysicsWorld
     // The pair search's scratch: each volume's box and body by its place in the list, and the pairs found.
     private SearchedVolume[] _searched = new SearchedVolume[64];
     private WorldShape[] _shapes = new WorldShape[64];
-    private VolumeTraits[] _traits = new VolumeTraits[64];
     private int[] _foundStart = new int[65];
     private FoundPair[] _found = new FoundPair[256];
     private ulong[] _ordered = new ulong[256];
@@ -56,7 +55,11 @@ public sealed class PhysicsWorld
     // The volumes whose transform or size may have changed since they were last read, a bit each
     // by their place in the list of volumes, so a query reads again only those.
     private ulong[] _changed = new ulong[64];
-    private int _prefetched;
+    private int[] _reading = new int[64];
+
+    // How many volumes ahead a query's reading asks for a volume, and for its transform (read
+    // through the volume, so asked for once the volume has come).
+    private const int VolumeLookahead = 16, TransformLookahead = 8;
 
     public PhysicsWorld(World world)
     {
@@ -335,25 +338,30 @@ public sealed class PhysicsWorld
         if (!_shapesStale && _shapesFrame == frame)
             return;
         // Only the volumes noted as changed can have moved (each has, since it was last read): the
-        // others are skipped unread.
+        // others are skipped unread. They are read in list order; a horde's volumes lie all over
+        // memory, so each volume, then its transform, is asked for a few places ahead.
+        int count = 0;
         for (int word = 0, words = (_colliders.Count + 63) >> 6; word < words; word++)
         {
             ulong changed = _changed[word];
             if (changed == 0)
                 continue;
             _changed[word] = 0;
-            // A horde's volumes are all over memory: fetched one by one, each read would wait for
-            // its own; touched together first, they arrive at once.
-            int fetched = 0;
+            if (_reading.Length < count + 64)
+                Array.Resize(ref _reading, _reading.Length * 2);
             for (ulong bits = changed; bits != 0; bits &= bits - 1)
-                fetched += _colliders[(word << 6) + BitOperations.TrailingZeroCount(bits)].Prefetch();
-            _prefetched = fetched;
-            for (ulong bits = changed; bits != 0; bits &= bits - 1)
-            {
-                var c = _colliders[(word << 6) + BitOperations.TrailingZeroCount(bits)];
-                c.RefreshShape();
-                _grid.Relist(c);
-            }
+                _reading[count++] = (word << 6) + BitOperations.TrailingZeroCount(bits);
+        }
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        for (int k = 0; k < count; k++)
+        {
+            if (k + VolumeLookahead < count)
+                CachePrefetch.Object(colliders[_reading[k + VolumeLookahead]]);
+            if (k + TransformLookahead < count)
+                colliders[_reading[k + TransformLookahead]].PrefetchTransform();
+            var c = colliders[_reading[k]];
+            c.RefreshShape();
+            _grid.Relist(c);
         }
         _shapesStale = false;
         _shapesFrame = frame;
@@ -487,7 +495,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>How many bodies ahead the walk over them asks for their memory: a horde's bodies lie scattered.</summary>
-    private const int BodyLookahead = 4;
+    private const int BodyLookahead = 12;
 
     private void MoveBodies(float dt)
     {
@@ -554,28 +562,27 @@ public sealed class PhysicsWorld
             int size = Math.Max(count, _searched.Length * 2);
             _searched = new SearchedVolume[size];
             _shapes = new WorldShape[size];
-            _traits = new VolumeTraits[size];
             _foundStart = new int[size + 1];
         }
         // Everything the search and the narrow test ask of a volume, read in one pass over the volumes.
         var colliders = CollectionsMarshal.AsSpan(_colliders);
         var searched = _searched.AsSpan(0, count);
         var shapes = _shapes.AsSpan(0, count);
-        var traits = _traits.AsSpan(0, count);
+        var listed = _grid.ListedVolumes;
         for (int i = 0; i < searched.Length; i++)
         {
             var c = colliders[i];
             shapes[i] = c.Shape;
             var body = c.AttachedRigidbody;
             searched[i] = new SearchedVolume(c.Shape.Bounds, body);
-            traits[i] = new VolumeTraits(c.Layer, c.IsLarge, c.IsTrigger, Heard: c.GameObject.CollisionListeners > 0, Loose: body is { IsLoose: true });
         }
 
         _foundCount = 0;
         for (int slot = 0; slot < _grid.SlotCount; slot++)
             for (int other = slot; other < _grid.SlotCount; other++)
             {
-                if (!_grid.SlotsPair(slot, other))
+                // Static volumes never pair with each other: the walls and buildings are passed over.
+                if (!_grid.SlotsPair(slot, other) || !(_grid.SlotHasBodies(slot) || _grid.SlotHasBodies(other)))
                     continue;
                 if (slot == other)
                     FindPairsWithin(slot);
@@ -587,12 +594,12 @@ public sealed class PhysicsWorld
         var large = _grid.Large;
         for (int l = 0; l < large.Count; l++)
         {
-            int a = large[l].RegisteredIndex, pairs = _layerPairs[traits[a].Layer];
+            int a = large[l].RegisteredIndex, pairs = _layerPairs[listed[a].Layer];
             if (pairs == 0)
                 continue;
             for (int b = 0; b < searched.Length; b++)
             {
-                if (b == a || (traits[b].IsLarge && b < a) || (pairs & (1 << traits[b].Layer)) == 0)
+                if (b == a || (listed[b].IsLarge && b < a) || (pairs & (1 << listed[b].Layer)) == 0)
                     continue;
                 if (searched[b].Body != searched[a].Body && searched[a].Box.Expanded(ContactOffset).Intersects(searched[b].Box))
                     Meet(a, b);
@@ -705,8 +712,9 @@ public sealed class PhysicsWorld
     /// </summary>
     private void Meet(int i, int j)
     {
-        ref readonly var a = ref _traits[i];
-        ref readonly var b = ref _traits[j];
+        var listed = _grid.ListedVolumes;
+        ref readonly var a = ref listed[i];
+        ref readonly var b = ref listed[j];
         float depth = Contacts.Depth(_shapes[i], _shapes[j], out var normal);
         if (a.Trigger || b.Trigger)
         {
@@ -717,10 +725,11 @@ public sealed class PhysicsWorld
         if (depth <= -ContactOffset)
             return;
         // Solids that no behaviour on either side hears are only pushed apart, never recorded.
+        var (first, second) = (_colliders[i], _colliders[j]);
         if (a.Heard || b.Heard)
-            Touch(_colliders[i], _colliders[j], trigger: false);
-        if (depth > 0f && (a.Loose || b.Loose))
-            _contacts.Add(new Contact(_colliders[i], _colliders[j], depth, normal));
+            Touch(first, second, trigger: false);
+        if (depth > 0f && (_searched[i].Body is { IsLoose: true } || _searched[j].Body is { IsLoose: true }))
+            _contacts.Add(new Contact(first, second, depth, normal));
     }
 
     private void Touch(Collider a, Collider b, bool trigger)
@@ -1022,8 +1031,6 @@ public sealed class PhysicsWorld
     /// <summary>What the pair search asks of a volume, read once at its start, by the volume's place in the list.</summary>
     private readonly record struct SearchedVolume(Bounds Box, Rigidbody? Body);
 
-    /// <summary>What the step asks of a volume once a pair is found, read with <see cref="SearchedVolume"/>.</summary>
-    private readonly record struct VolumeTraits(int Layer, bool IsLarge, bool Trigger, bool Heard, bool Loose);
 
     /// <summary>
     /// A pair the grid offered, by the first volume's place in the list <paramref name="A"/>; its

@@ -37,12 +37,16 @@ internal sealed class SpatialGrid
     private readonly int[] _slotBase = new int[33];
     private readonly int[] _slotMask = new int[32];
     private readonly int[] _slotEntries = new int[32];
+    private readonly bool[] _slotHasBodies = new bool[32];
     private readonly int[] _slotPairs = new int[32];
     private readonly int[] _slotLayers = new int[32];
     private readonly int[] _pairingSlots = new int[32];
     private int[] _layerBucketStart = new int[1];
     private Entry[] _layerEntries = new Entry[1024];
     private Placed[] _placed = new Placed[64];
+    private int[] _cursor = new int[1];
+    private Listed[] _listed = new Listed[64];
+    private int _listedCount;
     private int _slots;
     private Candidate[] _candidates = new Candidate[64];
 
@@ -97,13 +101,18 @@ internal sealed class SpatialGrid
         int slots = 0;
         var list = CollectionsMarshal.AsSpan(colliders);
         if (_placed.Length < list.Length)
+        {
             _placed = new Placed[Math.Max(list.Length, _placed.Length * 2)];
+            _listed = new Listed[_placed.Length];
+        }
+        _listedCount = list.Length;
         for (int i = 0; i < list.Length; i++)
         {
             var c = list[i];
             c.RefreshShapeIfChanged();
             c.GridListing = listing;
             long cells = Place(c);
+            _listed[i] = new Listed(c.Layer, c.IsLarge, c.IsTrigger, Heard: c.GameObject.CollisionListeners > 0);
             if (c.IsLarge)
             {
                 Large.Add(c);
@@ -116,6 +125,8 @@ internal sealed class SpatialGrid
             if (slot < 0)
                 slot = _layerSlot[layer] = SlotOf(layer, layerPairs, ref slots);
             _slotEntries[slot] += (int)cells;
+            if (c.AttachedRigidbody != null)
+                _slotHasBodies[slot] = true;
             _placed[i] = new Placed(c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ, slot);
         }
         int total = 0;
@@ -135,6 +146,7 @@ internal sealed class SpatialGrid
         {
             _slotPairs[slots] = layerPairs[layer];
             _slotEntries[slots] = 0;
+            _slotHasBodies[slots] = false;
             _slotLayers[slots++] = 0;
         }
         _slotLayers[slot] |= 1 << layer;
@@ -168,10 +180,10 @@ internal sealed class SpatialGrid
         else
             Array.Clear(_layerBucketStart, 0, buckets + 1);
 
-        // Count each bucket's entries, add the counts up to where each bucket ends, then fill the
-        // buckets from their ends, last volume first, so each is in the order of the list of volumes.
+        // Count each bucket's entries, lay the buckets out one after another, then fill them in the
+        // order of the list of volumes.
         var placed = _placed.AsSpan(0, colliders.Length);
-        var ends = _layerBucketStart;
+        var starts = _layerBucketStart;
         foreach (ref readonly var p in placed)
         {
             if (p.Slot < 0)
@@ -181,28 +193,42 @@ internal sealed class SpatialGrid
             {
                 int hashX = x * HashX;
                 for (int z = p.MinZ; z <= p.MaxZ; z++)
-                    ends[first + ((hashX ^ (z * HashZ)) & mask)]++;
+                    starts[first + ((hashX ^ (z * HashZ)) & mask)]++;
             }
         }
-        for (int b = 1; b < buckets; b++)
-            ends[b] += ends[b - 1];
-        ends[buckets] = buckets > 0 ? ends[buckets - 1] : 0;
+        if (_cursor.Length < buckets)
+            _cursor = new int[_layerBucketStart.Length];
+        var cursor = _cursor;
+        int sum = 0;
+        for (int b = 0; b < buckets; b++)
+        {
+            int entriesInBucket = starts[b];
+            starts[b] = cursor[b] = sum;
+            sum += entriesInBucket;
+        }
+        starts[buckets] = sum;
         var entries = _layerEntries;
-        for (int i = placed.Length - 1; i >= 0; i--)
+        for (int i = 0; i < placed.Length; i++)
         {
             ref readonly var p = ref placed[i];
             if (p.Slot < 0)
                 continue;
             var c = colliders[i];
             int first = _slotBase[p.Slot], mask = _slotMask[p.Slot];
-            for (int x = p.MaxX; x >= p.MinX; x--)
+            for (int x = p.MinX; x <= p.MaxX; x++)
             {
                 int hashX = x * HashX;
-                for (int z = p.MaxZ; z >= p.MinZ; z--)
-                    entries[--ends[first + ((hashX ^ (z * HashZ)) & mask)]] = new Entry(c, x, z, listing, i, p.MinX, p.MinZ);
+                for (int z = p.MinZ; z <= p.MaxZ; z++)
+                    entries[cursor[first + ((hashX ^ (z * HashZ)) & mask)]++] = new Entry(c, x, z, listing, i, p.MinX, p.MinZ);
             }
         }
     }
+
+    /// <summary>What the last rebuild read of each volume, by its place in the list then.</summary>
+    public ReadOnlySpan<Listed> ListedVolumes => _listed.AsSpan(0, _listedCount);
+
+    /// <summary>A volume's layer, whether it was kept aside, whether it is a trigger and whether a behaviour on its object hears collisions.</summary>
+    public readonly record struct Listed(int Layer, bool IsLarge, bool Trigger, bool Heard);
 
     /// <summary>A volume's cells as the rebuild placed it, by its place in the list, and its run of buckets (−1 when kept aside).</summary>
     private readonly record struct Placed(int MinX, int MinZ, int MaxX, int MaxZ, int Slot);
@@ -215,6 +241,9 @@ internal sealed class SpatialGrid
 
     /// <summary>Whether the volumes of run <paramref name="slot"/> pair with those of run <paramref name="other"/>.</summary>
     public bool SlotsPair(int slot, int other) => (_slotPairs[slot] & _slotLayers[other]) != 0;
+
+    /// <summary>Whether a volume of run <paramref name="slot"/> belonged to a body at the last rebuild; two runs of static volumes only never pair.</summary>
+    public bool SlotHasBodies(int slot) => _slotHasBodies[slot];
 
     /// <summary>The number of entries of a run of buckets (<see cref="SlotBucket"/>).</summary>
     public int SlotEntryCount(int slot) => _layerBucketStart[_slotBase[slot + 1]] - _layerBucketStart[_slotBase[slot]];

@@ -142,4 +142,26 @@ public class UnitsNearTests
         Assert.Equal(expected, UnitsNear.AnyWithinLive(units, point, 5f));
         Assert.Equal(expected, new UnitsNear().AnyWithin(units, point, 5f, frame: 1));
     }
+
+    /// <summary>A registry emptied, or left with only the removed, is near nobody, wherever the last one stood.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_registry_of_nobody_is_near_nobody(bool keepTheRemoved)
+    {
+        var world = new HeadlessHost(new WorldOptions { Seed = 3, RethrowExceptions = true }).World;
+        var unit = new GameObject(world, "Townsperson");
+        unit.Transform.Position = new Vector3(3f, 0f, 4f);
+        var units = new List<GameObject> { unit };
+        var near = new UnitsNear();
+        Assert.True(near.AnyWithin(units, Vector3.Zero, 7f, frame: 1));
+
+        if (keepTheRemoved)
+            world.Destroy(unit);
+        else
+            units.Clear();
+
+        Assert.False(near.AnyWithin(units, Vector3.Zero, 7f, frame: 1));
+        Assert.False(near.AnyWithin(units, Vector3.Zero, 7f, frame: 2));
+    }
 }
