@@ -683,15 +683,24 @@ public sealed class PhysicsWorld
         var ordered = _ordered.AsSpan(0, found);
         foreach (ref readonly var pair in pairs)
             ordered[starts[pair.A]++] = pair.Order;
-        // Each first volume's pairs now lie together, first volumes in order; a building may have
-        // hundreds of them.
+        // Each first volume's pairs now lie together, first volumes in order: most have a handful,
+        // a building may have hundreds.
         for (int a = 0, k = 0; k < found; a++)
         {
             int end = starts[a];
             if (end == k)
                 continue;
-            if (end - k > 1)
+            if (end - k > 16)
                 ordered[k..end].Sort();
+            else
+                for (int m = k + 1; m < end; m++)
+                {
+                    ulong order = ordered[m];
+                    int n = m - 1;
+                    for (; n >= k && ordered[n] > order; n--)
+                        ordered[n + 1] = ordered[n];
+                    ordered[n + 1] = order;
+                }
             for (; k < end; k++)
                 Meet(a, (int)(uint)ordered[k]);
         }
