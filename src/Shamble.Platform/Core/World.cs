@@ -185,48 +185,64 @@ public sealed class World
     /// </summary>
     private void RunStep<TStep>(List<Behaviour> list) where TStep : struct, IStepCall
     {
-        int count = list.Count;
-        int kept = 0; // behaviours before `walked` that stay are now in [0, kept)
-        int walked = 0;
-        int i = 0;
+        var walk = new StepWalk { Count = list.Count };
         try
         {
             // One protected walk, entered again after each failure, instead of a guarded call per behaviour.
-            while (i < count)
+            while (walk.Walked < walk.Count)
             {
-                Behaviour? current = null;
                 try
                 {
-                    for (; i < count; i++)
-                    {
-                        if (i + Lookahead < count)
-                            CachePrefetch.Object(list[i + Lookahead]);
-                        current = list[i];
-                        walked = i + 1;
-                        if (current.IsDestroyed)
-                            continue;
-                        if (kept != i)
-                            list[kept] = current;
-                        kept++;
-                        if (current.Started && current.Live)
-                            TStep.Call(current);
-                    }
+                    Walk<TStep>(list, ref walk);
                 }
                 catch (Exception e) when (!_rethrow)
                 {
-                    ReportException(current!, e);
-                    i++;
+                    ReportException(list[walk.Walked - 1], e);
                 }
             }
         }
         finally
         {
-            if (kept < walked)
-                list.RemoveRange(kept, walked - kept);
+            if (walk.Kept < walk.Walked)
+                list.RemoveRange(walk.Kept, walk.Walked - walk.Kept);
         }
     }
 
-    /// <summary>One of the per-frame steps, called directly so the walk over thousands of behaviours needs no delegate.</summary>
+    /// <summary>How far a step walk has come: the behaviours before <see cref="Walked"/> that stay are now the first <see cref="Kept"/>.</summary>
+    private struct StepWalk
+    {
+        public int Count;
+        public int Walked;
+        public int Kept;
+    }
+
+    // The walk itself, apart from the protection so that what it counts stays in registers; it
+    // notes how far it has come before each call, where a failure would leave it.
+    private static void Walk<TStep>(List<Behaviour> list, ref StepWalk walk) where TStep : struct, IStepCall
+    {
+        int count = walk.Count;
+        int kept = walk.Kept;
+        for (int i = walk.Walked; i < count; i++)
+        {
+            if (i + Lookahead < count)
+                CachePrefetch.Object(list[i + Lookahead]);
+            var behaviour = list[i];
+            if (behaviour.IsDestroyed)
+                continue;
+            if (kept != i)
+                list[kept] = behaviour;
+            kept++;
+            if (behaviour.Started && behaviour.Live)
+            {
+                walk.Walked = i + 1;
+                walk.Kept = kept;
+                TStep.Call(behaviour);
+            }
+        }
+        walk.Walked = count;
+        walk.Kept = kept;
+    }
+
     private const int Lookahead = 4;
 
     private interface IStepCall
