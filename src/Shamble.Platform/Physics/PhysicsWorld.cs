@@ -29,6 +29,9 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = [];
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Rigidbody> _kinematicBodies = [];
+    private readonly List<Rigidbody> _awake = [];
+    private bool _awakeUnordered;
+    private long _lastBodySerial;
     private readonly SpatialGrid _grid = new();
     private readonly PairTable _pairs = new();
     private readonly List<Leave> _leaves = [];
@@ -497,24 +500,44 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>How many bodies ahead the walk over them asks for their memory: a horde's bodies lie scattered.</summary>
-    private const int BodyLookahead = 12;
-
     private void MoveBodies(float dt)
     {
-        // A body at rest would come out of a step exactly as it went in; most units are moved by their transforms.
-        bool restStays = dt > 0f && float.IsFinite(dt);
-        for (int i = 0; i < _bodies.Count; i++)
+        if (!(dt > 0f && float.IsFinite(dt)))
         {
-            if (i + BodyLookahead < _bodies.Count)
-                CachePrefetch.Object(_bodies[i + BodyLookahead]);
-            var body = _bodies[i];
-            if (restStays && body.IsAtRest)
+            // Only a step of positive length leaves a body at rest as it is: move them all.
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var body = _bodies[i];
+                if (body.GameObject.ActiveInHierarchy)
+                    body.Integrate(dt, Gravity);
+            }
+            return;
+        }
+        // Most units stand at rest and are moved by their transforms: only the awake bodies are
+        // moved, in the order the world took them on (the order of the list of bodies), and those
+        // found at rest again leave the list.
+        if (_awakeUnordered)
+        {
+            _awake.Sort(AwakeOrder);
+            _awakeUnordered = false;
+        }
+        int kept = 0;
+        for (int i = 0; i < _awake.Count; i++)
+        {
+            var body = _awake[i];
+            if (body.IsAtRest)
+            {
+                body.IsAwake = false;
                 continue;
+            }
+            _awake[kept++] = body;
             if (body.GameObject.ActiveInHierarchy)
                 body.Integrate(dt, Gravity);
         }
+        _awake.RemoveRange(kept, _awake.Count - kept);
     }
+
+    private static readonly Comparison<Rigidbody> AwakeOrder = static (x, y) => x.Serial.CompareTo(y.Serial);
 
     /// <summary>The layers of the solids that move with kinematic bodies (static solids for the fast movers).</summary>
     private int KinematicSolidLayers()
@@ -695,15 +718,24 @@ public sealed class PhysicsWorld
         var ordered = _ordered.AsSpan(0, found);
         foreach (ref readonly var pair in pairs)
             ordered[starts[pair.A]++] = pair.Order;
-        // Each first volume's pairs now lie together, first volumes in order; a building may have
-        // hundreds of them.
+        // Each first volume's pairs now lie together, first volumes in order: most have a handful,
+        // a building may have hundreds.
         for (int a = 0, k = 0; k < found; a++)
         {
             int end = starts[a];
             if (end == k)
                 continue;
-            if (end - k > 1)
+            if (end - k > 16)
                 ordered[k..end].Sort();
+            else
+                for (int m = k + 1; m < end; m++)
+                {
+                    ulong order = ordered[m];
+                    int n = m - 1;
+                    for (; n >= k && ordered[n] > order; n--)
+                        ordered[n + 1] = ordered[n];
+                    ordered[n + 1] = order;
+                }
             for (; k < end; k++)
                 Meet(a, (int)(uint)ordered[k]);
         }
@@ -948,6 +980,9 @@ public sealed class PhysicsWorld
     {
         _bodies.Add(body);
         body.InPhysics = true;
+        body.Serial = ++_lastBodySerial;
+        if (!body.IsAtRest)
+            Wake(body);
         if (body.IsKinematic)
             _kinematicBodies.Add(body);
         RefreshBodiesBelow(body.GameObject);
@@ -957,9 +992,22 @@ public sealed class PhysicsWorld
     {
         _bodies.Remove(body);
         body.InPhysics = false;
+        if (body.IsAwake)
+        {
+            _awake.Remove(body);
+            body.IsAwake = false;
+        }
         if (body.IsKinematic)
             _kinematicBodies.Remove(body);
         RefreshBodiesBelow(body.GameObject);
+    }
+
+    internal void Wake(Rigidbody body)
+    {
+        body.IsAwake = true;
+        if (_awake.Count > 0 && _awake[^1].Serial > body.Serial)
+            _awakeUnordered = true;
+        _awake.Add(body);
     }
 
     internal void KinematicChanged(Rigidbody body)
