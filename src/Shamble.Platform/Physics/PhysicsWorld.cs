@@ -376,6 +376,9 @@ public sealed class PhysicsWorld
     /// <summary>The volume may have moved or changed size since it was last read.</summary>
     internal void NoteChanged(Collider c) => _changed[c.RegisteredIndex >> 6] |= 1UL << c.RegisteredIndex;
 
+    /// <summary>Whether the volume at <paramref name="index"/> in the list was told of a change since it was last read.</summary>
+    internal bool MayHaveChanged(int index) => Has(_changed, index);
+
     private static void MoveBit(ulong[] bits, int from, int to)
     {
         bool set = Has(bits, from);
@@ -720,15 +723,24 @@ public sealed class PhysicsWorld
         var ordered = _ordered.AsSpan(0, found);
         foreach (ref readonly var pair in pairs)
             ordered[starts[pair.A]++] = pair.Order;
-        // Each first volume's pairs now lie together, first volumes in order; a building may have
-        // hundreds of them.
+        // Each first volume's pairs now lie together, first volumes in order: most have a handful,
+        // a building may have hundreds.
         for (int a = 0, k = 0; k < found; a++)
         {
             int end = starts[a];
             if (end == k)
                 continue;
-            if (end - k > 1)
+            if (end - k > 16)
                 ordered[k..end].Sort();
+            else
+                for (int m = k + 1; m < end; m++)
+                {
+                    ulong order = ordered[m];
+                    int n = m - 1;
+                    for (; n >= k && ordered[n] > order; n--)
+                        ordered[n + 1] = ordered[n];
+                    ordered[n + 1] = order;
+                }
             for (; k < end; k++)
                 Meet(a, (int)(uint)ordered[k]);
         }
