@@ -39,7 +39,7 @@ public sealed class UnitsNear
     // a point lies in the point's cell or one of its eight neighbours.
     private float _gridWide = float.NaN;
     private Vector2 _gridOrigin;
-    private float _cellSize;
+    private float _perCell; // 1 / cell size: the grid only sorts, so its rounding needs no care beyond the cells' margin
     private int _across, _down;
     private ulong[] _cells = new ulong[(MaxCellsAcross + 2) * (MaxCellsAcross + 2)];
 
@@ -185,10 +185,11 @@ public sealed class UnitsNear
         }
         var span = max - min;
         // A hair wider than asked, so rounding never puts someone within reach two cells away.
-        _cellSize = MathF.Max(wide * 1.01f + 1e-3f, MathF.Max(span.X, span.Y) / (MaxCellsAcross - 1));
+        float cellSize = MathF.Max(wide * 1.01f + 1e-3f, MathF.Max(span.X, span.Y) / (MaxCellsAcross - 1));
+        _perCell = 1f / cellSize;
         _gridOrigin = min;
-        _across = Math.Min(MaxCellsAcross, (int)(span.X / _cellSize) + 1);
-        _down = Math.Min(MaxCellsAcross, (int)(span.Y / _cellSize) + 1);
+        _across = Math.Min(MaxCellsAcross, (int)(span.X * _perCell) + 1);
+        _down = Math.Min(MaxCellsAcross, (int)(span.Y * _perCell) + 1);
         int stride = _across + 2;
         Array.Clear(_cells, 0, stride * (_down + 2));
         for (int i = 0; i < _count; i++)
@@ -197,8 +198,8 @@ public sealed class UnitsNear
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
                 continue;
             // Cell (x, z) of the grid is entry (x + 1, z + 1) of the ringed table.
-            int cx = Math.Min(_across - 1, (int)((p.X - min.X) / _cellSize)) + 1;
-            int cz = Math.Min(_down - 1, (int)((p.Y - min.Y) / _cellSize)) + 1;
+            int cx = Math.Min(_across - 1, (int)((p.X - min.X) * _perCell)) + 1;
+            int cz = Math.Min(_down - 1, (int)((p.Y - min.Y) * _perCell)) + 1;
             ulong bit = 1UL << i;
             for (int z = cz - 1; z <= cz + 1; z++)
             {
@@ -214,8 +215,8 @@ public sealed class UnitsNear
     {
         if (_across == 0)
             return 0;
-        float fx = (point.X - _gridOrigin.X) / _cellSize;
-        float fz = (point.Z - _gridOrigin.Y) / _cellSize;
+        float fx = (point.X - _gridOrigin.X) * _perCell;
+        float fz = (point.Z - _gridOrigin.Y) * _perCell;
         // Also false for a point that is not a number: it is near nobody.
         if (!(fx >= -1f && fx < _across + 1f && fz >= -1f && fz < _down + 1f))
             return 0;

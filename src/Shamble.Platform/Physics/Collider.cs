@@ -94,19 +94,16 @@ public abstract class Collider : Component
     internal bool RefreshShapeIfChanged()
     {
         Layer = GameObject.Layer & 31;
-        if (_readTransformVersion == ShapeTransform.Version && _readSizeVersion == _sizeVersion)
+        // A volume that counts is told of every change (its bit in the physics world), so the
+        // transform itself need not be asked.
+        if (IsRegistered ? !_physics!.MayHaveChanged(RegisteredIndex) : _readTransformVersion == ShapeTransform.Version && _readSizeVersion == _sizeVersion)
             return false;
         RefreshShape();
         return true;
     }
 
-    /// <summary>
-    /// Reads a field from each part of the volume and its transform that a shape read goes to, so
-    /// that many volumes can be fetched from memory at once before they are read one by one; the
-    /// sum means nothing.
-    /// </summary>
-    internal int Prefetch() =>
-        ShapeTransform.Version + GridListing + BitConverter.SingleToInt32Bits(Shape.Bounds.Min.X) + BitConverter.SingleToInt32Bits(_center.X);
+    /// <summary>Asks the processor to start loading this volume's transform, ahead of a read.</summary>
+    internal void PrefetchTransform() => CachePrefetch.Object(ShapeTransform);
 
     /// <summary>This object's transform, kept at hand: the shape is read from it often.</summary>
     private protected Transform ShapeTransform => _transform ??= Transform;

@@ -29,6 +29,9 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = [];
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Rigidbody> _kinematicBodies = [];
+    private readonly List<Rigidbody> _awake = [];
+    private bool _awakeUnordered;
+    private long _lastBodySerial;
     private readonly SpatialGrid _grid = new();
     private readonly PairTable _pairs = new();
     private readonly List<Leave> _leaves = [];
@@ -55,7 +58,11 @@ public sealed class PhysicsWorld
     // The volumes whose transform or size may have changed since they were last read, a bit each
     // by their place in the list of volumes, so a query reads again only those.
     private ulong[] _changed = new ulong[64];
-    private int _prefetched;
+    private int[] _reading = new int[64];
+
+    // How many volumes ahead a query's reading asks for a volume, and for its transform (read
+    // through the volume, so asked for once the volume has come).
+    private const int VolumeLookahead = 16, TransformLookahead = 8;
 
     public PhysicsWorld(World world)
     {
@@ -334,25 +341,30 @@ public sealed class PhysicsWorld
         if (!_shapesStale && _shapesFrame == frame)
             return;
         // Only the volumes noted as changed can have moved (each has, since it was last read): the
-        // others are skipped unread.
+        // others are skipped unread. They are read in list order; a horde's volumes lie all over
+        // memory, so each volume, then its transform, is asked for a few places ahead.
+        int count = 0;
         for (int word = 0, words = (_colliders.Count + 63) >> 6; word < words; word++)
         {
             ulong changed = _changed[word];
             if (changed == 0)
                 continue;
             _changed[word] = 0;
-            // A horde's volumes are all over memory: fetched one by one, each read would wait for
-            // its own; touched together first, they arrive at once.
-            int fetched = 0;
+            if (_reading.Length < count + 64)
+                Array.Resize(ref _reading, _reading.Length * 2);
             for (ulong bits = changed; bits != 0; bits &= bits - 1)
-                fetched += _colliders[(word << 6) + BitOperations.TrailingZeroCount(bits)].Prefetch();
-            _prefetched = fetched;
-            for (ulong bits = changed; bits != 0; bits &= bits - 1)
-            {
-                var c = _colliders[(word << 6) + BitOperations.TrailingZeroCount(bits)];
-                c.RefreshShape();
-                _grid.Relist(c);
-            }
+                _reading[count++] = (word << 6) + BitOperations.TrailingZeroCount(bits);
+        }
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        for (int k = 0; k < count; k++)
+        {
+            if (k + VolumeLookahead < count)
+                CachePrefetch.Object(colliders[_reading[k + VolumeLookahead]]);
+            if (k + TransformLookahead < count)
+                colliders[_reading[k + TransformLookahead]].PrefetchTransform();
+            var c = colliders[_reading[k]];
+            c.RefreshShape();
+            _grid.Relist(c);
         }
         _shapesStale = false;
         _shapesFrame = frame;
@@ -360,6 +372,9 @@ public sealed class PhysicsWorld
 
     /// <summary>The volume may have moved or changed size since it was last read.</summary>
     internal void NoteChanged(Collider c) => _changed[c.RegisteredIndex >> 6] |= 1UL << c.RegisteredIndex;
+
+    /// <summary>Whether the volume at <paramref name="index"/> in the list was told of a change since it was last read.</summary>
+    internal bool MayHaveChanged(int index) => Has(_changed, index);
 
     private static void MoveBit(ulong[] bits, int from, int to)
     {
@@ -485,24 +500,44 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>How many bodies ahead the walk over them asks for their memory: a horde's bodies lie scattered.</summary>
-    private const int BodyLookahead = 12;
-
     private void MoveBodies(float dt)
     {
-        // A body at rest would come out of a step exactly as it went in; most units are moved by their transforms.
-        bool restStays = dt > 0f && float.IsFinite(dt);
-        for (int i = 0; i < _bodies.Count; i++)
+        if (!(dt > 0f && float.IsFinite(dt)))
         {
-            if (i + BodyLookahead < _bodies.Count)
-                CachePrefetch.Object(_bodies[i + BodyLookahead]);
-            var body = _bodies[i];
-            if (restStays && body.IsAtRest)
+            // Only a step of positive length leaves a body at rest as it is: move them all.
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var body = _bodies[i];
+                if (body.GameObject.ActiveInHierarchy)
+                    body.Integrate(dt, Gravity);
+            }
+            return;
+        }
+        // Most units stand at rest and are moved by their transforms: only the awake bodies are
+        // moved, in the order the world took them on (the order of the list of bodies), and those
+        // found at rest again leave the list.
+        if (_awakeUnordered)
+        {
+            _awake.Sort(AwakeOrder);
+            _awakeUnordered = false;
+        }
+        int kept = 0;
+        for (int i = 0; i < _awake.Count; i++)
+        {
+            var body = _awake[i];
+            if (body.IsAtRest)
+            {
+                body.IsAwake = false;
                 continue;
+            }
+            _awake[kept++] = body;
             if (body.GameObject.ActiveInHierarchy)
                 body.Integrate(dt, Gravity);
         }
+        _awake.RemoveRange(kept, _awake.Count - kept);
     }
+
+    private static readonly Comparison<Rigidbody> AwakeOrder = static (x, y) => x.Serial.CompareTo(y.Serial);
 
     /// <summary>The layers of the solids that move with kinematic bodies (static solids for the fast movers).</summary>
     private int KinematicSolidLayers()
@@ -683,15 +718,24 @@ public sealed class PhysicsWorld
         var ordered = _ordered.AsSpan(0, found);
         foreach (ref readonly var pair in pairs)
             ordered[starts[pair.A]++] = pair.Order;
-        // Each first volume's pairs now lie together, first volumes in order; a building may have
-        // hundreds of them.
+        // Each first volume's pairs now lie together, first volumes in order: most have a handful,
+        // a building may have hundreds.
         for (int a = 0, k = 0; k < found; a++)
         {
             int end = starts[a];
             if (end == k)
                 continue;
-            if (end - k > 1)
+            if (end - k > 16)
                 ordered[k..end].Sort();
+            else
+                for (int m = k + 1; m < end; m++)
+                {
+                    ulong order = ordered[m];
+                    int n = m - 1;
+                    for (; n >= k && ordered[n] > order; n--)
+                        ordered[n + 1] = ordered[n];
+                    ordered[n + 1] = order;
+                }
             for (; k < end; k++)
                 Meet(a, (int)(uint)ordered[k]);
         }
@@ -936,6 +980,9 @@ public sealed class PhysicsWorld
     {
         _bodies.Add(body);
         body.InPhysics = true;
+        body.Serial = ++_lastBodySerial;
+        if (!body.IsAtRest)
+            Wake(body);
         if (body.IsKinematic)
             _kinematicBodies.Add(body);
         RefreshBodiesBelow(body.GameObject);
@@ -945,9 +992,22 @@ public sealed class PhysicsWorld
     {
         _bodies.Remove(body);
         body.InPhysics = false;
+        if (body.IsAwake)
+        {
+            _awake.Remove(body);
+            body.IsAwake = false;
+        }
         if (body.IsKinematic)
             _kinematicBodies.Remove(body);
         RefreshBodiesBelow(body.GameObject);
+    }
+
+    internal void Wake(Rigidbody body)
+    {
+        body.IsAwake = true;
+        if (_awake.Count > 0 && _awake[^1].Serial > body.Serial)
+            _awakeUnordered = true;
+        _awake.Add(body);
     }
 
     internal void KinematicChanged(Rigidbody body)

@@ -19,11 +19,34 @@ public sealed class Rigidbody : Component
     private float _mass = 1f;
     private Transform? _transform;
     private bool _isKinematic;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+    private bool _useGravity;
+    private float _drag;
+    private float _angularDrag = 0.05f;
 
-    public Vector3 Velocity { get; set; }
+    public Vector3 Velocity
+    {
+        get => _velocity;
+        set
+        {
+            _velocity = value;
+            if (!IsZero(value))
+                Wake();
+        }
+    }
 
     /// <summary>Turning speed in degrees per second about world axes.</summary>
-    public Vector3 AngularVelocity { get; set; }
+    public Vector3 AngularVelocity
+    {
+        get => _angularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            if (!IsZero(value))
+                Wake();
+        }
+    }
 
     /// <summary>Moved only by game code: never integrated, never pushed; it still pushes loose bodies and reports contacts.</summary>
     public bool IsKinematic
@@ -43,7 +66,16 @@ public sealed class Rigidbody : Component
     internal bool InPhysics;
 
     /// <summary>Off by default: units stand where the game puts them. Loose debris switches it on and then rests on <see cref="PhysicsWorld.FloorHeight"/>.</summary>
-    public bool UseGravity { get; set; }
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (value)
+                Wake();
+        }
+    }
 
     /// <summary>Kilograms, at least 1e-4.</summary>
     public float Mass
@@ -53,9 +85,27 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Share of the velocity lost per second (roughly).</summary>
-    public float Drag { get; set; }
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = value;
+            if (float.IsNaN(value))
+                Wake();
+        }
+    }
 
-    public float AngularDrag { get; set; } = 0.05f;
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = value;
+            if (float.IsNaN(value))
+                Wake();
+        }
+    }
 
     public bool FreezeRotation { get; set; }
 
@@ -72,6 +122,21 @@ public sealed class Rigidbody : Component
     internal bool IsAtRest =>
         !UseGravity && IsZero(Velocity) && IsZero(AngularVelocity) && IsZero(_acceleration) && IsZero(_angularAcceleration)
         && !float.IsNaN(Drag) && !float.IsNaN(AngularDrag);
+
+    /// <summary>
+    /// True while the physics world keeps this body on its list of bodies that may move: every
+    /// change that can take a body out of rest (<see cref="IsAtRest"/>) puts it there.
+    /// </summary>
+    internal bool IsAwake;
+
+    /// <summary>Counts up as the physics world takes bodies on: the order in which the step moves them.</summary>
+    internal long Serial;
+
+    private void Wake()
+    {
+        if (!IsAwake && InPhysics)
+            World.Physics.Wake(this);
+    }
 
     /// <summary>All three exactly +0 (a -0 would come out of a step as +0).</summary>
     private static bool IsZero(Vector3 v) =>
@@ -103,6 +168,7 @@ public sealed class Rigidbody : Component
                 Velocity += force;
                 break;
         }
+        Wake();
     }
 
     /// <summary>Adds a torque about the world axes; the body turns as a ball of unit radius would.</summary>
@@ -125,6 +191,7 @@ public sealed class Rigidbody : Component
                 AngularVelocity += degrees;
                 break;
         }
+        Wake();
     }
 
     /// <summary>Adds a torque about the body's own axes.</summary>

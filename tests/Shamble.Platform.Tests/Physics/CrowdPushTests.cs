@@ -80,6 +80,14 @@ public sealed class CrowdPushTests
             // Every fifth unit is shoved on by game code, sometimes further than a stride in one step.
             for (int i = 0; i < crowd.Units.Count; i += 5)
                 crowd.Units[i].Transform.Translate(new Vector3(frame % 7 == 0 ? 0.35f : 0.05f, 0f, 0f));
+            // A unit standing still is sent off now and then and stopped again, as game code does.
+            var kicked = crowd.Units[4].GetComponent<Rigidbody>()!;
+            if (frame % 10 == 3)
+                kicked.Velocity = new Vector3(0.5f, 0f, 0.25f);
+            else if (frame % 10 == 6)
+                kicked.Velocity = Vector3.Zero;
+            else if (frame == 45)
+                kicked.AddForce(new Vector3(0f, 0f, 30f));
             crowd.Host.Step();
         }
     }
@@ -109,7 +117,7 @@ public sealed class CrowdPushTests
                 Add(v.Z);
             }
         }
-        Assert.Equal(8079808627900857810UL, hash);
+        Assert.Equal(3897054958893533078UL, hash);
     }
 
     [Fact]
