@@ -34,8 +34,38 @@ public static class CharacterBuilder
         return new Builder(root, look).Build();
     }
 
-    /// <summary>One character being built: its proportions and materials.</summary>
-    private sealed class Builder
+    /// <summary>Whether two looks are built of the same parts, so one can be dressed as the other in place.</summary>
+    public static bool SameMake(CharacterLook a, CharacterLook b) =>
+        a.Torn == b.Torn && a.Armour == b.Armour && a.Hat == b.Hat && a.Held == b.Held
+        && (a.HairColor != null) == (b.HairColor != null) && a.ArmsForward == b.ArmsForward;
+
+    /// <summary>
+    /// Dresses a character built by <see cref="Build"/> in another look of the same make
+    /// (<see cref="SameMake"/>) in place, as a new build of that look would stand: every part's
+    /// place, turn, size and colour, and the rig's proportions and rest pose.
+    /// </summary>
+    public static CharacterRig Redress(GameObject root, CharacterLook look)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(look);
+        if (root.GetComponent<CharacterRig>() == null)
+            throw new InvalidOperationException($"'{root.Name}' has no character to dress.");
+        try
+        {
+            return new Builder(root, look, redress: true).Build();
+        }
+        finally
+        {
+            t_visited!.Clear();
+        }
+    }
+
+    // Where a dressing in place has got to under each part; one table, emptied after each dressing.
+    [ThreadStatic]
+    private static Dictionary<Transform, int>? t_visited;
+
+    /// <summary>One character being built or dressed: its proportions and materials.</summary>
+    private readonly struct Builder
     {
         private readonly GameObject _root;
         private readonly CharacterLook _look;
@@ -49,9 +79,13 @@ public static class CharacterBuilder
         private readonly float _armLength;
         private readonly float _head;
 
-        public Builder(GameObject root, CharacterLook look)
+        // Dressing in place: the next child of each part to visit, in the order a build makes them.
+        private readonly Dictionary<Transform, int>? _visited;
+
+        public Builder(GameObject root, CharacterLook look, bool redress = false)
         {
             _root = root;
+            _visited = redress ? t_visited ??= [] : null;
             _look = look;
             _rendering = root.World.Rendering;
             _k = Math.Clamp(float.IsFinite(look.Height) ? look.Height : 1.8f, 0.5f, 4f) / 1.8f;
@@ -68,7 +102,7 @@ public static class CharacterBuilder
 
         public CharacterRig Build()
         {
-            var rig = _root.AddComponent<CharacterRig>();
+            var rig = _visited != null ? _root.GetComponent<CharacterRig>()! : _root.AddComponent<CharacterRig>();
             var hips = Pivot(_root.Transform, "Hips", Vector3.Zero);
             var body = Pivot(hips, "Body", new Vector3(0f, _legLength, 0f));
             BuildTorso(body);
@@ -252,21 +286,35 @@ public static class CharacterBuilder
 
         private Transform Pivot(Transform parent, string name, Vector3 localPosition)
         {
-            var obj = new GameObject(parent.GameObject.World, name, parent) { Layer = _root.Layer };
+            var obj = Next(parent, name);
             obj.Transform.LocalPosition = localPosition;
             return obj.Transform;
         }
 
         private Transform Part(Transform parent, string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color, Color emission = default, bool shadows = true)
         {
-            var obj = new GameObject(parent.GameObject.World, name, parent) { Layer = _root.Layer };
+            var obj = Next(parent, name);
             obj.Transform.LocalPosition = position;
             obj.Transform.LocalScale = size;
-            var renderer = obj.AddComponent<MeshRenderer>();
+            var renderer = _visited != null ? obj.GetComponent<MeshRenderer>()! : obj.AddComponent<MeshRenderer>();
             renderer.Shape = shape;
             renderer.Material = _rendering.SharedMaterial(color, emission);
             renderer.CastShadows = shadows;
             return obj.Transform;
+        }
+
+        /// <summary>A new part under <paramref name="parent"/>, or, when dressing in place, the part a build made there next, standing as new.</summary>
+        private GameObject Next(Transform parent, string name)
+        {
+            if (_visited == null)
+                return new GameObject(parent.GameObject.World, name, parent) { Layer = _root.Layer };
+            _visited.TryGetValue(parent, out int index);
+            _visited[parent] = index + 1;
+            var obj = index < parent.ChildCount ? parent.GetChild(index).GameObject : null;
+            if (obj == null || obj.Name != name)
+                throw new InvalidOperationException($"'{_root.Name}' is not built as this look: no '{name}' at {index} under '{parent.GameObject.Name}'.");
+            obj.Transform.LocalRotation = Quaternion.Identity;
+            return obj;
         }
     }
 }

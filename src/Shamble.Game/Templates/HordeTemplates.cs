@@ -103,7 +103,7 @@ public sealed class HordeTemplates
     }
 
     /// <summary>Seconds a fallen minion rests before it stands up again as a new one.</summary>
-    public const float MinionRest = 1f;
+    public const float MinionRest = 0.25f;
 
     /// <summary>Shamans walk a little faster than the leader, so their line keeps up with it.</summary>
     public const float ShamanSpeed = 5.4f;

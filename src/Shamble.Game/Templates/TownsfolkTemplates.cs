@@ -35,7 +35,7 @@ public sealed class TownsfolkTemplates
     private static readonly Func<GameObject, GameObject>[] BuilderSkins = Skins(BuilderLooks);
 
     /// <summary>Seconds a townsperson who went rests before walking in again as a new one.</summary>
-    public const float TownspersonRest = 1f;
+    public const float TownspersonRest = 0.25f;
 
     // Townspeople are used again, and each chooses its look anew when it wakes: the looks of the
     // ones waiting are kept here, one pile per look, for whoever chooses that look next.
@@ -259,23 +259,36 @@ public sealed class TownsfolkTemplates
         return null;
     }
 
-    /// <summary>Look <paramref name="index"/> for a townsperson waking: one from the wardrobe if one waits there, else a new one.</summary>
+    /// <summary>
+    /// Look <paramref name="index"/> for a townsperson waking: one of that look from the wardrobe
+    /// if one waits there, else one of another look dressed in this one (every townsperson's look
+    /// is built of the same parts), else a new one.
+    /// </summary>
     private GameObject Dress(GameObject root, int index)
     {
-        var pile = _wardrobe[index];
-        while (pile.Count > 0)
+        bool sameLook = true;
+        for (int i = 0; i <= TownspersonLooks.Length; i++)
         {
-            var skin = pile.Pop();
-            if (skin.IsDestroyed || skin.Scene != root.Scene)
-                continue;
-            skin.Transform.SetParent(root.Transform, worldPositionStays: false);
-            root.World.Rewind(skin);
-            var rig = skin.GetComponent<CharacterRig>()!;
-            rig.AlwaysPosed = false;
-            return rig.Hips!.GameObject;
+            var pile = i == 0 ? _wardrobe[index] : _wardrobe[i - 1];
+            if (i > 0)
+                sameLook = i - 1 == index;
+            while (pile.Count > 0)
+            {
+                var skin = pile.Pop();
+                if (skin.IsDestroyed || skin.Scene != root.Scene)
+                    continue;
+                skin.Transform.SetParent(root.Transform, worldPositionStays: false);
+                root.World.Rewind(skin);
+                var rig = sameLook ? skin.GetComponent<CharacterRig>()! : CharacterBuilder.Redress(skin, TownspersonLooks[index]);
+                skin.Name = SkinNames[index];
+                rig.AlwaysPosed = false;
+                return rig.Hips!.GameObject;
+            }
         }
         return BuildSkin(root, index, TownspersonLooks[index]);
     }
+
+    private static readonly string[] SkinNames = ["Skin0", "Skin1", "Skin2", "Skin3", "Skin4", "Skin5"];
 
     /// <summary>The looks a townsperson or a builder may wear, each built only when chosen.</summary>
     private static Func<GameObject, GameObject>[] Skins(CharacterLook[] looks)

@@ -96,4 +96,42 @@ public sealed class CharacterBuilderTests
         for (int i = 0; i < a.Count; i++)
             Assert.Same(a[i].Material, b[i].Material);
     }
+
+    /// <summary>Every part's name, place, turn, size, shape, material and shadows, and the rig's proportions, in tree order.</summary>
+    private static string Stand(GameObject root)
+    {
+        var lines = new List<string>();
+        void Walk(Transform t, string path)
+        {
+            var r = t.GameObject.GetComponent<MeshRenderer>();
+            lines.Add($"{path}/{t.GameObject.Name} {t.LocalPosition} {t.LocalRotation} {t.LocalScale} {r?.Shape} {r?.Material.Name} {r?.CastShadows}");
+            for (int i = 0; i < t.ChildCount; i++)
+                Walk(t.GetChild(i), path + "/" + t.GameObject.Name);
+        }
+        Walk(root.Transform, "");
+        var rig = root.GetComponent<CharacterRig>()!;
+        lines.Add($"rig {rig.LegLength} {rig.Scale} {rig.Stance} {rig.CurrentPose()}");
+        return string.Join("\n", lines);
+    }
+
+    [Fact]
+    public void A_townsperson_dressed_in_another_look_in_place_stands_as_a_new_build_of_that_look()
+    {
+        var world = new World();
+        CharacterPoses.Use(world);
+        for (int from = 0; from < 6; from++)
+        {
+            for (int to = 0; to < 6; to++)
+            {
+                var dressed = Built(world, CharacterLook.Townsperson(from));
+                // A posed body, as one that walked the streets in its last life.
+                dressed.Transform.GetChild(0).GetChild(0).LocalRotation = Shamble.Platform.Maths.GameMath.Euler(20f, 5f, 0f);
+                CharacterBuilder.Redress(dressed, CharacterLook.Townsperson(to));
+                Assert.Equal(Stand(Built(world, CharacterLook.Townsperson(to))), Stand(dressed));
+            }
+        }
+        Assert.True(CharacterBuilder.SameMake(CharacterLook.Townsperson(0), CharacterLook.Townsperson(5)));
+        Assert.False(CharacterBuilder.SameMake(CharacterLook.Townsperson(0), CharacterLook.Torchbearer(0)));
+        Assert.Throws<InvalidOperationException>(() => CharacterBuilder.Redress(Built(world, CharacterLook.Townsperson(0)), CharacterLook.Cowboy(0)));
+    }
 }
