@@ -94,7 +94,9 @@ public abstract class Collider : Component
     internal bool RefreshShapeIfChanged()
     {
         Layer = GameObject.Layer & 31;
-        if (_readTransformVersion == ShapeTransform.Version && _readSizeVersion == _sizeVersion)
+        // A volume that counts is told of every change (its bit in the physics world), so the
+        // transform itself need not be asked.
+        if (IsRegistered ? !_physics!.MayHaveChanged(RegisteredIndex) : _readTransformVersion == ShapeTransform.Version && _readSizeVersion == _sizeVersion)
             return false;
         RefreshShape();
         return true;

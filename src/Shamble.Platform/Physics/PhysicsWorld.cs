@@ -373,6 +373,9 @@ public sealed class PhysicsWorld
     /// <summary>The volume may have moved or changed size since it was last read.</summary>
     internal void NoteChanged(Collider c) => _changed[c.RegisteredIndex >> 6] |= 1UL << c.RegisteredIndex;
 
+    /// <summary>Whether the volume at <paramref name="index"/> in the list was told of a change since it was last read.</summary>
+    internal bool MayHaveChanged(int index) => Has(_changed, index);
+
     private static void MoveBit(ulong[] bits, int from, int to)
     {
         bool set = Has(bits, from);
