@@ -17,10 +17,11 @@ public sealed class AnimationWorld(World world)
     // The players' clip mixing, marked Live exactly while the player is active and enabled, so the
     // walk reads neither the player nor its object.
     private readonly SlotList<ClipPlayback> _players = new();
-    // Rigs marked AlwaysPosed: with no camera to see the others, only these are read.
+    // Rigs marked Live exactly as the players are, and AlwaysPosed: with no camera to see the
+    // others, only those are read.
     private readonly SlotList<CharacterRig> _rigs = new();
     private const byte Live = 1;
-    private const byte AlwaysPosed = 1;
+    private const byte AlwaysPosed = 2;
     private readonly SharedPoses _shared = new();
 
     public World World { get; } = world;
@@ -45,10 +46,12 @@ public sealed class AnimationWorld(World world)
     /// <summary>The player was switched on or off, or its object was.</summary>
     internal void Switched(AnimationPlayer player) => _players.SetMarks(player.Slot, player.Playback, player.IsActiveAndEnabled ? Live : (byte)0);
 
-    internal int Register(CharacterRig rig) => _rigs.Add(rig, rig.AlwaysPosed ? AlwaysPosed : (byte)0);
+    internal int Register(CharacterRig rig) => _rigs.Add(rig, MarksOf(rig));
 
-    /// <summary>The rig's <see cref="CharacterRig.AlwaysPosed"/> changed.</summary>
-    internal void Remark(CharacterRig rig) => _rigs.SetMarks(rig.Slot, rig, rig.AlwaysPosed ? AlwaysPosed : (byte)0);
+    /// <summary>The rig was switched on or off, or its object was, or its <see cref="CharacterRig.AlwaysPosed"/> changed.</summary>
+    internal void Remark(CharacterRig rig) => _rigs.SetMarks(rig.Slot, rig, MarksOf(rig));
+
+    private static byte MarksOf(CharacterRig rig) => (byte)((rig.IsActiveAndEnabled ? Live : 0) | (rig.AlwaysPosed ? AlwaysPosed : 0));
 
     internal void Unregister(CharacterRig rig, int slot) => _rigs.RemoveAt(slot, rig);
 
@@ -89,11 +92,16 @@ public sealed class AnimationWorld(World world)
         count = _rigs.Count;
         for (int i = 0; i < count; i++)
         {
-            if (camera == null && _rigs.Marks(i) != AlwaysPosed)
+            byte marks = _rigs.Marks(i);
+            if ((marks & Live) == 0 || (camera == null && (marks & AlwaysPosed) == 0))
                 continue;
-            var rig = _rigs[i];
-            if (rig == null || !rig.IsActiveAndEnabled)
-                continue;
+            // As for the players: the rig a few places ahead, and the part of one nearer, early.
+            if (i + 16 < count && _rigs[i + 16] is { } ahead)
+                CachePrefetch.Object(ahead);
+            if (i + 8 < count && _rigs[i + 8] is { } aheadRig)
+                CachePrefetch.Object(aheadRig.Transform);
+            var rig = _rigs[i]!;
+            Debug.Assert(rig.IsActiveAndEnabled, "a rig marked live is switched off");
             // A rig whose joints a game rule reads is posed exactly; what is only seen shares.
             if (rig.AlwaysPosed)
                 rig.Pose(shared: null);

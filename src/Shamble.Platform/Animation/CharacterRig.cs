@@ -99,6 +99,14 @@ public sealed class CharacterRig : Component
     {
         if (!_bound)
             Bind();
+        // The seven parts are scattered over memory: ask for all of them before working out the pose.
+        Prefetch(Hips);
+        Prefetch(Body);
+        Prefetch(Head);
+        Prefetch(LeftArm);
+        Prefetch(RightArm);
+        Prefetch(LeftLeg);
+        Prefetch(RightLeg);
         var playback = Source();
         if (shared != null && playback is { Current: { } current, Previous: null })
             Apply(shared.Get(current, Stance));
@@ -135,6 +143,12 @@ public sealed class CharacterRig : Component
         return _player.Alive() ? _player!.Playback : null;
     }
 
+    private static void Prefetch(Transform? part)
+    {
+        if (part != null)
+            CachePrefetch.Object(part);
+    }
+
     private void Store(int index, Transform? part)
     {
         if (part != null)
@@ -150,6 +164,10 @@ public sealed class CharacterRig : Component
     }
 
     protected internal override void OnAttached() => Slot = World.Animation.Register(this);
+
+    protected internal override void OnEnabledChanged() => World.Animation.Remark(this);
+
+    protected internal override void OnActiveInHierarchyChanged(bool active) => World.Animation.Remark(this);
 
     protected internal override void OnDetached() => World.Animation.Unregister(this, Slot);
 }

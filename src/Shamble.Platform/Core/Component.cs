@@ -10,11 +10,14 @@ namespace Shamble.Platform.Core;
 public abstract class Component
 {
     private GameObject? _gameObject;
+    private Transform? _transform; // the object's, kept here too: game code reads it all the time
     private bool _enabled = true;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached to an object.");
+    public GameObject GameObject => _gameObject ?? throw NotAttached();
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => _transform ?? throw NotAttached();
+
+    private static InvalidOperationException NotAttached() => new("The component is not attached to an object.");
 
     public World World => GameObject.World;
 
@@ -78,7 +81,11 @@ public abstract class Component
 
     protected void Destroy(Component? target) => World.Destroy(target);
 
-    internal void Attach(GameObject gameObject) => _gameObject = gameObject;
+    internal void Attach(GameObject gameObject)
+    {
+        _gameObject = gameObject;
+        _transform = gameObject.Transform;
+    }
 
     /// <summary>Called once right after the component joins its object; engine components register here.</summary>
     protected internal virtual void OnAttached()

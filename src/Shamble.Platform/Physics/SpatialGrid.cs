@@ -40,7 +40,6 @@ internal sealed class SpatialGrid
     private readonly bool[] _slotHasBodies = new bool[32];
     private readonly int[] _slotPairs = new int[32];
     private readonly int[] _slotLayers = new int[32];
-    private readonly int[] _pairingSlots = new int[32];
     private int[] _layerBucketStart = new int[1];
     private Entry[] _layerEntries = new Entry[1024];
     private Placed[] _placed = new Placed[64];
@@ -133,7 +132,7 @@ internal sealed class SpatialGrid
         for (int slot = 0; slot < slots; slot++)
             total += _slotEntries[slot];
         EnsureCapacity(total);
-        BuildLayerBuckets(list, listing, slots, layerPairs);
+        BuildLayerBuckets(list, listing, slots);
     }
 
     /// <summary>The run of buckets for <paramref name="layer"/>: layers that the same layers pair with share one.</summary>
@@ -153,16 +152,8 @@ internal sealed class SpatialGrid
         return slot;
     }
 
-    private void BuildLayerBuckets(ReadOnlySpan<Collider> colliders, int listing, int slots, int[] layerPairs)
+    private void BuildLayerBuckets(ReadOnlySpan<Collider> colliders, int listing, int slots)
     {
-        for (int layer = 0; layer < 32; layer++)
-        {
-            int pairing = 0;
-            for (int slot = 0; slot < slots; slot++)
-                if ((layerPairs[layer] & _slotLayers[slot]) != 0)
-                    pairing |= 1 << slot;
-            _pairingSlots[layer] = pairing;
-        }
         _slots = slots;
         int buckets = 0;
         for (int slot = 0; slot < slots; slot++)
@@ -232,12 +223,6 @@ internal sealed class SpatialGrid
 
     /// <summary>A volume's cells as the rebuild placed it, by its place in the list, and its run of buckets (−1 when kept aside).</summary>
     private readonly record struct Placed(int MinX, int MinZ, int MaxX, int MaxZ, int Slot);
-
-    /// <summary>
-    /// The runs of buckets (<see cref="SlotBucket"/>) whose volumes pair with volumes on
-    /// <paramref name="layer"/>, as a mask: a run's volumes either all pair with it or none does.
-    /// </summary>
-    public int PairingSlots(int layer) => _pairingSlots[layer];
 
     /// <summary>Whether the volumes of run <paramref name="slot"/> pair with those of run <paramref name="other"/>.</summary>
     public bool SlotsPair(int slot, int other) => (_slotPairs[slot] & _slotLayers[other]) != 0;

@@ -79,6 +79,34 @@ public sealed class SharedPoseTests
         Assert.Equal(4, host.World.Animation.RigsPosed);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // headless: only the always posed
+    public void Rigs_switched_off_are_not_posed_until_switched_on_again(bool drawn)
+    {
+        var (host, _) = SeenWorld();
+        host.World.Rendering.IsDrawn = drawn;
+        var rigs = Enumerable.Range(0, 4).Select(i => Character(host.World, i - 2f).Rig).ToArray();
+        foreach (var rig in rigs)
+            rig.AlwaysPosed = !drawn;
+        int Posed()
+        {
+            host.Step();
+            return host.World.Animation.RigsPosed;
+        }
+        Assert.Equal(4, Posed());
+        rigs[0].Enabled = false;
+        rigs[1].GameObject.SetActive(false);
+        host.World.Destroy(rigs[2].GameObject);
+        Assert.Equal(1, Posed());
+        var pose = rigs[0].LastPose;
+        rigs[0].Enabled = true;
+        rigs[1].GameObject.SetActive(true);
+        rigs[3].AlwaysPosed = false; // seen only when drawn
+        Assert.Equal(drawn ? 3 : 2, Posed());
+        Assert.NotEqual(pose, rigs[0].LastPose);
+    }
+
     [Fact]
     public void A_seen_character_in_a_cross_fade_is_posed_exactly_and_shares_again_once_it_ends()
     {
