@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shamble.Platform.Physics;
 
@@ -16,9 +17,12 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     public bool Contains(Vector3 point) =>
         point.X >= Min.X && point.X <= Max.X && point.Y >= Min.Y && point.Y <= Max.Y && point.Z >= Min.Z && point.Z <= Max.Z;
 
+    // The step's pair search asks this of every candidate pair: kept inline there.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Intersects(Bounds other) =>
         Min.X <= other.Max.X && Max.X >= other.Min.X && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y && Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Bounds Expanded(float margin) => new(Min - new Vector3(margin), Max + new Vector3(margin));
 
     public Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, Min, Max);
