@@ -314,6 +314,7 @@ public sealed class ParticleEffectsTests
             var splash = new GameObject(host.World, "Blood").AddComponent<ParticleEmitter>();
             splash.Loop = false;
             splash.RateOverTime = 0f;
+            splash.Duration = 0.2f;
             splash.StartLifetime = 0.5f;
             splash.AddBurst(0f, 20);
             return splash;
