@@ -50,8 +50,17 @@ public static class EffectTemplates
     /// </summary>
     private const int SlowBloodAhead = 128;
 
-    /// <summary>Makes the effects whose bursts would otherwise be built in the thick of a fight.</summary>
-    public static void PrepareFor(World world) => world.Prepare(SlowBlood, SlowBloodAhead);
+    /// <summary>
+    /// Makes ahead what a street of burning minions would otherwise build in the thick of the
+    /// fight: their burnt pools, and the particle pools of their flames (about 20 alight at once)
+    /// and of their smoke (about 15).
+    /// </summary>
+    public static void PrepareFor(World world)
+    {
+        world.Prepare(SlowBlood, SlowBloodAhead);
+        world.Particles.PreparePools(particles: 20, pools: SlowBloodAhead);
+        world.Particles.PreparePools(particles: 15, pools: SlowBloodAhead);
+    }
 
     public static readonly Template Hit = new("HitEffect", root =>
     {

@@ -64,6 +64,28 @@ public sealed class ParticleWorld(World world)
             spare.Push(pool);
     }
 
+    /// <summary>
+    /// Keeps <paramref name="pools"/> spare pools ready for emitters that hold up to
+    /// <paramref name="particles"/> at once, so a level's busiest moments find them waiting.
+    /// </summary>
+    public void PreparePools(int particles, int pools)
+    {
+        int size = PoolSize(particles);
+        if (!_sparePools.TryGetValue(size, out var spare))
+            _sparePools.Add(size, spare = new Stack<Particle[]>());
+        for (int i = 0; i < pools && spare.Count < SparePoolsPerSize; i++)
+            spare.Push(new Particle[size]);
+    }
+
+    /// <summary>The size of pool an emitter grows to for <paramref name="needed"/> particles: from 16, doubling (as <see cref="ParticleEmitter"/> grows an empty one).</summary>
+    internal static int PoolSize(int needed)
+    {
+        int size = 16;
+        while (size < needed)
+            size *= 2;
+        return size;
+    }
+
     internal GameRandom NewEmitterRandom()
     {
         if (!_seeded)

@@ -302,6 +302,27 @@ public sealed class ParticleEffectsTests
         Assert.True(sumY / fire.ParticleCount > 0.5f);
     }
 
+    [Fact]
+    public void Pools_made_ahead_change_nothing_an_emitter_shows()
+    {
+        Vector3[] Burn(int ahead)
+        {
+            var host = TestWorlds.Host(7);
+            host.World.Particles.PreparePools(particles: 20, pools: ahead);
+            host.World.Particles.PreparePools(particles: 40, pools: ahead);
+            var fire = new GameObject(host.World, "Fire").AddComponent<ParticleEmitter>();
+            fire.RateOverTime = 50f;
+            fire.StartLifetime = 0.9f;
+            fire.Spread = 40f;
+            host.Step(45); // grows past 32 while burning
+            return fire.Particles.ToArray().Select(p => p.Position).ToArray();
+        }
+
+        var built = Burn(0);
+        Assert.True(built.Length > 32);
+        Assert.Equal(built, Burn(2));
+    }
+
     [Theory]
     [InlineData("destroyed")]
     [InlineData("switched off")]
