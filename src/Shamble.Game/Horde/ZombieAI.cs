@@ -160,6 +160,12 @@ public class ZombieAI : Behaviour
 
     public override void Update()
     {
+        // A horde's zombies, their bodies, places and players lie all over memory: ask for the
+        // ones this frame reads at once, so their loads overlap instead of waiting in turn.
+        var t = Transform;
+        CachePrefetch.Object(t);
+        if (Anim != null)
+            CachePrefetch.Object(Anim);
         if (rigidbody != null)
             rigidbody.Velocity = Vector3.Zero;
         if (Dead)
@@ -167,7 +173,6 @@ public class ZombieAI : Behaviour
         var clock = Time;
         float dt = clock.DeltaTime;
         // Switching the chase volume moves nothing, so the zombie's place read here holds until it steps.
-        var t = Transform;
         var position = t.Position;
         GateChaseVolume(position, clock.FrameCount);
 
