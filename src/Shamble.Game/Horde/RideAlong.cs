@@ -14,14 +14,11 @@ public sealed class RideAlong : Behaviour
 
     public override void Update()
     {
-        // Its own place is written last but lies elsewhere in memory: asked for now, it loads while the owner is read.
-        var own = Transform;
-        CachePrefetch.Object(own);
         if (!Owner.Alive())
         {
             Destroy(GameObject);
             return;
         }
-        own.Position = Owner!.Position;
+        Transform.Position = Owner!.Position;
     }
 }

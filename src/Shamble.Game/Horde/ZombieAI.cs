@@ -160,10 +160,13 @@ public class ZombieAI : Behaviour
 
     public override void Update()
     {
-        // A horde's zombies, their bodies, places and players lie all over memory: ask for the
-        // ones this frame reads at once, so their loads overlap instead of waiting in turn.
-        var t = Transform;
-        CachePrefetch.Object(t);
+        // A horde's zombies and their players lie all over memory, and a zombie's fields span
+        // several lines: ask for what this frame reads at once, so the loads overlap instead of
+        // waiting in turn as the update reaches them.
+        CachePrefetch.Field(ref _attackInRunClip);
+        CachePrefetch.Field(ref MoveSpeed);
+        CachePrefetch.Field(ref rndOffset);
+        CachePrefetch.Field(ref freezeMovement);
         if (Anim != null)
             CachePrefetch.Object(Anim);
         if (rigidbody != null)
@@ -173,6 +176,7 @@ public class ZombieAI : Behaviour
         var clock = Time;
         float dt = clock.DeltaTime;
         // Switching the chase volume moves nothing, so the zombie's place read here holds until it steps.
+        var t = Transform;
         var position = t.Position;
         GateChaseVolume(position, clock.FrameCount);
 
