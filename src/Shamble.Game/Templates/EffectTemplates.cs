@@ -44,6 +44,15 @@ public static class EffectTemplates
         Pool(root, BurntPool, 1.1f);
     }) { Reused = true, Lifetime = 8f };
 
+    /// <summary>
+    /// Burnt pools made when the city loads: one for each minion of a wave of torches that sets a
+    /// street of them alight, since each pool lies for 8 s and a wave ends within that time.
+    /// </summary>
+    private const int SlowBloodAhead = 128;
+
+    /// <summary>Makes the effects whose bursts would otherwise be built in the thick of a fight.</summary>
+    public static void PrepareFor(World world) => world.Prepare(SlowBlood, SlowBloodAhead);
+
     public static readonly Template Hit = new("HitEffect", root =>
     {
         Burst(root, "Sparks", count: 12, lifetime: 0.25f, speed: 4f, size: 0.08f, spread: 70f, gravity: 0.5f,

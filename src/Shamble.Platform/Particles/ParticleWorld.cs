@@ -8,8 +8,9 @@ namespace Shamble.Platform.Particles;
 /// Simulates every particle emitter on the CPU once a frame, late in the frame. Each emitter
 /// draws from its own random source, seeded from the world's in order of the emitters' first
 /// use, so a seeded world replays its particles exactly. The emitters' particle pools are kept
-/// when an emitter goes and handed to the next that needs one of that size, so effects that come
-/// and go (a splash of blood per bite) allocate nothing once the game has warmed up.
+/// when an emitter goes or has nothing left to show, and handed to the next that needs one of
+/// that size, so effects that come and go (a splash of blood per bite, a burning minion who will
+/// walk again) allocate nothing once the game has warmed up.
 /// </summary>
 public sealed class ParticleWorld(World world)
 {
@@ -113,6 +114,8 @@ public sealed class ParticleWorld(World world)
             {
                 emitter.Advance(dt);
                 _busy[i] = emitter.HasWork;
+                if (!_busy[i])
+                    emitter.GiveBackPool();
             }
             else
             {

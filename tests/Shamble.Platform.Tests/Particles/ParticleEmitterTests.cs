@@ -302,8 +302,11 @@ public sealed class ParticleEffectsTests
         Assert.True(sumY / fire.ParticleCount > 0.5f);
     }
 
-    [Fact]
-    public void An_effect_that_comes_and_goes_takes_over_the_particles_of_the_one_before()
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("switched off")]
+    [InlineData("burnt out")]
+    public void An_effect_that_comes_and_goes_takes_over_the_particles_of_the_one_before(string how)
     {
         var host = TestWorlds.Host();
         ParticleEmitter Splash()
@@ -311,6 +314,8 @@ public sealed class ParticleEffectsTests
             var splash = new GameObject(host.World, "Blood").AddComponent<ParticleEmitter>();
             splash.Loop = false;
             splash.RateOverTime = 0f;
+            splash.Duration = 0.2f;
+            splash.StartLifetime = 0.5f;
             splash.AddBurst(0f, 20);
             return splash;
         }
@@ -318,12 +323,29 @@ public sealed class ParticleEffectsTests
         var first = Splash();
         host.Step(2);
         ref var firstPool = ref MemoryMarshal.GetReference(first.Particles);
-        host.World.Destroy(first.GameObject);
+        switch (how)
+        {
+            case "destroyed": host.World.Destroy(first.GameObject); break;
+            case "switched off": first.GameObject.SetActive(false); break;
+            default: host.Step(60); Assert.Equal(0, first.ParticleCount); break;
+        }
         var second = Splash();
         host.Step(2);
 
         Assert.Equal(20, second.ParticleCount);
         Assert.True(Unsafe.AreSame(ref firstPool, ref MemoryMarshal.GetReference(second.Particles)));
         Assert.Equal(0, first.ParticleCount);
+        if (how == "destroyed")
+            return;
+
+        // The first splashes again into particles of its own.
+        if (how == "switched off")
+            first.GameObject.SetActive(true);
+        else
+            first.Play();
+        host.Step(2);
+        Assert.Equal(20, first.ParticleCount);
+        Assert.Equal(20, second.ParticleCount);
+        Assert.False(Unsafe.AreSame(ref MemoryMarshal.GetReference(first.Particles), ref MemoryMarshal.GetReference(second.Particles)));
     }
 }
