@@ -160,6 +160,15 @@ public class ZombieAI : Behaviour
 
     public override void Update()
     {
+        // A horde's zombies and their players lie all over memory, and a zombie's fields span
+        // several lines: ask for what this frame reads at once, so the loads overlap instead of
+        // waiting in turn as the update reaches them.
+        CachePrefetch.Field(ref _attackInRunClip);
+        CachePrefetch.Field(ref MoveSpeed);
+        CachePrefetch.Field(ref rndOffset);
+        CachePrefetch.Field(ref freezeMovement);
+        if (Anim != null)
+            CachePrefetch.Object(Anim);
         if (rigidbody != null)
             rigidbody.Velocity = Vector3.Zero;
         if (Dead)

@@ -101,6 +101,7 @@ public static partial class CityScene
         BuildNavigation(world);
         new GameObject(world, "SocialController").AddComponent<SocialController>();
         new GameObject(world, "NewGameStart").AddComponent<NewGameStart>();
+        EffectTemplates.PrepareFor(world);
     }
 
     /// <summary>Buildings made in one step of the city's build.</summary>

@@ -44,6 +44,24 @@ public static class EffectTemplates
         Pool(root, BurntPool, 1.1f);
     }) { Reused = true, Lifetime = 8f };
 
+    /// <summary>
+    /// Burnt pools made when the city loads: one for each minion of a wave of torches that sets a
+    /// street of them alight, since each pool lies for 8 s and a wave ends within that time.
+    /// </summary>
+    private const int SlowBloodAhead = 128;
+
+    /// <summary>
+    /// Makes ahead what a street of burning minions would otherwise build in the thick of the
+    /// fight: their burnt pools, and the particle pools of their flames (about 20 alight at once)
+    /// and of their smoke (about 15).
+    /// </summary>
+    public static void PrepareFor(World world)
+    {
+        world.Prepare(SlowBlood, SlowBloodAhead);
+        world.Particles.PreparePools(particles: 20, pools: SlowBloodAhead);
+        world.Particles.PreparePools(particles: 15, pools: SlowBloodAhead);
+    }
+
     public static readonly Template Hit = new("HitEffect", root =>
     {
         Burst(root, "Sparks", count: 12, lifetime: 0.25f, speed: 4f, size: 0.08f, spread: 70f, gravity: 0.5f,

@@ -9,7 +9,7 @@ namespace Shamble.Platform.Core;
 /// object; a hint for one a few places ahead hides that wait behind the work on the current one.
 /// A hint never faults and changes no result, even for an object the collector has just moved.
 /// </summary>
-internal static class CachePrefetch
+public static class CachePrefetch
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Object(object item)

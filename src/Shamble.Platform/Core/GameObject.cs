@@ -209,6 +209,9 @@ public sealed class GameObject
     /// <summary>A switched-off copy kept for its template's next copy; absent to the game (<see cref="AliveExtensions.Alive(GameObject?)"/> is false).</summary>
     internal bool IsSpare { get; set; }
 
+    /// <summary>A copy made ahead (<see cref="World.Prepare"/>) that has not come out yet: it takes its numbers when it does.</summary>
+    internal bool Unnumbered { get; set; }
+
     /// <summary>When this copy was last kept, in game time.</summary>
     internal double SpareSince { get; set; }
 

@@ -413,6 +413,61 @@ public sealed class World
         return Placed(root, template);
     }
 
+    /// <summary>
+    /// Builds <paramref name="copies"/> copies of a reused effect ahead and keeps them, so the
+    /// busiest moments of a level (a street of burning minions) find them waiting instead of
+    /// building. Only for effects that draw nothing at random, have no behaviours and no volumes:
+    /// a copy made ahead is numbered when it first comes out, as a copy built then would be, so
+    /// the game goes exactly as without it.
+    /// </summary>
+    public void Prepare(Template template, int copies)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.Reused || template.Renew != null)
+            throw new ArgumentException($"'{template.Name}' is not a reused effect.", nameof(template));
+        long numbered = _nextObjectId;
+        for (int i = 0; i < copies; i++)
+        {
+            var root = new GameObject(this, template.Name);
+            _buildDepth++;
+            try
+            {
+                template.Build(root);
+            }
+            finally
+            {
+                _buildDepth--;
+            }
+            if (!Preparable(root))
+                throw new ArgumentException($"'{template.Name}' has behaviours or volumes; it cannot be made ahead.", nameof(template));
+            root.ReusedFrom = template;
+            root.Unnumbered = true;
+            End(root, keep: true);
+        }
+        _nextObjectId = numbered;
+    }
+
+    private static bool Preparable(GameObject tree)
+    {
+        for (int i = 0; i < tree.ComponentCount; i++)
+            if (tree.ComponentAt(i) is Behaviour or Collider)
+                return false;
+        var t = tree.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (!Preparable(t.GetChild(i).GameObject))
+                return false;
+        return true;
+    }
+
+    /// <summary>Numbers a copy made ahead, root first and then its parts in the order a build makes them.</summary>
+    private void Number(GameObject tree)
+    {
+        tree.Id = NextObjectId();
+        var t = tree.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            Number(t.GetChild(i).GameObject);
+    }
+
     /// <summary>A new copy of a reused template is marked as its template's and given its lifetime (one made under a parent is destroyed at its end, not kept).</summary>
     private GameObject Placed(GameObject root, Template template)
     {
@@ -480,6 +535,11 @@ public sealed class World
         }
         else
         {
+            if (copy.Unnumbered)
+            {
+                Number(copy);
+                copy.Unnumbered = false;
+            }
             copy.SetActive(true);
         }
         if (template.Lifetime > 0f)

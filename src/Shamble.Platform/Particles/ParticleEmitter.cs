@@ -336,6 +336,19 @@ public sealed class ParticleEmitter : RegisteredComponent
         _count = 0;
         _playing = false;
         _emitting = false;
+        GiveBackPool();
+    }
+
+    /// <summary>
+    /// Hands the pool, empty now, to the next emitter that needs one: a kept unit or effect
+    /// outlives its flames, and an emitter with nothing left needs no room until it emits again.
+    /// </summary>
+    internal void GiveBackPool()
+    {
+        if (_count > 0 || _particles.Length == 0)
+            return;
+        World.Particles.ReturnPool(_particles);
+        _particles = [];
     }
 
     protected internal override void OnAttached() => World.Particles.Add(this);

@@ -8,8 +8,9 @@ namespace Shamble.Platform.Particles;
 /// Simulates every particle emitter on the CPU once a frame, late in the frame. Each emitter
 /// draws from its own random source, seeded from the world's in order of the emitters' first
 /// use, so a seeded world replays its particles exactly. The emitters' particle pools are kept
-/// when an emitter goes and handed to the next that needs one of that size, so effects that come
-/// and go (a splash of blood per bite) allocate nothing once the game has warmed up.
+/// when an emitter goes or has nothing left to show, and handed to the next that needs one of
+/// that size, so effects that come and go (a splash of blood per bite, a burning minion who will
+/// walk again) allocate nothing once the game has warmed up.
 /// </summary>
 public sealed class ParticleWorld(World world)
 {
@@ -63,6 +64,28 @@ public sealed class ParticleWorld(World world)
             spare.Push(pool);
     }
 
+    /// <summary>
+    /// Keeps <paramref name="pools"/> spare pools ready for emitters that hold up to
+    /// <paramref name="particles"/> at once, so a level's busiest moments find them waiting.
+    /// </summary>
+    public void PreparePools(int particles, int pools)
+    {
+        int size = PoolSize(particles);
+        if (!_sparePools.TryGetValue(size, out var spare))
+            _sparePools.Add(size, spare = new Stack<Particle[]>());
+        for (int i = 0; i < pools && spare.Count < SparePoolsPerSize; i++)
+            spare.Push(new Particle[size]);
+    }
+
+    /// <summary>The size of pool an emitter grows to for <paramref name="needed"/> particles: from 16, doubling (as <see cref="ParticleEmitter"/> grows an empty one).</summary>
+    internal static int PoolSize(int needed)
+    {
+        int size = 16;
+        while (size < needed)
+            size *= 2;
+        return size;
+    }
+
     internal GameRandom NewEmitterRandom()
     {
         if (!_seeded)
@@ -113,6 +136,8 @@ public sealed class ParticleWorld(World world)
             {
                 emitter.Advance(dt);
                 _busy[i] = emitter.HasWork;
+                if (!_busy[i])
+                    emitter.GiveBackPool();
             }
             else
             {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shamble.Platform.Core;
 using Shamble.Platform.Particles;
+using Shamble.Platform.Rendering;
 
 namespace Shamble.Platform.Tests.Core;
 
@@ -125,6 +126,60 @@ public sealed class ReusedTemplateTests
         var next = host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(copy, next);
         Assert.True(next.ActiveSelf);
+    }
+
+    /// <summary>A pool on the ground: two parts that only draw, lasting one second.</summary>
+    private static Template Puddle() => new("Puddle", root =>
+    {
+        new GameObject(root.World, "Pool", root.Transform).AddComponent<MeshRenderer>();
+        new GameObject(root.World, "Drop", root.Transform).AddComponent<MeshRenderer>();
+    }) { Reused = true, Lifetime = 1f };
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Copies_made_ahead_come_out_numbered_as_copies_built_then(int ahead)
+    {
+        // What the world numbers, and which copies it hands out, without and with copies made ahead.
+        static (List<long> Numbers, List<GameObject> Copies, World World) Play(int ahead, Template puddle)
+        {
+            var host = TestWorlds.Host();
+            var world = host.World;
+            world.Prepare(puddle, ahead);
+            var numbers = new List<long>();
+            var copies = new List<GameObject>();
+            void Numbered(GameObject copy)
+            {
+                copies.Add(copy);
+                numbers.Add(copy.Id);
+                foreach (var part in copy.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                    numbers.Add(part.GameObject.Id);
+            }
+            Numbered(world.Instantiate(puddle, Vector3.Zero, Quaternion.Identity));
+            numbers.Add(new GameObject(world, "Between").Id);
+            Numbered(world.Instantiate(puddle, Vector3.One, Quaternion.Identity));
+            host.Step(90); // both are kept again
+            Numbered(world.Instantiate(puddle, Vector3.Zero, Quaternion.Identity));
+            Numbered(world.Instantiate(puddle, Vector3.Zero, Quaternion.Identity));
+            Numbered(world.Instantiate(puddle, Vector3.Zero, Quaternion.Identity));
+            return (numbers, copies, world);
+        }
+
+        var built = Play(0, Puddle());
+        var made = Play(ahead, Puddle());
+
+        Assert.Equal(built.Numbers, made.Numbers);
+        Assert.All(made.Copies, copy => Assert.True(copy.ActiveSelf));
+        Assert.Equal(made.Copies.Count, made.Copies.Distinct().Count() + 2); // the two kept ones came back
+    }
+
+    [Fact]
+    public void Only_effects_that_only_draw_can_be_made_ahead()
+    {
+        var world = TestWorlds.Host().World;
+        Assert.Throws<ArgumentException>(() => world.Prepare(Spark(), 1));
+        Assert.Throws<ArgumentException>(() => world.Prepare(new Template("Plain", _ => { }), 1));
     }
 
     private static Quaternion Yaw(float degrees) => Maths.GameMath.Yaw(degrees);

@@ -303,7 +303,31 @@ public sealed class ParticleEffectsTests
     }
 
     [Fact]
-    public void An_effect_that_comes_and_goes_takes_over_the_particles_of_the_one_before()
+    public void Pools_made_ahead_change_nothing_an_emitter_shows()
+    {
+        Vector3[] Burn(int ahead)
+        {
+            var host = TestWorlds.Host(7);
+            host.World.Particles.PreparePools(particles: 20, pools: ahead);
+            host.World.Particles.PreparePools(particles: 40, pools: ahead);
+            var fire = new GameObject(host.World, "Fire").AddComponent<ParticleEmitter>();
+            fire.RateOverTime = 50f;
+            fire.StartLifetime = 0.9f;
+            fire.Spread = 40f;
+            host.Step(45); // grows past 32 while burning
+            return fire.Particles.ToArray().Select(p => p.Position).ToArray();
+        }
+
+        var built = Burn(0);
+        Assert.True(built.Length > 32);
+        Assert.Equal(built, Burn(2));
+    }
+
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("switched off")]
+    [InlineData("burnt out")]
+    public void An_effect_that_comes_and_goes_takes_over_the_particles_of_the_one_before(string how)
     {
         var host = TestWorlds.Host();
         ParticleEmitter Splash()
@@ -311,6 +335,8 @@ public sealed class ParticleEffectsTests
             var splash = new GameObject(host.World, "Blood").AddComponent<ParticleEmitter>();
             splash.Loop = false;
             splash.RateOverTime = 0f;
+            splash.Duration = 0.2f;
+            splash.StartLifetime = 0.5f;
             splash.AddBurst(0f, 20);
             return splash;
         }
@@ -318,12 +344,29 @@ public sealed class ParticleEffectsTests
         var first = Splash();
         host.Step(2);
         ref var firstPool = ref MemoryMarshal.GetReference(first.Particles);
-        host.World.Destroy(first.GameObject);
+        switch (how)
+        {
+            case "destroyed": host.World.Destroy(first.GameObject); break;
+            case "switched off": first.GameObject.SetActive(false); break;
+            default: host.Step(60); Assert.Equal(0, first.ParticleCount); break;
+        }
         var second = Splash();
         host.Step(2);
 
         Assert.Equal(20, second.ParticleCount);
         Assert.True(Unsafe.AreSame(ref firstPool, ref MemoryMarshal.GetReference(second.Particles)));
         Assert.Equal(0, first.ParticleCount);
+        if (how == "destroyed")
+            return;
+
+        // The first splashes again into particles of its own.
+        if (how == "switched off")
+            first.GameObject.SetActive(true);
+        else
+            first.Play();
+        host.Step(2);
+        Assert.Equal(20, first.ParticleCount);
+        Assert.Equal(20, second.ParticleCount);
+        Assert.False(Unsafe.AreSame(ref MemoryMarshal.GetReference(first.Particles), ref MemoryMarshal.GetReference(second.Particles)));
     }
 }
