@@ -40,8 +40,7 @@ internal static class HordeBenchmark
             foreach (int n in only)
             {
                 var (cost, squad) = Measure(n, drawn: false);
-                Console.WriteLine($"horde-frame N={n}: {Bench.Measure.Format(cost.MedianNanoseconds / 1e6)} ms, "
-                    + $"allocated per frame: {Bench.Measure.Format(cost.AllocatedBytes)} B (squad at the end: {squad})");
+                PrintSize(n, cost, squad);
             }
             return 0;
         }
@@ -49,8 +48,7 @@ internal static class HordeBenchmark
         for (int i = 0; i < Sizes.Length; i++)
         {
             var (cost, squad) = results[i];
-            Console.WriteLine($"horde-frame N={Sizes[i]}: {Bench.Measure.Format(cost.MedianNanoseconds / 1e6)} ms, "
-                + $"allocated per frame: {Bench.Measure.Format(cost.AllocatedBytes)} B (squad at the end: {squad})");
+            PrintSize(Sizes[i], cost, squad);
         }
         var at2000 = results[Array.IndexOf(Sizes, 2000)].Cost;
         // As in a window: the rigs the city's camera sees are posed every frame.
@@ -63,6 +61,10 @@ internal static class HordeBenchmark
         Console.WriteLine($"horde-peak-mb: {Bench.Measure.Format(peakMiB)}");
         return 0;
     }
+
+    private static void PrintSize(int minions, FrameCost cost, int squad) =>
+        Console.WriteLine($"horde-frame N={minions}: {Bench.Measure.Format(cost.MedianNanoseconds / 1e6)} ms, "
+            + $"allocated per frame: {Bench.Measure.Format(cost.AllocatedBytes)} B (squad at the end: {squad})");
 
     private static (FrameCost Cost, int Squad) Measure(int minions, bool drawn)
     {

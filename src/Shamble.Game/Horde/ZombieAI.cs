@@ -365,8 +365,10 @@ public class ZombieAI : Behaviour
         // A bite's two sequences are used again by the next bite once they have run out.
         if (_bite is { IsDone: false } || _backToRun is { IsDone: false })
         {
-            StartCoroutine(DestroyEnemy());
-            StartCoroutine(EnableRun());
+            // A bite while the last one still runs gets steps of its own.
+            var overlapping = new BiteSteps(this);
+            StartCoroutine(overlapping.Resolution());
+            StartCoroutine(overlapping.BackToRun());
         }
         else
         {
@@ -382,8 +384,9 @@ public class ZombieAI : Behaviour
     private Coroutine? _backToRun;
 
     /// <summary>
-    /// <see cref="DestroyEnemy"/> and <see cref="EnableRun"/> written out step by step, so one
-    /// zombie's bites all run in the same two objects.
+    /// A bite's two sequences written out step by step, so one zombie's bites all run in the same
+    /// two objects: the resolution 0.3 s after the bite (rewards, effects, and a conversion or a
+    /// plain kill of the victim as it was bitten), and the run clip again after it.
     /// </summary>
     private sealed class BiteSteps(ZombieAI zombie)
     {
@@ -462,25 +465,6 @@ public class ZombieAI : Behaviour
                 }
             }
         }
-    }
-
-    /// <summary>The bite's resolution, 0.3 s after it started: rewards, effects, and a conversion or a plain kill.</summary>
-    public IEnumerator DestroyEnemy()
-    {
-        freezeMovement = true;
-        LifeRef target = SelectedEnemy;
-        SelectedEnemy = null;
-        yield return BiteResolveWait;
-        freezeMovement = false;
-        var victim = Conversion.VictimOf(target.Object);
-        if (victim != null)
-            Conversion.MinionBite(this, victim);
-    }
-
-    public IEnumerator EnableRun()
-    {
-        yield return BackToRunWait;
-        Anim?.CrossFade("Run");
     }
 
     // ---- Siege ----

@@ -146,7 +146,7 @@ public sealed class UnitsNear
         {
             var unit = units[i];
             _units[i] = unit;
-            // A removed object never comes back, so it can never be near.
+            // A removed object stays out for the rest of the frame (a kept one rests before it comes back), so it cannot be near.
             if (unit.Alive())
             {
                 var p = unit.Transform.Position;

@@ -305,7 +305,7 @@ public sealed class TownsfolkTemplates
     /// <summary>One look: a model root (off until chosen) holding the clips; its mesh object is the rig's hips.</summary>
     private static GameObject BuildSkin(GameObject root, int index, CharacterLook look)
     {
-        var skinRoot = new GameObject(root.World, "Skin" + index, root.Transform);
+        var skinRoot = new GameObject(root.World, SkinNames[index], root.Transform);
         skinRoot.SetActive(false);
         var clips = skinRoot.AddComponent<AnimationPlayer>();
         foreach (var clip in (ReadOnlySpan<string>)["Walk", "Idle", "Run", "Throw", "Death", "Repair"])

@@ -311,10 +311,7 @@ public sealed class ParticleEmitter : RegisteredComponent
     {
         if (needed <= _particles.Length || _particles.Length >= _maxParticles)
             return;
-        int size = Math.Max(16, _particles.Length);
-        while (size < needed)
-            size *= 2;
-        var pool = World.Particles.RentPool(Math.Min(size, _maxParticles));
+        var pool = World.Particles.RentPool(Math.Min(ParticleWorld.PoolSize(needed), _maxParticles));
         Array.Copy(_particles, pool, _count);
         World.Particles.ReturnPool(_particles);
         _particles = pool;

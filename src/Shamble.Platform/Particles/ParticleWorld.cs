@@ -77,7 +77,7 @@ public sealed class ParticleWorld(World world)
             spare.Push(new Particle[size]);
     }
 
-    /// <summary>The size of pool an emitter grows to for <paramref name="needed"/> particles: from 16, doubling (as <see cref="ParticleEmitter"/> grows an empty one).</summary>
+    /// <summary>The size of pool an emitter grows to for <paramref name="needed"/> particles: from 16, doubling; the emitter caps it at its most particles.</summary>
     internal static int PoolSize(int needed)
     {
         int size = 16;

@@ -15,12 +15,8 @@ public sealed class AutoplayBreakTests
     [Fact]
     public void The_break_goes_to_the_menu_and_resumes_the_saved_run_with_its_horde_and_counters()
     {
-        GameSession.Reset();
-        var host = new HeadlessHost(new WorldOptions { Seed = 1, RethrowExceptions = true });
+        var host = TestGame.Start(MenuScene.BuildIndex, new PlayOptions { Autoplay = true }, steps: 150);
         var world = host.World;
-        GameSetup.Register(world, new PlayOptions { Autoplay = true });
-        world.Scenes.LoadSceneNow(MenuScene.BuildIndex);
-        host.Step(150);
         Assert.Equal(CityScene.BuildIndex, world.Scenes.Active.BuildIndex);
         var firstCity = world.Scenes.Active;
         world.FindObjectOfType<Autoplay>()!.BreakAt = world.Clock.TimeF + 12f;

@@ -84,7 +84,8 @@ public sealed class ThrowFromTheHandTests
         Func<Eye, List<Vector3>> thrower = thrown == "torch" ? TorchThrow : DynamiteThrow;
         var headless = thrower(Eye.Headless);
 
-        Assert.NotEmpty(headless);
+        // Something really flew: a torch held in a hand alone would be recorded too.
+        Assert.Contains(headless, p => Vector3.Distance(p, headless[0]) > 2f);
         Assert.Equal(headless, thrower(eye));
     }
 }

@@ -136,8 +136,8 @@ public sealed class ReusedTemplateTests
     }) { Reused = true, Lifetime = 1f };
 
     [Theory]
-    [InlineData(0)]
     [InlineData(1)]
+    [InlineData(2)]
     [InlineData(3)]
     public void Copies_made_ahead_come_out_numbered_as_copies_built_then(int ahead)
     {
