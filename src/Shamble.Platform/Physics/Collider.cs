@@ -19,7 +19,6 @@ public abstract class Collider : Component
     private int _sizeVersion;
     private int _readTransformVersion = -1, _readSizeVersion = -1;
     private PhysicsWorld? _physics;
-    private Transform? _transform;
 
     /// <summary>The next volume on the same object (<see cref="Transform.Volumes"/>).</summary>
     private Collider? _nextOnObject;
@@ -106,7 +105,7 @@ public abstract class Collider : Component
     internal void PrefetchTransform() => CachePrefetch.Object(ShapeTransform);
 
     /// <summary>This object's transform, kept at hand: the shape is read from it often.</summary>
-    private protected Transform ShapeTransform => _transform ??= Transform;
+    private protected Transform ShapeTransform => Transform;
 
     /// <summary>Sets a field the volume's shape is made from, noting the change if there is one.</summary>
     private protected void SetSize<T>(ref T field, T value) where T : IEquatable<T>

@@ -215,7 +215,7 @@ public sealed class PhysicsWorld
         return results.Count;
     }
 
-    /// <summary>Reads every volume from its transform again and lists them all anew, for queries right after game code moved things.</summary>
+    /// <summary>Reads again the volumes that moved or changed size and lists them all anew, for queries right after game code moved things.</summary>
     public void SyncTransforms()
     {
         _grid.Build(_colliders, _layerPairs);
@@ -427,7 +427,7 @@ public sealed class PhysicsWorld
         // buckets that can hold them. A horde's bodies are read only where a volume asks for it:
         // the solids of kinematic bodies are found from the few such bodies.
         bool floor = float.IsFinite(FloorHeight);
-        int staticLayers = KinematicSolidLayers();
+        int staticLayers = 0;
         for (int i = 0; i < _colliders.Count; i++)
         {
             if (i + VolumeLookahead < _colliders.Count)
@@ -454,6 +454,7 @@ public sealed class PhysicsWorld
         }
         if (_fastMovers.Count == 0)
             return;
+        staticLayers |= KinematicSolidLayers();
         int staticSlots = 0;
         for (int slot = 0; slot < _grid.SlotCount; slot++)
             if ((_grid.SlotLayers(slot) & staticLayers) != 0)
@@ -628,11 +629,13 @@ public sealed class PhysicsWorld
             int a = large[l].RegisteredIndex, pairs = _layerPairs[listed[a].Layer];
             if (pairs == 0)
                 continue;
+            var reach = searched[a].Box.Expanded(ContactOffset);
+            var bodyA = searched[a].Body;
             for (int b = 0; b < searched.Length; b++)
             {
                 if (b == a || (listed[b].IsLarge && b < a) || (pairs & (1 << listed[b].Layer)) == 0)
                     continue;
-                if (searched[b].Body != searched[a].Body && searched[a].Box.Expanded(ContactOffset).Intersects(searched[b].Box))
+                if (searched[b].Body != bodyA && reach.Intersects(searched[b].Box))
                     Meet(a, b);
             }
         }
@@ -1115,15 +1118,14 @@ public sealed class PhysicsWorld
     /// <summary>A pair that parted; <paramref name="Key"/> (<see cref="PairTable.KeyOf"/>) orders the leaves of a step.</summary>
     private readonly record struct Leave(ulong Key, Collider A, Collider B);
 
-    /// <summary>Two solids found overlapping, at least one of them loose, with the depth and normal the pair search worked out.</summary>
     /// <summary>A volume that moved further than a stride since the last step, and how many strides its move takes.</summary>
     private readonly record struct FastMover(Collider Collider, Vector3 Move, int Strides);
 
+    /// <summary>Two solids found overlapping, at least one of them loose, with the depth and normal the pair search worked out.</summary>
     private readonly record struct Contact(Collider A, Collider B, float Depth, Vector3 Normal);
 
     /// <summary>What the pair search asks of a volume, read once at its start, by the volume's place in the list.</summary>
     private readonly record struct SearchedVolume(Bounds Box, Rigidbody? Body);
-
 
     /// <summary>
     /// A pair the grid offered, by the first volume's place in the list <paramref name="A"/>; its

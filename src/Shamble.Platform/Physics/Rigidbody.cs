@@ -17,7 +17,6 @@ public sealed class Rigidbody : Component
     private Vector3 _acceleration;
     private Vector3 _angularAcceleration;
     private float _mass = 1f;
-    private Transform? _transform;
     private bool _isKinematic;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
@@ -229,7 +228,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>The transform this body moves, kept at hand so the step's push-out need not go through the object.</summary>
-    internal Transform BodyTransform => _transform ??= Transform;
+    internal Transform BodyTransform => Transform;
 
     protected internal override void OnAttached() => World.Physics.AttachBody(this);
 

@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Shamble.Platform.Physics;
 
 /// <summary>
-/// A uniform grid over the ground plane (X and Z), hashed into buckets and rebuilt in one pass at
-/// every physics step. Each volume is listed in every cell its box covers, in the buckets of its
+/// A uniform grid over the ground plane (X and Z), hashed into buckets and rebuilt at every physics
+/// step. Each volume is listed in every cell its box covers, in the buckets of its
 /// layer's group (layers that pair with the same layers share a run of buckets, sized to its
 /// entries, so the step's pair search never reads the volumes a volume cannot pair with); volumes that would
 /// cover very many cells (the ground, a city-wide trigger) are kept aside in <see cref="Large"/>
@@ -82,7 +82,7 @@ internal sealed class SpatialGrid
 
     /// <summary>
     /// Reads every volume from its transform again (where it moved or changed size) and lists them
-    /// all anew, in one pass over the volumes; <paramref name="layerPairs"/> is the layer collision
+    /// all anew (the volumes are read once; the buckets are laid out from what was read); <paramref name="layerPairs"/> is the layer collision
     /// matrix, a mask per layer.
     /// </summary>
     public void Build(List<Collider> colliders, int[] layerPairs)
