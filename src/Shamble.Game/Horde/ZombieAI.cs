@@ -92,6 +92,7 @@ public class ZombieAI : Behaviour
 
     public override void Start()
     {
+        _clock = Time;
         Anim?.Play(RiseClip);
         if (Skin != null && rndMaterial.Length > 0)
             Skin.Material = rndMaterial[Random.Inclusive(0, Math.Max(0, rndMaterial.Length - 2))];
@@ -118,6 +119,10 @@ public class ZombieAI : Behaviour
 
     private Rising? _rising;
     private Coroutine? _rise;
+
+    // The world's clock, kept here: reaching it through the zombie's object every frame would wait
+    // on a line of memory the rest of the update never reads.
+    private Clock? _clock;
 
     /// <summary>The rise: lie in agony for a random while, then get up and run. One object for every life of the minion.</summary>
     private sealed class Rising(ZombieAI zombie) : IEnumerator
@@ -173,7 +178,7 @@ public class ZombieAI : Behaviour
             rigidbody.Velocity = Vector3.Zero;
         if (Dead)
             return;
-        var clock = Time;
+        var clock = _clock ??= Time;
         float dt = clock.DeltaTime;
         // Switching the chase volume moves nothing, so the zombie's place read here holds until it steps.
         var t = Transform;

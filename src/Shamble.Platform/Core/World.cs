@@ -224,8 +224,12 @@ public sealed class World
         int kept = walk.Kept;
         for (int i = walk.Walked; i < count; i++)
         {
+            // Two steps ahead: a behaviour far ahead is asked for, and the transform of one
+            // nearer, whose own first bytes (which name it) have arrived by then.
             if (i + Lookahead < count)
                 CachePrefetch.Object(list[i + Lookahead]);
+            if (i + TransformLookahead < count && list[i + TransformLookahead].TransformOrNull is { } ahead)
+                CachePrefetch.Object(ahead);
             var behaviour = list[i];
             if (behaviour.IsDestroyed)
                 continue;
@@ -243,7 +247,8 @@ public sealed class World
         walk.Kept = kept;
     }
 
-    private const int Lookahead = 4;
+    private const int Lookahead = 8;
+    private const int TransformLookahead = 4;
 
     private interface IStepCall
     {
