@@ -92,6 +92,7 @@ public class ZombieAI : Behaviour
 
     public override void Start()
     {
+        _clock = Time;
         Anim?.Play(RiseClip);
         if (Skin != null && rndMaterial.Length > 0)
             Skin.Material = rndMaterial[Random.Inclusive(0, Math.Max(0, rndMaterial.Length - 2))];
@@ -118,6 +119,10 @@ public class ZombieAI : Behaviour
 
     private Rising? _rising;
     private Coroutine? _rise;
+
+    // The world's clock, kept here: reaching it through the zombie's object every frame would wait
+    // on a line of memory the rest of the update never reads.
+    private Clock? _clock;
 
     /// <summary>The rise: lie in agony for a random while, then get up and run. One object for every life of the minion.</summary>
     private sealed class Rising(ZombieAI zombie) : IEnumerator
@@ -173,7 +178,7 @@ public class ZombieAI : Behaviour
             rigidbody.Velocity = Vector3.Zero;
         if (Dead)
             return;
-        var clock = Time;
+        var clock = _clock ??= Time;
         float dt = clock.DeltaTime;
         // Switching the chase volume moves nothing, so the zombie's place read here holds until it steps.
         var t = Transform;
@@ -362,40 +367,44 @@ public class ZombieAI : Behaviour
         if (_attackSpeed < AttackSpeed)
             return;
         Anim?.CrossFade("Attack");
-        // A bite's two sequences are used again by the next bite once they have run out.
-        if (_bite is { IsDone: false } || _backToRun is { IsDone: false })
-        {
-            // A bite while the last one still runs gets steps of its own.
-            var overlapping = new BiteSteps(this);
-            StartCoroutine(overlapping.Resolution());
-            StartCoroutine(overlapping.BackToRun());
-        }
-        else
-        {
-            _biteSteps ??= new BiteSteps(this);
-            _bite = StartCoroutine(_biteSteps.Resolution(), _bite);
-            _backToRun = StartCoroutine(_biteSteps.BackToRun(), _backToRun);
-        }
+        FreeBite().Start();
         _attackSpeed = 0f;
     }
 
-    private BiteSteps? _biteSteps;
-    private Coroutine? _bite;
-    private Coroutine? _backToRun;
+    // Every bite this zombie has had running at once; a bite while the last one still runs gets
+    // steps of its own, and each is used again once it has run out.
+    private List<BiteSteps>? _bites;
+
+    private BiteSteps FreeBite()
+    {
+        _bites ??= [];
+        foreach (var bite in _bites)
+            if (!bite.Running)
+                return bite;
+        var steps = new BiteSteps(this);
+        _bites.Add(steps);
+        return steps;
+    }
 
     /// <summary>
     /// A bite's two sequences written out step by step, so one zombie's bites all run in the same
-    /// two objects: the resolution 0.3 s after the bite (rewards, effects, and a conversion or a
+    /// objects: the resolution 0.3 s after the bite (rewards, effects, and a conversion or a
     /// plain kill of the victim as it was bitten), and the run clip again after it.
     /// </summary>
     private sealed class BiteSteps(ZombieAI zombie)
     {
         private readonly Resolve _resolve = new(zombie);
         private readonly Rerun _rerun = new(zombie);
+        private Coroutine? _resolution;
+        private Coroutine? _backToRun;
 
-        public IEnumerator Resolution() => _resolve.Begin();
+        public bool Running => _resolution is { IsDone: false } || _backToRun is { IsDone: false };
 
-        public IEnumerator BackToRun() => _rerun.Begin();
+        public void Start()
+        {
+            _resolution = zombie.StartCoroutine(_resolve.Begin(), _resolution);
+            _backToRun = zombie.StartCoroutine(_rerun.Begin(), _backToRun);
+        }
 
         /// <summary>A routine run by hand: <see cref="Step"/> gets 0, 1, ... and says whether it goes on.</summary>
         private abstract class Steps : IEnumerator
@@ -514,52 +523,95 @@ public class ZombieAI : Behaviour
         if (Dead)
             return;
         GameSounds.Play(World, GameSound.Fire, Transform.Position);
-        StartCoroutine(OnFireDeadRoutine());
+        _burning ??= new Burning(this);
+        _burn = StartCoroutine(_burning.Begin(), _burn);
     }
 
-    private IEnumerator OnFireDeadRoutine()
+    private Burning? _burning;
+    private Coroutine? _burn;
+
+    /// <summary>
+    /// The burning death written out step by step, so a minion that burns life after life runs
+    /// every burn in the same object: it runs about in panic for 1 to 2.3 s, a new heading every
+    /// second, chars and falls, leaves a burnt pool, lies a second and sinks for a second.
+    /// </summary>
+    private sealed class Burning(ZombieAI zombie) : IEnumerator
     {
-        LeaveSquad();
-        Tag = GameObject.Untagged;
-        Dead = true;
-        if (OnFire.Alive())
-            OnFire!.SetActive(true);
-        Anim?.CrossFade("Run");
+        private float _burnTime;
+        private float _elapsed;
+        private int _step;
 
-        RndDirection();
-        InvokeRepeating(_newHeading ??= RndDirection, 1f, 1f);
-        float burnTime = Random.Range(1f, 2.3f);
-        var t = Transform;
-        float elapsed = 0f;
-        while (elapsed < burnTime)
+        public object? Current { get; private set; }
+
+        public Burning Begin()
         {
-            float dt = Time.DeltaTime;
-            t.Rotation = GameMath.Slerp(t.Rotation, GameMath.LookRotation(Direction, Vector3.UnitY), 3f * dt);
-            t.Translate(Direction * (MoveSpeed * 0.5f) * dt);
-            elapsed += dt;
-            yield return null;
+            _step = 0;
+            Current = null;
+            return this;
         }
 
-        if (Skin != null)
-            Skin.SetWhole(FireDeathMat);
-        CancelInvoke(nameof(RndDirection));
-        Anim?.Play("Dead");
-        StopFlames();
-        yield return BurntFallWait;
-
-        if (SlowBloodSplashEffect != null)
-            Instantiate(SlowBloodSplashEffect, t.Position + new Vector3(0f, 0.07f, 0f) + t.Forward * 0.8f, GameMath.Yaw(-90f));
-        yield return BurntLieWait;
-
-        elapsed = 0f;
-        while (elapsed < 1f)
+        public bool MoveNext()
         {
-            float dt = Time.DeltaTime;
-            t.Translate(new Vector3(0f, -dt, 0f));
-            elapsed += dt;
-            yield return null;
+            var t = zombie.Transform;
+            switch (_step)
+            {
+                case 0:
+                    zombie.LeaveSquad();
+                    zombie.Tag = GameObject.Untagged;
+                    zombie.Dead = true;
+                    if (zombie.OnFire.Alive())
+                        zombie.OnFire!.SetActive(true);
+                    zombie.Anim?.CrossFade("Run");
+                    zombie.RndDirection();
+                    zombie.InvokeRepeating(zombie._newHeading ??= zombie.RndDirection, 1f, 1f);
+                    _burnTime = zombie.Random.Range(1f, 2.3f);
+                    _elapsed = 0f;
+                    _step = 1;
+                    goto case 1;
+                case 1:
+                    if (_elapsed < _burnTime)
+                    {
+                        float dt = zombie.Time.DeltaTime;
+                        t.Rotation = GameMath.Slerp(t.Rotation, GameMath.LookRotation(zombie.Direction, Vector3.UnitY), 3f * dt);
+                        t.Translate(zombie.Direction * (zombie.MoveSpeed * 0.5f) * dt);
+                        _elapsed += dt;
+                        Current = null;
+                        return true;
+                    }
+                    if (zombie.Skin != null)
+                        zombie.Skin.SetWhole(zombie.FireDeathMat);
+                    zombie.CancelInvoke(zombie._newHeading!);
+                    zombie.Anim?.Play("Dead");
+                    zombie.StopFlames();
+                    Current = BurntFallWait;
+                    _step = 2;
+                    return true;
+                case 2:
+                    if (zombie.SlowBloodSplashEffect != null)
+                        zombie.Instantiate(zombie.SlowBloodSplashEffect, t.Position + new Vector3(0f, 0.07f, 0f) + t.Forward * 0.8f, GameMath.Yaw(-90f));
+                    Current = BurntLieWait;
+                    _elapsed = 0f;
+                    _step = 3;
+                    return true;
+                case 3:
+                    if (_elapsed < 1f)
+                    {
+                        float dt = zombie.Time.DeltaTime;
+                        t.Translate(new Vector3(0f, -dt, 0f));
+                        _elapsed += dt;
+                        Current = null;
+                        return true;
+                    }
+                    Current = null;
+                    _step = 4;
+                    zombie.World.Release(zombie.GameObject);
+                    return false;
+                default:
+                    return false;
+            }
         }
-        World.Release(GameObject);
+
+        public void Reset() => Begin();
     }
 
     private void StopFlames()

@@ -164,6 +164,17 @@ public abstract class Behaviour : Component
         DelayedCalls.RemoveAll(static c => c.Cancelled);
     }
 
+    /// <summary>Cancels every pending delayed call of this behaviour to <paramref name="method"/> (the same method of the same object), without looking up names.</summary>
+    public void CancelInvoke(Action method)
+    {
+        if (DelayedCalls == null)
+            return;
+        foreach (var call in DelayedCalls)
+            if (call.Method == method)
+                call.Cancelled = true;
+        DelayedCalls.RemoveAll(static c => c.Cancelled);
+    }
+
     public void CancelInvoke()
     {
         if (DelayedCalls == null)

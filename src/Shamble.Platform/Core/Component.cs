@@ -17,6 +17,9 @@ public abstract class Component
 
     public Transform Transform => _transform ?? throw NotAttached();
 
+    /// <summary>The object's transform, or null before the component is attached; never throws.</summary>
+    internal Transform? TransformOrNull => _transform;
+
     private static InvalidOperationException NotAttached() => new("The component is not attached to an object.");
 
     public World World => GameObject.World;

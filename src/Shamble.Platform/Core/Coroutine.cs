@@ -63,18 +63,39 @@ public sealed class WaitWhile(Func<bool> condition)
     public Func<bool> Condition { get; } = condition;
 }
 
+/// <summary>One delayed call; the scheduler takes a spent one again for the next call scheduled.</summary>
 internal sealed class DelayedCall(Behaviour owner, Action method, float repeatEvery)
 {
-    public Behaviour Owner { get; } = owner;
+    public Behaviour Owner { get; private set; } = owner;
 
-    public Action Method { get; } = method;
+    public Action Method { get; private set; } = method;
 
     /// <summary>The method's name, looked up only when a call is cancelled or asked after by name (the lookup allocates).</summary>
     public string Name => _name ??= Method.Method.Name;
 
     private string? _name;
 
-    public float RepeatEvery { get; } = repeatEvery;
+    public float RepeatEvery { get; private set; } = repeatEvery;
 
     public bool Cancelled { get; set; }
+
+    /// <summary>This call, made over for another call, as new.</summary>
+    public DelayedCall Renew(Behaviour owner, Action method, float repeatEvery)
+    {
+        Owner = owner;
+        Method = method;
+        RepeatEvery = repeatEvery;
+        Cancelled = false;
+        _name = null;
+        return this;
+    }
+
+    /// <summary>This call, holding on to nothing of its owner while it waits to be used again.</summary>
+    public DelayedCall Spent()
+    {
+        Owner = null!;
+        Method = null!;
+        _name = null;
+        return this;
+    }
 }

@@ -15,6 +15,9 @@ internal sealed class Scheduler(World world)
     private readonly List<Entry> _conditions = [];
     private readonly List<Entry> _held = [];
     private readonly List<Entry> _batch = [];
+    // Delayed calls that have run out or were cancelled, for the next one scheduled: a wandering
+    // townsperson or a burning minion schedules one a life.
+    private readonly Stack<DelayedCall> _spareCalls = new();
     private long _order;
 
     private readonly record struct Entry(Coroutine? Coroutine, int Ticket, DelayedCall? Call, long NotBeforeFrame, double Due);
@@ -25,7 +28,7 @@ internal sealed class Scheduler(World world)
     {
         if (owner.IsDestroyed)
             return;
-        var call = new DelayedCall(owner, method, repeatEvery);
+        var call = _spareCalls.TryPop(out var spare) ? spare.Renew(owner, method, repeatEvery) : new DelayedCall(owner, method, repeatEvery);
         (owner.DelayedCalls ??= []).Add(call);
         double due = world.Clock.Time + Math.Max(0f, delay);
         _gameTimeQueue.Enqueue(new Entry(null, 0, call, world.Clock.FrameCount + 1, due), (due, _order++));
@@ -177,18 +180,20 @@ internal sealed class Scheduler(World world)
         if (call.Cancelled || owner.IsDestroyed)
         {
             owner.DelayedCalls!.Remove(call);
+            _spareCalls.Push(call.Spent());
             return;
         }
         if (call.RepeatEvery > 0f)
         {
             double next = entry.Due + call.RepeatEvery;
             _held.Add(entry with { Due = next, NotBeforeFrame = frame + 1 });
+            world.Guard(owner, call.Method);
+            return;
         }
-        else
-        {
-            owner.DelayedCalls!.Remove(call);
-        }
+        // A call that ran is gone from its owner's list and from the queue: nobody holds it any more.
+        owner.DelayedCalls!.Remove(call);
         world.Guard(owner, call.Method);
+        _spareCalls.Push(call.Spent());
     }
 
     private void Resume(Entry entry)

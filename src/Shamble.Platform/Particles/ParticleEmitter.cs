@@ -25,7 +25,10 @@ public sealed class ParticleEmitter : RegisteredComponent
     private Particle[] _particles = [];
     private int _count;
     private int _maxParticles = 500;
-    private GameRandom? _random;
+    // Made with the emitter, seeded at its first emission (see ParticleWorld.SeedEmitter): a
+    // minion's flames first lit in the thick of a fight make no garbage then.
+    private readonly GameRandom _random = new(0);
+    private bool _seeded;
     private bool _playing;
     private bool _emitting;
     private bool _awakeDone;
@@ -145,7 +148,12 @@ public sealed class ParticleEmitter : RegisteredComponent
             return;
         World.Particles.Wake(this);
         EnsurePool(_count + count);
-        var random = _random ??= World.Particles.NewEmitterRandom();
+        var random = _random;
+        if (!_seeded)
+        {
+            World.Particles.SeedEmitter(random);
+            _seeded = true;
+        }
         var origin = Transform.Position;
         var rotation = Transform.Rotation * GameMath.LookRotation(Direction);
         float cosSpread = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * GameMath.Deg2Rad);

@@ -86,7 +86,8 @@ public sealed class ParticleWorld(World world)
         return size;
     }
 
-    internal GameRandom NewEmitterRandom()
+    /// <summary>Seeds an emitter's own random source, at its first emission.</summary>
+    internal void SeedEmitter(GameRandom random)
     {
         if (!_seeded)
         {
@@ -94,7 +95,7 @@ public sealed class ParticleWorld(World world)
             _masterSeed = ((ulong)World.Random.NextUInt() << 32) | World.Random.NextUInt();
             _seeded = true;
         }
-        return new GameRandom(_masterSeed ^ (++_emittersSeeded * 0x9E3779B97F4A7C15UL));
+        random.Reseed(_masterSeed ^ (++_emittersSeeded * 0x9E3779B97F4A7C15UL));
     }
 
     internal void Add(ParticleEmitter emitter)

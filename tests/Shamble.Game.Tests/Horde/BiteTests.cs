@@ -107,6 +107,43 @@ public sealed class BiteTests
     }
 
     [Fact]
+    public void Bites_in_quick_succession_each_resolve_on_their_own_victim_and_the_next_ones_too()
+    {
+        var city = new HordeFixture();
+        var zombie = city.AddMinions(1)[0];
+        city.Wait(1.7f); // risen
+        var victims = Enumerable.Range(0, 5)
+            .Select(i => Townsperson(city, zombie.Transform.Position + new Vector3(0.4f, 0f, 0.1f * i))).ToList();
+        city.Host.Step();
+
+        // Three bites 0.1 s apart: each starts while the last one's steps still run.
+        for (int i = 0; i < 3; i++)
+        {
+            zombie._attackSpeed = zombie.AttackSpeed;
+            zombie.Chasing(victims[i].GetComponent<Collider>()!);
+            zombie.Attack();
+            Assert.Null(zombie.SelectedEnemy);
+            city.Wait(0.1f);
+        }
+        city.Wait(0.25f);
+        Assert.All(victims.Take(3), v => Assert.False(v.Alive()));
+        Assert.True(victims[3].Alive());
+        Assert.Equal(4, city.Leader.Minions.Count);
+
+        // Once they have run out, two more bites at once run in the steps the first ones left.
+        city.Wait(0.5f);
+        for (int i = 3; i < 5; i++)
+        {
+            zombie._attackSpeed = zombie.AttackSpeed;
+            zombie.Chasing(victims[i].GetComponent<Collider>()!);
+            zombie.Attack();
+        }
+        city.Wait(0.32f);
+        Assert.All(victims, v => Assert.False(v.Alive()));
+        Assert.Equal(6, city.Leader.Minions.Count);
+    }
+
+    [Fact]
     public void A_shotgun_defender_rises_once_its_life_is_gone_and_a_second_bite_on_it_does_nothing()
     {
         var city = new HordeFixture();

@@ -74,6 +74,42 @@ public sealed class ReusedUnitsTests
         Assert.True(again.GetComponent<CapsuleCollider>()!.IsActiveAndEnabled);
     }
 
+    /// <summary>How one burning death went: run about, charred, a burnt pool left, gone, its panic headings over.</summary>
+    private static string Burn(HordeFixture city, ZombieAI zombie)
+    {
+        static int Pools(World world) => world.FindObjectsOfType<MeshRenderer>().Count(r => r.Transform.Parent?.GameObject.Name == "SlowBloodSplash");
+        var start = zombie.Transform.Position;
+        int pools = Pools(city.World);
+        zombie.OnFireDeath();
+        bool deadAtOnce = zombie.Dead && !city.Leader.Minions.Contains(zombie) && zombie.OnFire!.ActiveSelf;
+        bool panicking = zombie.IsInvoking();
+        city.Wait(0.9f);
+        float ran = Vector3.Distance(start, zombie.Transform.Position);
+        bool stillRunning = zombie.Alive() && zombie.Skin!.Parts.All(p => p.Material != zombie.FireDeathMat);
+        Assert.True(city.Host.StepUntil(() => !zombie.Alive(), 300));
+        bool charred = zombie.Skin!.Parts.Where(p => !zombie.Skin.Clothes.Contains(p)).All(p => p.Material == zombie.FireDeathMat);
+        return $"dead {deadAtOnce} panicking {panicking} ran {ran > 0.5f} still running {stillRunning} charred {charred} "
+            + $"pool parts left {Pools(city.World) - pools} panic over {!zombie.IsInvoking()}";
+    }
+
+    [Fact]
+    public void A_minion_burns_in_its_second_life_as_in_its_first()
+    {
+        var templates = new HordeTemplates();
+        var city = new HordeFixture();
+        city.Leader.ZombieTransform = templates.Minion;
+        var zombie = city.AddMinions(1)[0];
+        city.Wait(2f); // risen
+        string first = Burn(city, zombie);
+        Assert.Equal("dead True panicking True ran True still running True charred True pool parts left 2 panic over True", first);
+
+        city.Wait(8f); // the first life's pool has gone
+        var again = city.AddMinions(1)[0];
+        Assert.Same(zombie, again);
+        city.Wait(2f);
+        Assert.Equal(first, Burn(city, again));
+    }
+
     [Fact]
     public void A_townsperson_who_was_converted_walks_in_again_in_a_look_of_the_wardrobe_with_its_torch()
     {

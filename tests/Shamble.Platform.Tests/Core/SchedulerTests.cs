@@ -118,18 +118,75 @@ public sealed class SchedulerTests
         Assert.InRange(waiter.Calls, 9, 10);
     }
 
-    [Fact]
-    public void Cancel_by_name_stops_only_that_method()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Cancel_by_name_or_by_method_stops_only_that_method(bool byName)
     {
         var (host, waiter) = Make();
-        waiter.InvokeRepeating(waiter.Ping, 0.1f, 0.1f);
+        Action ping = waiter.Ping;
+        waiter.InvokeRepeating(ping, 0.1f, 0.1f);
         waiter.Invoke(waiter.First, 0.5f);
         Assert.True(waiter.IsInvoking(nameof(Waiter.Ping)));
-        waiter.CancelInvoke(nameof(Waiter.Ping));
+        if (byName)
+            waiter.CancelInvoke(nameof(Waiter.Ping));
+        else
+            waiter.CancelInvoke(waiter.Ping); // another delegate to the same method of the same object
         Assert.False(waiter.IsInvoking(nameof(Waiter.Ping)));
+        Assert.True(waiter.IsInvoking(nameof(Waiter.First)));
         host.RunFor(1f);
         Assert.Equal(0, waiter.Calls);
         Assert.Equal(["First"], waiter.Order);
+    }
+
+    /// <summary>How a delayed call is finished with before the next is scheduled: the scheduler takes spent calls again.</summary>
+    public enum Spent { Ran, Cancelled, CancelledRepeating, OwnerDestroyed }
+
+    [Theory]
+    [InlineData(Spent.Ran)]
+    [InlineData(Spent.Cancelled)]
+    [InlineData(Spent.CancelledRepeating)]
+    [InlineData(Spent.OwnerDestroyed)]
+    public void A_call_scheduled_after_a_spent_one_is_a_call_of_its_own(Spent how)
+    {
+        var (host, first) = Make();
+        var second = new GameObject(host.World).AddComponent<Waiter>();
+        switch (how)
+        {
+            case Spent.Ran:
+                first.Invoke(first.Ping, 0.1f);
+                break;
+            case Spent.Cancelled:
+                first.Invoke(first.Ping, 0.1f);
+                first.CancelInvoke(nameof(Waiter.Ping));
+                break;
+            case Spent.CancelledRepeating:
+                first.InvokeRepeating(first.Ping, 0.1f, 0.1f);
+                first.CancelInvoke();
+                break;
+            case Spent.OwnerDestroyed:
+                first.InvokeRepeating(first.Ping, 0.1f, 0.1f);
+                host.World.Destroy(first.GameObject);
+                break;
+        }
+        host.RunFor(0.2f); // the spent call leaves the queue
+        int firstCalls = first.Calls;
+
+        second.Invoke(second.First, 0.1f);
+        second.InvokeRepeating(second.Second, 0.1f, 0.1f);
+        Assert.True(second.IsInvoking(nameof(Waiter.First)));
+        Assert.False(second.IsInvoking(nameof(Waiter.Ping)));
+        Assert.False(first.IsInvoking());
+        host.RunFor(0.25f);
+
+        Assert.Equal(["First", "Second", "Second"], second.Order);
+        Assert.Equal(0, second.Calls);
+        Assert.Equal(firstCalls, first.Calls);
+        Assert.Equal(how == Spent.Ran ? 1 : 0, firstCalls);
+        second.CancelInvoke(nameof(Waiter.Second));
+        Assert.False(second.IsInvoking());
+        host.RunFor(0.3f);
+        Assert.Equal(3, second.Order.Count);
     }
 
     [Fact]
