@@ -26,7 +26,7 @@ public sealed class PhysicsWorld
     /// <summary>Solids closer than this still touch, so a unit pressed against a wall stays in one contact.</summary>
     public const float ContactOffset = 0.01f;
 
-    /// <summary>The push-out asks for the volumes of the contact twice this many places ahead (<see cref="Prefetch"/>), and for their bodies this many ahead.</summary>
+    /// <summary>The push-out asks for the volumes of the contact three times this many places ahead (<see cref="Prefetch"/>), for their bodies twice as many, and for the bodies' transforms this many.</summary>
     private const int ContactLookahead = 6;
 
     private readonly List<Collider> _colliders = [];
@@ -699,14 +699,18 @@ public sealed class PhysicsWorld
         CachePrefetch.Field(ref c.SettledCenter);
     }
 
-    /// <summary>Asks for the memory of a volume's body and the body's transform.</summary>
+    /// <summary>Asks for the memory of a volume's body, once the volume has come.</summary>
     private static void PrefetchBody(Collider c)
     {
         if (c.AttachedRigidbody is { } body)
-        {
             CachePrefetch.Object(body);
+    }
+
+    /// <summary>Asks for the memory of a volume's body's transform, once the body has come.</summary>
+    private static void PrefetchBodyTransform(Collider c)
+    {
+        if (c.AttachedRigidbody is { } body)
             CachePrefetch.Object(body.BodyTransform);
-        }
     }
 
     private void PushApart()
@@ -714,19 +718,25 @@ public sealed class PhysicsWorld
         // Loose bodies part softly first, then everything is pushed fully out of what cannot move.
         for (int i = 0; i < _contacts.Count; i++)
         {
-            // The volumes a few contacts ahead are asked for first, their bodies and transforms
-            // (found through the volumes) once those have arrived.
+            // The volumes a few contacts ahead are asked for first, then their bodies and the
+            // bodies' transforms (each found through the one before), each once the one before has come.
+            if (i + 3 * ContactLookahead < _contacts.Count)
+            {
+                var ahead = _contacts[i + 3 * ContactLookahead];
+                Prefetch(ahead.A);
+                Prefetch(ahead.B);
+            }
             if (i + 2 * ContactLookahead < _contacts.Count)
             {
                 var ahead = _contacts[i + 2 * ContactLookahead];
-                Prefetch(ahead.A);
-                Prefetch(ahead.B);
+                PrefetchBody(ahead.A);
+                PrefetchBody(ahead.B);
             }
             if (i + ContactLookahead < _contacts.Count)
             {
                 var ahead = _contacts[i + ContactLookahead];
-                PrefetchBody(ahead.A);
-                PrefetchBody(ahead.B);
+                PrefetchBodyTransform(ahead.A);
+                PrefetchBodyTransform(ahead.B);
             }
             var contact = _contacts[i];
             if (!contact.BothLoose)
