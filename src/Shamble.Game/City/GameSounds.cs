@@ -51,6 +51,21 @@ public static class GameSounds
         world.Instantiate(Templates[sound], position, Quaternion.Identity);
     }
 
+    /// <summary>
+    /// Sound objects made when a level loads for the sounds that come in crowds: a wave of
+    /// torches sets a street of minions alight, each with its cry of fire, and a blast or a volley
+    /// drops dozens at once, each with its death cry. They wake, and pick their clip and pitch,
+    /// only when they first play.
+    /// </summary>
+    public static void PrepareFor(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Prepare(Templates[GameSound.Fire], CrowdAhead);
+        world.Prepare(Templates[GameSound.Death], CrowdAhead);
+    }
+
+    private const int CrowdAhead = 128;
+
     /// <summary>The spawn template of <paramref name="sound"/>, for the components that are given a sound object to place.</summary>
     public static Template TemplateOf(GameSound sound) => Templates[sound];
 

@@ -421,9 +421,10 @@ public sealed class World
     /// <summary>
     /// Builds <paramref name="copies"/> copies of a reused effect ahead and keeps them, so the
     /// busiest moments of a level (a street of burning minions) find them waiting instead of
-    /// building. Only for effects that draw nothing at random, have no behaviours and no volumes:
-    /// a copy made ahead is numbered when it first comes out, as a copy built then would be, so
-    /// the game goes exactly as without it.
+    /// building. Only for effects without volumes whose behaviours take no part in the frame's
+    /// steps (a sound's, which only acts when switched on): a copy made ahead is numbered when it
+    /// first comes out, and its behaviours wake only then, as a copy built then would, so it draws
+    /// nothing at random before and the game goes exactly as without it.
     /// </summary>
     public void Prepare(Template template, int copies)
     {
@@ -444,10 +445,12 @@ public sealed class World
                 _buildDepth--;
             }
             if (!Preparable(root))
-                throw new ArgumentException($"'{template.Name}' has behaviours or volumes; it cannot be made ahead.", nameof(template));
+                throw new ArgumentException($"'{template.Name}' has volumes or behaviours with steps; it cannot be made ahead.", nameof(template));
             root.ReusedFrom = template;
             root.Unnumbered = true;
             End(root, keep: true);
+            // Switched off before it woke: its behaviours wake when it first comes out.
+            WakeBuilt();
         }
         _nextObjectId = numbered;
     }
@@ -455,7 +458,7 @@ public sealed class World
     private static bool Preparable(GameObject tree)
     {
         for (int i = 0; i < tree.ComponentCount; i++)
-            if (tree.ComponentAt(i) is Behaviour or Collider)
+            if (tree.ComponentAt(i) is Collider or Behaviour { Steps: not { Update: false, LateUpdate: false, FixedUpdate: false, Triggers: false, Collisions: false, Focus: false } })
                 return false;
         var t = tree.Transform;
         for (int i = 0; i < t.ChildCount; i++)

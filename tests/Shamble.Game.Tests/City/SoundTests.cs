@@ -74,6 +74,41 @@ public sealed class SoundTests
         Assert.True(pitches.Distinct().Count() > 1, "each life draws its own pitch");
     }
 
+    [Fact]
+    public void Sounds_made_when_the_level_loads_play_and_draw_as_sounds_built_when_they_are_heard()
+    {
+        // A crowd of fire and death cries, more than are made ahead, some over before the next
+        // ones start, in a world with sounds made ahead and in one without.
+        static List<string> Play(bool ahead)
+        {
+            var host = NewHost();
+            var world = host.World;
+            if (ahead)
+                GameSounds.PrepareFor(world);
+            var heard = new List<string>();
+            for (int wave = 0; wave < 3; wave++)
+            {
+                var sounds = new List<AudioSource>();
+                for (int i = 0; i < 100; i++)
+                {
+                    var sound = i % 3 == 0 ? GameSound.Death : GameSound.Fire;
+                    var copy = world.Instantiate(GameSounds.TemplateOf(sound), new Vector3(i, 0f, wave), Quaternion.Identity);
+                    sounds.Add(copy.GetComponent<AudioSource>()!);
+                    if (i % 10 == 0)
+                        heard.Add($"between {new GameObject(world, "Between").Id}");
+                }
+                host.Step();
+                foreach (var source in sounds)
+                    heard.Add($"{source.GameObject.Id} {source.GameObject.Name} {source.Clip?.Name} {source.Pitch} {source.IsPlaying} {source.PlayCount} {source.Transform.Position}");
+                host.Step(wave == 0 ? 200 : 1); // the first crowd is over before the second starts
+            }
+            heard.Add($"next draw {world.Audio.Random.NextUInt()} game draw {world.Random.NextUInt()}");
+            return heard;
+        }
+
+        Assert.Equal(Play(ahead: false), Play(ahead: true));
+    }
+
     [Theory]
     [MemberData(nameof(EverySound))]
     public void Every_game_sound_plays_an_audible_clip_in_its_group(GameSound sound)

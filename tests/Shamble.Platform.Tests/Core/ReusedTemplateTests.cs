@@ -174,12 +174,43 @@ public sealed class ReusedTemplateTests
         Assert.Equal(made.Copies.Count, made.Copies.Distinct().Count() + 2); // the two kept ones came back
     }
 
+    private sealed class Ticker : Behaviour
+    {
+        public override void Update()
+        {
+        }
+    }
+
+    /// <summary>A chime: a behaviour that only acts when switched on, lasting one second.</summary>
+    private static Template Chime() => new("Chime", root => root.AddComponent<Lives>()) { Reused = true, Lifetime = 1f };
+
     [Fact]
-    public void Only_effects_that_only_draw_can_be_made_ahead()
+    public void A_copy_made_ahead_wakes_only_when_it_first_comes_out()
+    {
+        var host = TestWorlds.Host();
+        var world = host.World;
+        var chime = Chime();
+        world.Prepare(chime, 2);
+        host.Step();
+        var first = world.Instantiate(chime, Vector3.Zero, Quaternion.Identity);
+        var lives = first.GetComponent<Lives>()!;
+        Assert.Equal((1, 1, 0), (lives.Awakes, lives.Enables, lives.Disables));
+        var second = world.Instantiate(chime, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(first, second);
+        Assert.Equal((1, 1), (second.GetComponent<Lives>()!.Awakes, second.GetComponent<Lives>()!.Enables));
+        host.Step(70); // both kept again
+        Assert.Same(second, world.Instantiate(chime, Vector3.Zero, Quaternion.Identity));
+        Assert.Equal((1, 2, 1), (second.GetComponent<Lives>()!.Awakes, second.GetComponent<Lives>()!.Enables, second.GetComponent<Lives>()!.Disables));
+    }
+
+    [Fact]
+    public void Only_effects_without_volumes_whose_behaviours_take_no_steps_can_be_made_ahead()
     {
         var world = TestWorlds.Host().World;
-        Assert.Throws<ArgumentException>(() => world.Prepare(Spark(), 1));
+        Assert.Throws<ArgumentException>(() => world.Prepare(new Template("Ticking", root => root.AddComponent<Ticker>()) { Reused = true }, 1));
+        Assert.Throws<ArgumentException>(() => world.Prepare(new Template("Solid", root => root.AddComponent<Shamble.Platform.Physics.BoxCollider>()) { Reused = true }, 1));
         Assert.Throws<ArgumentException>(() => world.Prepare(new Template("Plain", _ => { }), 1));
+        world.Prepare(Spark(), 1);
     }
 
     private static Quaternion Yaw(float degrees) => Maths.GameMath.Yaw(degrees);
