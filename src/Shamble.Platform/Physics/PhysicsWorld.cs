@@ -83,10 +83,10 @@ public sealed class PhysicsWorld : ISplitWork
     internal WorkerCrew Crew { get; set; } = WorkerCrew.Shared;
 
     /// <summary>A walk over at least this many volumes is shared with the crew.</summary>
-    internal int ShareFrom { get; set; } = 2048;
+    internal int ShareFrom { get; set; } = 1024;
 
     /// <summary>How many volumes one run of a shared walk takes.</summary>
-    internal int VolumesPerPart { get; set; } = 512;
+    internal int VolumesPerPart { get; set; } = 256;
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
