@@ -55,14 +55,10 @@ public sealed class InfectionAll : Behaviour
     {
         if (!gameManager.Alive())
             return;
-        var live = new List<GameObject>(gameManager!.Units.Count);
-        foreach (var unit in gameManager.Units)
-            if (unit.Alive())
-                live.Add(unit);
-        gameManager.Units = live;
+        gameManager!.Units.RemoveGone();
     }
 
-    private void ConvertTownsfolkNear(List<GameObject> units, PlayerController leader)
+    private void ConvertTownsfolkNear(UnitRegistry units, PlayerController leader)
     {
         var centre = leader.Transform.Position;
         for (int i = units.Count - 1; i >= 1; i--)

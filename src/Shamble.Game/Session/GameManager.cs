@@ -50,7 +50,7 @@ public sealed partial class GameManager : Behaviour
     public PlayerController? playerController;
     public Text? scoreInfo;
     public Text? CoinsInfo;
-    public List<GameObject> Units = [];
+    public UnitRegistry Units { get; } = new();
 
     /// <summary>Who of <see cref="Units"/> is near a point, asked by every minion each frame.</summary>
     public UnitsNear UnitsNear { get; } = new();
@@ -173,7 +173,7 @@ public sealed partial class GameManager : Behaviour
     /// </summary>
     public void RemoveNullUnits()
     {
-        RemoveDestroyed(Units);
+        Units.RemoveGone();
         RemoveDestroyed(Cowboys);
     }
 

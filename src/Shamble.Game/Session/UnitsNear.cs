@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Shamble.Platform.Core;
 
 namespace Shamble.Game.Session;
@@ -29,7 +28,7 @@ public sealed class UnitsNear
     private const int MaxCellsAcross = 32;
 
     private long _frame = -1;
-    private List<GameObject>? _list;
+    private UnitRegistry? _registry;
     private int _checkedVersion;
     private GameObject[] _units = [];
     private Vector2[] _positions = [];
@@ -44,7 +43,7 @@ public sealed class UnitsNear
     private ulong[] _cells = new ulong[(MaxCellsAcross + 2) * (MaxCellsAcross + 2)];
 
     /// <summary>Whether any live object of <paramref name="units"/> stands within <paramref name="reach"/> of <paramref name="point"/> on the ground plane.</summary>
-    public bool AnyWithin(List<GameObject> units, Vector3 point, float reach, long frame)
+    public bool AnyWithin(UnitRegistry units, Vector3 point, float reach, long frame)
     {
         if (!CopyHolds(units, frame))
             Copy(units, frame);
@@ -85,7 +84,7 @@ public sealed class UnitsNear
     }
 
     /// <summary>The same question asked of the live positions.</summary>
-    public static bool AnyWithinLive(List<GameObject> units, Vector3 point, float reach)
+    public static bool AnyWithinLive(UnitRegistry units, Vector3 point, float reach)
     {
         float reachSquared = reach * reach;
         for (int i = 0; i < units.Count; i++)
@@ -113,12 +112,12 @@ public sealed class UnitsNear
     }
 
     /// <summary>Whether the copy is this frame's and the registry still holds just what it held then.</summary>
-    private bool CopyHolds(List<GameObject> units, long frame)
+    private bool CopyHolds(UnitRegistry units, long frame)
     {
-        if (frame != _frame || !ReferenceEquals(units, _list) || units.Count != _count)
+        if (frame != _frame || !ReferenceEquals(units, _registry) || units.Count != _count)
             return false;
-        // The list counts its own changes; only a changed list is compared unit by unit.
-        int version = ListVersion<GameObject>.Of(units);
+        // The registry counts its own changes; only a changed one is compared unit by unit.
+        int version = units.Version;
         if (version == _checkedVersion)
             return true;
         for (int i = 0; i < _count; i++)
@@ -130,11 +129,11 @@ public sealed class UnitsNear
         return true;
     }
 
-    private void Copy(List<GameObject> units, long frame)
+    private void Copy(UnitRegistry units, long frame)
     {
         _frame = frame;
-        _list = units;
-        _checkedVersion = ListVersion<GameObject>.Of(units);
+        _registry = units;
+        _checkedVersion = units.Version;
         _count = units.Count;
         _gridWide = float.NaN;
         if (_units.Length < _count)
@@ -222,12 +221,5 @@ public sealed class UnitsNear
             return 0;
         int cx = (int)MathF.Floor(fx) + 1, cz = (int)MathF.Floor(fz) + 1;
         return _cells[cz * (_across + 2) + cx];
-    }
-
-    /// <summary>The list's own change counter: it moves on every addition, removal or replacement.</summary>
-    private static class ListVersion<T>
-    {
-        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
-        public static extern ref int Of(List<T> list);
     }
 }

@@ -104,6 +104,21 @@ public abstract class Collider : Component
     /// <summary>Asks the processor to start loading this volume's transform, ahead of a read.</summary>
     internal void PrefetchTransform() => CachePrefetch.Object(ShapeTransform);
 
+    /// <summary>Asks for this volume's memory, ahead of a read of all it holds (its shape lies deep inside).</summary>
+    internal void Prefetch()
+    {
+        CachePrefetch.Object(this);
+        CachePrefetch.Field(ref Shape.Center);
+        CachePrefetch.Field(ref Shape.Bounds);
+    }
+
+    /// <summary>Asks for this volume's transform and object (its layer and listeners), once the volume itself has come.</summary>
+    internal void PrefetchOwners()
+    {
+        CachePrefetch.Object(ShapeTransform);
+        CachePrefetch.Object(GameObject);
+    }
+
     /// <summary>This object's transform, kept at hand: the shape is read from it often.</summary>
     private protected Transform ShapeTransform => Transform;
 

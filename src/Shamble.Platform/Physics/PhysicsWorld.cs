@@ -43,13 +43,10 @@ public sealed class PhysicsWorld
     private readonly List<Contact> _hardContacts = [];
     private readonly List<FastMover> _fastMovers = [];
     private readonly List<Collider> _scratch = [];
-    // The pair search's scratch: each volume's box and body by its place in the list, and the pairs found.
+    // What the pair search and the narrow test read of each volume, by its place in the list.
     private SearchedVolume[] _searched = new SearchedVolume[64];
     private WorldShape[] _shapes = new WorldShape[64];
-    private int[] _foundStart = new int[65];
-    private FoundPair[] _found = new FoundPair[256];
-    private ulong[] _ordered = new ulong[256];
-    private int _foundCount;
+    private readonly PairSearch _search = new();
     private readonly int[] _layerPairs = new int[32];
     private int _nextColliderId;
     private int _stepStamp;
@@ -65,7 +62,7 @@ public sealed class PhysicsWorld
 
     // How many volumes ahead a query's reading asks for a volume, and for its transform (read
     // through the volume, so asked for once the volume has come).
-    private const int VolumeLookahead = 16, TransformLookahead = 8;
+    private const int VolumeLookahead = 16, TransformLookahead = 8, BodyLookahead = 8;
 
     public PhysicsWorld(World world)
     {
@@ -74,6 +71,9 @@ public sealed class PhysicsWorld
     }
 
     public World World { get; }
+
+    /// <summary>The step's pair search, whose work may be shared with a crew of threads.</summary>
+    internal PairSearch PairSearch => _search;
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
@@ -428,29 +428,38 @@ public sealed class PhysicsWorld
         // the solids of kinematic bodies are found from the few such bodies.
         bool floor = float.IsFinite(FloorHeight);
         int staticLayers = 0;
-        for (int i = 0; i < _colliders.Count; i++)
+        int count = _colliders.Count;
+        if (_searched.Length < count)
         {
-            if (i + VolumeLookahead < _colliders.Count)
+            int size = Math.Max(count, _searched.Length * 2);
+            _searched = new SearchedVolume[size];
+            _shapes = new WorldShape[size];
+            // Room for the contacts of a crowd pressed together, taken while the crowd gathers
+            // rather than in the middle of a fight.
+            _contacts.EnsureCapacity(size * PairSearch.PairsPerVolume);
+        }
+        for (int i = 0; i < count; i++)
+        {
+            if (i + VolumeLookahead < count)
                 Prefetch(_colliders[i + VolumeLookahead]);
+            if (i + BodyLookahead < count)
+                PrefetchBody(_colliders[i + BodyLookahead]);
             var c = _colliders[i];
-            if (c.IsTrigger)
-                continue;
             var body = c.AttachedRigidbody;
-            if (body == null)
+            bool loose = body is { IsLoose: true };
+            if (!c.IsTrigger)
             {
-                staticLayers |= 1 << c.Layer;
-                continue;
+                if (body == null)
+                    staticLayers |= 1 << c.Layer;
+                else
+                {
+                    if (floor && !(FloorHeight - c.Shape.Bounds.Min.Y <= 0f) && loose && body.UseGravity)
+                        RestOnFloor(c, body);
+                    if (c.IsSettled && !c.Shape.IsBox && loose)
+                        NoteIfFastMover(c);
+                }
             }
-            if (floor && !(FloorHeight - c.Shape.Bounds.Min.Y <= 0f) && body is { UseGravity: true, IsLoose: true })
-                RestOnFloor(c, body);
-            if (!c.IsSettled || c.Shape.IsBox)
-                continue;
-            var move = c.Shape.Center - c.SettledCenter;
-            float length = move.Length();
-            float stride = MathF.Max(0.05f, c.Shape.Radius * 0.5f);
-            if (length <= stride || length > TeleportDistance || !body.IsLoose)
-                continue;
-            _fastMovers.Add(new FastMover(c, move, (int)MathF.Ceiling(length / stride)));
+            SetAside(i, c, body, loose);
         }
         if (_fastMovers.Count == 0)
             return;
@@ -471,10 +480,30 @@ public sealed class PhysicsWorld
                     continue;
                 c.AttachedRigidbody!.BodyTransform.Position += back;
                 c.Shape.Translate(back);
+                _shapes[c.RegisteredIndex] = c.Shape;
+                _searched[c.RegisteredIndex] = _searched[c.RegisteredIndex] with { Box = c.Shape.Bounds };
                 break;
             }
         }
         _fastMovers.Clear();
+    }
+
+    /// <summary>Notes a loose volume that moved further than a stride since the last step.</summary>
+    private void NoteIfFastMover(Collider c)
+    {
+        var move = c.Shape.Center - c.SettledCenter;
+        float length = move.Length();
+        float stride = MathF.Max(0.05f, c.Shape.Radius * 0.5f);
+        if (length <= stride || length > TeleportDistance)
+            return;
+        _fastMovers.Add(new FastMover(c, move, (int)MathF.Ceiling(length / stride)));
+    }
+
+    /// <summary>Copies aside, by its place in the list, everything the pair search and the narrow test ask of a volume.</summary>
+    private void SetAside(int index, Collider c, Rigidbody? body, bool loose)
+    {
+        _shapes[index] = c.Shape;
+        _searched[index] = new SearchedVolume(c.Shape.Bounds, body, loose);
     }
 
     private bool TouchesStaticSolid(in WorldShape probe, int staticSlots)
@@ -577,51 +606,24 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Finds the pairs that touch and meets them in the order the volumes set: by the first
-    /// volume's place in the list, then the first grid cell the two share (by x, then z), then the
-    /// second volume's place; the volumes kept aside as large follow, in their own order. The grid
-    /// is searched from the side with fewer entries for each two groups of layers that pair (the
-    /// few townsfolk look up the many chase volumes around them, not the other way round), and
-    /// most candidates are ruled out on boxes and bodies copied aside before anyone is touched.
+    /// Finds the pairs that touch and meets them in the order the volumes set (<see cref="PairSearch.Find"/>);
+    /// the volumes kept aside as large follow, in their own order.
     /// </summary>
     private void FindPairs()
     {
         _stepStamp++;
         _contacts.Clear();
         int count = _colliders.Count;
-        if (_searched.Length < count)
-        {
-            int size = Math.Max(count, _searched.Length * 2);
-            _searched = new SearchedVolume[size];
-            _shapes = new WorldShape[size];
-            _foundStart = new int[size + 1];
-        }
-        // Everything the search and the narrow test ask of a volume, read in one pass over the volumes.
-        var colliders = CollectionsMarshal.AsSpan(_colliders);
         var searched = _searched.AsSpan(0, count);
         var shapes = _shapes.AsSpan(0, count);
         var listed = _grid.ListedVolumes;
-        for (int i = 0; i < searched.Length; i++)
-        {
-            var c = colliders[i];
-            shapes[i] = c.Shape;
-            var body = c.AttachedRigidbody;
-            searched[i] = new SearchedVolume(c.Shape.Bounds, body);
-        }
 
-        _foundCount = 0;
-        for (int slot = 0; slot < _grid.SlotCount; slot++)
-            for (int other = slot; other < _grid.SlotCount; other++)
-            {
-                // Static volumes never pair with each other: the walls and buildings are passed over.
-                if (!_grid.SlotsPair(slot, other) || !(_grid.SlotHasBodies(slot) || _grid.SlotHasBodies(other)))
-                    continue;
-                if (slot == other)
-                    FindPairsWithin(slot);
-                else
-                    FindPairsBetween(slot, other);
-            }
-        MeetFoundInOrder(count);
+        _search.Find(_grid, _searched, _shapes, count);
+        for (int k = 0; k < _search.Count; k++)
+        {
+            var (first, second, depth, normal) = _search[k];
+            Meet(first, second, depth, normal);
+        }
 
         var large = _grid.Large;
         for (int l = 0; l < large.Count; l++)
@@ -636,129 +638,21 @@ public sealed class PhysicsWorld
                 if (b == a || (listed[b].IsLarge && b < a) || (pairs & (1 << listed[b].Layer)) == 0)
                     continue;
                 if (searched[b].Body != bodyA && reach.Intersects(searched[b].Box))
-                    Meet(a, b);
+                    Meet(a, b, Contacts.Depth(shapes[a], shapes[b], out var normal), normal);
             }
-        }
-    }
-
-    /// <summary>Pairs within one group of layers: two entries of one cell in a bucket, taken in the first cell they share.</summary>
-    private void FindPairsWithin(int slot)
-    {
-        var searched = _searched;
-        for (int b = 0, buckets = _grid.SlotBucketCount(slot); b < buckets; b++)
-        {
-            var bucket = _grid.SlotBucketAt(slot, b);
-            for (int p = 0; p < bucket.Length - 1; p++)
-            {
-                ref readonly var first = ref bucket[p];
-                int x = first.X, z = first.Z, minX = first.MinX, minZ = first.MinZ;
-                ref readonly var a = ref searched[first.Index];
-                var reach = a.Box.Expanded(ContactOffset);
-                for (int q = p + 1; q < bucket.Length; q++)
-                {
-                    // A bucket is in the order of the list of volumes, so the first comes first.
-                    ref readonly var second = ref bucket[q];
-                    if (second.X != x || second.Z != z || Math.Max(minX, second.MinX) != x || Math.Max(minZ, second.MinZ) != z)
-                        continue;
-                    ref readonly var o = ref searched[second.Index];
-                    if (a.Body != o.Body && reach.Intersects(o.Box))
-                        Keep(first.Index, second.Index, x - minX, z - minZ);
-                }
-            }
-        }
-    }
-
-    /// <summary>Pairs between two groups of layers: each entry of the group with fewer entries looks up the other's bucket of its cell.</summary>
-    private void FindPairsBetween(int slot, int other)
-    {
-        if (_grid.SlotEntryCount(other) < _grid.SlotEntryCount(slot))
-            (slot, other) = (other, slot);
-        var searched = _searched;
-        foreach (ref readonly var few in _grid.SlotEntries(slot))
-        {
-            int x = few.X, z = few.Z;
-            ref readonly var f = ref searched[few.Index];
-            var reach = f.Box.Expanded(ContactOffset);
-            foreach (ref readonly var many in _grid.SlotBucket(other, x, z))
-            {
-                if (many.X != x || many.Z != z || Math.Max(few.MinX, many.MinX) != x || Math.Max(few.MinZ, many.MinZ) != z)
-                    continue;
-                ref readonly var m = ref searched[many.Index];
-                if (f.Body == m.Body)
-                    continue;
-                // The box of the volume first in the list reaches for the other's, as everywhere.
-                if (few.Index < many.Index)
-                {
-                    if (reach.Intersects(m.Box))
-                        Keep(few.Index, many.Index, x - few.MinX, z - few.MinZ);
-                }
-                else if (m.Box.Expanded(ContactOffset).Intersects(f.Box))
-                    Keep(many.Index, few.Index, x - many.MinX, z - many.MinZ);
-            }
-        }
-    }
-
-    /// <summary>Keeps the pair of volumes <paramref name="a"/> and <paramref name="b"/> (a first in the list), first sharing a cell <paramref name="dx"/>, <paramref name="dz"/> cells on from a's first.</summary>
-    private void Keep(int a, int b, int dx, int dz)
-    {
-        if (_foundCount == _found.Length)
-        {
-            Array.Resize(ref _found, _foundCount * 2);
-            _ordered = new ulong[_found.Length];
-        }
-        ulong cell = (ulong)((dx << 8) | dz);
-        _found[_foundCount++] = new FoundPair(a, (cell << 32) | (uint)b);
-    }
-
-    /// <summary>Meets the pairs found in the volumes' order: grouped by the first volume, then by cell and the second volume.</summary>
-    private void MeetFoundInOrder(int count)
-    {
-        int found = _foundCount;
-        if (found == 0)
-            return;
-        var starts = _foundStart.AsSpan(0, count + 1);
-        starts.Clear();
-        var pairs = _found.AsSpan(0, found);
-        foreach (ref readonly var pair in pairs)
-            starts[pair.A + 1]++;
-        for (int i = 0; i < count; i++)
-            starts[i + 1] += starts[i];
-        var ordered = _ordered.AsSpan(0, found);
-        foreach (ref readonly var pair in pairs)
-            ordered[starts[pair.A]++] = pair.Order;
-        // Each first volume's pairs now lie together, first volumes in order: most have a handful,
-        // a building may have hundreds.
-        for (int a = 0, k = 0; k < found; a++)
-        {
-            int end = starts[a];
-            if (end == k)
-                continue;
-            if (end - k > 16)
-                ordered[k..end].Sort();
-            else
-                for (int m = k + 1; m < end; m++)
-                {
-                    ulong order = ordered[m];
-                    int n = m - 1;
-                    for (; n >= k && ordered[n] > order; n--)
-                        ordered[n + 1] = ordered[n];
-                    ordered[n + 1] = order;
-                }
-            for (; k < end; k++)
-                Meet(a, (int)(uint)ordered[k]);
         }
     }
 
     /// <summary>
-    /// Two volumes (by their places in the list) of different bodies whose boxes touch: records the
-    /// touch and the contact to push apart, if they do.
+    /// Two volumes (by their places in the list) of different bodies whose boxes touch, overlapping
+    /// by <paramref name="depth"/> (negative: apart): records the touch and the contact to push
+    /// apart, if they do.
     /// </summary>
-    private void Meet(int i, int j)
+    private void Meet(int i, int j, float depth, Vector3 normal)
     {
         var listed = _grid.ListedVolumes;
         ref readonly var a = ref listed[i];
         ref readonly var b = ref listed[j];
-        float depth = Contacts.Depth(_shapes[i], _shapes[j], out var normal);
         if (a.Trigger || b.Trigger)
         {
             if (depth > 0f)
@@ -771,8 +665,9 @@ public sealed class PhysicsWorld
         var (first, second) = (_colliders[i], _colliders[j]);
         if (a.Heard || b.Heard)
             Touch(first, second, trigger: false);
-        if (depth > 0f && (_searched[i].Body is { IsLoose: true } || _searched[j].Body is { IsLoose: true }))
-            _contacts.Add(new Contact(first, second, depth, normal));
+        bool looseA = _searched[i].Loose, looseB = _searched[j].Loose;
+        if (depth > 0f && (looseA || looseB))
+            _contacts.Add(new Contact(first, second, depth, normal, looseA && looseB, looseA));
     }
 
     private void Touch(Collider a, Collider b, bool trigger)
@@ -834,20 +729,16 @@ public sealed class PhysicsWorld
                 PrefetchBody(ahead.B);
             }
             var contact = _contacts[i];
-            var (a, b) = (contact.A, contact.B);
-            if (!a.IsRegistered || !b.IsRegistered)
-                continue;
-            var bodyA = a.AttachedRigidbody;
-            var bodyB = b.AttachedRigidbody;
-            if (bodyA is not { IsLoose: true } || bodyB is not { IsLoose: true })
+            if (!contact.BothLoose)
             {
                 _hardContacts.Add(contact);
                 continue;
             }
+            var (a, b) = (contact.A, contact.B);
             float depth = DepthNow(contact, out var normal);
             if (!(depth > 0f))
                 continue;
-            float inverseA = 1f / bodyA.Mass, inverseB = 1f / bodyB.Mass;
+            float inverseA = 1f / a.AttachedRigidbody!.Mass, inverseB = 1f / b.AttachedRigidbody!.Mass;
             float share = depth * SoftSeparation / (inverseA + inverseB);
             Move(a, normal * (share * inverseA), normal);
             Move(b, -normal * (share * inverseB), -normal);
@@ -858,7 +749,7 @@ public sealed class PhysicsWorld
             float depth = DepthNow(contact, out var normal);
             if (!(depth > 0f))
                 continue;
-            if (contact.A.AttachedRigidbody is { IsLoose: true })
+            if (contact.LooseA)
                 Move(contact.A, normal * depth, normal);
             else
                 Move(contact.B, -normal * depth, -normal);
@@ -1121,16 +1012,7 @@ public sealed class PhysicsWorld
     /// <summary>A volume that moved further than a stride since the last step, and how many strides its move takes.</summary>
     private readonly record struct FastMover(Collider Collider, Vector3 Move, int Strides);
 
-    /// <summary>Two solids found overlapping, at least one of them loose, with the depth and normal the pair search worked out.</summary>
-    private readonly record struct Contact(Collider A, Collider B, float Depth, Vector3 Normal);
+    /// <summary>Two solids found overlapping, at least one of them loose, with the depth and normal the pair search worked out, and which of them are loose.</summary>
+    private readonly record struct Contact(Collider A, Collider B, float Depth, Vector3 Normal, bool BothLoose, bool LooseA);
 
-    /// <summary>What the pair search asks of a volume, read once at its start, by the volume's place in the list.</summary>
-    private readonly record struct SearchedVolume(Bounds Box, Rigidbody? Body);
-
-    /// <summary>
-    /// A pair the grid offered, by the first volume's place in the list <paramref name="A"/>; its
-    /// <paramref name="Order"/> among A's pairs is the first cell they share, counted from A's first
-    /// cell (x, then z), then the second volume's place in the low 32 bits.
-    /// </summary>
-    private readonly record struct FoundPair(int A, ulong Order);
 }

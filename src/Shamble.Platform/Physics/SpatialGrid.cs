@@ -20,6 +20,8 @@ internal sealed class SpatialGrid
 
     private const int CellLimit = 1 << 20;
 
+    private const int VolumeLookahead = 12, OwnersLookahead = 6;
+
     private int _mask = 1023;
     private float _cellSize = 2f;
     private float _inverseCellSize = 0.5f;
@@ -107,6 +109,12 @@ internal sealed class SpatialGrid
         _listedCount = list.Length;
         for (int i = 0; i < list.Length; i++)
         {
+            // A horde's volumes lie all over memory: each, then what it reads through (its
+            // transform and object), is asked for a few places ahead.
+            if (i + VolumeLookahead < list.Length)
+                list[i + VolumeLookahead].Prefetch();
+            if (i + OwnersLookahead < list.Length)
+                list[i + OwnersLookahead].PrefetchOwners();
             var c = list[i];
             c.RefreshShapeIfChanged();
             c.GridListing = listing;

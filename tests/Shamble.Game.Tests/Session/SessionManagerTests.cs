@@ -70,7 +70,7 @@ public sealed class SessionManagerTests
 
         city.Manager.RemoveNullUnits();
 
-        Assert.Equal(["Unit0", "Unit2", "Unit4"], city.Manager.Units.ConvertAll(u => u.Name));
+        Assert.Equal(["Unit0", "Unit2", "Unit4"], city.Manager.Units.Select(u => u.Name).ToList());
         Assert.Equal(["Unit2"], city.Manager.Cowboys.ConvertAll(u => u.Name));
     }
 

@@ -23,7 +23,7 @@ public class UnitsNearTests
         var world = new HeadlessHost(new WorldOptions { Seed = 3, RethrowExceptions = true }).World;
         var random = new System.Random(7);
         Vector3 RandomPoint() => new((float)random.NextDouble() * 60f - 30f, 0f, (float)random.NextDouble() * 60f - 30f);
-        var units = new List<GameObject>();
+        var units = new UnitRegistry();
         for (int i = 0; i < size; i++)
         {
             var unit = new GameObject(world, "Unit");
@@ -107,7 +107,7 @@ public class UnitsNearTests
         jumper.Transform.Position = new Vector3(0f, 0f, 20f);
         var other = new GameObject(world, "Townsperson");
         other.Transform.Position = someoneClose ? new Vector3(8f, 0f, 0f) : new Vector3(-30f, 0f, 0f);
-        var units = new List<GameObject> { other, jumper };
+        var units = new UnitRegistry { other, jumper };
         var near = new UnitsNear();
 
         Assert.False(near.AnyWithin(units, point, reach, frame: 1));
@@ -126,7 +126,7 @@ public class UnitsNearTests
     public void The_edge_of_the_reach_is_within_it(float dx, float dy, float dz, bool expected)
     {
         var world = new HeadlessHost(new WorldOptions { Seed = 3, RethrowExceptions = true }).World;
-        var units = new List<GameObject>();
+        var units = new UnitRegistry();
         // Neighbours on either side, so the asking point falls between cells.
         foreach (var x in new[] { -40f, 35f, 90f })
         {
@@ -152,7 +152,7 @@ public class UnitsNearTests
         var world = new HeadlessHost(new WorldOptions { Seed = 3, RethrowExceptions = true }).World;
         var unit = new GameObject(world, "Townsperson");
         unit.Transform.Position = new Vector3(3f, 0f, 4f);
-        var units = new List<GameObject> { unit };
+        var units = new UnitRegistry { unit };
         var near = new UnitsNear();
         Assert.True(near.AnyWithin(units, Vector3.Zero, 7f, frame: 1));
 

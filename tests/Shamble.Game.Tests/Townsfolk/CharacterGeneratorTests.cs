@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shamble.Game.Horde;
+using Shamble.Game.Session;
 using Shamble.Game.Townsfolk;
 using Shamble.Platform.Core;
 using Shamble.Platform.Maths;
@@ -35,7 +36,7 @@ public sealed class CharacterGeneratorTests
 
         public CharacterGenerator Generator { get; }
 
-        public List<GameObject> Units => Town.Manager.Units;
+        public UnitRegistry Units => Town.Manager.Units;
 
         /// <summary>A squad of <paramref name="size"/> ordinary minions, kept far from everything.</summary>
         public void Horde(int size)
@@ -115,7 +116,7 @@ public sealed class CharacterGeneratorTests
 
         spawner.Spawn(5);
         Assert.Same(first, spawner.Town.Manager.ActiveShotgun);
-        Assert.Equal(5, spawner.Units.FindAll(static u => u.Name == "civil").Count);
+        Assert.Equal(5, spawner.Units.Count(static u => u.Name == "civil"));
 
         spawner.Town.World.Destroy(first);
         spawner.Town.Step();
@@ -178,7 +179,7 @@ public sealed class CharacterGeneratorTests
 
         spawner.Spawn(300);
 
-        int cowboys = spawner.Units.FindAll(static u => u.Name == "cowboy").Count;
+        int cowboys = spawner.Units.Count(static u => u.Name == "cowboy");
         Assert.InRange(cowboys, fewest, most);
         Assert.Equal(cowboys, spawner.Town.Manager.Cowboys.Count);
     }

@@ -21,7 +21,7 @@ public sealed class StreetLifeTests
         town.Step(30);
         Assert.Equal(town.Manager.UnitsLimit, town.Manager.Units.Count);
         // Those who go may walk in again as new townspeople: it is their first lives that must be over.
-        var first = town.Manager.Units.ConvertAll(static unit => (LifeRef)unit);
+        var first = town.Manager.Units.Select(static unit => (LifeRef)unit).ToList();
 
         leader.Position = new Vector3(120f, 0f, 0f);
         town.Step(30);

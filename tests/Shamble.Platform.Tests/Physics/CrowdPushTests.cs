@@ -13,10 +13,12 @@ public sealed class CrowdPushTests
 
     private sealed record Crowd(HeadlessHost Host, List<GameObject> Units, List<GameObject> Debris, List<GameObject> Crates);
 
-    private static Crowd Build(bool unitsPairApart = false)
+    private static Crowd Build(bool unitsPairApart = false, bool shared = false)
     {
         var host = TestWorlds.Host();
         var world = host.World;
+        if (shared)
+            ShareEveryStep(world);
         if (unitsPairApart)
         {
             // Units pair with other layers than the walls do (with a layer nobody here is on), so
@@ -93,11 +95,14 @@ public sealed class CrowdPushTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_crowd_ends_exactly_where_it_always_has(bool unitsPairApart)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    // The pair search and the narrow test shared with a crew of threads leave every bit the same.
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void The_crowd_ends_exactly_where_it_always_has(bool unitsPairApart, bool shared)
     {
-        var crowd = Build(unitsPairApart);
+        var crowd = Build(unitsPairApart, shared);
         Run(crowd);
 
         // Every bit of every place and speed counts: replays depend on them.

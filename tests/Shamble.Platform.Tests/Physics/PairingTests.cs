@@ -119,11 +119,15 @@ public sealed class PairingTests
             Assert.Equal(stamp, table.GetOrAdd(key, out bool exists).Stamp);
     }
 
-    [Fact]
-    public void Thousands_of_moving_volumes_report_exactly_the_overlaps_a_brute_force_finds()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Thousands_of_moving_volumes_report_exactly_the_overlaps_a_brute_force_finds(bool shared)
     {
         var host = TestWorlds.Host(seed: 5);
         var world = host.World;
+        if (shared)
+            PhysicsFixtures.ShareEveryStep(world);
         var random = new GameRandom(5);
         var colliders = new List<Collider>();
         var velocities = new List<Vector3>();
@@ -270,11 +274,15 @@ public sealed class PairingTests
         Assert.Equal(inOrder, found.Select(c => c.Name));
     }
 
-    [Fact]
-    public void Reports_of_a_step_go_out_by_the_first_volume_then_the_first_shared_cell_then_the_second_across_groups_of_layers()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reports_of_a_step_go_out_by_the_first_volume_then_the_first_shared_cell_then_the_second_across_groups_of_layers(bool shared)
     {
         var host = TestWorlds.Host(seed: 9);
         var world = host.World;
+        if (shared)
+            PhysicsFixtures.ShareEveryStep(world);
         world.Physics.SetLayerCollisionMask(Sensor, LayerMask.Of(Townsfolk));
         var random = new GameRandom(9);
         var heard = new List<string>();

@@ -57,6 +57,18 @@ internal static class PhysicsFixtures
     }
 
     public static List<string> Log(this GameObject obj) => obj.GetComponent<ReportLog>()!.Reports;
+
+    private static readonly WorkerCrew TestCrew = new(helpers: 3);
+
+    /// <summary>Has the world's pair search cut even a small step into many pieces and share them with a crew of threads.</summary>
+    public static void ShareEveryStep(World world)
+    {
+        var search = world.Physics.PairSearch;
+        search.Crew = TestCrew;
+        search.ShareFrom = 0;
+        search.EntriesPerPiece = 8;
+        search.PairsPerPiece = 5;
+    }
 }
 
 /// <summary>Layer numbers for the engine's tests, as a game would name its own.</summary>
