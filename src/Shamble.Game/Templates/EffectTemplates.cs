@@ -51,6 +51,13 @@ public static class EffectTemplates
     private const int SlowBloodAhead = 128;
 
     /// <summary>
+    /// Blood splashes and bite sparks made when the city loads: a pool lies 6 s, so a horde of
+    /// thousands biting its way through a crowd keeps a hundred and more at once; sparks last 1 s.
+    /// </summary>
+    private const int BloodAhead = 160;
+    private const int HitsAhead = 32;
+
+    /// <summary>
     /// Makes ahead what a street of burning minions would otherwise build in the thick of the
     /// fight: their burnt pools, and the particle pools of their flames (about 20 alight at once)
     /// and of their smoke (about 15).
@@ -58,6 +65,8 @@ public static class EffectTemplates
     public static void PrepareFor(World world)
     {
         world.Prepare(SlowBlood, SlowBloodAhead);
+        world.Prepare(Blood, BloodAhead);
+        world.Prepare(Hit, HitsAhead);
         world.Particles.PreparePools(particles: 20, pools: SlowBloodAhead);
         world.Particles.PreparePools(particles: 15, pools: SlowBloodAhead);
     }
