@@ -55,6 +55,7 @@ public sealed class World
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
+        HugePages.Start();
         _rethrow = options.RethrowExceptions;
         _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
         Random = new GameRandom(options.Seed);
