@@ -90,6 +90,18 @@ public class ZombieAI : Behaviour
         }
     }
 
+    public override void Awake()
+    {
+        // What the minion runs through life after life, made with it, so that even its first
+        // bite, burn or fall in the thick of a fight makes no garbage.
+        _newHeading ??= RndDirection;
+        _bites ??= [new BiteSteps(this)];
+        _burning ??= new Burning(this);
+        _burn ??= SpareCoroutine();
+        _falling ??= new HordeDeath.Falling();
+        _fall ??= SpareCoroutine();
+    }
+
     public override void Start()
     {
         _clock = Time;
@@ -395,10 +407,10 @@ public class ZombieAI : Behaviour
     {
         private readonly Resolve _resolve = new(zombie);
         private readonly Rerun _rerun = new(zombie);
-        private Coroutine? _resolution;
-        private Coroutine? _backToRun;
+        private Coroutine _resolution = zombie.SpareCoroutine();
+        private Coroutine _backToRun = zombie.SpareCoroutine();
 
-        public bool Running => _resolution is { IsDone: false } || _backToRun is { IsDone: false };
+        public bool Running => !_resolution.IsDone || !_backToRun.IsDone;
 
         public void Start()
         {

@@ -51,15 +51,31 @@ public static class EffectTemplates
     private const int SlowBloodAhead = 128;
 
     /// <summary>
-    /// Makes ahead what a street of burning minions would otherwise build in the thick of the
-    /// fight: their burnt pools, and the particle pools of their flames (about 20 alight at once)
-    /// and of their smoke (about 15).
+    /// Blood splashes and bite sparks made when the city loads: a pool lies 6 s, so a horde of
+    /// thousands biting its way through a crowd keeps a hundred and more at once; sparks last 1 s.
+    /// </summary>
+    private const int BloodAhead = 160;
+    private const int HitsAhead = 32;
+
+    /// <summary>
+    /// Particle pools made when the city loads, for the flames (about 20 particles alive at once)
+    /// and the smoke (about 15) of a street of burning minions, with the sprays, puffs and sparks
+    /// of the fight around them, which take pools of the same two sizes.
+    /// </summary>
+    private const int ParticlePoolsAhead = 192;
+
+    /// <summary>
+    /// Makes ahead what a street of burning minions and a crowd bitten around them would
+    /// otherwise build in the thick of the fight: burnt pools, blood splashes, bite sparks and
+    /// the particle pools of the flames, the smoke and the sprays.
     /// </summary>
     public static void PrepareFor(World world)
     {
         world.Prepare(SlowBlood, SlowBloodAhead);
-        world.Particles.PreparePools(particles: 20, pools: SlowBloodAhead);
-        world.Particles.PreparePools(particles: 15, pools: SlowBloodAhead);
+        world.Prepare(Blood, BloodAhead);
+        world.Prepare(Hit, HitsAhead);
+        world.Particles.PreparePools(particles: 20, pools: ParticlePoolsAhead);
+        world.Particles.PreparePools(particles: 15, pools: ParticlePoolsAhead);
     }
 
     public static readonly Template Hit = new("HitEffect", root =>

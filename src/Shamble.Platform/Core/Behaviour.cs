@@ -25,9 +25,12 @@ public abstract class Behaviour : Component
 {
     private static readonly ConcurrentDictionary<Type, BehaviourSteps> StepsByType = new();
 
-    // Made with the first sequence or delayed call: most behaviours never start one.
+    // Made with the first sequence: most behaviours never start one.
     internal List<Coroutine>? Coroutines;
-    internal List<DelayedCall>? DelayedCalls;
+
+    // The pending delayed calls, chained through the calls themselves, so scheduling one makes
+    // no list for it (the scheduler takes spent calls again).
+    private DelayedCall? _firstCall;
 
     internal BehaviourSteps Steps { get; private set; }
 
@@ -101,6 +104,21 @@ public abstract class Behaviour : Component
     public Coroutine StartCoroutine(IEnumerator routine) => Run(new Coroutine(this, routine));
 
     /// <summary>
+    /// A finished sequence of this behaviour, to start a routine in later with
+    /// <see cref="StartCoroutine(IEnumerator, Coroutine?)"/>: made with the behaviour, so even the
+    /// first run of a routine it runs again and again makes no garbage.
+    /// </summary>
+    public Coroutine SpareCoroutine()
+    {
+        Coroutines ??= new List<Coroutine>(4); // a behaviour that keeps spares runs sequences
+        var spare = new Coroutine(this, NoRoutine);
+        spare.Finish();
+        return spare;
+    }
+
+    private static readonly IEnumerator NoRoutine = Array.Empty<object>().GetEnumerator();
+
+    /// <summary>
     /// As <see cref="StartCoroutine(IEnumerator)"/> for a sequence the behaviour runs again and
     /// again (a bite): <paramref name="finished"/>, a finished sequence of this behaviour, is used
     /// again instead of a new one; one still running or another's is left alone. Only for
@@ -156,45 +174,75 @@ public abstract class Behaviour : Component
     /// <summary>Cancels every pending delayed call of this behaviour to the method named <paramref name="methodName"/>.</summary>
     public void CancelInvoke(string methodName)
     {
-        if (DelayedCalls == null)
-            return;
-        foreach (var call in DelayedCalls)
+        for (var call = _firstCall; call != null;)
+        {
+            var next = call.Next;
             if (call.Name == methodName)
-                call.Cancelled = true;
-        DelayedCalls.RemoveAll(static c => c.Cancelled);
+                Cancel(call);
+            call = next;
+        }
     }
 
     /// <summary>Cancels every pending delayed call of this behaviour to <paramref name="method"/> (the same method of the same object), without looking up names.</summary>
     public void CancelInvoke(Action method)
     {
-        if (DelayedCalls == null)
-            return;
-        foreach (var call in DelayedCalls)
+        for (var call = _firstCall; call != null;)
+        {
+            var next = call.Next;
             if (call.Method == method)
-                call.Cancelled = true;
-        DelayedCalls.RemoveAll(static c => c.Cancelled);
+                Cancel(call);
+            call = next;
+        }
     }
 
     public void CancelInvoke()
     {
-        if (DelayedCalls == null)
-            return;
-        foreach (var call in DelayedCalls)
-            call.Cancelled = true;
-        DelayedCalls.Clear();
+        while (_firstCall != null)
+            Cancel(_firstCall);
     }
 
     public bool IsInvoking(string methodName)
     {
-        if (DelayedCalls == null)
-            return false;
-        foreach (var call in DelayedCalls)
-            if (!call.Cancelled && call.Name == methodName)
+        for (var call = _firstCall; call != null; call = call.Next)
+            if (call.Name == methodName)
                 return true;
         return false;
     }
 
-    public bool IsInvoking() => DelayedCalls?.Exists(static c => !c.Cancelled) ?? false;
+    public bool IsInvoking() => _firstCall != null;
+
+    private void Cancel(DelayedCall call)
+    {
+        call.Cancelled = true;
+        UnlistCall(call);
+    }
+
+    /// <summary>Lists a call just scheduled among the behaviour's pending ones.</summary>
+    internal void ListCall(DelayedCall call)
+    {
+        call.Next = _firstCall;
+        call.Previous = null;
+        if (_firstCall != null)
+            _firstCall.Previous = call;
+        _firstCall = call;
+        call.Listed = true;
+    }
+
+    /// <summary>Takes a call off the behaviour's pending ones (it ran, or was cancelled).</summary>
+    internal void UnlistCall(DelayedCall call)
+    {
+        if (!call.Listed)
+            return;
+        if (call.Previous != null)
+            call.Previous.Next = call.Next;
+        else
+            _firstCall = call.Next;
+        if (call.Next != null)
+            call.Next.Previous = call.Previous;
+        call.Next = null;
+        call.Previous = null;
+        call.Listed = false;
+    }
 
     // ---- Lifecycle plumbing ----
 

@@ -79,6 +79,13 @@ internal sealed class DelayedCall(Behaviour owner, Action method, float repeatEv
 
     public bool Cancelled { get; set; }
 
+    // The owner's pending calls are chained through them (Behaviour.List).
+    public bool Listed { get; set; }
+
+    public DelayedCall? Next { get; set; }
+
+    public DelayedCall? Previous { get; set; }
+
     /// <summary>This call, made over for another call, as new.</summary>
     public DelayedCall Renew(Behaviour owner, Action method, float repeatEvery)
     {

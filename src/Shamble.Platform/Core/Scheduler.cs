@@ -29,7 +29,7 @@ internal sealed class Scheduler(World world)
         if (owner.IsDestroyed)
             return;
         var call = _spareCalls.TryPop(out var spare) ? spare.Renew(owner, method, repeatEvery) : new DelayedCall(owner, method, repeatEvery);
-        (owner.DelayedCalls ??= []).Add(call);
+        owner.ListCall(call);
         double due = world.Clock.Time + Math.Max(0f, delay);
         _gameTimeQueue.Enqueue(new Entry(null, 0, call, world.Clock.FrameCount + 1, due), (due, _order++));
     }
@@ -179,7 +179,7 @@ internal sealed class Scheduler(World world)
         var owner = call.Owner;
         if (call.Cancelled || owner.IsDestroyed)
         {
-            owner.DelayedCalls!.Remove(call);
+            owner.UnlistCall(call);
             _spareCalls.Push(call.Spent());
             return;
         }
@@ -191,7 +191,7 @@ internal sealed class Scheduler(World world)
             return;
         }
         // A call that ran is gone from its owner's list and from the queue: nobody holds it any more.
-        owner.DelayedCalls!.Remove(call);
+        owner.UnlistCall(call);
         world.Guard(owner, call.Method);
         _spareCalls.Push(call.Spent());
     }

@@ -55,6 +55,7 @@ public sealed class World
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
+        HugePages.Start();
         _rethrow = options.RethrowExceptions;
         _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
         Random = new GameRandom(options.Seed);
@@ -446,6 +447,9 @@ public sealed class World
             }
             if (!Preparable(root))
                 throw new ArgumentException($"'{template.Name}' has volumes or behaviours with steps; it cannot be made ahead.", nameof(template));
+            _preparedEmitters.Clear();
+            root.GetComponentsInChildren(_preparedEmitters, includeInactive: true);
+            Particles.HoldBack(_preparedEmitters);
             root.ReusedFrom = template;
             root.Unnumbered = true;
             End(root, keep: true);
@@ -467,10 +471,20 @@ public sealed class World
         return true;
     }
 
-    /// <summary>Numbers a copy made ahead, root first and then its parts in the order a build makes them.</summary>
+    // The emitters of the copy being made ahead.
+    private readonly List<ParticleEmitter> _preparedEmitters = [];
+
+    /// <summary>
+    /// Numbers a copy made ahead as it first comes out, root first and then its parts in the
+    /// order a build makes them, and lists its emitters after every other, where a build would
+    /// list them, so each is seeded in the turn a built one would be.
+    /// </summary>
     private void Number(GameObject tree)
     {
         tree.Id = NextObjectId();
+        for (int i = 0; i < tree.ComponentCount; i++)
+            if (tree.ComponentAt(i) is ParticleEmitter emitter)
+                Particles.Rejoin(emitter);
         var t = tree.Transform;
         for (int i = 0; i < t.ChildCount; i++)
             Number(t.GetChild(i).GameObject);

@@ -174,6 +174,39 @@ public sealed class ReusedTemplateTests
         Assert.Equal(made.Copies.Count, made.Copies.Distinct().Count() + 2); // the two kept ones came back
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Copies_made_ahead_throw_the_same_particles_as_copies_built_then(int ahead)
+    {
+        // Splashes come out in the same frames as the first burst of an emitter built after the
+        // copies were made ahead: each emitter is seeded at its first emission in list order, so
+        // one made ahead must not be listed before it.
+        static List<string> Play(int ahead)
+        {
+            var host = TestWorlds.Host(seed: 5);
+            var world = host.World;
+            var splash = Spark(lifetime: 0.2f);
+            world.Prepare(splash, ahead);
+            var thrown = new List<string>();
+            for (int wave = 0; wave < 3; wave++)
+            {
+                var other = new GameObject(world, "Other");
+                var burst = other.AddComponent<ParticleEmitter>();
+                burst.RateOverTime = 0f;
+                burst.AddBurst(0f, 5);
+                var copies = Enumerable.Range(0, 3).Select(i => world.Instantiate(splash, new Vector3(i, 0f, wave), Quaternion.Identity)).ToList();
+                host.Step();
+                foreach (var emitter in copies.Select(EmitterOf).Append(burst))
+                    thrown.Add(string.Join(" ", emitter.Particles.ToArray().Select(p => p.Velocity)));
+                host.Step(20); // the splashes are kept again
+            }
+            return thrown;
+        }
+
+        Assert.Equal(Play(0), Play(ahead));
+    }
+
     private sealed class Ticker : Behaviour
     {
         public override void Update()

@@ -139,6 +139,45 @@ public sealed class SchedulerTests
         Assert.Equal(["First"], waiter.Order);
     }
 
+    [Theory]
+    [InlineData(nameof(Waiter.Ping))]
+    [InlineData(nameof(Waiter.First))]
+    [InlineData(nameof(Waiter.Second))]
+    public void Cancelling_one_of_three_pending_calls_leaves_the_other_two(string cancelled)
+    {
+        var (host, waiter) = Make();
+        waiter.Invoke(waiter.Ping, 0.1f);
+        waiter.Invoke(waiter.First, 0.2f);
+        waiter.Invoke(waiter.Second, 0.3f);
+        waiter.CancelInvoke(cancelled);
+        Assert.False(waiter.IsInvoking(cancelled));
+        Assert.All(new[] { nameof(Waiter.Ping), nameof(Waiter.First), nameof(Waiter.Second) }.Where(n => n != cancelled),
+            name => Assert.True(waiter.IsInvoking(name)));
+        host.RunFor(0.5f);
+        Assert.Equal(cancelled == nameof(Waiter.Ping) ? 0 : 1, waiter.Calls);
+        Assert.Equal(new[] { "First", "Second" }.Where(n => n != cancelled), waiter.Order);
+        Assert.False(waiter.IsInvoking());
+    }
+
+    [Fact]
+    public void A_spare_sequence_made_up_front_runs_a_routine_as_a_new_one()
+    {
+        var (host, waiter) = Make();
+        var spare = waiter.SpareCoroutine();
+        Assert.True(spare.IsDone);
+        host.Step();
+        Assert.Equal(0, waiter.Resumed);
+        var running = waiter.StartCoroutine(waiter.Wait(0.2f), spare);
+        Assert.Same(spare, running);
+        Assert.False(running.IsDone);
+        host.RunFor(0.3f);
+        Assert.Equal(1, waiter.Resumed);
+        Assert.True(running.IsDone);
+        // Another behaviour's spare is not taken.
+        var other = new GameObject(host.World).AddComponent<Waiter>().SpareCoroutine();
+        Assert.NotSame(other, waiter.StartCoroutine(waiter.Wait(0.1f), other));
+    }
+
     /// <summary>How a delayed call is finished with before the next is scheduled: the scheduler takes spent calls again.</summary>
     public enum Spent { Ran, Cancelled, CancelledRepeating, OwnerDestroyed }
 
