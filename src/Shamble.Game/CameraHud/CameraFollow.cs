@@ -51,24 +51,45 @@ public class CameraFollow : Behaviour
     {
         newZoom = MathF.Min(ZoomLimits.Y, ZoomLimits.X + ZoomPerMinion * minionsCount);
         StopAllCoroutines();
-        StartCoroutine(ZoomLerp());
+        _zooming ??= new Zooming(this);
+        _zoom = StartCoroutine(_zooming.Begin(), _zoom);
     }
 
-    private IEnumerator ZoomLerp()
+    // The squad changes size all the time: every blend runs in the same two objects.
+    private Zooming? _zooming;
+    private Coroutine? _zoom;
+
+    /// <summary>The blend towards <see cref="newZoom"/>, written out so that it can run again and again.</summary>
+    private sealed class Zooming(CameraFollow camera) : IEnumerator
     {
-        float t = 0f;
-        do
+        private float _t;
+        private bool _started;
+
+        public object? Current => null;
+
+        public Zooming Begin()
         {
-            float dt = Time.DeltaTime;
+            _t = 0f;
+            _started = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_started && !(_t < 1f))
+                return false;
+            _started = true;
+            float dt = camera.Time.DeltaTime;
             // A paused frame blends nothing: the factor alone would otherwise keep pulling.
             if (dt > 0f)
             {
-                t += dt;
-                Zoom = GameMath.Lerp(Zoom, newZoom, t);
+                _t += dt;
+                camera.Zoom = GameMath.Lerp(camera.Zoom, camera.newZoom, _t);
             }
-            yield return null;
+            return true;
         }
-        while (t < 1f);
+
+        public void Reset() => Begin();
     }
 
     /// <summary>

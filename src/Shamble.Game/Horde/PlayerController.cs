@@ -466,5 +466,16 @@ public partial class PlayerController : Behaviour
             BonusZombie3Counter!.Value = CountText(BonusCharacters3.Count);
     }
 
-    private static string CountText(int count) => count.ToString(CultureInfo.InvariantCulture);
+    /// <summary>A count as the counters show it; the texts of the counts shown so far are kept, since the squad's size goes up and down all the time.</summary>
+    private static string CountText(int count)
+    {
+        if (count < 0 || count >= KeptCountTexts)
+            return count.ToString(CultureInfo.InvariantCulture);
+        if (count >= _countTexts.Length)
+            Array.Resize(ref _countTexts, Math.Min(KeptCountTexts, Math.Max(count + 1, _countTexts.Length * 2)));
+        return _countTexts[count] ??= count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private const int KeptCountTexts = 1 << 16;
+    private static string?[] _countTexts = new string?[256];
 }

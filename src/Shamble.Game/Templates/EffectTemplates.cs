@@ -10,8 +10,9 @@ namespace Shamble.Game.Templates;
 
 /// <summary>
 /// The short-lived effects of fights and collapses, each a particle burst that ends by itself;
-/// the ones without volumes or bodies are reused, so a fight's sparks and blood cost nothing once
-/// the game has warmed up:
+/// all but the body parts are reused (a fire or an explosion, which has a volume, as a unit is:
+/// after a rest, numbered and seeded anew), so a fight's sparks, blood and fires cost nothing
+/// once the game has warmed up:
 /// <list type="bullet">
 /// <item><see cref="Blood"/> — a bite's spray with a pool left on the ground (the leader's and the minions' BloodSplashEffect).</item>
 /// <item><see cref="SlowBlood"/> — the dark pool a burnt zombie leaves.</item>
@@ -58,17 +59,24 @@ public static class EffectTemplates
     private const int HitsAhead = 32;
 
     /// <summary>
-    /// Makes ahead what a street of burning minions would otherwise build in the thick of the
-    /// fight: their burnt pools, and the particle pools of their flames (about 20 alight at once)
-    /// and of their smoke (about 15).
+    /// Particle pools made when the city loads, for the flames (about 20 particles alive at once)
+    /// and the smoke (about 15) of a street of burning minions, with the sprays, puffs and sparks
+    /// of the fight around them, which take pools of the same two sizes.
+    /// </summary>
+    private const int ParticlePoolsAhead = 192;
+
+    /// <summary>
+    /// Makes ahead what a street of burning minions and a crowd bitten around them would
+    /// otherwise build in the thick of the fight: burnt pools, blood splashes, bite sparks and
+    /// the particle pools of the flames, the smoke and the sprays.
     /// </summary>
     public static void PrepareFor(World world)
     {
         world.Prepare(SlowBlood, SlowBloodAhead);
         world.Prepare(Blood, BloodAhead);
         world.Prepare(Hit, HitsAhead);
-        world.Particles.PreparePools(particles: 20, pools: SlowBloodAhead);
-        world.Particles.PreparePools(particles: 15, pools: SlowBloodAhead);
+        world.Particles.PreparePools(particles: 20, pools: ParticlePoolsAhead);
+        world.Particles.PreparePools(particles: 15, pools: ParticlePoolsAhead);
     }
 
     public static readonly Template Hit = new("HitEffect", root =>
@@ -159,7 +167,7 @@ public static class EffectTemplates
         flames.Duration = 2f;
         flames.RateOverTime = 30f;
         Pool(root, BurntPool, FireRadius * 1.2f);
-    });
+    }) { Reused = true, Rest = BlastRest, Renew = RenewBlast };
 
     /// <summary>A stick of dynamite going off: a ball of fire, a cloud of soot and a scorch mark.</summary>
     public static readonly Template Explosion = new("DynamiteExplosion", root =>
@@ -170,7 +178,16 @@ public static class EffectTemplates
         Burst(root, "Soot", count: 24, lifetime: 1.8f, speed: 3f, size: 1.4f, spread: 60f, gravity: -0.15f,
             new Gradient((0f, Soot), (1f, Soot.WithAlpha(0f))), forward: Vector3.UnitY, sizeEnd: 3.5f);
         Pool(root, BurntPool, BlastRadius * 1.1f);
-    });
+    }) { Reused = true, Rest = BlastRest, Renew = RenewBlast };
+
+    /// <summary>
+    /// Seconds a fire or an explosion that has gone rests before it comes back as the next one:
+    /// a physics step and a frame, many times over, so its volume's leave reports have gone out
+    /// and nobody still sees its last life.
+    /// </summary>
+    public const float BlastRest = 0.25f;
+
+    private static void RenewBlast(GameObject root) => root.GetComponent<Townsfolk.TorchlightExplosion>()!.ClearLife();
 
     /// <summary>The machine gunner's fallen gun blowing up: fire and soot, harmless.</summary>
     public static readonly Template GunBlast = new("MinigunDeath", root =>

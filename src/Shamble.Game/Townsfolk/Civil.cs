@@ -66,6 +66,8 @@ public sealed class Civil : Victim
 
     public override void Awake()
     {
+        _throwing ??= new Throwing(this);
+        _throw ??= SpareCoroutine();
         GameObject? skinRoot = null;
         if (Looks.Length > 0)
         {
@@ -235,14 +237,52 @@ public sealed class Civil : Victim
     }
 
     /// <summary>Faces the zombie and throws, stands for 0.35 s, then runs along <paramref name="dir"/>.</summary>
-    public IEnumerator ThrowTorch(Vector3 dir)
+    public void ThrowTorch(Vector3 dir)
     {
-        Anim?.CrossFade("Throw");
-        Transform.Rotation = GameMath.LookRotation(Direction, Vector3.UnitY);
-        MovementSpeed = 0f;
-        yield return ThrowWait;
-        Direction = new Vector3(dir.X, 0f, dir.Z);
-        RunAway();
+        _throwing ??= new Throwing(this);
+        _throw = StartCoroutine(_throwing.Begin(dir), _throw);
+    }
+
+    private Throwing? _throwing;
+    private Coroutine? _throw;
+
+    /// <summary>The throw written out step by step, so every life's throw runs in the same object.</summary>
+    private sealed class Throwing(Civil civil) : IEnumerator
+    {
+        private Vector3 _dir;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public Throwing Begin(Vector3 dir)
+        {
+            _dir = dir;
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    civil.Anim?.CrossFade("Throw");
+                    civil.Transform.Rotation = GameMath.LookRotation(civil.Direction, Vector3.UnitY);
+                    civil.MovementSpeed = 0f;
+                    Current = ThrowWait;
+                    return true;
+                case 1:
+                    Current = null;
+                    civil.Direction = new Vector3(_dir.X, 0f, _dir.Z);
+                    civil.RunAway();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin(_dir);
     }
 
     private IEnumerator DeadRoutine()

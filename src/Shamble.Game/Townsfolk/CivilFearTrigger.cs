@@ -57,7 +57,7 @@ public sealed class CivilFearTrigger : Behaviour
         }
         civil.Direction = GameMath.Flat(GameMath.Normalize(there - here));
         ThrowTorchAt(civil, there);
-        civil.StartCoroutine(civil.ThrowTorch(GameMath.Normalize(here - there)));
+        civil.ThrowTorch(GameMath.Normalize(here - there));
     }
 
     /// <summary>The torch leaves the hand for where the zombie stands.</summary>

@@ -31,10 +31,26 @@ public sealed class Torchlight : Behaviour
     /// <summary>Where a projectile goes once it has sunk, to be carried again; without one it is destroyed.</summary>
     public Action<GameObject>? Spent;
 
-    public override void Awake() => myTransform = GameObject;
+    public override void Awake()
+    {
+        myTransform = GameObject;
+        // Every throw of a projectile carried again runs in the same objects.
+        _throwing ??= new Throw(this);
+        _throw ??= SpareCoroutine();
+    }
+
+    private Throw? _throwing;
+    private Coroutine? _throw;
 
     /// <summary>Throws the projectile at <paramref name="pos"/>.</summary>
-    public void ThrowTorch(Vector3 pos) => StartCoroutine(SimulateProjectile(pos));
+    public void ThrowTorch(Vector3 pos)
+    {
+        _throwing ??= new Throw(this);
+        if (_throw is { IsDone: false })
+            StartCoroutine(new Throw(this).Begin(pos)); // thrown again in flight: a throw of its own
+        else
+            _throw = StartCoroutine(_throwing.Begin(pos), _throw);
+    }
 
     /// <summary>
     /// The launch speed's horizontal and vertical parts and the flight time of a throw over
@@ -51,48 +67,95 @@ public sealed class Torchlight : Behaviour
         return (vx, vy, float.IsFinite(duration) ? duration : 0f);
     }
 
-    private IEnumerator SimulateProjectile(Vector3 target)
+    /// <summary>
+    /// A throw written out step by step: held a moment, the flight to <c>target</c> spinning, the
+    /// effect where it lands, half a second, a second's sinking, then put away or destroyed.
+    /// </summary>
+    private sealed class Throw(Torchlight torch) : IEnumerator
     {
-        yield return HoldWait;
-        var t = Transform;
-        t.SetParent(null, worldPositionStays: true);
-        var (vx, vy, duration) = Flight(Vector3.Distance(t.Position, target), firingAngle, gravity);
-        var towards = target - t.Position;
-        if (towards.LengthSquared() > 1e-10f)
-            t.Rotation = GameMath.LookRotation(towards);
+        private Vector3 _target;
+        private float _vx;
+        private float _vy;
+        private float _duration;
+        private float _elapsed;
+        private int _step;
 
-        float elapsed = 0f;
-        if (duration > 0f)
+        public object? Current { get; private set; }
+
+        public Throw Begin(Vector3 target)
         {
-            do
+            _target = target;
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var t = torch.Transform;
+            switch (_step)
             {
-                float dt = Time.DeltaTime;
-                if (Graphics.Alive())
+                case 0:
+                    Current = HoldWait;
+                    _step = 1;
+                    return true;
+                case 1:
+                    t.SetParent(null, worldPositionStays: true);
+                    (_vx, _vy, _duration) = Flight(Vector3.Distance(t.Position, _target), torch.firingAngle, torch.gravity);
+                    var towards = _target - t.Position;
+                    if (towards.LengthSquared() > 1e-10f)
+                        t.Rotation = GameMath.LookRotation(towards);
+                    _elapsed = 0f;
+                    if (_duration > 0f)
+                        goto case 2;
+                    goto case 4;
+                case 2:
                 {
-                    var spin = Quaternion.CreateFromAxisAngle(t.Right, SpinSpeed * dt * MathF.PI / 180f);
-                    Graphics!.Transform.Rotation = spin * Graphics.Transform.Rotation;
+                    float dt = torch.Time.DeltaTime;
+                    var graphics = torch.Graphics;
+                    if (graphics.Alive())
+                    {
+                        var spin = Quaternion.CreateFromAxisAngle(t.Right, SpinSpeed * dt * MathF.PI / 180f);
+                        graphics!.Transform.Rotation = spin * graphics.Transform.Rotation;
+                    }
+                    t.Position += t.Up * ((_vy - torch.gravity * _elapsed) * dt) + t.Forward * (_vx * dt);
+                    _elapsed += dt;
+                    Current = null;
+                    _step = 3;
+                    return true;
                 }
-                t.Position += t.Up * ((vy - gravity * elapsed) * dt) + t.Forward * (vx * dt);
-                elapsed += dt;
-                yield return null;
+                case 3:
+                    if (_elapsed < _duration)
+                        goto case 2;
+                    goto case 4;
+                case 4:
+                    if (torch.FlameExplosionEffect != null)
+                        torch.Instantiate(torch.FlameExplosionEffect, t.Position, t.Rotation);
+                    Current = BurnWait;
+                    _elapsed = 0f; // now the sinking
+                    _step = 5;
+                    return true;
+                case 5:
+                    if (_elapsed < 1f)
+                    {
+                        float dt = torch.Time.DeltaTime;
+                        _elapsed += dt;
+                        t.Position -= new Vector3(0f, dt, 0f);
+                        Current = null;
+                        return true;
+                    }
+                    Current = null;
+                    _step = 6;
+                    if (torch.Spent != null)
+                        torch.Spent(torch.GameObject);
+                    else
+                        torch.Destroy(torch.GameObject);
+                    return false;
+                default:
+                    return false;
             }
-            while (elapsed < duration);
         }
 
-        if (FlameExplosionEffect != null)
-            Instantiate(FlameExplosionEffect, t.Position, t.Rotation);
-        yield return BurnWait;
-        float sunk = 0f;
-        while (sunk < 1f)
-        {
-            float dt = Time.DeltaTime;
-            sunk += dt;
-            t.Position -= new Vector3(0f, dt, 0f);
-            yield return null;
-        }
-        if (Spent != null)
-            Spent(GameObject);
-        else
-            Destroy(GameObject);
+        public void Reset() => _step = 0;
     }
 }

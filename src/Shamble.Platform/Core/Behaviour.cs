@@ -110,6 +110,7 @@ public abstract class Behaviour : Component
     /// </summary>
     public Coroutine SpareCoroutine()
     {
+        Coroutines ??= new List<Coroutine>(4); // a behaviour that keeps spares runs sequences
         var spare = new Coroutine(this, NoRoutine);
         spare.Finish();
         return spare;

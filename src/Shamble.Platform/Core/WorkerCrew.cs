@@ -8,11 +8,13 @@ internal interface ISplitWork
 }
 
 /// <summary>
-/// A few threads kept for splitting a loop of a step across the processor's cores. A split run
-/// hands the parts out in a fixed way (part k to member k modulo the crew) and returns once every
-/// part is done, so whoever reads the parts' results reads them whole, and in their own order.
-/// One run at a time: a caller that finds the crew busy (another world stepping on another
-/// thread, or a part asking for a run of its own) runs its parts itself. Runs allocate nothing.
+/// A few threads kept for splitting a loop of a step across the processor's cores. The caller of
+/// a run works through the parts itself, and the helpers that wake in time take parts too, one at
+/// a time; the run returns once every part is done, so whoever reads the parts' results reads them
+/// whole. A helper that wakes late (its core busy with something else) finds the run closed and
+/// goes back to sleep: the caller never waits for one that has not started. One run at a time: a
+/// caller that finds the crew busy (another world stepping on another thread, or a part asking
+/// for a run of its own) runs its parts itself. Runs allocate nothing.
 /// </summary>
 internal sealed class WorkerCrew
 {
@@ -22,8 +24,9 @@ internal sealed class WorkerCrew
     private readonly Lock _gate = new();
     private ISplitWork? _work;
     private int _parts;
-    private int _sharing;
-    private int _running;
+    private int _next;
+    private int _open;
+    private int _working;
     private Exception? _failure;
 
     /// <summary>The crew of the process: one helper per spare core, at most four.</summary>
@@ -55,16 +58,18 @@ internal sealed class WorkerCrew
         {
             _work = work;
             _parts = parts;
+            _next = 0;
             _failure = null;
-            _sharing = helpers + 1;
-            _running = helpers;
+            Interlocked.Exchange(ref _open, 1);
             for (int i = 0; i < helpers; i++)
-                _members[i].Start();
-            RunShare(0);
-            // The helpers finish within moments of the caller: it waits awake, so the rest of its
-            // step goes on where its caches are instead of on whichever core wakes it.
+                _members[i].Wake();
+            TakeParts(0);
+            // Helpers that joined are at work on their last parts: wait for them, awake, so the
+            // rest of the step goes on where the caller's caches are. (Closing and joining are both
+            // full fences: a helper either is seen working here or sees the run closed.)
+            Interlocked.Exchange(ref _open, 0);
             var wait = new SpinWait();
-            while (Volatile.Read(ref _running) > 0)
+            while (Volatile.Read(ref _working) > 0)
                 wait.SpinOnce(sleep1Threshold: -1);
             _work = null;
             if (_failure is { } failure)
@@ -76,22 +81,31 @@ internal sealed class WorkerCrew
         }
     }
 
-    private void RunShare(int member)
+    private void TakeParts(int member)
     {
         try
         {
-            for (int part = member; part < _parts; part += _sharing)
+            for (int part; (part = Interlocked.Increment(ref _next) - 1) < _parts;)
                 _work!.RunPart(part, member);
         }
         catch (Exception e)
         {
             Interlocked.CompareExchange(ref _failure, e, null);
+            // No one else takes parts of a failed run.
+            Interlocked.Exchange(ref _next, int.MaxValue / 2);
         }
     }
 
-    private void Finished() => Interlocked.Decrement(ref _running);
+    /// <summary>A helper joins the run under way, if there still is one, and takes parts until none are left.</summary>
+    private void Join(int member)
+    {
+        Interlocked.Increment(ref _working);
+        if (Volatile.Read(ref _open) == 1)
+            TakeParts(member);
+        Interlocked.Decrement(ref _working);
+    }
 
-    /// <summary>One helper thread: it sleeps until a run starts, runs its share, reports and sleeps again.</summary>
+    /// <summary>One helper thread: it sleeps until a run starts, takes parts while there are any, and sleeps again.</summary>
     private sealed class Member
     {
         private readonly WorkerCrew _crew;
@@ -105,15 +119,19 @@ internal sealed class WorkerCrew
             new Thread(Loop) { IsBackground = true, Name = $"Shamble worker {place}" }.Start();
         }
 
-        public void Start() => _go.Release();
+        public void Wake()
+        {
+            // A helper still asleep from a run it missed needs no second call.
+            if (_go.CurrentCount == 0)
+                _go.Release();
+        }
 
         private void Loop()
         {
             while (true)
             {
                 _go.Wait();
-                _crew.RunShare(_place);
-                _crew.Finished();
+                _crew.Join(_place);
             }
         }
     }

@@ -42,13 +42,13 @@ internal sealed class PairSearch : ISplitWork
     public WorkerCrew Crew { get; set; } = WorkerCrew.Shared;
 
     /// <summary>A search of at least this many grid entries, or a narrow test of this many pairs, is shared with the crew; smaller ones run on the caller alone.</summary>
-    public int ShareFrom { get; set; } = 8192;
+    public int ShareFrom { get; set; } = 2048;
 
     /// <summary>Roughly how many grid entries one piece of the search reads.</summary>
-    public int EntriesPerPiece { get; set; } = 2048;
+    public int EntriesPerPiece { get; set; } = 1024;
 
     /// <summary>Roughly how many pairs one piece of the narrow test measures.</summary>
-    public int PairsPerPiece { get; set; } = 1024;
+    public int PairsPerPiece { get; set; } = 512;
 
     /// <summary>The number of pairs found by the last <see cref="Find"/>.</summary>
     public int Count { get; private set; }

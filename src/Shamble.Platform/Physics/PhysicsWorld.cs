@@ -21,12 +21,12 @@ namespace Shamble.Platform.Physics;
 /// query found them, read again after a volume is switched on or off (<see cref="SyncTransforms"/>
 /// reads them all at once); the grid follows in place, without a rebuild.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : ISplitWork
 {
     /// <summary>Solids closer than this still touch, so a unit pressed against a wall stays in one contact.</summary>
     public const float ContactOffset = 0.01f;
 
-    /// <summary>The push-out asks for the volumes of the contact twice this many places ahead (<see cref="Prefetch"/>), and for their bodies this many ahead.</summary>
+    /// <summary>The push-out asks for the volumes of the contact three times this many places ahead (<see cref="Prefetch"/>), for their bodies twice as many, and for the bodies' transforms this many.</summary>
     private const int ContactLookahead = 6;
 
     private readonly List<Collider> _colliders = [];
@@ -47,6 +47,10 @@ public sealed class PhysicsWorld
     private SearchedVolume[] _searched = new SearchedVolume[64];
     private WorldShape[] _shapes = new WorldShape[64];
     private readonly PairSearch _search = new();
+    // The walks over every volume, cut into runs: which walk, into how many runs, and what the first found in each.
+    private WalkNotes[] _walkNotes = new WalkNotes[1];
+    private SplitWalk _walk;
+    private int _walkParts;
     private readonly int[] _layerPairs = new int[32];
     private int _nextColliderId;
     private int _stepStamp;
@@ -74,6 +78,15 @@ public sealed class PhysicsWorld
 
     /// <summary>The step's pair search, whose work may be shared with a crew of threads.</summary>
     internal PairSearch PairSearch => _search;
+
+    /// <summary>The crew that the step's walks over every volume are shared with.</summary>
+    internal WorkerCrew Crew { get; set; } = WorkerCrew.Shared;
+
+    /// <summary>A walk over at least this many volumes is shared with the crew.</summary>
+    internal int ShareFrom { get; set; } = 1024;
+
+    /// <summary>How many volumes one run of a shared walk takes.</summary>
+    internal int VolumesPerPart { get; set; } = 256;
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
@@ -422,12 +435,12 @@ public sealed class PhysicsWorld
     /// </summary>
     private void RestOnFloorAndStopFastMovers()
     {
-        // One walk over the volumes lifts what fell through the floor and finds the movers and the
-        // layers that hold static solids, so the walls are looked for only in the grid's runs of
-        // buckets that can hold them. A horde's bodies are read only where a volume asks for it:
-        // the solids of kinematic bodies are found from the few such bodies.
-        bool floor = float.IsFinite(FloorHeight);
-        int staticLayers = 0;
+        // One walk over the volumes finds what fell through the floor, the movers and the layers
+        // that hold static solids, so the walls are looked for only in the grid's runs of buckets
+        // that can hold them, and copies aside what the pair search reads. A horde's bodies are
+        // read only where a volume asks for it: the solids of kinematic bodies are found from the
+        // few such bodies. A large walk is shared with the crew; what it found is then dealt with
+        // here in the order of the list of volumes.
         int count = _colliders.Count;
         if (_searched.Length < count)
         {
@@ -438,28 +451,26 @@ public sealed class PhysicsWorld
             // rather than in the middle of a fight.
             _contacts.EnsureCapacity(size * PairSearch.PairsPerVolume);
         }
-        for (int i = 0; i < count; i++)
+        int parts = RunOverVolumes(SplitWalk.Read);
+        int staticLayers = 0;
+        for (int part = 0; part < parts; part++)
         {
-            if (i + VolumeLookahead < count)
-                Prefetch(_colliders[i + VolumeLookahead]);
-            if (i + BodyLookahead < count)
-                PrefetchBody(_colliders[i + BodyLookahead]);
-            var c = _colliders[i];
-            var body = c.AttachedRigidbody;
-            bool loose = body is { IsLoose: true };
-            if (!c.IsTrigger)
+            ref var notes = ref _walkNotes[part];
+            staticLayers |= notes.StaticLayers;
+            foreach (var note in notes.Items.AsSpan(0, notes.Count))
             {
-                if (body == null)
-                    staticLayers |= 1 << c.Layer;
-                else
+                var c = _colliders[note.Index];
+                if (note.Move is { } move)
                 {
-                    if (floor && !(FloorHeight - c.Shape.Bounds.Min.Y <= 0f) && loose && body.UseGravity)
-                        RestOnFloor(c, body);
-                    if (c.IsSettled && !c.Shape.IsBox && loose)
-                        NoteIfFastMover(c);
+                    _fastMovers.Add(new FastMover(c, move, note.Strides));
+                    continue;
                 }
+                var body = c.AttachedRigidbody!;
+                RestOnFloor(c, body);
+                SetAside(note.Index, c, body, loose: true);
+                if (c.IsSettled && !c.Shape.IsBox && FastMove(c) is var (lifted, strides))
+                    _fastMovers.Add(new FastMover(c, lifted, strides));
             }
-            SetAside(i, c, body, loose);
         }
         if (_fastMovers.Count == 0)
             return;
@@ -488,15 +499,84 @@ public sealed class PhysicsWorld
         _fastMovers.Clear();
     }
 
-    /// <summary>Notes a loose volume that moved further than a stride since the last step.</summary>
-    private void NoteIfFastMover(Collider c)
+    /// <summary>The move of a loose volume that went further than a stride since the last step, and its number of strides; null for the rest.</summary>
+    private (Vector3 Move, int Strides)? FastMove(Collider c)
     {
         var move = c.Shape.Center - c.SettledCenter;
         float length = move.Length();
         float stride = MathF.Max(0.05f, c.Shape.Radius * 0.5f);
         if (length <= stride || length > TeleportDistance)
-            return;
-        _fastMovers.Add(new FastMover(c, move, (int)MathF.Ceiling(length / stride)));
+            return null;
+        return (move, (int)MathF.Ceiling(length / stride));
+    }
+
+    /// <summary>The first walk of a step over one run of volumes (<see cref="RestOnFloorAndStopFastMovers"/>): notes the sunk and the fast movers and copies every volume aside.</summary>
+    private void ReadVolumes(int from, int to, ref WalkNotes notes)
+    {
+        bool floor = float.IsFinite(FloorHeight);
+        notes.Count = 0;
+        notes.StaticLayers = 0;
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        for (int i = from; i < to; i++)
+        {
+            if (i + VolumeLookahead < to)
+                Prefetch(colliders[i + VolumeLookahead]);
+            if (i + BodyLookahead < to)
+                PrefetchBody(colliders[i + BodyLookahead]);
+            var c = colliders[i];
+            var body = c.AttachedRigidbody;
+            bool loose = body is { IsLoose: true };
+            SetAside(i, c, body, loose);
+            if (c.IsTrigger)
+                continue;
+            if (body == null)
+                notes.StaticLayers |= 1 << c.Layer;
+            else if (floor && !(FloorHeight - c.Shape.Bounds.Min.Y <= 0f) && loose && body.UseGravity)
+                notes.Add(new WalkNote(i, null, 0)); // lifted, then looked at again, by the caller
+            else if (c.IsSettled && !c.Shape.IsBox && loose && FastMove(c) is var (move, strides))
+                notes.Add(new WalkNote(i, move, strides));
+        }
+    }
+
+    /// <summary>The last walk of a step: every volume is left where the step put it, to catch fast movers at the next.</summary>
+    private void SettleVolumes(int from, int to)
+    {
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        for (int i = from; i < to; i++)
+        {
+            if (i + VolumeLookahead < to)
+                Prefetch(colliders[i + VolumeLookahead]);
+            var c = colliders[i];
+            c.SettledCenter = c.Shape.Center;
+            c.IsSettled = true;
+        }
+    }
+
+    /// <summary>Runs a walk over the list of volumes, cut into runs of about <see cref="VolumesPerPart"/> volumes, shared with the crew when the list is long; returns the number of runs.</summary>
+    private int RunOverVolumes(SplitWalk walk)
+    {
+        int count = _colliders.Count;
+        int parts = Math.Max(1, count / VolumesPerPart);
+        if (_walkNotes.Length < parts)
+            Array.Resize(ref _walkNotes, parts);
+        _walk = walk;
+        _walkParts = parts;
+        if (parts > 1 && count >= ShareFrom)
+            Crew.Run(this, parts);
+        else
+            for (int part = 0; part < parts; part++)
+                ((ISplitWork)this).RunPart(part, 0);
+        return parts;
+    }
+
+    void ISplitWork.RunPart(int part, int member)
+    {
+        int count = _colliders.Count;
+        int from = (int)((long)count * part / _walkParts), to = (int)((long)count * (part + 1) / _walkParts);
+        if (_walk == SplitWalk.Read)
+            ReadVolumes(from, to, ref _walkNotes[part]);
+        else
+            SettleVolumes(from, to);
     }
 
     /// <summary>Copies aside, by its place in the list, everything the pair search and the narrow test ask of a volume.</summary>
@@ -525,15 +605,7 @@ public sealed class PhysicsWorld
 
     private static bool IsStaticSolid(Collider c) => !c.IsTrigger && c.AttachedRigidbody is not { IsLoose: true };
 
-    private void Settle()
-    {
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            c.SettledCenter = c.Shape.Center;
-            c.IsSettled = true;
-        }
-    }
+    private void Settle() => RunOverVolumes(SplitWalk.Settle);
 
     private void MoveBodies(float dt)
     {
@@ -699,14 +771,18 @@ public sealed class PhysicsWorld
         CachePrefetch.Field(ref c.SettledCenter);
     }
 
-    /// <summary>Asks for the memory of a volume's body and the body's transform.</summary>
+    /// <summary>Asks for the memory of a volume's body, once the volume has come.</summary>
     private static void PrefetchBody(Collider c)
     {
         if (c.AttachedRigidbody is { } body)
-        {
             CachePrefetch.Object(body);
+    }
+
+    /// <summary>Asks for the memory of a volume's body's transform, once the body has come.</summary>
+    private static void PrefetchBodyTransform(Collider c)
+    {
+        if (c.AttachedRigidbody is { } body)
             CachePrefetch.Object(body.BodyTransform);
-        }
     }
 
     private void PushApart()
@@ -714,19 +790,25 @@ public sealed class PhysicsWorld
         // Loose bodies part softly first, then everything is pushed fully out of what cannot move.
         for (int i = 0; i < _contacts.Count; i++)
         {
-            // The volumes a few contacts ahead are asked for first, their bodies and transforms
-            // (found through the volumes) once those have arrived.
+            // The volumes a few contacts ahead are asked for first, then their bodies and the
+            // bodies' transforms (each found through the one before), each once the one before has come.
+            if (i + 3 * ContactLookahead < _contacts.Count)
+            {
+                var ahead = _contacts[i + 3 * ContactLookahead];
+                Prefetch(ahead.A);
+                Prefetch(ahead.B);
+            }
             if (i + 2 * ContactLookahead < _contacts.Count)
             {
                 var ahead = _contacts[i + 2 * ContactLookahead];
-                Prefetch(ahead.A);
-                Prefetch(ahead.B);
+                PrefetchBody(ahead.A);
+                PrefetchBody(ahead.B);
             }
             if (i + ContactLookahead < _contacts.Count)
             {
                 var ahead = _contacts[i + ContactLookahead];
-                PrefetchBody(ahead.A);
-                PrefetchBody(ahead.B);
+                PrefetchBodyTransform(ahead.A);
+                PrefetchBodyTransform(ahead.B);
             }
             var contact = _contacts[i];
             if (!contact.BothLoose)
@@ -1008,6 +1090,31 @@ public sealed class PhysicsWorld
 
     /// <summary>A pair that parted; <paramref name="Key"/> (<see cref="PairTable.KeyOf"/>) orders the leaves of a step.</summary>
     private readonly record struct Leave(ulong Key, Collider A, Collider B);
+
+    private enum SplitWalk
+    {
+        Read,
+        Settle,
+    }
+
+    /// <summary>A volume the first walk of a step found sunk below the floor (no move), or moving fast: its move since the last step and how many strides it takes.</summary>
+    private readonly record struct WalkNote(int Index, Vector3? Move, int Strides);
+
+    /// <summary>What the first walk of a step found in one run of volumes.</summary>
+    private struct WalkNotes
+    {
+        public WalkNote[] Items;
+        public int Count;
+        public int StaticLayers;
+
+        public void Add(WalkNote note)
+        {
+            Items ??= new WalkNote[16];
+            if (Count == Items.Length)
+                Array.Resize(ref Items, Count * 2);
+            Items[Count++] = note;
+        }
+    }
 
     /// <summary>A volume that moved further than a stride since the last step, and how many strides its move takes.</summary>
     private readonly record struct FastMover(Collider Collider, Vector3 Move, int Strides);

@@ -48,6 +48,21 @@ public sealed class CameraFollowTests
     }
 
     [Fact]
+    public void A_blend_after_one_has_run_out_blends_again()
+    {
+        var rig = new Rig();
+        rig.Camera.SetupZoomDistance(25);
+        rig.Host.RunFor(1.1f);
+        Assert.Equal(17f, rig.Camera.Zoom, 4);
+
+        rig.Camera.SetupZoomDistance(10);
+        rig.Host.RunFor(0.1f);
+        Assert.InRange(rig.Camera.Zoom, 14.001f, 16.999f);
+        rig.Host.RunFor(1f);
+        Assert.Equal(14f, rig.Camera.Zoom, 4);
+    }
+
+    [Fact]
     public void Of_two_zoom_calls_in_one_frame_the_second_wins_and_the_first_blend_stops()
     {
         var rig = new Rig();

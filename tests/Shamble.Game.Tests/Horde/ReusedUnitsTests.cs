@@ -162,10 +162,19 @@ public sealed class ReusedUnitsTests
         civil.HasTorch = true;
         town.Host.Step();
         var torch = civil.Torchlight!;
-        torch.GetComponent<Torchlight>()!.ThrowTorch(new Vector3(8f, 0f, 0f));
-        town.Host.RunFor(4f); // held, flown, burning, sunk
-        Assert.False(torch.ActiveSelf);
-        Assert.Null(torch.Transform.Parent);
+        // Where a throw lands and sinks, and whether it left a fire there.
+        string Thrown()
+        {
+            int fires = town.World.FindObjectsOfType<TorchlightExplosion>().Count;
+            torch.GetComponent<Torchlight>()!.ThrowTorch(new Vector3(8f, 0f, 0f));
+            town.Host.RunFor(1.5f);
+            int burning = town.World.FindObjectsOfType<TorchlightExplosion>().Count - fires;
+            town.Host.RunFor(2.5f); // held, flown, burning, sunk
+            var at = torch.Transform.Position;
+            return $"fire {burning} landed at the target {Vector2.Distance(new(at.X, at.Z), new(8f, 0f)) < 0.25f} put away {!torch.ActiveSelf} {torch.Transform.Parent == null}";
+        }
+        string first = Thrown();
+        Assert.Equal("fire 1 landed at the target True put away True True", first);
 
         civil.GetDamage(10, infection: true);
         town.Host.RunFor(TownsfolkTemplates.TownspersonRest + 0.1f);
@@ -176,5 +185,10 @@ public sealed class ReusedUnitsTests
         Assert.Same(again.Transform, torch.Transform.Parent);
         Assert.Equal(new Vector3(0.35f, 1f, 0.2f), torch.Transform.LocalPosition);
         Assert.Equal(Quaternion.Identity, torch.GetComponent<Torchlight>()!.Graphics!.Transform.LocalRotation);
+
+        // Thrown again, it flies, burns and is put away as the first time.
+        town.Host.RunFor(5f); // the first fire is out
+        torch.SetActive(true);
+        Assert.Equal(first, Thrown());
     }
 }

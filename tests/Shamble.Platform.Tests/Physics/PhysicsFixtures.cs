@@ -60,9 +60,12 @@ internal static class PhysicsFixtures
 
     private static readonly WorkerCrew TestCrew = new(helpers: 3);
 
-    /// <summary>Has the world's pair search cut even a small step into many pieces and share them with a crew of threads.</summary>
+    /// <summary>Has the world's physics cut even a small step's walks and pair search into many pieces and share them with a crew of threads.</summary>
     public static void ShareEveryStep(World world)
     {
+        world.Physics.Crew = TestCrew;
+        world.Physics.ShareFrom = 0;
+        world.Physics.VolumesPerPart = 3;
         var search = world.Physics.PairSearch;
         search.Crew = TestCrew;
         search.ShareFrom = 0;
