@@ -10,8 +10,9 @@ namespace Shamble.Game.Templates;
 
 /// <summary>
 /// The short-lived effects of fights and collapses, each a particle burst that ends by itself;
-/// the ones without volumes or bodies are reused, so a fight's sparks and blood cost nothing once
-/// the game has warmed up:
+/// all but the body parts are reused (a fire or an explosion, which has a volume, as a unit is:
+/// after a rest, numbered and seeded anew), so a fight's sparks, blood and fires cost nothing
+/// once the game has warmed up:
 /// <list type="bullet">
 /// <item><see cref="Blood"/> — a bite's spray with a pool left on the ground (the leader's and the minions' BloodSplashEffect).</item>
 /// <item><see cref="SlowBlood"/> — the dark pool a burnt zombie leaves.</item>
@@ -166,7 +167,7 @@ public static class EffectTemplates
         flames.Duration = 2f;
         flames.RateOverTime = 30f;
         Pool(root, BurntPool, FireRadius * 1.2f);
-    });
+    }) { Reused = true, Rest = BlastRest, Renew = RenewBlast };
 
     /// <summary>A stick of dynamite going off: a ball of fire, a cloud of soot and a scorch mark.</summary>
     public static readonly Template Explosion = new("DynamiteExplosion", root =>
@@ -177,7 +178,16 @@ public static class EffectTemplates
         Burst(root, "Soot", count: 24, lifetime: 1.8f, speed: 3f, size: 1.4f, spread: 60f, gravity: -0.15f,
             new Gradient((0f, Soot), (1f, Soot.WithAlpha(0f))), forward: Vector3.UnitY, sizeEnd: 3.5f);
         Pool(root, BurntPool, BlastRadius * 1.1f);
-    });
+    }) { Reused = true, Rest = BlastRest, Renew = RenewBlast };
+
+    /// <summary>
+    /// Seconds a fire or an explosion that has gone rests before it comes back as the next one:
+    /// a physics step and a frame, many times over, so its volume's leave reports have gone out
+    /// and nobody still sees its last life.
+    /// </summary>
+    public const float BlastRest = 0.25f;
+
+    private static void RenewBlast(GameObject root) => root.GetComponent<Townsfolk.TorchlightExplosion>()!.ClearLife();
 
     /// <summary>The machine gunner's fallen gun blowing up: fire and soot, harmless.</summary>
     public static readonly Template GunBlast = new("MinigunDeath", root =>

@@ -36,8 +36,8 @@ public sealed class TorchlightExplosion : Behaviour
             session.Counters.Explosions++;
         if (DontDestroy)
             return;
-        Destroy(GameObject, EffectLife);
-        Invoke(DisableTrigger, TriggerLife);
+        World.Release(GameObject, EffectLife);
+        Invoke(_disableTrigger ??= DisableTrigger, TriggerLife);
     }
 
     public override void OnTriggerEnter(Collider other)
@@ -77,6 +77,17 @@ public sealed class TorchlightExplosion : Behaviour
         var victim = body.GetComponent<Victim>();
         if (victim != null && !victim.WithstandsBlasts)
             victim.GetDamage(BlastDamage, false);
+    }
+
+    private Action? _disableTrigger;
+
+    /// <summary>For a fire or an explosion used again: its volume burns again, and it looks for the leader anew.</summary>
+    public void ClearLife()
+    {
+        Player = null;
+        var volume = GetComponent<SphereCollider>();
+        if (volume != null)
+            volume.Enabled = true;
     }
 
     private void DisableTrigger()

@@ -574,7 +574,7 @@ public sealed class World
     /// build leaves them, for a unit used again: new object numbers and volume numbers in tree
     /// order (so the physics orders its reports as for a new unit), behaviours that wake and
     /// start again when switched on, with no sequences or delayed calls left, bodies at rest,
-    /// clip players rewound. The game's own fields are the template's <see cref="Template.Renew"/>.
+    /// clip players rewound, emitters listed last and seeded afresh at their next emission. The game's own fields are the template's <see cref="Template.Renew"/>.
     /// </summary>
     public void Rewind(GameObject tree)
     {
@@ -597,6 +597,9 @@ public sealed class World
                     break;
                 case AnimationPlayer clips:
                     clips.Rewind();
+                    break;
+                case ParticleEmitter emitter:
+                    emitter.Rewind();
                     break;
             }
         }
@@ -626,7 +629,10 @@ public sealed class World
         {
             target.SetActive(false);
             if (template.Renew != null)
+            {
                 CancelDelayedCalls(target);
+                DelistEmitters(target);
+            }
             target.IsSpare = true;
             target.SpareSince = Clock.Time;
             if (!_spares.TryGetValue(template, out var spares))
@@ -635,6 +641,22 @@ public sealed class World
             return;
         }
         target.DestroyNow();
+    }
+
+    /// <summary>
+    /// A kept unit's emitters leave the emitter list as they would with its destruction (objects
+    /// in tree order, each one's components last first), and come back at its end when it is
+    /// rewound, as a build's would: so every other emitter keeps the place, and the turn to be
+    /// seeded, it has without reuse.
+    /// </summary>
+    private void DelistEmitters(GameObject tree)
+    {
+        for (int i = tree.ComponentCount - 1; i >= 0; i--)
+            if (tree.ComponentAt(i) is ParticleEmitter emitter)
+                Particles.Remove(emitter);
+        var t = tree.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            DelistEmitters(t.GetChild(i).GameObject);
     }
 
     /// <summary>A kept unit's delayed calls end with its life, as they would with its destruction.</summary>

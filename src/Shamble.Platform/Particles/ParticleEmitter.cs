@@ -359,6 +359,13 @@ public sealed class ParticleEmitter : RegisteredComponent
         _particles = [];
     }
 
+    /// <summary>For a unit used again (<see cref="World.Rewind"/>): listed again after every other emitter, and seeded afresh at its next emission, as a new one would be.</summary>
+    internal void Rewind()
+    {
+        _seeded = false;
+        World.Particles.Add(this);
+    }
+
     protected internal override void OnAttached() => World.Particles.Add(this);
 
     protected internal override void OnDetached()

@@ -110,6 +110,35 @@ public sealed class ThrownWeaponTests
         Assert.Equal(0, crowd.Town.Manager.Counters.Explosions);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fire_or_an_explosion_that_has_gone_comes_back_as_the_next_and_burns_again(bool explodes)
+    {
+        var template = explodes ? EffectTemplates.Explosion : EffectTemplates.Fire;
+        var town = new TownFixture();
+        var first = town.World.Instantiate(template, new Vector3(40f, 0f, 0f), Quaternion.Identity);
+        long firstId = first.Id;
+        town.Wait(TorchlightExplosion.EffectLife + EffectTemplates.BlastRest + 0.1f);
+        Assert.False(first.Alive());
+
+        var zombie = town.AddZombie(new Vector3(0.5f, 0f, 0f));
+        town.Step();
+        var again = town.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.True(again.Id > firstId);
+        Assert.Equal(Vector3.Zero, again.Transform.Position);
+        town.Step(2);
+        Assert.True(zombie.Dead);
+        Assert.Equal(explodes ? 2 : 0, town.Manager.Counters.Explosions);
+
+        // Its moment passes as the first one's did, and it goes after its life.
+        town.Wait(0.5f);
+        Assert.False(again.GetComponent<SphereCollider>()!.Enabled);
+        town.Wait(TorchlightExplosion.EffectLife);
+        Assert.False(again.Alive());
+    }
+
     [Fact]
     public void Bodies_that_walk_into_an_explosion_after_its_moment_are_not_hit()
     {

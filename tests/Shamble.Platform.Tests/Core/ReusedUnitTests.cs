@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shamble.Platform.Animation;
 using Shamble.Platform.Core;
+using Shamble.Platform.Particles;
 using Shamble.Platform.Physics;
 
 namespace Shamble.Platform.Tests.Core;
@@ -169,5 +170,58 @@ public sealed class ReusedUnitTests
         host.Step(2);
         Assert.Equal(["enter Walker", "leave Walker", "enter Walker"], sensorEars.Heard);
         Assert.Equal(["enter Sensor", "enter Sensor"], unitEars.Heard);
+    }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_unit_used_again_throws_the_same_particles_as_one_built_anew(bool reused)
+    {
+        // Flares (a unit with a burst on each of two parts) come and go among other emitters that
+        // are built, destroyed and first played in the same frames; with reuse or without, every
+        // emitter is seeded in the same turn and throws the same particles.
+        static List<string> Play(bool reused)
+        {
+            var host = TestWorlds.Host(seed: 9);
+            var world = host.World;
+            static ParticleEmitter Burst(GameObject on)
+            {
+                var emitter = on.AddComponent<ParticleEmitter>();
+                emitter.RateOverTime = 0f;
+                emitter.Duration = 0.2f;
+                emitter.AddBurst(0f, 4);
+                return emitter;
+            }
+            var flare = new Template("Flare", root =>
+            {
+                Burst(root);
+                Burst(new GameObject(root.World, "Tip", root.Transform));
+            }) { Reused = reused, Rest = reused ? 0.1f : 0f, Renew = reused ? _ => { } : null };
+            var thrown = new List<string>();
+            var others = new List<GameObject>();
+            for (int wave = 0; wave < 4; wave++)
+            {
+                var copies = new List<GameObject>();
+                for (int i = 0; i < 3; i++)
+                {
+                    var other = new GameObject(world, "Other");
+                    Burst(other);
+                    others.Add(other);
+                    copies.Add(world.Instantiate(flare, new Vector3(i, 0f, wave), Quaternion.Identity));
+                }
+                host.Step();
+                foreach (var copy in copies)
+                    foreach (var emitter in copy.GetComponentsInChildren<ParticleEmitter>())
+                        thrown.Add(string.Join(" ", emitter.Particles.ToArray().Select(p => p.Velocity)));
+                foreach (var other in others)
+                    thrown.Add(string.Join(" ", other.GetComponent<ParticleEmitter>()!.Particles.ToArray().Select(p => p.Velocity)));
+                foreach (var copy in copies)
+                    world.Release(copy);
+                world.Destroy(others[wave]); // an emitter goes from the middle of the list
+                host.Step(10); // rested
+            }
+            return thrown;
+        }
+
+        Assert.Equal(Play(reused: false), Play(reused));
     }
 }
