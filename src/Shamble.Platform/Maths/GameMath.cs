@@ -74,23 +74,73 @@ public static class GameMath
     /// <summary>Rotation whose forward (+Z) points along <paramref name="forward"/>; identity for a zero direction.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
-        var z = Normalize(forward);
+        // Every character turns through here every frame, mostly towards flat headings, so the
+        // steps are written out: the lengths of vectors with a zero term, the rotation of the axes
+        // without building a matrix. Each gives exactly the floats of the library's own steps
+        // (normalising, the matrix's rotation), which the game's runs depend on.
+        float length = LengthOf(forward);
+        var z = length < NormaliseEpsilon ? Vector3.Zero : forward / length;
         if (z == Vector3.Zero)
             return Quaternion.Identity;
         var x = Vector3.Cross(up, z);
-        if (x.LengthSquared() < 1e-12f)
+        float across = SquaredLengthOf(x);
+        if (across < 1e-12f)
         {
             // Looking straight up or down: any right that is perpendicular will do.
             x = Vector3.Cross(MathF.Abs(z.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX, z);
+            across = SquaredLengthOf(x);
         }
-        x = Vector3.Normalize(x);
+        x /= MathF.Sqrt(across);
         var y = Vector3.Cross(z, x);
-        var m = new Matrix4x4(
-            x.X, x.Y, x.Z, 0,
-            y.X, y.Y, y.Z, 0,
-            z.X, z.Y, z.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        return Normalized(FromAxes(x, y, z));
+    }
+
+    // A flat vector's squared length in two products and one sum: the same bits as the dot product
+    // of all its terms, whose zero ones add nothing, and a good deal quicker.
+    private static float SquaredLengthOf(Vector3 v) => v.Y == 0f ? v.X * v.X + v.Z * v.Z : v.LengthSquared();
+
+    private static float LengthOf(Vector3 v) => v.Y == 0f ? MathF.Sqrt(v.X * v.X + v.Z * v.Z) : v.Length();
+
+    // As Quaternion.Normalize; a turn about the vertical (no X, no Z) has two terms to add.
+    private static Quaternion Normalized(Quaternion q)
+    {
+        if (q.X != 0f || q.Z != 0f)
+            return Quaternion.Normalize(q);
+        var normalized = new Vector4(q.X, q.Y, q.Z, q.W) / MathF.Sqrt(q.Y * q.Y + q.W * q.W);
+        return new Quaternion(normalized.X, normalized.Y, normalized.Z, normalized.W);
+    }
+
+    /// <summary>
+    /// The rotation of the matrix whose rows are <paramref name="x"/>, <paramref name="y"/> and
+    /// <paramref name="z"/>, worked out as <see cref="Quaternion.CreateFromRotationMatrix"/> does,
+    /// operation for operation.
+    /// </summary>
+    private static Quaternion FromAxes(Vector3 x, Vector3 y, Vector3 z)
+    {
+        float trace = x.X + y.Y + z.Z;
+        if (trace > 0f)
+        {
+            float root = MathF.Sqrt(trace + 1f);
+            float half = 0.5f / root;
+            return new Quaternion((y.Z - z.Y) * half, (z.X - x.Z) * half, (x.Y - y.X) * half, root * 0.5f);
+        }
+        if (x.X >= y.Y && x.X >= z.Z)
+        {
+            float root = MathF.Sqrt(1f + x.X - y.Y - z.Z);
+            float half = 0.5f / root;
+            return new Quaternion(0.5f * root, (x.Y + y.X) * half, (x.Z + z.X) * half, (y.Z - z.Y) * half);
+        }
+        if (y.Y > z.Z)
+        {
+            float root = MathF.Sqrt(1f + y.Y - x.X - z.Z);
+            float half = 0.5f / root;
+            return new Quaternion((y.X + x.Y) * half, 0.5f * root, (z.Y + y.Z) * half, (z.X - x.Z) * half);
+        }
+        {
+            float root = MathF.Sqrt(1f + z.Z - x.X - y.Y);
+            float half = 0.5f / root;
+            return new Quaternion((z.X + x.Z) * half, (z.Y + y.Z) * half, 0.5f * root, (x.Y - y.X) * half);
+        }
     }
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);

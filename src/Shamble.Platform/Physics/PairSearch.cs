@@ -16,11 +16,11 @@ internal sealed class PairSearch : ISplitWork
 {
 
     /// <summary>
-    /// The pairs made room for per volume: a unit in a crowd pressed together touches about six
-    /// others. Room is made as the volumes come, so a crowd that packs tighter in a fight finds it
-    /// there; a denser one still gets more.
+    /// The pairs made room for per volume: in a crowd pressed shoulder to shoulder a unit's box
+    /// reaches those of about eight others. Room is made as the volumes come, so a crowd that
+    /// packs tighter in a fight finds it there; a denser one still gets more.
     /// </summary>
-    public const int PairsPerVolume = 8;
+    public const int PairsPerVolume = 12;
 
     private SpatialGrid _grid = null!;
     private SearchedVolume[] _searched = [];
@@ -85,8 +85,8 @@ internal sealed class PairSearch : ISplitWork
         int pairs = volumes * PairsPerVolume;
         for (int m = 0; m < _foundByMember.Length; m++)
         {
-            // The caller finds them all when the search is not shared; a helper, its share.
-            _foundByMember[m].MakeRoom(m == 0 ? pairs : 2 * pairs / _foundByMember.Length);
+            // Any member may find them all: the others may wake too late to take a part.
+            _foundByMember[m].MakeRoom(pairs);
             _foundByMember[m].Count = 0;
         }
         if (_ordered.Length < pairs)

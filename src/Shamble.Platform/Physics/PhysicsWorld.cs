@@ -447,9 +447,13 @@ public sealed class PhysicsWorld : ISplitWork
             int size = Math.Max(count, _searched.Length * 2);
             _searched = new SearchedVolume[size];
             _shapes = new WorldShape[size];
-            // Room for the contacts of a crowd pressed together, taken while the crowd gathers
-            // rather than in the middle of a fight.
+            // Room for the contacts of a crowd pressed together and the reports of a busy step,
+            // taken while the crowd gathers rather than in the middle of a fight.
             _contacts.EnsureCapacity(size * PairSearch.PairsPerVolume);
+            _hardContacts.EnsureCapacity(size * 2);
+            _reports.EnsureCapacity(size);
+            _leaves.EnsureCapacity(size);
+            _pairs.Reserve(size);
         }
         int parts = RunOverVolumes(SplitWalk.Read);
         int staticLayers = 0;

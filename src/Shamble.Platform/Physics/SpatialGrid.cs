@@ -22,6 +22,9 @@ internal sealed class SpatialGrid
 
     private const int VolumeLookahead = 12, OwnersLookahead = 6;
 
+    /// <summary>The entries made room for per volume: a unit's volumes cover two to four cells.</summary>
+    private const int EntriesPerVolume = 4;
+
     private int _mask = 1023;
     private float _cellSize = 2f;
     private float _inverseCellSize = 0.5f;
@@ -105,6 +108,14 @@ internal sealed class SpatialGrid
         {
             _placed = new Placed[Math.Max(list.Length, _placed.Length * 2)];
             _listed = new Listed[_placed.Length];
+            // Room for the entries of a crowd as it gathers, so a rebuild in a fight rarely grows.
+            EnsureCapacity(_placed.Length * EntriesPerVolume);
+            int buckets = 2 * _placed.Length * EntriesPerVolume + 16 * 32 + 1;
+            if (_layerBucketStart.Length < buckets)
+            {
+                _layerBucketStart = new int[buckets];
+                _cursor = new int[buckets];
+            }
         }
         _listedCount = list.Length;
         for (int i = 0; i < list.Length; i++)
