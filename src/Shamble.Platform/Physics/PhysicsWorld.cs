@@ -28,7 +28,7 @@ public sealed class PhysicsWorld : ISplitWork
     /// <summary>Solids closer than this still touch, so a unit pressed against a wall stays in one contact.</summary>
     public const float ContactOffset = 0.01f;
 
-    /// <summary>The push-out asks for the volumes of the contact three times this many places ahead (<see cref="Prefetch"/>), for their bodies twice as many, and for the bodies' transforms this many.</summary>
+    /// <summary>The push-out asks for the volumes of the contact three times this many places ahead (<see cref="Collider.Prefetch"/>), for their bodies twice as many, and for the bodies' transforms this many.</summary>
     private const int ContactLookahead = 6;
 
     private readonly List<Collider> _colliders = [];
@@ -526,7 +526,7 @@ public sealed class PhysicsWorld : ISplitWork
         for (int i = from; i < to; i++)
         {
             if (i + VolumeLookahead < to)
-                Prefetch(colliders[i + VolumeLookahead]);
+                colliders[i + VolumeLookahead].Prefetch();
             if (i + BodyLookahead < to)
                 PrefetchBody(colliders[i + BodyLookahead]);
             var c = colliders[i];
@@ -551,7 +551,7 @@ public sealed class PhysicsWorld : ISplitWork
         for (int i = from; i < to; i++)
         {
             if (i + VolumeLookahead < to)
-                Prefetch(colliders[i + VolumeLookahead]);
+                colliders[i + VolumeLookahead].Prefetch();
             var c = colliders[i];
             c.SettledCenter = c.Shape.Center;
             c.IsSettled = true;
@@ -766,19 +766,6 @@ public sealed class PhysicsWorld : ISplitWork
         _reports.Add(new Report(trigger ? ReportKind.Enter : ReportKind.Collision, a, b));
     }
 
-    /// <summary>
-    /// Asks for the memory of a volume a few places ahead in a walk: a horde's volumes lie scattered,
-    /// and each spans several cache lines (its shape, its bounds and where the last step left it
-    /// lie deep inside).
-    /// </summary>
-    private static void Prefetch(Collider c)
-    {
-        CachePrefetch.Object(c);
-        CachePrefetch.Field(ref c.Shape.Center);
-        CachePrefetch.Field(ref c.Shape.Bounds);
-        CachePrefetch.Field(ref c.SettledCenter);
-    }
-
     /// <summary>Asks for the memory of a volume's body, once the volume has come.</summary>
     private static void PrefetchBody(Collider c)
     {
@@ -803,8 +790,8 @@ public sealed class PhysicsWorld : ISplitWork
             if (i + 3 * ContactLookahead < _contacts.Count)
             {
                 var ahead = _contacts[i + 3 * ContactLookahead];
-                Prefetch(ahead.A);
-                Prefetch(ahead.B);
+                ahead.A.Prefetch();
+                ahead.B.Prefetch();
             }
             if (i + 2 * ContactLookahead < _contacts.Count)
             {
