@@ -19,7 +19,9 @@ namespace Shamble.Platform.Physics;
 /// moved away, deactivated or destroyed leaves at the next step (the side that is still there
 /// hears it). Casts and overlap queries see the volumes as the last step or the frame's first
 /// query found them, read again after a volume is switched on or off (<see cref="SyncTransforms"/>
-/// reads them all at once); the grid follows in place, without a rebuild.
+/// reads them all at once); the grid follows in place, without a rebuild. In a large step the walks
+/// over every volume and the pair search are shared with a crew of threads (<see cref="WorkerCrew"/>);
+/// everything they find is dealt with in the same order as on one thread, so every result is too.
 /// </summary>
 public sealed class PhysicsWorld : ISplitWork
 {
@@ -569,11 +571,13 @@ public sealed class PhysicsWorld : ISplitWork
             Crew.Run(this, parts);
         else
             for (int part = 0; part < parts; part++)
-                ((ISplitWork)this).RunPart(part, 0);
+                RunWalkPart(part);
         return parts;
     }
 
-    void ISplitWork.RunPart(int part, int member)
+    void ISplitWork.RunPart(int part, int member) => RunWalkPart(part);
+
+    private void RunWalkPart(int part)
     {
         int count = _colliders.Count;
         int from = (int)((long)count * part / _walkParts), to = (int)((long)count * (part + 1) / _walkParts);

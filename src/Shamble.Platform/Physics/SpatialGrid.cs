@@ -20,7 +20,7 @@ internal sealed class SpatialGrid
 
     private const int CellLimit = 1 << 20;
 
-    private const int VolumeLookahead = 12, OwnersLookahead = 6;
+    private const int VolumeLookahead = 12, TransformLookahead = 6;
 
     /// <summary>The entries made room for per volume: a unit's volumes cover two to four cells.</summary>
     private const int EntriesPerVolume = 4;
@@ -120,17 +120,17 @@ internal sealed class SpatialGrid
         _listedCount = list.Length;
         for (int i = 0; i < list.Length; i++)
         {
-            // A horde's volumes lie all over memory: each, then what it reads through (its
-            // transform and object), is asked for a few places ahead.
+            // A horde's volumes lie all over memory: each, then its transform (read through it), is
+            // asked for a few places ahead.
             if (i + VolumeLookahead < list.Length)
                 list[i + VolumeLookahead].Prefetch();
-            if (i + OwnersLookahead < list.Length)
-                list[i + OwnersLookahead].PrefetchOwners();
+            if (i + TransformLookahead < list.Length)
+                list[i + TransformLookahead].PrefetchTransform();
             var c = list[i];
             c.RefreshShapeIfChanged();
             c.GridListing = listing;
             long cells = Place(c);
-            _listed[i] = new Listed(c.Layer, c.IsLarge, c.IsTrigger, Heard: c.GameObject.CollisionListeners > 0);
+            _listed[i] = new Listed(c.Layer, c.IsLarge, c.IsTrigger, c.Heard);
             if (c.IsLarge)
             {
                 Large.Add(c);
