@@ -233,7 +233,8 @@ public sealed class PhysicsWorld : ISplitWork
     /// <summary>Reads again the volumes that moved or changed size and lists them all anew, for queries right after game code moved things.</summary>
     public void SyncTransforms()
     {
-        _grid.Build(_colliders, _layerPairs);
+        int parts = WalkParts();
+        _grid.Build(_colliders, _layerPairs, parts, SharesWalk(parts) ? Crew : null);
         Array.Clear(_changed, 0, (_colliders.Count + 63) >> 6);
         _cellsResized = false;
         _shapesStale = false;
@@ -561,19 +562,24 @@ public sealed class PhysicsWorld : ISplitWork
     /// <summary>Runs a walk over the list of volumes, cut into runs of about <see cref="VolumesPerPart"/> volumes, shared with the crew when the list is long; returns the number of runs.</summary>
     private int RunOverVolumes(SplitWalk walk)
     {
-        int count = _colliders.Count;
-        int parts = Math.Max(1, count / VolumesPerPart);
+        int parts = WalkParts();
         if (_walkNotes.Length < parts)
             Array.Resize(ref _walkNotes, parts);
         _walk = walk;
         _walkParts = parts;
-        if (parts > 1 && count >= ShareFrom)
+        if (SharesWalk(parts))
             Crew.Run(this, parts);
         else
             for (int part = 0; part < parts; part++)
                 RunWalkPart(part);
         return parts;
     }
+
+    /// <summary>How many runs a walk over every volume is cut into (<see cref="VolumesPerPart"/>).</summary>
+    private int WalkParts() => Math.Max(1, _colliders.Count / VolumesPerPart);
+
+    /// <summary>Whether a walk over every volume, cut into <paramref name="parts"/> runs, is shared with the crew.</summary>
+    private bool SharesWalk(int parts) => parts > 1 && _colliders.Count >= ShareFrom;
 
     void ISplitWork.RunPart(int part, int member) => RunWalkPart(part);
 
