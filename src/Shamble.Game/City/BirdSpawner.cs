@@ -35,14 +35,14 @@ public sealed class BirdSpawner : Behaviour
     }
 }
 
-/// <summary>A bird: flies straight along its forward at <see cref="Speed"/> and is gone after 15 s.</summary>
+/// <summary>A bird: flies straight along its forward at <see cref="Speed"/> and is gone after 15 s (kept to fly again as the next bird).</summary>
 public sealed class Bird : Behaviour
 {
     public const float Lifetime = 15f;
 
     public float Speed;
 
-    public override void Start() => World.Destroy(GameObject, Lifetime);
+    public override void Start() => World.Release(GameObject, Lifetime);
 
     public override void Update() => Transform.Translate(Transform.Forward * (Speed * World.Clock.DeltaTime));
 }

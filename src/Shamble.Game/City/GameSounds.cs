@@ -52,16 +52,17 @@ public static class GameSounds
     }
 
     /// <summary>
-    /// Sound objects made when a level loads for the sounds that come in crowds: a wave of
-    /// torches sets a street of minions alight, each with its cry of fire, and a blast or a volley
-    /// drops dozens at once, each with its death cry. They wake, and pick their clip and pitch,
-    /// only when they first play.
+    /// Sound objects made when a level loads: one of each, so every clip is made then and not at
+    /// its first play in a fight, and a crowd of the sounds that come in crowds: a wave of torches
+    /// sets a street of minions alight, each with its cry of fire, and a blast or a volley drops
+    /// dozens at once, each with its death cry. They wake, and pick their clip and pitch, only
+    /// when they first play.
     /// </summary>
     public static void PrepareFor(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        world.Prepare(Templates[GameSound.Fire], CrowdAhead);
-        world.Prepare(Templates[GameSound.Death], CrowdAhead);
+        foreach (var (sound, template) in Templates)
+            world.Prepare(template, sound is GameSound.Fire or GameSound.Death ? CrowdAhead : 1);
     }
 
     private const int CrowdAhead = 128;

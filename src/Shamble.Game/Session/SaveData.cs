@@ -69,14 +69,16 @@ public sealed class SaveData : Behaviour
     {
         if (!gameManager.Alive())
             return;
-        var manager = gameManager!;
-        var leader = Player.Alive() ? Player : null;
-        World.Settings.WriteBatch(save => Write(save, manager, leader));
+        World.Settings.WriteBatch(_write ??= Write);
         GameSession.Current.Counters.Saves++;
     }
 
-    private static void Write(ISettingsStore save, GameManager manager, PlayerController? leader)
+    private Action<ISettingsStore>? _write;
+
+    private void Write(ISettingsStore save)
     {
+        var manager = gameManager!;
+        var leader = Player.Alive() ? Player : null;
         save.SetInt(SaveKeys.SavingDangerLevel, manager.DangerLevel);
         save.SetInt(SaveKeys.SavingMinionsCount, leader?.Minions.Count ?? 0);
         save.SetInt(SaveKeys.SavingBonusMinions1Count, leader?.BonusCharacters.Count ?? 0);

@@ -137,7 +137,7 @@ public static class CityLife
 
     private static readonly Material Feathers = Shapes.Flat("Feathers", 40, 38, 44);
 
-    /// <summary>A dark bird with spread wings, flying level along its forward.</summary>
+    /// <summary>A dark bird with spread wings, flying level along its forward; one that has flown off flies again as the next.</summary>
     public static readonly Template Bird = new("Bird", root =>
     {
         Shapes.Part(root, "Body", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.22f, 0.18f, 0.5f), Feathers, castShadows: false);
@@ -147,7 +147,10 @@ public static class CityLife
             .Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.25f);
         root.AddComponent<Bird>().Speed = 7f;
         root.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1.6f);
-    });
+    }) { Reused = true, Rest = BirdRest, Renew = static _ => { } };
+
+    /// <summary>Seconds a bird that has flown off rests before it crosses the sky again: a frame, many times over.</summary>
+    public const float BirdRest = 0.25f;
 
     // ---- Carts ----
 

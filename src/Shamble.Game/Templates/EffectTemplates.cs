@@ -67,8 +67,8 @@ public static class EffectTemplates
 
     /// <summary>
     /// Makes ahead what a street of burning minions and a crowd bitten around them would
-    /// otherwise build in the thick of the fight: burnt pools, blood splashes, bite sparks and
-    /// the particle pools of the flames, the smoke and the sprays.
+    /// otherwise build in the thick of the fight: burnt pools, blood splashes, bite sparks, the
+    /// particle pools of the flames, the smoke and the sprays, and the burning's delayed calls.
     /// </summary>
     public static void PrepareFor(World world)
     {
@@ -77,6 +77,7 @@ public static class EffectTemplates
         world.Prepare(Hit, HitsAhead);
         world.Particles.PreparePools(particles: 20, pools: ParticlePoolsAhead);
         world.Particles.PreparePools(particles: 15, pools: ParticlePoolsAhead);
+        world.PrepareDelayedCalls(ParticlePoolsAhead); // each burning minion turns every second
     }
 
     public static readonly Template Hit = new("HitEffect", root =>

@@ -112,13 +112,19 @@ public sealed class TownsfolkTemplates
         Builder = new Template("Builder", root => BuildCivil(root, CharacterType.Builder));
         Cowboy = new Template("Cowboy", root => BuildCowboy(root, special: false));
         CowboyShotgun = new Template("CowboyShotgun", root => BuildCowboy(root, special: true));
-        Tnt = new Template("Tnt", BuildTnt);
+        Tnt = new Template("Tnt", BuildTnt) { Reused = true, Rest = StickRest, Renew = RenewTnt };
         Demolisher = new Template("Demolisher", BuildDemolisher);
         CowboyMinigun = new Template("CowboyMinigun", BuildMachineGunner);
     }
 
-    /// <summary>The demolisher's stick of dynamite, built six times its size: it is held at 0.16 scale.</summary>
+    /// <summary>
+    /// The demolisher's stick of dynamite, built six times its size: it is held at 0.16 scale.
+    /// One that has gone off and sunk away rests, then comes back as the next one thrown.
+    /// </summary>
     public Template Tnt { get; }
+
+    /// <summary>Seconds a stick that has sunk away rests before it is thrown again: a frame, many times over.</summary>
+    public const float StickRest = 0.25f;
 
     public Template Demolisher { get; }
 
@@ -340,6 +346,15 @@ public sealed class TownsfolkTemplates
         var projectile = root.AddComponent<Torchlight>();
         projectile.Graphics = graphics;
         projectile.FlameExplosionEffect = EffectTemplates.Explosion;
+        projectile.Spent = static stick => stick.World.Release(stick);
+    }
+
+    /// <summary>A stick thrown again: its spin in flight undone.</summary>
+    private static void RenewTnt(GameObject root)
+    {
+        var graphics = root.GetComponent<Torchlight>()!.Graphics;
+        if (graphics != null)
+            graphics.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
     }
 
     private void BuildDemolisher(GameObject root)

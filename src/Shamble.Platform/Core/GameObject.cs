@@ -14,6 +14,7 @@ public sealed class GameObject
     private Component[] _components = [];
     private int _componentCount;
     private string _tag = Untagged;
+    private int _layer;
 
     /// <summary>Creates an object at the root of the world's current scene, or under <paramref name="parent"/>.</summary>
     public GameObject(World world, string name = "GameObject", Transform? parent = null)
@@ -55,7 +56,17 @@ public sealed class GameObject
         }
     }
 
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value == _layer)
+                return;
+            _layer = value;
+            Transform.Volumes?.OnOwnerChanged();
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -112,7 +123,10 @@ public sealed class GameObject
         if (component is Behaviour behaviour)
         {
             if (behaviour.Steps.Collisions)
+            {
                 CollisionListeners++;
+                Transform.Volumes?.OnOwnerChanged();
+            }
             World.Register(behaviour);
         }
     }
@@ -194,7 +208,10 @@ public sealed class GameObject
         Array.Copy(_components, index + 1, _components, index, _componentCount - index - 1);
         _components[--_componentCount] = null!;
         if (component is Behaviour { Steps.Collisions: true })
+        {
             CollisionListeners--;
+            Transform.Volumes?.OnOwnerChanged();
+        }
     }
 
     /// <summary>How many behaviours on this object hear collisions; the physics records solid contacts only where someone does.</summary>

@@ -34,6 +34,14 @@ internal sealed class Scheduler(World world)
         _gameTimeQueue.Enqueue(new Entry(null, 0, call, world.Clock.FrameCount + 1, due), (due, _order++));
     }
 
+    /// <summary>Keeps <paramref name="calls"/> delayed calls ready, and room for as many repeating calls due in one frame.</summary>
+    public void Prepare(int calls)
+    {
+        for (int i = _spareCalls.Count; i < calls; i++)
+            _spareCalls.Push(new DelayedCall(null!, null!, 0f));
+        _held.EnsureCapacity(calls);
+    }
+
     /// <summary>Runs the sequence until its next yield and parks it according to what it yielded.</summary>
     public void Advance(Coroutine coroutine)
     {

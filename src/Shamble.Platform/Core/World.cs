@@ -459,6 +459,12 @@ public sealed class World
         _nextObjectId = numbered;
     }
 
+    /// <summary>
+    /// Keeps <paramref name="calls"/> delayed calls ready, so a level's busiest moment (a street of
+    /// burning minions, each turning every second) finds them waiting instead of making them.
+    /// </summary>
+    public void PrepareDelayedCalls(int calls) => Scheduler.Prepare(calls);
+
     private static bool Preparable(GameObject tree)
     {
         for (int i = 0; i < tree.ComponentCount; i++)

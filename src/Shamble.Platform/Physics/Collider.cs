@@ -56,8 +56,14 @@ public abstract class Collider : Component
     /// <summary>The physics step whose push-out last moved this volume.</summary>
     internal int PushedStamp;
 
-    /// <summary>The object's layer as the physics step last read it (<see cref="RefreshShapeIfChanged"/>), for the layer collision matrix.</summary>
+    /// <summary>The object's layer as the volume was last read (<see cref="RefreshShape"/>), for the layer collision matrix.</summary>
     internal int Layer;
+
+    /// <summary>Whether a behaviour on the object heard collisions when the volume was last read: solid contacts are recorded only then.</summary>
+    internal bool Heard;
+
+    // The object's layer or its behaviours that hear collisions changed since the volume was last read.
+    private bool _ownerChanged = true;
 
     /// <summary>The grid's number for where this volume is listed now; 0 when it is not listed.</summary>
     internal int GridListing;
@@ -82,6 +88,13 @@ public abstract class Collider : Component
             AttachedRigidbody = FindBody();
         }
         Shape = ComputeShape();
+        if (_ownerChanged)
+        {
+            // Read only when told: a horde's objects are not visited at every step for it.
+            _ownerChanged = false;
+            Layer = GameObject.Layer & 31;
+            Heard = GameObject.CollisionListeners > 0;
+        }
         _readTransformVersion = transform.Version;
         _readSizeVersion = _sizeVersion;
     }
@@ -92,7 +105,6 @@ public abstract class Collider : Component
     /// </summary>
     internal bool RefreshShapeIfChanged()
     {
-        Layer = GameObject.Layer & 31;
         // A volume that counts is told of every change (its bit in the physics world), so the
         // transform itself need not be asked.
         if (IsRegistered ? !_physics!.MayHaveChanged(RegisteredIndex) : _readTransformVersion == ShapeTransform.Version && _readSizeVersion == _sizeVersion)
@@ -104,19 +116,17 @@ public abstract class Collider : Component
     /// <summary>Asks the processor to start loading this volume's transform, ahead of a read.</summary>
     internal void PrefetchTransform() => CachePrefetch.Object(ShapeTransform);
 
-    /// <summary>Asks for this volume's memory, ahead of a read of all it holds (its shape lies deep inside).</summary>
+    /// <summary>
+    /// Asks for this volume's memory a few places ahead in a walk: a horde's volumes lie scattered,
+    /// and each spans several cache lines (its shape, its bounds and where the last step left it
+    /// lie deep inside).
+    /// </summary>
     internal void Prefetch()
     {
         CachePrefetch.Object(this);
         CachePrefetch.Field(ref Shape.Center);
         CachePrefetch.Field(ref Shape.Bounds);
-    }
-
-    /// <summary>Asks for this volume's transform and object (its layer and listeners), once the volume itself has come.</summary>
-    internal void PrefetchOwners()
-    {
-        CachePrefetch.Object(ShapeTransform);
-        CachePrefetch.Object(GameObject);
+        CachePrefetch.Field(ref SettledCenter);
     }
 
     /// <summary>This object's transform, kept at hand: the shape is read from it often.</summary>
@@ -131,6 +141,14 @@ public abstract class Collider : Component
         _sizeVersion++;
         if (IsRegistered)
             _physics!.NoteChanged(this);
+    }
+
+    /// <summary>The object's layer or its behaviours that hear collisions changed: the volumes on it read them again.</summary>
+    internal void OnOwnerChanged()
+    {
+        for (var c = this; c != null; c = c._nextOnObject)
+            c._ownerChanged = true;
+        OnTransformMoved();
     }
 
     /// <summary>The object moved, or one above it did: the volumes on it that count may have to be read again.</summary>

@@ -10,17 +10,17 @@ namespace Shamble.Platform.Physics;
 /// them, not the other way round), and candidates are ruled out on the boxes and bodies copied
 /// aside at the start of the step. A large search is cut into pieces that the worker crew runs at
 /// once, and so is the narrow test; the pairs come out in the same order however the work was cut
-/// (<see cref="Pairs"/>), so a seed plays the same game on any machine.
+/// (<see cref="this[int]"/>), so a seed plays the same game on any machine and any crew.
 /// </summary>
 internal sealed class PairSearch : ISplitWork
 {
-
     /// <summary>
-    /// The pairs made room for per volume: a unit in a crowd pressed together touches about six
-    /// others. Room is made as the volumes come, so a crowd that packs tighter in a fight finds it
-    /// there; a denser one still gets more.
+    /// The pairs made room for per volume: in a crowd pressed shoulder to shoulder a unit's box
+    /// reaches those of about eight others, so this leaves room to spare. Room is made as the
+    /// volumes come, so a crowd that packs tighter in a fight finds it there; a denser one still
+    /// gets more.
     /// </summary>
-    public const int PairsPerVolume = 8;
+    public const int PairsPerVolume = 12;
 
     private SpatialGrid _grid = null!;
     private SearchedVolume[] _searched = [];
@@ -85,8 +85,8 @@ internal sealed class PairSearch : ISplitWork
         int pairs = volumes * PairsPerVolume;
         for (int m = 0; m < _foundByMember.Length; m++)
         {
-            // The caller finds them all when the search is not shared; a helper, its share.
-            _foundByMember[m].MakeRoom(m == 0 ? pairs : 2 * pairs / _foundByMember.Length);
+            // Any member may find them all: the others may wake too late to take a part.
+            _foundByMember[m].MakeRoom(pairs);
             _foundByMember[m].Count = 0;
         }
         if (_ordered.Length < pairs)
@@ -108,7 +108,10 @@ internal sealed class PairSearch : ISplitWork
                 RunPart(part, 0);
     }
 
-    public void RunPart(int part, int member)
+    void ISplitWork.RunPart(int part, int member) => RunPart(part, member);
+
+    /// <summary>Runs one piece of the search, or of the narrow test, on crew member <paramref name="member"/>.</summary>
+    private void RunPart(int part, int member)
     {
         if (_measuring)
         {

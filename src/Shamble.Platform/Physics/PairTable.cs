@@ -46,6 +46,15 @@ internal sealed class PairTable
         return ref pair;
     }
 
+    /// <summary>Makes room for <paramref name="pairs"/> pairs at once, so the table need not grow until there are more.</summary>
+    public void Reserve(int pairs)
+    {
+        while (pairs * 2 > _mask + 1)
+            Grow();
+        if (_pairs.Length < pairs)
+            Array.Resize(ref _pairs, pairs);
+    }
+
     public bool Remove(ulong key)
     {
         int slot = Find(key);

@@ -19,14 +19,16 @@ namespace Shamble.Platform.Physics;
 /// moved away, deactivated or destroyed leaves at the next step (the side that is still there
 /// hears it). Casts and overlap queries see the volumes as the last step or the frame's first
 /// query found them, read again after a volume is switched on or off (<see cref="SyncTransforms"/>
-/// reads them all at once); the grid follows in place, without a rebuild.
+/// reads them all at once); the grid follows in place, without a rebuild. In a large step the walks
+/// over every volume and the pair search are shared with a crew of threads (<see cref="WorkerCrew"/>);
+/// everything they find is dealt with in the same order as on one thread, so every result is too.
 /// </summary>
 public sealed class PhysicsWorld : ISplitWork
 {
     /// <summary>Solids closer than this still touch, so a unit pressed against a wall stays in one contact.</summary>
     public const float ContactOffset = 0.01f;
 
-    /// <summary>The push-out asks for the volumes of the contact three times this many places ahead (<see cref="Prefetch"/>), for their bodies twice as many, and for the bodies' transforms this many.</summary>
+    /// <summary>The push-out asks for the volumes of the contact three times this many places ahead (<see cref="Collider.Prefetch"/>), for their bodies twice as many, and for the bodies' transforms this many.</summary>
     private const int ContactLookahead = 6;
 
     private readonly List<Collider> _colliders = [];
@@ -447,9 +449,13 @@ public sealed class PhysicsWorld : ISplitWork
             int size = Math.Max(count, _searched.Length * 2);
             _searched = new SearchedVolume[size];
             _shapes = new WorldShape[size];
-            // Room for the contacts of a crowd pressed together, taken while the crowd gathers
-            // rather than in the middle of a fight.
+            // Room for the contacts of a crowd pressed together and the reports of a busy step,
+            // taken while the crowd gathers rather than in the middle of a fight.
             _contacts.EnsureCapacity(size * PairSearch.PairsPerVolume);
+            _hardContacts.EnsureCapacity(size * 2);
+            _reports.EnsureCapacity(size);
+            _leaves.EnsureCapacity(size);
+            _pairs.Reserve(size);
         }
         int parts = RunOverVolumes(SplitWalk.Read);
         int staticLayers = 0;
@@ -520,7 +526,7 @@ public sealed class PhysicsWorld : ISplitWork
         for (int i = from; i < to; i++)
         {
             if (i + VolumeLookahead < to)
-                Prefetch(colliders[i + VolumeLookahead]);
+                colliders[i + VolumeLookahead].Prefetch();
             if (i + BodyLookahead < to)
                 PrefetchBody(colliders[i + BodyLookahead]);
             var c = colliders[i];
@@ -545,7 +551,7 @@ public sealed class PhysicsWorld : ISplitWork
         for (int i = from; i < to; i++)
         {
             if (i + VolumeLookahead < to)
-                Prefetch(colliders[i + VolumeLookahead]);
+                colliders[i + VolumeLookahead].Prefetch();
             var c = colliders[i];
             c.SettledCenter = c.Shape.Center;
             c.IsSettled = true;
@@ -565,11 +571,13 @@ public sealed class PhysicsWorld : ISplitWork
             Crew.Run(this, parts);
         else
             for (int part = 0; part < parts; part++)
-                ((ISplitWork)this).RunPart(part, 0);
+                RunWalkPart(part);
         return parts;
     }
 
-    void ISplitWork.RunPart(int part, int member)
+    void ISplitWork.RunPart(int part, int member) => RunWalkPart(part);
+
+    private void RunWalkPart(int part)
     {
         int count = _colliders.Count;
         int from = (int)((long)count * part / _walkParts), to = (int)((long)count * (part + 1) / _walkParts);
@@ -758,19 +766,6 @@ public sealed class PhysicsWorld : ISplitWork
         _reports.Add(new Report(trigger ? ReportKind.Enter : ReportKind.Collision, a, b));
     }
 
-    /// <summary>
-    /// Asks for the memory of a volume a few places ahead in a walk: a horde's volumes lie scattered,
-    /// and each spans several cache lines (its shape, its bounds and where the last step left it
-    /// lie deep inside).
-    /// </summary>
-    private static void Prefetch(Collider c)
-    {
-        CachePrefetch.Object(c);
-        CachePrefetch.Field(ref c.Shape.Center);
-        CachePrefetch.Field(ref c.Shape.Bounds);
-        CachePrefetch.Field(ref c.SettledCenter);
-    }
-
     /// <summary>Asks for the memory of a volume's body, once the volume has come.</summary>
     private static void PrefetchBody(Collider c)
     {
@@ -795,8 +790,8 @@ public sealed class PhysicsWorld : ISplitWork
             if (i + 3 * ContactLookahead < _contacts.Count)
             {
                 var ahead = _contacts[i + 3 * ContactLookahead];
-                Prefetch(ahead.A);
-                Prefetch(ahead.B);
+                ahead.A.Prefetch();
+                ahead.B.Prefetch();
             }
             if (i + 2 * ContactLookahead < _contacts.Count)
             {

@@ -20,7 +20,10 @@ internal sealed class SpatialGrid
 
     private const int CellLimit = 1 << 20;
 
-    private const int VolumeLookahead = 12, OwnersLookahead = 6;
+    private const int VolumeLookahead = 12, TransformLookahead = 6;
+
+    /// <summary>The entries made room for per volume: a unit's volumes cover two to four cells.</summary>
+    private const int EntriesPerVolume = 4;
 
     private int _mask = 1023;
     private float _cellSize = 2f;
@@ -105,21 +108,29 @@ internal sealed class SpatialGrid
         {
             _placed = new Placed[Math.Max(list.Length, _placed.Length * 2)];
             _listed = new Listed[_placed.Length];
+            // Room for the entries of a crowd as it gathers, so a rebuild in a fight rarely grows.
+            EnsureCapacity(_placed.Length * EntriesPerVolume);
+            int buckets = 2 * _placed.Length * EntriesPerVolume + 16 * 32 + 1;
+            if (_layerBucketStart.Length < buckets)
+            {
+                _layerBucketStart = new int[buckets];
+                _cursor = new int[buckets];
+            }
         }
         _listedCount = list.Length;
         for (int i = 0; i < list.Length; i++)
         {
-            // A horde's volumes lie all over memory: each, then what it reads through (its
-            // transform and object), is asked for a few places ahead.
+            // A horde's volumes lie all over memory: each, then its transform (read through it), is
+            // asked for a few places ahead.
             if (i + VolumeLookahead < list.Length)
                 list[i + VolumeLookahead].Prefetch();
-            if (i + OwnersLookahead < list.Length)
-                list[i + OwnersLookahead].PrefetchOwners();
+            if (i + TransformLookahead < list.Length)
+                list[i + TransformLookahead].PrefetchTransform();
             var c = list[i];
             c.RefreshShapeIfChanged();
             c.GridListing = listing;
             long cells = Place(c);
-            _listed[i] = new Listed(c.Layer, c.IsLarge, c.IsTrigger, Heard: c.GameObject.CollisionListeners > 0);
+            _listed[i] = new Listed(c.Layer, c.IsLarge, c.IsTrigger, c.Heard);
             if (c.IsLarge)
             {
                 Large.Add(c);

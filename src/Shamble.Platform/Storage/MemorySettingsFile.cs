@@ -36,14 +36,27 @@ public sealed class MemorySettingsFile : ISettingsFile
         }
         if (clearFirst)
             Rows.Clear();
-        foreach (var (key, value) in changes)
+        // The store hands over its own dictionary: walked as one, the walk makes no garbage (a
+        // game in a benchmark writes its experience at every bite).
+        if (changes is Dictionary<string, StoredValue?> pending)
         {
-            if (value is { } v)
-                Rows[key] = v;
-            else
-                Rows.Remove(key);
+            foreach (var (key, value) in pending)
+                Apply(key, value);
+        }
+        else
+        {
+            foreach (var (key, value) in changes)
+                Apply(key, value);
         }
         Writes++;
+    }
+
+    private void Apply(string key, StoredValue? value)
+    {
+        if (value is { } v)
+            Rows[key] = v;
+        else
+            Rows.Remove(key);
     }
 
     public void Dispose()

@@ -32,6 +32,8 @@ public class SettingsStore : ISettingsStore, ISettingsSnapshot, IDisposable
     private readonly Log? _log;
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, StoredValue?> _pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredValue> _valuesBeforeBatch = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredValue?> _pendingBeforeBatch = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedProblems = new(StringComparer.Ordinal);
     private readonly HashSet<string> _refusedKeys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (double Min, double Max)> _ranges = new(StringComparer.Ordinal);
@@ -126,8 +128,10 @@ public class SettingsStore : ISettingsStore, ISettingsSnapshot, IDisposable
             writes(this);
             return;
         }
-        var valuesBefore = new Dictionary<string, StoredValue>(_values, StringComparer.Ordinal);
-        var pendingBefore = new Dictionary<string, StoredValue?>(_pending, StringComparer.Ordinal);
+        // What a failed batch goes back to, kept in two dictionaries of the store's own: a game
+        // saves its run every few seconds.
+        Restore(_valuesBeforeBatch, _values);
+        Restore(_pendingBeforeBatch, _pending);
         bool clearBefore = _pendingClear;
         _batchDepth++;
         try
@@ -136,8 +140,8 @@ public class SettingsStore : ISettingsStore, ISettingsSnapshot, IDisposable
         }
         catch
         {
-            Restore(_values, valuesBefore);
-            Restore(_pending, pendingBefore);
+            Restore(_values, _valuesBeforeBatch);
+            Restore(_pending, _pendingBeforeBatch);
             _pendingClear = clearBefore;
             throw;
         }

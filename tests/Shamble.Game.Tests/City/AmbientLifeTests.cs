@@ -100,6 +100,17 @@ public sealed class AmbientLifeTests
         host.RunFor(0.2f); // 15.1 s: the first has gone
         Assert.Equal(1, Birds());
         Assert.False(first.Alive());
+
+        // At 20 s the first flies again as the third bird, from a new place on the circle, for 15 s more.
+        host.RunFor(5f);
+        Assert.Equal(2, Birds());
+        Assert.True(first.Alive());
+        Assert.Equal(spawner.Height, first.Transform.Position.Y);
+        Assert.InRange(Vector3.Distance(GameMath.Flat(first.Transform.Position), new Vector3(5f, 0f, 5f)), 18f, 20f); // flown a moment since
+        host.RunFor(14.8f);
+        Assert.True(first.Alive());
+        host.RunFor(0.3f);
+        Assert.False(first.Alive());
     }
 
     [Fact]

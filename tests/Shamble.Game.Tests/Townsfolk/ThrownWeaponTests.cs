@@ -49,6 +49,28 @@ public sealed class ThrownWeaponTests
         Assert.False(torch.GameObject.Alive());
     }
 
+    [Fact]
+    public void A_stick_of_dynamite_that_has_sunk_away_comes_back_unspun_as_the_next_one_and_flies_again()
+    {
+        var town = new TownFixture();
+        var first = town.Spawn(town.Templates.Tnt, Vector3.Zero);
+        var graphics = first.GetComponent<Torchlight>()!.Graphics!;
+        first.GetComponent<Torchlight>()!.ThrowTorch(new Vector3(6f, 0f, 0f));
+        town.Wait(4f); // held, flown, gone off, sunk
+        Assert.False(first.Alive());
+        Assert.NotEqual(Quaternion.Identity, graphics.Transform.LocalRotation);
+        town.Wait(TownsfolkTemplates.StickRest + 0.1f);
+
+        var again = town.Spawn(town.Templates.Tnt, new Vector3(0f, 0f, 10f));
+        Assert.Same(first, again);
+        Assert.Equal(Quaternion.Identity, graphics.Transform.LocalRotation);
+        int blasts = town.Manager.Counters.Explosions;
+        again.GetComponent<Torchlight>()!.ThrowTorch(new Vector3(6f, 0f, 10f));
+        town.Wait(2f);
+        Assert.Equal(blasts + 1, town.Manager.Counters.Explosions);
+        Assert.True(Vector2.Distance(new(again.Transform.Position.X, again.Transform.Position.Z), new(6f, 10f)) < 0.25f);
+    }
+
     /// <summary>One of each: a zombie, a bonus zombie, a townsperson, a shotgun defender, a demolisher and a machine gunner, around the origin.</summary>
     private sealed class Crowd
     {

@@ -179,13 +179,14 @@ public sealed class SchedulerTests
     }
 
     /// <summary>How a delayed call is finished with before the next is scheduled: the scheduler takes spent calls again.</summary>
-    public enum Spent { Ran, Cancelled, CancelledRepeating, OwnerDestroyed }
+    public enum Spent { Ran, Cancelled, CancelledRepeating, OwnerDestroyed, MadeAhead }
 
     [Theory]
     [InlineData(Spent.Ran)]
     [InlineData(Spent.Cancelled)]
     [InlineData(Spent.CancelledRepeating)]
     [InlineData(Spent.OwnerDestroyed)]
+    [InlineData(Spent.MadeAhead)]
     public void A_call_scheduled_after_a_spent_one_is_a_call_of_its_own(Spent how)
     {
         var (host, first) = Make();
@@ -206,6 +207,9 @@ public sealed class SchedulerTests
             case Spent.OwnerDestroyed:
                 first.InvokeRepeating(first.Ping, 0.1f, 0.1f);
                 host.World.Destroy(first.GameObject);
+                break;
+            case Spent.MadeAhead:
+                host.World.PrepareDelayedCalls(2);
                 break;
         }
         host.RunFor(0.2f); // the spent call leaves the queue

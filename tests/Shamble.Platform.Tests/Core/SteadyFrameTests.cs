@@ -123,4 +123,50 @@ public sealed class SteadyFrameTests
         Assert.True(busy.Ticks > ticksBefore + 50, "the sequences and delayed calls should keep running");
         Assert.Equal(0, allocated);
     }
+
+    private sealed class Gatherer : Behaviour
+    {
+        public override void Update()
+        {
+            var toCentre = new Vector3(15f, 0f, 15f) - Transform.Position;
+            toCentre.Y = 0f;
+            if (toCentre.LengthSquared() > 0.01f)
+                Transform.Translate(Vector3.Normalize(toCentre) * 0.05f);
+        }
+    }
+
+    [Fact]
+    public void A_crowd_packing_ever_tighter_allocates_nothing_once_its_volumes_came()
+    {
+        // The step's tables grow with the pairs; room for a crowd packed shoulder to shoulder is
+        // made when the volumes come, not in the middle of the crush.
+        var host = TestWorlds.Host(seed: 6);
+        var world = host.World;
+        var random = new GameRandom(6);
+        var square = new GameObject(world, "Square");
+        square.Transform.Position = new Vector3(15f, 0f, 15f);
+        square.AddComponent<BoxCollider>().Size = new Vector3(2f, 4f, 2f);
+        for (int i = 0; i < 400; i++)
+        {
+            var unit = new GameObject(world, "Unit");
+            unit.Transform.Position = new Vector3(random.Range(0f, 30f), 0f, random.Range(0f, 30f));
+            var body = unit.AddComponent<CapsuleCollider>();
+            body.Radius = 0.4f;
+            body.Height = 1.8f;
+            body.Center = new Vector3(0f, 0.9f, 0f);
+            unit.AddComponent<Rigidbody>();
+            unit.AddComponent<Gatherer>();
+            unit.AddComponent<Listener>();
+        }
+
+        // Long enough for the square's first crowd (the first sort of a long run of pairs).
+        host.Step(80);
+        int pairsBefore = world.Physics.PairSearch.Count;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(400);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(world.Physics.PairSearch.Count > 3 * pairsBefore, $"the crowd should pack tighter: {pairsBefore} pairs, then {world.Physics.PairSearch.Count}");
+        Assert.Equal(0, allocated);
+    }
 }

@@ -36,6 +36,43 @@ public sealed class PairingTests
         Assert.Equal(expectReports ? ["Enter Sensor"] : [], unit.Log());
     }
 
+    [Theory]
+    [InlineData(Horde, Townsfolk, "Enter Unit")]
+    [InlineData(Townsfolk, Horde, "Exit Unit")]
+    public void A_unit_that_changes_layer_pairs_by_its_new_layer_from_the_next_step(int before, int after, string heard)
+    {
+        var host = TestWorlds.Host();
+        host.World.Physics.SetLayerCollisionMask(Sensor, LayerMask.Of(Townsfolk));
+        var sensor = Zone(host.World, "Sensor", Vector3.Zero, 2f);
+        sensor.Layer = Sensor;
+        var unit = Unit(host.World, "Unit", new Vector3(1, 0, 0));
+        unit.Layer = before;
+        host.Step(3);
+        sensor.Log().Clear();
+
+        unit.Layer = after;
+        host.Step(3);
+
+        Assert.Equal([heard], sensor.Log());
+    }
+
+    [Fact]
+    public void Solids_touching_unheard_are_reported_once_someone_listens()
+    {
+        var host = TestWorlds.Host();
+        var a = Unit(host.World, "A", Vector3.Zero);
+        var b = Unit(host.World, "B", new Vector3(0.7f, 0, 0));
+        a.GetComponent<Rigidbody>()!.IsKinematic = b.GetComponent<Rigidbody>()!.IsKinematic = true;
+        host.World.Destroy(a.GetComponent<ReportLog>());
+        host.World.Destroy(b.GetComponent<ReportLog>());
+        host.Step(3);
+
+        var log = a.AddComponent<ReportLog>();
+        host.Step(3);
+
+        Assert.Equal(["Hit B"], log.Reports);
+    }
+
     [Fact]
     public void The_matrix_is_symmetric_and_also_keeps_solids_from_pushing()
     {

@@ -126,9 +126,20 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.Equal(5, store.GetInt("Badges"));
             Assert.False(store.HasKey("SavingInGameTime"));
             store.SetInt("Level", 3);
+
+            // A later batch that throws goes back to where it began, not to where the first one did.
+            store.WriteBatch(batch => batch.SetInt("Badges", 7));
+            Assert.Throws<InvalidOperationException>(() => store.WriteBatch(batch =>
+            {
+                batch.SetInt("Badges", 70);
+                batch.DeleteKey("Level");
+                throw new InvalidOperationException("cut short again");
+            }));
+            Assert.Equal(7, store.GetInt("Badges"));
+            Assert.Equal(3, store.GetInt("Level"));
         }
         using var reopened = SettingsStore.Open(_folder);
-        Assert.Equal(5, reopened.GetInt("Badges"));
+        Assert.Equal(7, reopened.GetInt("Badges"));
         Assert.False(reopened.HasKey("SavingInGameTime"));
         Assert.Equal(3, reopened.GetInt("Level"));
     }
