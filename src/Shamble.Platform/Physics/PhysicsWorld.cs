@@ -52,7 +52,7 @@ public sealed class PhysicsWorld : ISplitWork
     // The walks over every volume, cut into runs: which walk, into how many runs, and what the first found in each.
     private WalkNotes[] _walkNotes = new WalkNotes[1];
     private SplitWalk _walk;
-    private int _walkParts;
+    private int _walkParts, _walkVolumes;
     private readonly int[] _layerPairs = new int[32];
     private int _nextColliderId;
     private int _stepStamp;
@@ -65,6 +65,7 @@ public sealed class PhysicsWorld : ISplitWork
     // by their place in the list of volumes, so a query reads again only those.
     private ulong[] _changed = new ulong[64];
     private int[] _reading = new int[64];
+    private Relisting[] _relisting = new Relisting[64];
 
     // How many volumes ahead a query's reading asks for a volume, and for its transform (read
     // through the volume, so asked for once the volume has come).
@@ -233,8 +234,8 @@ public sealed class PhysicsWorld : ISplitWork
     /// <summary>Reads again the volumes that moved or changed size and lists them all anew, for queries right after game code moved things.</summary>
     public void SyncTransforms()
     {
-        int parts = WalkParts();
-        _grid.Build(_colliders, _layerPairs, parts, SharesWalk(parts) ? Crew : null);
+        int parts = WalkParts(_colliders.Count);
+        _grid.Build(_colliders, _layerPairs, parts, SharesWalk(parts, _colliders.Count) ? Crew : null);
         Array.Clear(_changed, 0, (_colliders.Count + 63) >> 6);
         _cellsResized = false;
         _shapesStale = false;
@@ -374,19 +375,33 @@ public sealed class PhysicsWorld : ISplitWork
             for (ulong bits = changed; bits != 0; bits &= bits - 1)
                 _reading[count++] = (word << 6) + BitOperations.TrailingZeroCount(bits);
         }
+        // Read in runs the crew shares when there are many; then those that moved into other
+        // cells are listed again here, in the order they were read.
+        if (_relisting.Length < count)
+            _relisting = new Relisting[_reading.Length];
+        RunOverVolumes(SplitWalk.ReadChanged, count);
         var colliders = CollectionsMarshal.AsSpan(_colliders);
         for (int k = 0; k < count; k++)
+            if (_relisting[k] != Relisting.None)
+                _grid.ListAgain(colliders[_reading[k]], wasLarge: _relisting[k] == Relisting.WasLarge);
+        _shapesStale = false;
+        _shapesFrame = frame;
+    }
+
+    /// <summary>Reads one run of the volumes noted as changed (<see cref="EnsureShapes"/>) and works out which must be listed again.</summary>
+    private void ReadChanged(int from, int to)
+    {
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        for (int k = from; k < to; k++)
         {
-            if (k + VolumeLookahead < count)
+            if (k + VolumeLookahead < to)
                 CachePrefetch.Object(colliders[_reading[k + VolumeLookahead]]);
-            if (k + TransformLookahead < count)
+            if (k + TransformLookahead < to)
                 colliders[_reading[k + TransformLookahead]].PrefetchTransform();
             var c = colliders[_reading[k]];
             c.RefreshShape();
-            _grid.Relist(c);
+            _relisting[k] = !_grid.Replace(c, out bool wasLarge) ? Relisting.None : wasLarge ? Relisting.WasLarge : Relisting.Again;
         }
-        _shapesStale = false;
-        _shapesFrame = frame;
     }
 
     /// <summary>The volume may have moved or changed size since it was last read.</summary>
@@ -560,14 +575,17 @@ public sealed class PhysicsWorld : ISplitWork
     }
 
     /// <summary>Runs a walk over the list of volumes, cut into runs of about <see cref="VolumesPerPart"/> volumes, shared with the crew when the list is long; returns the number of runs.</summary>
-    private int RunOverVolumes(SplitWalk walk)
+    private int RunOverVolumes(SplitWalk walk) => RunOverVolumes(walk, _colliders.Count);
+
+    private int RunOverVolumes(SplitWalk walk, int volumes)
     {
-        int parts = WalkParts();
+        int parts = WalkParts(volumes);
         if (_walkNotes.Length < parts)
             Array.Resize(ref _walkNotes, parts);
         _walk = walk;
         _walkParts = parts;
-        if (SharesWalk(parts))
+        _walkVolumes = volumes;
+        if (SharesWalk(parts, volumes))
             Crew.Run(this, parts);
         else
             for (int part = 0; part < parts; part++)
@@ -576,21 +594,28 @@ public sealed class PhysicsWorld : ISplitWork
     }
 
     /// <summary>How many runs a walk over every volume is cut into (<see cref="VolumesPerPart"/>).</summary>
-    private int WalkParts() => Math.Max(1, _colliders.Count / VolumesPerPart);
+    private int WalkParts(int volumes) => Math.Max(1, volumes / VolumesPerPart);
 
-    /// <summary>Whether a walk over every volume, cut into <paramref name="parts"/> runs, is shared with the crew.</summary>
-    private bool SharesWalk(int parts) => parts > 1 && _colliders.Count >= ShareFrom;
+    /// <summary>Whether a walk over <paramref name="volumes"/> volumes, cut into <paramref name="parts"/> runs, is shared with the crew.</summary>
+    private bool SharesWalk(int parts, int volumes) => parts > 1 && volumes >= ShareFrom;
 
     void ISplitWork.RunPart(int part, int member) => RunWalkPart(part);
 
     private void RunWalkPart(int part)
     {
-        int count = _colliders.Count;
-        int from = (int)((long)count * part / _walkParts), to = (int)((long)count * (part + 1) / _walkParts);
-        if (_walk == SplitWalk.Read)
-            ReadVolumes(from, to, ref _walkNotes[part]);
-        else
-            SettleVolumes(from, to);
+        int from = (int)((long)_walkVolumes * part / _walkParts), to = (int)((long)_walkVolumes * (part + 1) / _walkParts);
+        switch (_walk)
+        {
+            case SplitWalk.Read:
+                ReadVolumes(from, to, ref _walkNotes[part]);
+                break;
+            case SplitWalk.Settle:
+                SettleVolumes(from, to);
+                break;
+            default:
+                ReadChanged(from, to);
+                break;
+        }
     }
 
     /// <summary>Copies aside, by its place in the list, everything the pair search and the narrow test ask of a volume.</summary>
@@ -1096,6 +1121,15 @@ public sealed class PhysicsWorld : ISplitWork
     {
         Read,
         Settle,
+        ReadChanged,
+    }
+
+    /// <summary>Whether a volume read again for a query must be listed again, and whether it was kept aside as large.</summary>
+    private enum Relisting : byte
+    {
+        None,
+        Again,
+        WasLarge,
     }
 
     /// <summary>A volume the first walk of a step found sunk below the floor (no move), or moving fast: its move since the last step and how many strides it takes.</summary>

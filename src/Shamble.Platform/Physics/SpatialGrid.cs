@@ -409,16 +409,29 @@ internal sealed class SpatialGrid : ISplitWork
     /// </summary>
     public void Relist(Collider c)
     {
-        bool wasListed = c.GridListing != 0, wasLarge = c.IsLarge;
+        if (Replace(c, out bool wasLarge))
+            ListAgain(c, wasLarge);
+    }
+
+    /// <summary>
+    /// Works out the cells a volume covers now; true when it must be listed again
+    /// (<see cref="ListAgain"/>): it was not listed, or not in exactly those. Touches nothing but the volume.
+    /// </summary>
+    public bool Replace(Collider c, out bool wasLarge)
+    {
+        wasLarge = c.IsLarge;
         var (minX, minZ, maxX, maxZ) = (c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ);
-        long cells = Place(c);
-        if (wasListed)
-        {
-            if (c.IsLarge ? wasLarge : !wasLarge && (minX, minZ, maxX, maxZ) == (c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ))
-                return;
-            if (wasLarge)
-                Large.Remove(c);
-        }
+        Place(c);
+        if (c.GridListing == 0)
+            return true;
+        return c.IsLarge ? !wasLarge : wasLarge || (minX, minZ, maxX, maxZ) != (c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ);
+    }
+
+    /// <summary>Lists a volume placed anew by <see cref="Replace"/> in its cells; whatever listed it before stops counting.</summary>
+    public void ListAgain(Collider c, bool wasLarge)
+    {
+        if (c.GridListing != 0 && wasLarge)
+            Large.Remove(c);
         int listing = c.GridListing = ++_listings;
         if (c.IsLarge)
         {
@@ -426,6 +439,7 @@ internal sealed class SpatialGrid : ISplitWork
             return;
         }
         Cover(c);
+        long cells = (long)(c.CellMaxX - c.CellMinX + 1) * (c.CellMaxZ - c.CellMinZ + 1);
         if (_addedCount + cells > _added.Length)
         {
             int size = Math.Max(_added.Length * 2, _addedCount + (int)cells);

@@ -125,11 +125,18 @@ public sealed class CrowdPushTests
         Assert.Equal(3897054958893533078UL, hash);
     }
 
-    [Fact]
-    public void Children_of_pushed_units_follow_them_and_queries_find_them_there()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Children_of_pushed_units_follow_them_and_queries_find_them_there(bool shared)
     {
-        var crowd = Build();
+        var crowd = Build(shared: shared);
         Run(crowd);
+        // Game code moves everyone once more and switches a volume off: the next query reads every
+        // moved volume again (on several threads when shared, each unit's children with it).
+        foreach (var unit in crowd.Units)
+            unit.Transform.Translate(new Vector3(0f, 0f, 0.7f));
+        crowd.Debris[0].GetComponent<Collider>()!.Enabled = false;
 
         var physics = crowd.Host.World.Physics;
         var found = new List<Collider>();

@@ -16,12 +16,17 @@ public sealed class QueryPictureTests
     private const int Layers = 3;
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Queries_see_the_volumes_as_at_the_last_reading_whatever_moved_them(ulong seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    // The readings shared with a crew of threads.
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void Queries_see_the_volumes_as_at_the_last_reading_whatever_moved_them(ulong seed, bool shared)
     {
         var host = TestWorlds.Host(seed);
+        if (shared)
+            PhysicsFixtures.ShareEveryStep(host.World);
         var world = host.World;
         var physics = world.Physics;
         var random = new GameRandom(seed);
