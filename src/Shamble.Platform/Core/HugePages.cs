@@ -36,9 +36,10 @@ internal static partial class HugePages
                 return;
             new Thread(FoldAsTheHeapGrows) { IsBackground = true, Name = "Heap pages", Priority = ThreadPriority.BelowNormal }.Start();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception)
         {
-            // No /proc or no libc: the heap keeps the pages it has.
+            // No /proc, no libc, anything else: a hint about pages is never worth a failure, and
+            // the heap keeps the pages it has.
         }
     }
 
@@ -78,8 +79,9 @@ internal static partial class HugePages
             }
             return foldedAny > 0 || committed.Count == 0;
         }
-        catch (IOException)
+        catch (Exception)
         {
+            // On a thread of its own a failure would end the game: folding just stops.
             return false;
         }
     }

@@ -350,9 +350,14 @@ public sealed class Transform
             _children[i].MarkDirty();
     }
 
+    /// <summary>
+    /// Works out the world values after a change here or above. A physics step reads volumes on
+    /// several threads at once: two threads that refresh one transform work out the same values
+    /// from the same inputs, and one that finds it clean sees its values whole.
+    /// </summary>
     private void Refresh()
     {
-        if (!_dirty)
+        if (!Volatile.Read(ref _dirty))
             return;
         if (Parent == null)
         {
@@ -368,7 +373,7 @@ public sealed class Transform
             _lossyScale = Parent._lossyScale * _localScale;
             Parent._childMayBeClean = true;
         }
-        _dirty = false;
+        Volatile.Write(ref _dirty, false);
     }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

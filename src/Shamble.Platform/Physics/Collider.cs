@@ -116,15 +116,18 @@ public abstract class Collider : Component
     /// <summary>Asks the processor to start loading this volume's transform, ahead of a read.</summary>
     internal void PrefetchTransform() => CachePrefetch.Object(ShapeTransform);
 
-    /// <summary>Asks for this volume's memory, ahead of a read of all it holds (its shape lies deep inside).</summary>
+    /// <summary>
+    /// Asks for this volume's memory a few places ahead in a walk: a horde's volumes lie scattered,
+    /// and each spans several cache lines (its shape, its bounds and where the last step left it
+    /// lie deep inside).
+    /// </summary>
     internal void Prefetch()
     {
         CachePrefetch.Object(this);
         CachePrefetch.Field(ref Shape.Center);
         CachePrefetch.Field(ref Shape.Bounds);
+        CachePrefetch.Field(ref SettledCenter);
     }
-
-
 
     /// <summary>This object's transform, kept at hand: the shape is read from it often.</summary>
     private protected Transform ShapeTransform => Transform;

@@ -28,7 +28,7 @@ public sealed class PhysicsWorld : ISplitWork
     /// <summary>Solids closer than this still touch, so a unit pressed against a wall stays in one contact.</summary>
     public const float ContactOffset = 0.01f;
 
-    /// <summary>The push-out asks for the volumes of the contact three times this many places ahead (<see cref="Prefetch"/>), for their bodies twice as many, and for the bodies' transforms this many.</summary>
+    /// <summary>The push-out asks for the volumes of the contact three times this many places ahead (<see cref="Collider.Prefetch"/>), for their bodies twice as many, and for the bodies' transforms this many.</summary>
     private const int ContactLookahead = 6;
 
     private readonly List<Collider> _colliders = [];
@@ -233,7 +233,8 @@ public sealed class PhysicsWorld : ISplitWork
     /// <summary>Reads again the volumes that moved or changed size and lists them all anew, for queries right after game code moved things.</summary>
     public void SyncTransforms()
     {
-        _grid.Build(_colliders, _layerPairs);
+        int parts = WalkParts();
+        _grid.Build(_colliders, _layerPairs, parts, SharesWalk(parts) ? Crew : null);
         Array.Clear(_changed, 0, (_colliders.Count + 63) >> 6);
         _cellsResized = false;
         _shapesStale = false;
@@ -526,7 +527,7 @@ public sealed class PhysicsWorld : ISplitWork
         for (int i = from; i < to; i++)
         {
             if (i + VolumeLookahead < to)
-                Prefetch(colliders[i + VolumeLookahead]);
+                colliders[i + VolumeLookahead].Prefetch();
             if (i + BodyLookahead < to)
                 PrefetchBody(colliders[i + BodyLookahead]);
             var c = colliders[i];
@@ -551,7 +552,7 @@ public sealed class PhysicsWorld : ISplitWork
         for (int i = from; i < to; i++)
         {
             if (i + VolumeLookahead < to)
-                Prefetch(colliders[i + VolumeLookahead]);
+                colliders[i + VolumeLookahead].Prefetch();
             var c = colliders[i];
             c.SettledCenter = c.Shape.Center;
             c.IsSettled = true;
@@ -561,19 +562,24 @@ public sealed class PhysicsWorld : ISplitWork
     /// <summary>Runs a walk over the list of volumes, cut into runs of about <see cref="VolumesPerPart"/> volumes, shared with the crew when the list is long; returns the number of runs.</summary>
     private int RunOverVolumes(SplitWalk walk)
     {
-        int count = _colliders.Count;
-        int parts = Math.Max(1, count / VolumesPerPart);
+        int parts = WalkParts();
         if (_walkNotes.Length < parts)
             Array.Resize(ref _walkNotes, parts);
         _walk = walk;
         _walkParts = parts;
-        if (parts > 1 && count >= ShareFrom)
+        if (SharesWalk(parts))
             Crew.Run(this, parts);
         else
             for (int part = 0; part < parts; part++)
                 RunWalkPart(part);
         return parts;
     }
+
+    /// <summary>How many runs a walk over every volume is cut into (<see cref="VolumesPerPart"/>).</summary>
+    private int WalkParts() => Math.Max(1, _colliders.Count / VolumesPerPart);
+
+    /// <summary>Whether a walk over every volume, cut into <paramref name="parts"/> runs, is shared with the crew.</summary>
+    private bool SharesWalk(int parts) => parts > 1 && _colliders.Count >= ShareFrom;
 
     void ISplitWork.RunPart(int part, int member) => RunWalkPart(part);
 
@@ -766,19 +772,6 @@ public sealed class PhysicsWorld : ISplitWork
         _reports.Add(new Report(trigger ? ReportKind.Enter : ReportKind.Collision, a, b));
     }
 
-    /// <summary>
-    /// Asks for the memory of a volume a few places ahead in a walk: a horde's volumes lie scattered,
-    /// and each spans several cache lines (its shape, its bounds and where the last step left it
-    /// lie deep inside).
-    /// </summary>
-    private static void Prefetch(Collider c)
-    {
-        CachePrefetch.Object(c);
-        CachePrefetch.Field(ref c.Shape.Center);
-        CachePrefetch.Field(ref c.Shape.Bounds);
-        CachePrefetch.Field(ref c.SettledCenter);
-    }
-
     /// <summary>Asks for the memory of a volume's body, once the volume has come.</summary>
     private static void PrefetchBody(Collider c)
     {
@@ -803,8 +796,8 @@ public sealed class PhysicsWorld : ISplitWork
             if (i + 3 * ContactLookahead < _contacts.Count)
             {
                 var ahead = _contacts[i + 3 * ContactLookahead];
-                Prefetch(ahead.A);
-                Prefetch(ahead.B);
+                ahead.A.Prefetch();
+                ahead.B.Prefetch();
             }
             if (i + 2 * ContactLookahead < _contacts.Count)
             {

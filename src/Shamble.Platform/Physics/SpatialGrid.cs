@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
+using Shamble.Platform.Core;
 
 namespace Shamble.Platform.Physics;
 
@@ -13,7 +15,7 @@ namespace Shamble.Platform.Physics;
 /// bucket, and one switched off is taken out (<see cref="Unlist"/>). An entry counts only while it
 /// belongs to its volume's current listing, so readers skip what is out of date.
 /// </summary>
-internal sealed class SpatialGrid
+internal sealed class SpatialGrid : ISplitWork
 {
     /// <summary>A volume covering more cells than this is kept aside.</summary>
     public const int LargeCellCount = 256;
@@ -54,6 +56,12 @@ internal sealed class SpatialGrid
     private int _slots;
     private Candidate[] _candidates = new Candidate[64];
 
+    // The rebuild under way, read in runs: the volumes, their listing and what each run found.
+    private List<Collider> _building = null!;
+    private int _listing;
+    private Reading[] _readings = new Reading[1];
+    private int _readingParts;
+
     public readonly List<Collider> Large = [];
 
     /// <summary>The runs of buckets of the last rebuild (<see cref="SlotBucket"/>).</summary>
@@ -87,10 +95,11 @@ internal sealed class SpatialGrid
 
     /// <summary>
     /// Reads every volume from its transform again (where it moved or changed size) and lists them
-    /// all anew (the volumes are read once; the buckets are laid out from what was read); <paramref name="layerPairs"/> is the layer collision
-    /// matrix, a mask per layer.
+    /// all anew (the volumes are read once, in <paramref name="parts"/> runs that <paramref name="crew"/>
+    /// shares when given; the buckets are laid out from what was read); <paramref name="layerPairs"/>
+    /// is the layer collision matrix, a mask per layer.
     /// </summary>
-    public void Build(List<Collider> colliders, int[] layerPairs)
+    public void Build(List<Collider> colliders, int[] layerPairs, int parts = 1, WorkerCrew? crew = null)
     {
         IsBuilt = true;
         if (_addedCount > 0)
@@ -118,40 +127,151 @@ internal sealed class SpatialGrid
             }
         }
         _listedCount = list.Length;
-        for (int i = 0; i < list.Length; i++)
+        // The volumes are read in runs, shared with the crew when there is one; what each run
+        // found is then put together in the order of the list of volumes.
+        _building = colliders;
+        _listing = listing;
+        if (_readings.Length < parts)
+            Array.Resize(ref _readings, parts);
+        _readingParts = parts;
+        if (crew != null && parts > 1)
+            crew.Run(this, parts);
+        else
+            for (int part = 0; part < parts; part++)
+                ReadRun(part);
+        _building = null!;
+        Span<int> firstOfLayer = stackalloc int[32];
+        firstOfLayer.Fill(int.MaxValue);
+        Span<long> cellsOfLayer = stackalloc long[32];
+        cellsOfLayer.Clear();
+        int layersWithBodies = 0;
+        for (int part = 0; part < parts; part++)
         {
-            // A horde's volumes lie all over memory: each, then its transform (read through it), is
-            // asked for a few places ahead.
-            if (i + VolumeLookahead < list.Length)
-                list[i + VolumeLookahead].Prefetch();
-            if (i + TransformLookahead < list.Length)
-                list[i + TransformLookahead].PrefetchTransform();
-            var c = list[i];
-            c.RefreshShapeIfChanged();
-            c.GridListing = listing;
-            long cells = Place(c);
-            _listed[i] = new Listed(c.Layer, c.IsLarge, c.IsTrigger, c.Heard);
-            if (c.IsLarge)
+            ref readonly var reading = ref _readings[part];
+            foreach (int i in reading.Large.AsSpan(0, reading.LargeCount))
+                Large.Add(list[i]);
+            if (reading.Covered)
+                Cover(reading.MinX, reading.MinZ, reading.MaxX, reading.MaxZ);
+            layersWithBodies |= reading.LayersWithBodies;
+            for (int layers = reading.Layers; layers != 0; layers &= layers - 1)
             {
-                Large.Add(c);
-                _placed[i] = new Placed(0, 0, -1, -1, -1);
-                continue;
+                int layer = BitOperations.TrailingZeroCount(layers);
+                firstOfLayer[layer] = Math.Min(firstOfLayer[layer], reading.FirstOfLayer[layer]);
+                cellsOfLayer[layer] += reading.CellsOfLayer[layer];
             }
-            Cover(c);
-            int layer = c.Layer;
+        }
+        // The runs of buckets come in the order their first volumes do, as when read one by one.
+        while (true)
+        {
+            int layer = -1;
+            for (int l = 0; l < 32; l++)
+                if (firstOfLayer[l] != int.MaxValue && (layer < 0 || firstOfLayer[l] < firstOfLayer[layer]))
+                    layer = l;
+            if (layer < 0)
+                break;
+            firstOfLayer[layer] = int.MaxValue;
             int slot = _layerSlot[layer];
             if (slot < 0)
                 slot = _layerSlot[layer] = SlotOf(layer, layerPairs, ref slots);
-            _slotEntries[slot] += (int)cells;
-            if (c.AttachedRigidbody != null)
+            _slotEntries[slot] += (int)cellsOfLayer[layer];
+            if ((layersWithBodies & (1 << layer)) != 0)
                 _slotHasBodies[slot] = true;
-            _placed[i] = new Placed(c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ, slot);
         }
         int total = 0;
         for (int slot = 0; slot < slots; slot++)
             total += _slotEntries[slot];
         EnsureCapacity(total);
         BuildLayerBuckets(list, listing, slots);
+    }
+
+    void ISplitWork.RunPart(int part, int member) => ReadRun(part);
+
+    /// <summary>Reads one run of the volumes being listed: each from its transform where it changed, and where it lies.</summary>
+    private void ReadRun(int part)
+    {
+        var list = CollectionsMarshal.AsSpan(_building);
+        int from = (int)((long)list.Length * part / _readingParts), to = (int)((long)list.Length * (part + 1) / _readingParts);
+        ref var reading = ref _readings[part];
+        reading.Clear();
+        for (int i = from; i < to; i++)
+        {
+            // A horde's volumes lie all over memory: each, then its transform (read through it), is
+            // asked for a few places ahead.
+            if (i + VolumeLookahead < to)
+                list[i + VolumeLookahead].Prefetch();
+            if (i + TransformLookahead < to)
+                list[i + TransformLookahead].PrefetchTransform();
+            var c = list[i];
+            c.RefreshShapeIfChanged();
+            c.GridListing = _listing;
+            long cells = Place(c);
+            _listed[i] = new Listed(c.Layer, c.IsLarge, c.IsTrigger, c.Heard);
+            if (c.IsLarge)
+            {
+                reading.AddLarge(i);
+                _placed[i] = new Placed(0, 0, -1, -1, -1);
+                continue;
+            }
+            reading.Cover(c);
+            int layer = c.Layer;
+            reading.Note(layer, i, cells, c.AttachedRigidbody != null);
+            _placed[i] = new Placed(c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ, layer);
+        }
+    }
+
+    /// <summary>What the reading of one run of volumes found: the layers met (the first volume and cells of each, whether a body was among them), the volumes kept aside and the cells covered.</summary>
+    private struct Reading
+    {
+        public int Layers, LayersWithBodies;
+        public int[] FirstOfLayer, Large;
+        public long[] CellsOfLayer;
+        public int LargeCount;
+        public bool Covered;
+        public int MinX, MinZ, MaxX, MaxZ;
+
+        public void Clear()
+        {
+            FirstOfLayer ??= new int[32];
+            CellsOfLayer ??= new long[32];
+            Large ??= new int[4];
+            Layers = LayersWithBodies = LargeCount = 0;
+            Covered = false;
+        }
+
+        public void Note(int layer, int index, long cells, bool body)
+        {
+            int bit = 1 << layer;
+            if ((Layers & bit) == 0)
+            {
+                Layers |= bit;
+                FirstOfLayer[layer] = index;
+                CellsOfLayer[layer] = 0;
+            }
+            CellsOfLayer[layer] += cells;
+            if (body)
+                LayersWithBodies |= bit;
+        }
+
+        public void AddLarge(int index)
+        {
+            if (LargeCount == Large.Length)
+                Array.Resize(ref Large, LargeCount * 2);
+            Large[LargeCount++] = index;
+        }
+
+        public void Cover(Collider c)
+        {
+            if (!Covered)
+            {
+                (MinX, MinZ, MaxX, MaxZ) = (c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ);
+                Covered = true;
+                return;
+            }
+            MinX = Math.Min(MinX, c.CellMinX);
+            MinZ = Math.Min(MinZ, c.CellMinZ);
+            MaxX = Math.Max(MaxX, c.CellMaxX);
+            MaxZ = Math.Max(MaxZ, c.CellMaxZ);
+        }
     }
 
     /// <summary>The run of buckets for <paramref name="layer"/>: layers that the same layers pair with share one.</summary>
@@ -196,9 +316,9 @@ internal sealed class SpatialGrid
         var starts = _layerBucketStart;
         foreach (ref readonly var p in placed)
         {
-            if (p.Slot < 0)
+            if (p.Layer < 0)
                 continue;
-            int first = _slotBase[p.Slot], mask = _slotMask[p.Slot];
+            int slot = _layerSlot[p.Layer], first = _slotBase[slot], mask = _slotMask[slot];
             for (int x = p.MinX; x <= p.MaxX; x++)
             {
                 int hashX = x * HashX;
@@ -221,10 +341,10 @@ internal sealed class SpatialGrid
         for (int i = 0; i < placed.Length; i++)
         {
             ref readonly var p = ref placed[i];
-            if (p.Slot < 0)
+            if (p.Layer < 0)
                 continue;
             var c = colliders[i];
-            int first = _slotBase[p.Slot], mask = _slotMask[p.Slot];
+            int slot = _layerSlot[p.Layer], first = _slotBase[slot], mask = _slotMask[slot];
             for (int x = p.MinX; x <= p.MaxX; x++)
             {
                 int hashX = x * HashX;
@@ -240,8 +360,8 @@ internal sealed class SpatialGrid
     /// <summary>A volume's layer, whether it was kept aside, whether it is a trigger and whether a behaviour on its object hears collisions.</summary>
     public readonly record struct Listed(int Layer, bool IsLarge, bool Trigger, bool Heard);
 
-    /// <summary>A volume's cells as the rebuild placed it, by its place in the list, and its run of buckets (−1 when kept aside).</summary>
-    private readonly record struct Placed(int MinX, int MinZ, int MaxX, int MaxZ, int Slot);
+    /// <summary>A volume's cells as the rebuild placed it, by its place in the list, and its layer (−1 when kept aside).</summary>
+    private readonly record struct Placed(int MinX, int MinZ, int MaxX, int MaxZ, int Layer);
 
     /// <summary>Whether the volumes of run <paramref name="slot"/> pair with those of run <paramref name="other"/>.</summary>
     public bool SlotsPair(int slot, int other) => (_slotPairs[slot] & _slotLayers[other]) != 0;
@@ -407,18 +527,20 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>Widens the rectangle of cells that hold volumes to take in <paramref name="c"/>.</summary>
-    private void Cover(Collider c)
+    private void Cover(Collider c) => Cover(c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ);
+
+    private void Cover(int minX, int minZ, int maxX, int maxZ)
     {
         if (IsEmpty)
         {
-            (MinCellX, MinCellZ, MaxCellX, MaxCellZ) = (c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ);
+            (MinCellX, MinCellZ, MaxCellX, MaxCellZ) = (minX, minZ, maxX, maxZ);
             IsEmpty = false;
             return;
         }
-        MinCellX = Math.Min(MinCellX, c.CellMinX);
-        MinCellZ = Math.Min(MinCellZ, c.CellMinZ);
-        MaxCellX = Math.Max(MaxCellX, c.CellMaxX);
-        MaxCellZ = Math.Max(MaxCellZ, c.CellMaxZ);
+        MinCellX = Math.Min(MinCellX, minX);
+        MinCellZ = Math.Min(MinCellZ, minZ);
+        MaxCellX = Math.Max(MaxCellX, maxX);
+        MaxCellZ = Math.Max(MaxCellZ, maxZ);
     }
 
     private static int[] NewHeads(int buckets)
