@@ -53,7 +53,8 @@ public static class EffectTemplates
 
     /// <summary>
     /// Blood splashes and bite sparks made when the city loads: a pool lies 6 s, so a horde of
-    /// thousands biting its way through a crowd keeps a hundred and more at once; sparks last 1 s.
+    /// thousands biting its way through a crowd keeps a hundred and more at once; sparks last 1 s,
+    /// and the puffs of dust where bodies fall (left out when many fall at once) 2 s.
     /// </summary>
     private const int BloodAhead = 160;
     private const int HitsAhead = 32;
@@ -75,6 +76,7 @@ public static class EffectTemplates
         world.Prepare(SlowBlood, SlowBloodAhead);
         world.Prepare(Blood, BloodAhead);
         world.Prepare(Hit, HitsAhead);
+        world.Prepare(Death, HitsAhead / 2);
         world.Particles.PreparePools(particles: 20, pools: ParticlePoolsAhead);
         world.Particles.PreparePools(particles: 15, pools: ParticlePoolsAhead);
         world.PrepareDelayedCalls(ParticlePoolsAhead); // each burning minion turns every second
