@@ -110,7 +110,9 @@ internal sealed class WorkerCrew
     {
         private readonly WorkerCrew _crew;
         private readonly int _place;
-        private readonly SemaphoreSlim _go = new(0);
+        // Sleeps without spinning first: a helper spinning on a core of a virtual machine can take
+        // the time of the core the step runs on.
+        private readonly ManualResetEventSlim _go = new(initialState: false, spinCount: 0);
 
         public Member(WorkerCrew crew, int place)
         {
@@ -119,18 +121,14 @@ internal sealed class WorkerCrew
             new Thread(Loop) { IsBackground = true, Name = $"Shamble worker {place}" }.Start();
         }
 
-        public void Wake()
-        {
-            // A helper still asleep from a run it missed needs no second call.
-            if (_go.CurrentCount == 0)
-                _go.Release();
-        }
+        public void Wake() => _go.Set();
 
         private void Loop()
         {
             while (true)
             {
                 _go.Wait();
+                _go.Reset();
                 _crew.Join(_place);
             }
         }

@@ -29,6 +29,7 @@ internal sealed class PairSearch : ISplitWork
     private int _pieceCount;
     // The pairs found by each member of the crew (0: the caller), in no particular order.
     private Found[] _foundByMember = [];
+    private WorkerCrew? _crew;
     private bool _measuring;
     private int _measureParts;
 
@@ -38,11 +39,6 @@ internal sealed class PairSearch : ISplitWork
     private float[] _depths = new float[256];
     private Vector3[] _normals = new Vector3[256];
 
-    /// <summary>The crew that runs a search cut into pieces.</summary>
-    public WorkerCrew Crew { get; set; } = WorkerCrew.Shared;
-
-    /// <summary>A search of at least this many grid entries, or a narrow test of this many pairs, is shared with the crew; smaller ones run on the caller alone.</summary>
-    public int ShareFrom { get; set; } = 2048;
 
     /// <summary>Roughly how many grid entries one piece of the search reads.</summary>
     public int EntriesPerPiece { get; set; } = 1024;
@@ -58,30 +54,30 @@ internal sealed class PairSearch : ISplitWork
     /// order: by the first volume's place in the list, then the first grid cell the two share (by
     /// x, then z), then the second volume's place. <paramref name="searched"/> and
     /// <paramref name="shapes"/> hold each volume by its place in the list; the volumes kept aside
-    /// as large are left to the caller.
+    /// as large are left to the caller. The work is shared with <paramref name="crew"/> when given.
     /// </summary>
-    public void Find(SpatialGrid grid, SearchedVolume[] searched, WorldShape[] shapes, int volumes)
+    public void Find(SpatialGrid grid, SearchedVolume[] searched, WorldShape[] shapes, int volumes, WorkerCrew? crew)
     {
-        (_grid, _searched, _shapes) = (grid, searched, shapes);
-        MakeRoom(volumes);
-        int entries = CutIntoPieces();
+        (_grid, _searched, _shapes, _crew) = (grid, searched, shapes, crew);
+        MakeRoom(volumes, crew?.Size ?? 1);
+        CutIntoPieces();
         _measuring = false;
-        Run(_pieceCount, entries);
+        Run(_pieceCount);
         Order(volumes);
         _measuring = true;
         _measureParts = Math.Max(1, Count / PairsPerPiece);
-        Run(_measureParts, Count);
-        (_grid, _searched, _shapes) = (null!, [], []);
+        Run(_measureParts);
+        (_grid, _searched, _shapes, _crew) = (null!, [], [], null);
     }
 
     /// <summary>The first volume (by place in the list) of the <paramref name="k"/>th pair, the second, how deep they overlap (negative: apart) and the normal pushing the first out of the second.</summary>
     public (int First, int Second, float Depth, Vector3 Normal) this[int k] => (_firsts[k], (int)(uint)_ordered[k], _depths[k], _normals[k]);
 
     /// <summary>Room for the pairs of <paramref name="volumes"/> volumes (<see cref="PairsPerVolume"/>), made before the search so it rarely has to grow in a step.</summary>
-    private void MakeRoom(int volumes)
+    private void MakeRoom(int volumes, int members)
     {
-        if (_foundByMember.Length != Crew.Size)
-            Array.Resize(ref _foundByMember, Crew.Size);
+        if (_foundByMember.Length < members)
+            Array.Resize(ref _foundByMember, members);
         int pairs = volumes * PairsPerVolume;
         for (int m = 0; m < _foundByMember.Length; m++)
         {
@@ -99,10 +95,10 @@ internal sealed class PairSearch : ISplitWork
         }
     }
 
-    private void Run(int parts, int work)
+    private void Run(int parts)
     {
-        if (parts > 1 && work >= ShareFrom)
-            Crew.Run(this, parts);
+        if (parts > 1 && _crew != null)
+            _crew.Run(this, parts);
         else
             for (int part = 0; part < parts; part++)
                 RunPart(part, 0);
@@ -126,11 +122,10 @@ internal sealed class PairSearch : ISplitWork
             FindBetween(piece, ref found);
     }
 
-    /// <summary>Cuts the search into pieces of about <see cref="EntriesPerPiece"/> entries: a group of layers within itself by runs of buckets, two groups by runs of the smaller group's entries. Returns the entries searched.</summary>
-    private int CutIntoPieces()
+    /// <summary>Cuts the search into pieces of about <see cref="EntriesPerPiece"/> entries: a group of layers within itself by runs of buckets, two groups by runs of the smaller group's entries.</summary>
+    private void CutIntoPieces()
     {
         _pieceCount = 0;
-        int total = 0;
         for (int slot = 0; slot < _grid.SlotCount; slot++)
             for (int other = slot; other < _grid.SlotCount; other++)
             {
@@ -145,9 +140,7 @@ internal sealed class PairSearch : ISplitWork
                 int pieces = Math.Clamp(entries / EntriesPerPiece, 1, Math.Max(1, length));
                 for (int p = 0; p < pieces; p++)
                     Add(new Piece(few, many, (int)((long)length * p / pieces), (int)((long)length * (p + 1) / pieces)));
-                total += entries;
             }
-        return total;
     }
 
     private void Add(Piece piece)

@@ -85,8 +85,13 @@ public sealed class PhysicsWorld : ISplitWork
     /// <summary>The crew that the step's walks over every volume are shared with.</summary>
     internal WorkerCrew Crew { get; set; } = WorkerCrew.Shared;
 
-    /// <summary>A walk over at least this many volumes is shared with the crew.</summary>
-    internal int ShareFrom { get; set; } = 1024;
+    /// <summary>
+    /// A step over at least this many volumes is shared with the crew: its walks over the volumes,
+    /// the grid's rebuild and the pair search. A smaller one runs on the caller alone, which then
+    /// holds the volumes in its own caches for the rest of the frame; only a horde too large for
+    /// them gains from the other cores.
+    /// </summary>
+    internal int ShareFrom { get; set; } = 4096;
 
     /// <summary>How many volumes one run of a shared walk takes.</summary>
     internal int VolumesPerPart { get; set; } = 256;
@@ -235,7 +240,7 @@ public sealed class PhysicsWorld : ISplitWork
     public void SyncTransforms()
     {
         int parts = WalkParts(_colliders.Count);
-        _grid.Build(_colliders, _layerPairs, parts, SharesWalk(parts, _colliders.Count) ? Crew : null);
+        _grid.Build(_colliders, _layerPairs, parts, SharesWalk(parts) ? Crew : null);
         Array.Clear(_changed, 0, (_colliders.Count + 63) >> 6);
         _cellsResized = false;
         _shapesStale = false;
@@ -585,7 +590,7 @@ public sealed class PhysicsWorld : ISplitWork
         _walk = walk;
         _walkParts = parts;
         _walkVolumes = volumes;
-        if (SharesWalk(parts, volumes))
+        if (SharesWalk(parts))
             Crew.Run(this, parts);
         else
             for (int part = 0; part < parts; part++)
@@ -596,8 +601,8 @@ public sealed class PhysicsWorld : ISplitWork
     /// <summary>How many runs a walk over every volume is cut into (<see cref="VolumesPerPart"/>).</summary>
     private int WalkParts(int volumes) => Math.Max(1, volumes / VolumesPerPart);
 
-    /// <summary>Whether a walk over <paramref name="volumes"/> volumes, cut into <paramref name="parts"/> runs, is shared with the crew.</summary>
-    private bool SharesWalk(int parts, int volumes) => parts > 1 && volumes >= ShareFrom;
+    /// <summary>Whether a walk cut into <paramref name="parts"/> runs is shared with the crew: the step is large (<see cref="ShareFrom"/>).</summary>
+    private bool SharesWalk(int parts) => parts > 1 && _colliders.Count >= ShareFrom;
 
     void ISplitWork.RunPart(int part, int member) => RunWalkPart(part);
 
@@ -729,7 +734,7 @@ public sealed class PhysicsWorld : ISplitWork
         var shapes = _shapes.AsSpan(0, count);
         var listed = _grid.ListedVolumes;
 
-        _search.Find(_grid, _searched, _shapes, count);
+        _search.Find(_grid, _searched, _shapes, count, count >= ShareFrom ? Crew : null);
         for (int k = 0; k < _search.Count; k++)
         {
             var (first, second, depth, normal) = _search[k];

@@ -67,8 +67,6 @@ internal static class PhysicsFixtures
         world.Physics.ShareFrom = 0;
         world.Physics.VolumesPerPart = 3;
         var search = world.Physics.PairSearch;
-        search.Crew = TestCrew;
-        search.ShareFrom = 0;
         search.EntriesPerPiece = 8;
         search.PairsPerPiece = 5;
     }
