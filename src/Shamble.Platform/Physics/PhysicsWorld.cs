@@ -89,9 +89,10 @@ public sealed class PhysicsWorld : ISplitWork
     /// A step over at least this many volumes is shared with the crew: its walks over the volumes,
     /// the grid's rebuild and the pair search. A smaller one runs on the caller alone, which then
     /// holds the volumes in its own caches for the rest of the frame; only a horde too large for
-    /// them gains from the other cores.
+    /// them gains from the other cores (measured: a city of 2,400 or 4,100 volumes steps faster
+    /// alone, one of 5,400 faster shared).
     /// </summary>
-    internal int ShareFrom { get; set; } = 4096;
+    internal int ShareFrom { get; set; } = 5000;
 
     /// <summary>How many volumes one run of a shared walk takes.</summary>
     internal int VolumesPerPart { get; set; } = 256;
