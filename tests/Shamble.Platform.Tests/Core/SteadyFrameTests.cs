@@ -69,6 +69,19 @@ public sealed class SteadyFrameTests
         }
     }
 
+    /// <summary>A unit standing somewhere on a square of 30 m: an upright capsule with a body.</summary>
+    private static GameObject Unit(World world, GameRandom random)
+    {
+        var unit = new GameObject(world, "Unit");
+        unit.Transform.Position = new Vector3(random.Range(0f, 30f), 0f, random.Range(0f, 30f));
+        var body = unit.AddComponent<CapsuleCollider>();
+        body.Radius = 0.4f;
+        body.Height = 1.8f;
+        body.Center = new Vector3(0f, 0.9f, 0f);
+        unit.AddComponent<Rigidbody>();
+        return unit;
+    }
+
     [Fact]
     public void A_warmed_up_crowd_frame_allocates_nothing()
     {
@@ -84,13 +97,7 @@ public sealed class SteadyFrameTests
         var listeners = new List<Listener>();
         for (int i = 0; i < 150; i++)
         {
-            var unit = new GameObject(world, "Unit");
-            unit.Transform.Position = new Vector3(random.Range(0f, 30f), 0f, random.Range(0f, 30f));
-            var body = unit.AddComponent<CapsuleCollider>();
-            body.Radius = 0.4f;
-            body.Height = 1.8f;
-            body.Center = new Vector3(0f, 0.9f, 0f);
-            unit.AddComponent<Rigidbody>();
+            var unit = Unit(world, random);
             unit.AddComponent<Walker>().Heading = random.Range(0f, MathF.Tau);
             var sense = new GameObject(world, "Sense", unit.Transform);
             var sphere = sense.AddComponent<SphereCollider>();
@@ -148,13 +155,7 @@ public sealed class SteadyFrameTests
         square.AddComponent<BoxCollider>().Size = new Vector3(2f, 4f, 2f);
         for (int i = 0; i < 400; i++)
         {
-            var unit = new GameObject(world, "Unit");
-            unit.Transform.Position = new Vector3(random.Range(0f, 30f), 0f, random.Range(0f, 30f));
-            var body = unit.AddComponent<CapsuleCollider>();
-            body.Radius = 0.4f;
-            body.Height = 1.8f;
-            body.Center = new Vector3(0f, 0.9f, 0f);
-            unit.AddComponent<Rigidbody>();
+            var unit = Unit(world, random);
             unit.AddComponent<Gatherer>();
             unit.AddComponent<Listener>();
         }
