@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Shamble.Platform.Core;
 using Shamble.Platform.Maths;
@@ -60,25 +59,22 @@ public class CameraFollow : Behaviour
     private Coroutine? _zoom;
 
     /// <summary>The blend towards <see cref="newZoom"/>, written out so that it can run again and again.</summary>
-    private sealed class Zooming(CameraFollow camera) : IEnumerator
+    private sealed class Zooming(CameraFollow camera) : KeptRoutine
     {
         private float _t;
-        private bool _started;
-
-        public object? Current => null;
 
         public Zooming Begin()
         {
             _t = 0f;
-            _started = false;
+            Restart();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            if (_started && !(_t < 1f))
+            if (Step > 0 && !(_t < 1f))
                 return false;
-            _started = true;
+            Step = 1;
             float dt = camera.Time.DeltaTime;
             // A paused frame blends nothing: the factor alone would otherwise keep pulling.
             if (dt > 0f)
@@ -88,8 +84,6 @@ public class CameraFollow : Behaviour
             }
             return true;
         }
-
-        public void Reset() => Begin();
     }
 
     /// <summary>

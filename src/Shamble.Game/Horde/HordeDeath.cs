@@ -23,7 +23,7 @@ public static class HordeDeath
     /// <see cref="Fall"/> written out step by step, so a minion that falls life after life runs
     /// every fall in the same object.
     /// </summary>
-    public sealed class Falling : IEnumerator
+    public sealed class Falling : KeptRoutine
     {
         private Behaviour? _body;
         private SkinnedModel? _skin;
@@ -32,27 +32,24 @@ public static class HordeDeath
         private Template? _sfxDead;
         private Template? _bloodSplash;
         private float _elapsed;
-        private int _step;
-
-        public object? Current => null;
 
         public Falling Begin(Behaviour body, SkinnedModel? skin, bool optimizeDeath, Template? deadEffect, Template? sfxDead, Template? bloodSplash)
         {
             (_body, _skin, _optimizeDeath, _deadEffect, _sfxDead, _bloodSplash) = (body, skin, optimizeDeath, deadEffect, sfxDead, bloodSplash);
             _elapsed = 0f;
-            _step = 0;
+            Restart();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var body = _body!;
             var world = body.World;
             var t = body.Transform;
-            switch (_step)
+            switch (Step)
             {
                 case 0:
-                    _step = 1;
+                    Step = 1;
                     return true; // a frame after the death
                 case 1:
                     if (!_optimizeDeath && _deadEffect != null)
@@ -64,12 +61,12 @@ public static class HordeDeath
                     if (_skin != null)
                         _skin.Visible = false;
                     world.Release(body.GameObject, SinkSeconds);
-                    _step = 2;
+                    Step = 2;
                     goto case 2;
                 case 2:
                     if (_elapsed >= SinkSeconds)
                     {
-                        _step = 3;
+                        Step = 3;
                         return false;
                     }
                     float dt = world.Clock.DeltaTime;
@@ -80,7 +77,5 @@ public static class HordeDeath
                     return false;
             }
         }
-
-        public void Reset() => _step = 0;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Shamble.Game.City;
 using Shamble.Game.Session;
@@ -137,23 +136,19 @@ public class ZombieAI : Behaviour
     private Clock? _clock;
 
     /// <summary>The rise: lie in agony for a random while, then get up and run. One object for every life of the minion.</summary>
-    private sealed class Rising(ZombieAI zombie) : IEnumerator
+    private sealed class Rising(ZombieAI zombie) : KeptRoutine
     {
         private readonly WaitForSeconds _agony = new(0f);
-        private int _step;
-
-        public object? Current { get; private set; }
 
         public Rising Begin()
         {
-            _step = 0;
-            Current = null;
+            Restart();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_step++)
+            switch (Step++)
             {
                 case 0:
                     _agony.Seconds = zombie.Random.Range(zombie.agonizingLength.X, zombie.agonizingLength.Y);
@@ -171,8 +166,6 @@ public class ZombieAI : Behaviour
                     return false;
             }
         }
-
-        public void Reset() => Begin();
     }
 
     public override void Update()
@@ -418,25 +411,18 @@ public class ZombieAI : Behaviour
             _backToRun = zombie.StartCoroutine(_rerun.Begin(), _backToRun);
         }
 
-        /// <summary>A routine run by hand: <see cref="Step"/> gets 0, 1, ... and says whether it goes on.</summary>
-        private abstract class Steps : IEnumerator
+        /// <summary>A routine run by hand: <see cref="Take"/> gets steps 0, 1, ... and says whether it goes on.</summary>
+        private abstract class Steps : KeptRoutine
         {
-            private int _step;
-
-            public object? Current { get; protected set; }
-
             public Steps Begin()
             {
-                _step = 0;
-                Current = null;
+                Restart();
                 return this;
             }
 
-            public bool MoveNext() => Step(_step++);
+            public override bool MoveNext() => Take(Step++);
 
-            protected abstract bool Step(int step);
-
-            public void Reset() => Begin();
+            protected abstract bool Take(int step);
         }
 
         private sealed class Resolve(ZombieAI zombie) : Steps
@@ -444,7 +430,7 @@ public class ZombieAI : Behaviour
             // The victim as it was bitten: one gone and back as another townsperson meanwhile is not hit.
             private LifeRef _target;
 
-            protected override bool Step(int step)
+            protected override bool Take(int step)
             {
                 switch (step)
                 {
@@ -470,7 +456,7 @@ public class ZombieAI : Behaviour
 
         private sealed class Rerun(ZombieAI zombie) : Steps
         {
-            protected override bool Step(int step)
+            protected override bool Take(int step)
             {
                 switch (step)
                 {
@@ -547,25 +533,21 @@ public class ZombieAI : Behaviour
     /// every burn in the same object: it runs about in panic for 1 to 2.3 s, a new heading every
     /// second, chars and falls, leaves a burnt pool, lies a second and sinks for a second.
     /// </summary>
-    private sealed class Burning(ZombieAI zombie) : IEnumerator
+    private sealed class Burning(ZombieAI zombie) : KeptRoutine
     {
         private float _burnTime;
         private float _elapsed;
-        private int _step;
-
-        public object? Current { get; private set; }
 
         public Burning Begin()
         {
-            _step = 0;
-            Current = null;
+            Restart();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var t = zombie.Transform;
-            switch (_step)
+            switch (Step)
             {
                 case 0:
                     zombie.LeaveSquad();
@@ -578,7 +560,7 @@ public class ZombieAI : Behaviour
                     zombie.InvokeRepeating(zombie._newHeading ??= zombie.RndDirection, 1f, 1f);
                     _burnTime = zombie.Random.Range(1f, 2.3f);
                     _elapsed = 0f;
-                    _step = 1;
+                    Step = 1;
                     goto case 1;
                 case 1:
                     if (_elapsed < _burnTime)
@@ -596,14 +578,14 @@ public class ZombieAI : Behaviour
                     zombie.Anim?.Play("Dead");
                     zombie.StopFlames();
                     Current = BurntFallWait;
-                    _step = 2;
+                    Step = 2;
                     return true;
                 case 2:
                     if (zombie.SlowBloodSplashEffect != null)
                         zombie.Instantiate(zombie.SlowBloodSplashEffect, t.Position + new Vector3(0f, 0.07f, 0f) + t.Forward * 0.8f, GameMath.Yaw(-90f));
                     Current = BurntLieWait;
                     _elapsed = 0f;
-                    _step = 3;
+                    Step = 3;
                     return true;
                 case 3:
                     if (_elapsed < 1f)
@@ -615,15 +597,13 @@ public class ZombieAI : Behaviour
                         return true;
                     }
                     Current = null;
-                    _step = 4;
+                    Step = 4;
                     zombie.World.Release(zombie.GameObject);
                     return false;
                 default:
                     return false;
             }
         }
-
-        public void Reset() => Begin();
     }
 
     private void StopFlames()

@@ -247,24 +247,20 @@ public sealed class Civil : Victim
     private Coroutine? _throw;
 
     /// <summary>The throw written out step by step, so every life's throw runs in the same object.</summary>
-    private sealed class Throwing(Civil civil) : IEnumerator
+    private sealed class Throwing(Civil civil) : KeptRoutine
     {
         private Vector3 _dir;
-        private int _step;
-
-        public object? Current { get; private set; }
 
         public Throwing Begin(Vector3 dir)
         {
             _dir = dir;
-            _step = 0;
-            Current = null;
+            Restart();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_step++)
+            switch (Step++)
             {
                 case 0:
                     civil.Anim?.CrossFade("Throw");
@@ -281,8 +277,6 @@ public sealed class Civil : Victim
                     return false;
             }
         }
-
-        public void Reset() => Begin(_dir);
     }
 
     private IEnumerator DeadRoutine()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Shamble.Platform.Core;
 using Shamble.Platform.Maths;
@@ -71,33 +70,29 @@ public sealed class Torchlight : Behaviour
     /// A throw written out step by step: held a moment, the flight to <c>target</c> spinning, the
     /// effect where it lands, half a second, a second's sinking, then put away or destroyed.
     /// </summary>
-    private sealed class Throw(Torchlight torch) : IEnumerator
+    private sealed class Throw(Torchlight torch) : KeptRoutine
     {
         private Vector3 _target;
         private float _vx;
         private float _vy;
         private float _duration;
         private float _elapsed;
-        private int _step;
-
-        public object? Current { get; private set; }
 
         public Throw Begin(Vector3 target)
         {
             _target = target;
-            _step = 0;
-            Current = null;
+            Restart();
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var t = torch.Transform;
-            switch (_step)
+            switch (Step)
             {
                 case 0:
                     Current = HoldWait;
-                    _step = 1;
+                    Step = 1;
                     return true;
                 case 1:
                     t.SetParent(null, worldPositionStays: true);
@@ -121,7 +116,7 @@ public sealed class Torchlight : Behaviour
                     t.Position += t.Up * ((_vy - torch.gravity * _elapsed) * dt) + t.Forward * (_vx * dt);
                     _elapsed += dt;
                     Current = null;
-                    _step = 3;
+                    Step = 3;
                     return true;
                 }
                 case 3:
@@ -133,7 +128,7 @@ public sealed class Torchlight : Behaviour
                         torch.Instantiate(torch.FlameExplosionEffect, t.Position, t.Rotation);
                     Current = BurnWait;
                     _elapsed = 0f; // now the sinking
-                    _step = 5;
+                    Step = 5;
                     return true;
                 case 5:
                     if (_elapsed < 1f)
@@ -145,7 +140,7 @@ public sealed class Torchlight : Behaviour
                         return true;
                     }
                     Current = null;
-                    _step = 6;
+                    Step = 6;
                     if (torch.Spent != null)
                         torch.Spent(torch.GameObject);
                     else
@@ -155,7 +150,5 @@ public sealed class Torchlight : Behaviour
                     return false;
             }
         }
-
-        public void Reset() => _step = 0;
     }
 }
