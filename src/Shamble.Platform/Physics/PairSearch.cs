@@ -85,14 +85,19 @@ internal sealed class PairSearch : ISplitWork
             _foundByMember[m].MakeRoom(pairs);
             _foundByMember[m].Count = 0;
         }
-        if (_ordered.Length < pairs)
-        {
-            int size = Math.Max(pairs, _ordered.Length * 2);
-            _ordered = new ulong[size];
-            _firsts = new int[size];
-            _depths = new float[size];
-            _normals = new Vector3[size];
-        }
+        MakeOrderedRoom(pairs);
+    }
+
+    /// <summary>Room for <paramref name="pairs"/> pairs in the ordered pairs and their measures.</summary>
+    private void MakeOrderedRoom(int pairs)
+    {
+        if (_ordered.Length >= pairs)
+            return;
+        int size = Math.Max(pairs, _ordered.Length * 2);
+        _ordered = new ulong[size];
+        _firsts = new int[size];
+        _depths = new float[size];
+        _normals = new Vector3[size];
     }
 
     private void Run(int parts)
@@ -220,14 +225,7 @@ internal sealed class PairSearch : ISplitWork
             return;
         if (_starts.Length < volumes + 1)
             _starts = new int[Math.Max(volumes + 1, _starts.Length * 2)];
-        if (_ordered.Length < count)
-        {
-            int size = Math.Max(count, _ordered.Length * 2);
-            _ordered = new ulong[size];
-            _firsts = new int[size];
-            _depths = new float[size];
-            _normals = new Vector3[size];
-        }
+        MakeOrderedRoom(count);
         var starts = _starts.AsSpan(0, volumes + 1);
         starts.Clear();
         foreach (ref readonly var found in _foundByMember.AsSpan())

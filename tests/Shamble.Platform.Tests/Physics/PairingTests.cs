@@ -11,6 +11,19 @@ public sealed class PairingTests
 {
     private const int Sensor = 20, Townsfolk = 21, Horde = 22;
 
+    /// <summary>A sensor ball on its layer, hearing only the townsfolk when asked, and a unit on <paramref name="unitLayer"/> inside it.</summary>
+    private static (Hosting.HeadlessHost Host, GameObject Sensor, GameObject Unit) SensorAndUnit(int unitLayer, bool sensorHearsOnlyTownsfolk)
+    {
+        var host = TestWorlds.Host();
+        if (sensorHearsOnlyTownsfolk)
+            host.World.Physics.SetLayerCollisionMask(Sensor, LayerMask.Of(Townsfolk));
+        var sensor = Zone(host.World, "Sensor", Vector3.Zero, 2f);
+        sensor.Layer = Sensor;
+        var unit = Unit(host.World, "Unit", new Vector3(1, 0, 0));
+        unit.Layer = unitLayer;
+        return (host, sensor, unit);
+    }
+
     [Theory]
     // Every layer pairs with every layer until told otherwise.
     [InlineData(Townsfolk, false, true)]
@@ -22,13 +35,7 @@ public sealed class PairingTests
     [InlineData(Sensor, true, false)]
     public void Only_layers_the_matrix_pairs_report_to_each_other(int unitLayer, bool sensorHearsOnlyTownsfolk, bool expectReports)
     {
-        var host = TestWorlds.Host();
-        if (sensorHearsOnlyTownsfolk)
-            host.World.Physics.SetLayerCollisionMask(Sensor, LayerMask.Of(Townsfolk));
-        var sensor = Zone(host.World, "Sensor", Vector3.Zero, 2f);
-        sensor.Layer = Sensor;
-        var unit = Unit(host.World, "Unit", new Vector3(1, 0, 0));
-        unit.Layer = unitLayer;
+        var (host, sensor, unit) = SensorAndUnit(unitLayer, sensorHearsOnlyTownsfolk);
 
         host.Step(3);
 
@@ -41,12 +48,7 @@ public sealed class PairingTests
     [InlineData(Townsfolk, Horde, "Exit Unit")]
     public void A_unit_that_changes_layer_pairs_by_its_new_layer_from_the_next_step(int before, int after, string heard)
     {
-        var host = TestWorlds.Host();
-        host.World.Physics.SetLayerCollisionMask(Sensor, LayerMask.Of(Townsfolk));
-        var sensor = Zone(host.World, "Sensor", Vector3.Zero, 2f);
-        sensor.Layer = Sensor;
-        var unit = Unit(host.World, "Unit", new Vector3(1, 0, 0));
-        unit.Layer = before;
+        var (host, sensor, unit) = SensorAndUnit(before, sensorHearsOnlyTownsfolk: true);
         host.Step(3);
         sensor.Log().Clear();
 
