@@ -224,7 +224,17 @@ public sealed class GameObject
     public int Life { get; internal set; }
 
     /// <summary>A switched-off copy kept for its template's next copy; absent to the game (<see cref="AliveExtensions.Alive(GameObject?)"/> is false).</summary>
-    internal bool IsSpare { get; set; }
+    internal bool IsSpare
+    {
+        get => _isSpare;
+        set
+        {
+            _isSpare = value;
+            Transform.ObjectAbsent = value || IsDestroyed;
+        }
+    }
+
+    private bool _isSpare;
 
     /// <summary>A copy made ahead (<see cref="World.Prepare"/>) that has not come out yet: it takes its numbers when it does.</summary>
     internal bool Unnumbered { get; set; }
@@ -301,6 +311,7 @@ public sealed class GameObject
     private void CollectAndMark(List<GameObject> doomed)
     {
         IsDestroyed = true;
+        Transform.ObjectAbsent = true;
         doomed.Add(this);
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
