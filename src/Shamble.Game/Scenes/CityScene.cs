@@ -102,6 +102,7 @@ public static partial class CityScene
         new GameObject(world, "SocialController").AddComponent<SocialController>();
         new GameObject(world, "NewGameStart").AddComponent<NewGameStart>();
         EffectTemplates.PrepareFor(world);
+        folk.PrepareFor(world);
         GameSounds.PrepareFor(world);
     }
 

@@ -23,6 +23,7 @@ public sealed class GameObject
         Name = name;
         Transform = new Transform(this);
         Id = world.NextObjectId();
+        world.Holding?.Objects.Add(this);
         if (parent != null)
         {
             Scene = parent.GameObject.Scene;
@@ -108,7 +109,9 @@ public sealed class GameObject
         if (_componentCount == _components.Length)
             Array.Resize(ref _components, Math.Max(2, _componentCount * 2));
         _components[_componentCount++] = component;
-        if (Scene.IsLoading)
+        if (World.Holding is { } held)
+            held.Components.Add(component);
+        else if (Scene.IsLoading)
             Scene.Waiting!.Add(component);
         else
             Join(component);
@@ -236,8 +239,8 @@ public sealed class GameObject
 
     private bool _isSpare;
 
-    /// <summary>A copy made ahead (<see cref="World.Prepare"/>) that has not come out yet: it takes its numbers when it does.</summary>
-    internal bool Unnumbered { get; set; }
+    /// <summary>For a copy made ahead (<see cref="World.Prepare"/>) that has not come out yet: its parts, which take their numbers and join the world when it does.</summary>
+    internal HeldParts? Held { get; set; }
 
     /// <summary>When this copy was last kept, in game time.</summary>
     internal double SpareSince { get; set; }

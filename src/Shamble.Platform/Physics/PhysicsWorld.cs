@@ -23,7 +23,7 @@ namespace Shamble.Platform.Physics;
 /// over every volume and the pair search are shared with a crew of threads (<see cref="WorkerCrew"/>);
 /// everything they find is dealt with in the same order as on one thread, so every result is too.
 /// </summary>
-public sealed class PhysicsWorld : ISplitWork
+public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
 {
     /// <summary>Solids closer than this still touch, so a unit pressed against a wall stays in one contact.</summary>
     public const float ContactOffset = 0.01f;
@@ -69,7 +69,7 @@ public sealed class PhysicsWorld : ISplitWork
 
     // How many volumes ahead a query's reading asks for a volume, and for its transform (read
     // through the volume, so asked for once the volume has come).
-    private const int VolumeLookahead = 16, TransformLookahead = 8, BodyLookahead = 8;
+    private const int VolumeLookahead = 16, TransformLookahead = 8;
 
     public PhysicsWorld(World world)
     {
@@ -238,10 +238,12 @@ public sealed class PhysicsWorld : ISplitWork
     }
 
     /// <summary>Reads again the volumes that moved or changed size and lists them all anew, for queries right after game code moved things.</summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => SyncTransforms(reader: null);
+
+    private void SyncTransforms(SpatialGrid.IVolumeReader? reader)
     {
         int parts = WalkParts(_colliders.Count);
-        _grid.Build(_colliders, _layerPairs, parts, SharesWalk(parts) ? Crew : null);
+        _grid.Build(_colliders, _layerPairs, parts, SharesWalk(parts) ? Crew : null, reader);
         Array.Clear(_changed, 0, (_colliders.Count + 63) >> 6);
         _cellsResized = false;
         _shapesStale = false;
@@ -441,7 +443,7 @@ public sealed class PhysicsWorld : ISplitWork
     internal void Step(float dt)
     {
         MoveBodies(dt);
-        SyncTransforms();
+        ReadVolumes();
         RestOnFloorAndStopFastMovers();
         FindPairs();
         PushApart();
@@ -459,27 +461,11 @@ public sealed class PhysicsWorld : ISplitWork
     /// </summary>
     private void RestOnFloorAndStopFastMovers()
     {
-        // One walk over the volumes finds what fell through the floor, the movers and the layers
-        // that hold static solids, so the walls are looked for only in the grid's runs of buckets
-        // that can hold them, and copies aside what the pair search reads. A horde's bodies are
-        // read only where a volume asks for it: the solids of kinematic bodies are found from the
-        // few such bodies. A large walk is shared with the crew; what it found is then dealt with
-        // here in the order of the list of volumes.
-        int count = _colliders.Count;
-        if (_searched.Length < count)
-        {
-            int size = Math.Max(count, _searched.Length * 2);
-            _searched = new SearchedVolume[size];
-            _shapes = new WorldShape[size];
-            // Room for the contacts of a crowd pressed together and the reports of a busy step,
-            // taken while the crowd gathers rather than in the middle of a fight.
-            _contacts.EnsureCapacity(size * PairSearch.PairsPerVolume);
-            _hardContacts.EnsureCapacity(size * 2);
-            _reports.EnsureCapacity(size);
-            _leaves.EnsureCapacity(size);
-            _pairs.Reserve(size);
-        }
-        int parts = RunOverVolumes(SplitWalk.Read);
+        // The step's walk over the volumes (ReadVolumes) found what fell through the floor, the
+        // movers and the layers that hold static solids, so the walls are looked for only in the
+        // grid's runs of buckets that can hold them (the solids of kinematic bodies are found from
+        // the few such bodies). What it found is dealt with here, in the order of the list of volumes.
+        int parts = WalkParts(_colliders.Count);
         int staticLayers = 0;
         for (int part = 0; part < parts; part++)
         {
@@ -538,32 +524,57 @@ public sealed class PhysicsWorld : ISplitWork
         return (move, (int)MathF.Ceiling(length / stride));
     }
 
-    /// <summary>The first walk of a step over one run of volumes (<see cref="RestOnFloorAndStopFastMovers"/>): notes the sunk and the fast movers and copies every volume aside.</summary>
-    private void ReadVolumes(int from, int to, ref WalkNotes notes)
+    /// <summary>
+    /// The first walk of a step, over every volume: the grid reads each from its transform and
+    /// lists it anew, and on the way each is copied aside for the pair search, and the sunk and
+    /// the fast movers are noted (<see cref="SpatialGrid.IVolumeReader"/>).
+    /// </summary>
+    private void ReadVolumes()
     {
-        bool floor = float.IsFinite(FloorHeight);
+        int count = _colliders.Count;
+        if (_searched.Length < count)
+        {
+            int size = Math.Max(count, _searched.Length * 2);
+            _searched = new SearchedVolume[size];
+            _shapes = new WorldShape[size];
+            // Room for the contacts of a crowd pressed together and the reports of a busy step,
+            // taken while the crowd gathers rather than in the middle of a fight.
+            _contacts.EnsureCapacity(size * PairSearch.PairsPerVolume);
+            _hardContacts.EnsureCapacity(size * 2);
+            _reports.EnsureCapacity(size);
+            _leaves.EnsureCapacity(size);
+            _pairs.Reserve(size);
+        }
+        int parts = WalkParts(count);
+        if (_walkNotes.Length < parts)
+            Array.Resize(ref _walkNotes, parts);
+        SyncTransforms(reader: this);
+    }
+
+    void SpatialGrid.IVolumeReader.BeginRun(int part)
+    {
+        ref var notes = ref _walkNotes[part];
         notes.Count = 0;
         notes.StaticLayers = 0;
-        var colliders = CollectionsMarshal.AsSpan(_colliders);
-        for (int i = from; i < to; i++)
-        {
-            if (i + VolumeLookahead < to)
-                colliders[i + VolumeLookahead].Prefetch();
-            if (i + BodyLookahead < to)
-                PrefetchBody(colliders[i + BodyLookahead]);
-            var c = colliders[i];
-            var body = c.AttachedRigidbody;
-            bool loose = body is { IsLoose: true };
-            SetAside(i, c, body, loose);
-            if (c.IsTrigger)
-                continue;
-            if (body == null)
-                notes.StaticLayers |= 1 << c.Layer;
-            else if (floor && !(FloorHeight - c.Shape.Bounds.Min.Y <= 0f) && loose && body.UseGravity)
-                notes.Add(new WalkNote(i, null, 0)); // lifted, then looked at again, by the caller
-            else if (c.IsSettled && !c.Shape.IsBox && loose && FastMove(c) is var (move, strides))
-                notes.Add(new WalkNote(i, move, strides));
-        }
+    }
+
+    void SpatialGrid.IVolumeReader.Ahead(Collider c) => PrefetchBody(c);
+
+    /// <summary>Copies one volume aside, just read, and notes it if it sank below the floor or moved fast.</summary>
+    void SpatialGrid.IVolumeReader.Read(int index, Collider c, int part)
+    {
+        var body = c.AttachedRigidbody;
+        bool loose = body is { IsLoose: true };
+        SetAside(index, c, body, loose);
+        if (c.IsTrigger)
+            return;
+        ref var notes = ref _walkNotes[part];
+        if (body == null)
+            notes.StaticLayers |= 1 << c.Layer;
+        else if (float.IsFinite(FloorHeight) && !(FloorHeight - c.Shape.Bounds.Min.Y <= 0f) && loose && body.UseGravity)
+            notes.Add(new WalkNote(index, null, 0)); // lifted, then looked at again, by the caller
+        else if (c.IsSettled && !c.Shape.IsBox && loose && FastMove(c) is var (move, strides))
+            notes.Add(new WalkNote(index, move, strides));
     }
 
     /// <summary>The last walk of a step: every volume is left where the step put it, to catch fast movers at the next.</summary>
@@ -612,9 +623,6 @@ public sealed class PhysicsWorld : ISplitWork
         int from = (int)((long)_walkVolumes * part / _walkParts), to = (int)((long)_walkVolumes * (part + 1) / _walkParts);
         switch (_walk)
         {
-            case SplitWalk.Read:
-                ReadVolumes(from, to, ref _walkNotes[part]);
-                break;
             case SplitWalk.Settle:
                 SettleVolumes(from, to);
                 break;
@@ -1125,7 +1133,6 @@ public sealed class PhysicsWorld : ISplitWork
 
     private enum SplitWalk
     {
-        Read,
         Settle,
         ReadChanged,
     }

@@ -22,7 +22,24 @@ internal sealed class SpatialGrid : ISplitWork
 
     private const int CellLimit = 1 << 20;
 
-    private const int VolumeLookahead = 12, TransformLookahead = 6;
+    private const int VolumeLookahead = 12, TransformLookahead = 6, ReaderLookahead = 4;
+
+    /// <summary>
+    /// Reads each volume of a rebuild on the way, just after the grid has read it from its
+    /// transform, while it is at hand: the volumes lie scattered, and one walk over them is
+    /// cheaper than two. Runs of the rebuild may be read at once on the crew's threads.
+    /// </summary>
+    public interface IVolumeReader
+    {
+        /// <summary>Run <paramref name="part"/> begins.</summary>
+        void BeginRun(int part);
+
+        /// <summary>Asks for memory the reader will need of <paramref name="c"/>, a few volumes ahead of its <see cref="Read"/>.</summary>
+        void Ahead(Collider c);
+
+        /// <summary>Reads the volume at <paramref name="index"/> in the list, in run <paramref name="part"/>.</summary>
+        void Read(int index, Collider c, int part);
+    }
 
     /// <summary>The entries made room for per volume: a unit's volumes cover two to four cells.</summary>
     private const int EntriesPerVolume = 4;
@@ -56,8 +73,10 @@ internal sealed class SpatialGrid : ISplitWork
     private int _slots;
     private Candidate[] _candidates = new Candidate[64];
 
-    // The rebuild under way, read in runs: the volumes, their listing and what each run found.
+    // The rebuild under way, read in runs: the volumes, who else reads them on the way, their
+    // listing and what each run found.
     private List<Collider> _building = null!;
+    private IVolumeReader? _reader;
     private int _listing;
     private Reading[] _readings = new Reading[1];
     private int _readingParts;
@@ -99,7 +118,7 @@ internal sealed class SpatialGrid : ISplitWork
     /// shares when given; the buckets are laid out from what was read); <paramref name="layerPairs"/>
     /// is the layer collision matrix, a mask per layer.
     /// </summary>
-    public void Build(List<Collider> colliders, int[] layerPairs, int parts = 1, WorkerCrew? crew = null)
+    public void Build(List<Collider> colliders, int[] layerPairs, int parts = 1, WorkerCrew? crew = null, IVolumeReader? reader = null)
     {
         IsBuilt = true;
         if (_addedCount > 0)
@@ -130,6 +149,7 @@ internal sealed class SpatialGrid : ISplitWork
         // The volumes are read in runs, shared with the crew when there is one; what each run
         // found is then put together in the order of the list of volumes.
         _building = colliders;
+        _reader = reader;
         _listing = listing;
         if (_readings.Length < parts)
             Array.Resize(ref _readings, parts);
@@ -140,6 +160,7 @@ internal sealed class SpatialGrid : ISplitWork
             for (int part = 0; part < parts; part++)
                 ReadRun(part);
         _building = null!;
+        _reader = null;
         Span<int> firstOfLayer = stackalloc int[32];
         firstOfLayer.Fill(int.MaxValue);
         Span<long> cellsOfLayer = stackalloc long[32];
@@ -193,6 +214,8 @@ internal sealed class SpatialGrid : ISplitWork
         int from = (int)((long)list.Length * part / _readingParts), to = (int)((long)list.Length * (part + 1) / _readingParts);
         ref var reading = ref _readings[part];
         reading.Clear();
+        var reader = _reader;
+        reader?.BeginRun(part);
         for (int i = from; i < to; i++)
         {
             // A horde's volumes lie all over memory: each, then its transform (read through it), is
@@ -201,8 +224,11 @@ internal sealed class SpatialGrid : ISplitWork
                 list[i + VolumeLookahead].Prefetch();
             if (i + TransformLookahead < to)
                 list[i + TransformLookahead].PrefetchTransform();
+            if (reader != null && i + ReaderLookahead < to)
+                reader.Ahead(list[i + ReaderLookahead]);
             var c = list[i];
             c.RefreshShapeIfChanged();
+            reader?.Read(i, c, part);
             c.GridListing = _listing;
             long cells = Place(c);
             _listed[i] = new Listed(c.Layer, c.IsLarge, c.IsTrigger, c.Heard);
