@@ -227,7 +227,17 @@ public sealed class GameObject
     public int Life { get; internal set; }
 
     /// <summary>A switched-off copy kept for its template's next copy; absent to the game (<see cref="AliveExtensions.Alive(GameObject?)"/> is false).</summary>
-    internal bool IsSpare { get; set; }
+    internal bool IsSpare
+    {
+        get => _isSpare;
+        set
+        {
+            _isSpare = value;
+            Transform.ObjectAbsent = value || IsDestroyed;
+        }
+    }
+
+    private bool _isSpare;
 
     /// <summary>For a copy made ahead (<see cref="World.Prepare"/>) that has not come out yet: its parts, which take their numbers and join the world when it does.</summary>
     internal HeldParts? Held { get; set; }
@@ -304,6 +314,7 @@ public sealed class GameObject
     private void CollectAndMark(List<GameObject> doomed)
     {
         IsDestroyed = true;
+        Transform.ObjectAbsent = true;
         doomed.Add(this);
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)

@@ -128,6 +128,41 @@ public sealed class ReusedTemplateTests
         Assert.True(next.ActiveSelf);
     }
 
+    [Fact]
+    public void A_transform_is_there_exactly_while_its_object_is_through_every_turn_of_a_copy()
+    {
+        var host = TestWorlds.Host();
+        var template = Spark();
+        var copy = host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var part = copy.Transform.GetChild(0);
+
+        // Each turn: what has happened, and whether the copy is there afterwards.
+        var turns = new (string Turn, Action Do, bool There)[]
+        {
+            ("made", () => { }, true),
+            ("kept at its end", () => host.Step(60), false),
+            ("back as the next copy", () => Assert.Same(copy, host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity)), true),
+            ("kept again", () => host.World.Release(copy), false),
+            ("destroyed while kept", () => host.World.Destroy(copy), false),
+            // Asking for a copy takes the destroyed one out of the pile (no longer kept), still gone.
+            ("passed over for a new copy", () => Assert.NotSame(copy, host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity)), false),
+        };
+        foreach (var (turn, act, there) in turns)
+        {
+            act();
+            Assert.True(copy.Alive() == there, turn);
+            Assert.True(copy.Transform.Alive() == there, turn);
+            // A part of a kept copy is not kept itself: it is gone only with the copy's destruction.
+            Assert.True(part.Alive() == !copy.IsDestroyed, turn);
+            Assert.True(part.Alive() == part.GameObject.Alive(), turn);
+        }
+        var other = host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.True(other.Transform.Alive());
+        host.World.Destroy(other);
+        Assert.False(other.Transform.Alive());
+        Assert.False(other.Transform.GetChild(0).Alive());
+    }
+
     /// <summary>A pool on the ground: two parts that only draw, lasting one second.</summary>
     private static Template Puddle() => new("Puddle", root =>
     {
