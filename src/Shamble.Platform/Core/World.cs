@@ -461,6 +461,7 @@ public sealed class World
             spares.MakeRoom(copies);
         }
         long numbered = _nextObjectId;
+        int renderers = 0, lights = 0, emitters = 0, sounds = 0;
         for (int i = 0; i < copies; i++)
         {
             var held = new HeldParts();
@@ -478,6 +479,16 @@ public sealed class World
             foreach (var part in held.Objects)
                 if (part.Transform.Root != root.Transform)
                     throw new ArgumentException($"'{template.Name}' builds '{part.Name}' outside its copy; it cannot be made ahead.", nameof(template));
+            foreach (var component in held.Components)
+            {
+                switch (component)
+                {
+                    case MeshRenderer: renderers++; break;
+                    case Light: lights++; break;
+                    case ParticleEmitter: emitters++; break;
+                    case AudioSource: sounds++; break;
+                }
+            }
             root.Held = held;
             // Its parts have not joined the world, so switching it off tells nobody.
             root.SetActive(false);
@@ -485,6 +496,11 @@ public sealed class World
             ahead.Push(root);
         }
         _nextObjectId = numbered;
+        // The lists the copies join when they come out have room for them already.
+        Rendering.RenderersList.MakeRoom(renderers);
+        Rendering.LightsList.MakeRoom(lights);
+        Particles.MakeRoom(emitters);
+        Audio.MakeRoom(sounds);
     }
 
     /// <summary>

@@ -108,6 +108,14 @@ public sealed class ParticleWorld(World world)
         _busy[emitter.RegistryIndex] = true;
     }
 
+    /// <summary>Room for <paramref name="emitters"/> more emitters, for copies made ahead that will join later.</summary>
+    internal void MakeRoom(int emitters)
+    {
+        EmittersList.MakeRoom(emitters);
+        if (_busy.Length < EmittersList.Count + emitters)
+            Array.Resize(ref _busy, Math.Max(_busy.Length * 2, EmittersList.Count + emitters));
+    }
+
     internal void Remove(ParticleEmitter emitter)
     {
         int index = emitter.RegistryIndex;
