@@ -22,6 +22,8 @@ public sealed class SeeThrough : Behaviour
     private readonly List<MeshRenderer> _parts = [];
     private Material[] _own = [];
     private Material[] _faded = [];
+    // The faded look of each material the object's parts have worn, shared by the parts wearing it.
+    private readonly List<(Material Own, Material Faded)> _looks = [];
 
     /// <summary>Whether the object is fading out (true) or back in.</summary>
     public bool Wanted { get; private set; }
@@ -33,6 +35,20 @@ public sealed class SeeThrough : Behaviour
     public static SeeThrough Of(GameObject obj) => obj.GetComponent<SeeThrough>() ?? obj.AddComponent<SeeThrough>();
 
     public override void Awake() => Enabled = false;
+
+    /// <summary>
+    /// Makes the faded look of every part now, while the city loads, and of the looks some
+    /// parts take on later (<paramref name="laterLooks"/>: a window lit at night), so a building
+    /// that first stands in the camera's way in the middle of a fight makes nothing then.
+    /// </summary>
+    public void MakeReady(ReadOnlySpan<Material> laterLooks)
+    {
+        FindParts();
+        for (int i = 0; i < _parts.Count; i++)
+            FadedOf(i, _parts[i].Material);
+        foreach (var look in laterLooks)
+            FadedLook(look);
+    }
 
     public void Fade(bool seeThrough)
     {
@@ -56,27 +72,46 @@ public sealed class SeeThrough : Behaviour
 
     public override void OnDestroy() => Restore();
 
+    private void FindParts()
+    {
+        if (_parts.Count > 0)
+            return;
+        GameObject.GetComponentsInChildren(_parts, includeInactive: true);
+        _own = new Material[_parts.Count];
+        _faded = new Material[_parts.Count];
+    }
+
+    /// <summary>The faded look of part <paramref name="i"/> wearing <paramref name="current"/>: the one made before while the part keeps its own material.</summary>
+    private void FadedOf(int i, Material current)
+    {
+        if (ReferenceEquals(current, _faded[i]) || (ReferenceEquals(current, _own[i]) && _faded[i] != null))
+            return;
+        // First fade, or someone (the night lighting a window) gave the part another material.
+        _own[i] = current;
+        _faded[i] = FadedLook(current);
+    }
+
+    private Material FadedLook(Material own)
+    {
+        foreach (var look in _looks)
+            if (ReferenceEquals(look.Own, own))
+                return look.Faded;
+        var faded = new Material(own.Name + "SeeThrough", own.Color) { Emission = own.Emission, Transparent = true };
+        _looks.Add((own, faded));
+        return faded;
+    }
+
     private void Apply()
     {
-        if (_parts.Count == 0)
-        {
-            GameObject.GetComponentsInChildren(_parts, includeInactive: true);
-            _own = new Material[_parts.Count];
-            _faded = new Material[_parts.Count];
-        }
+        FindParts();
         for (int i = 0; i < _parts.Count; i++)
         {
             var part = _parts[i];
             if (!part.Alive())
                 continue;
-            var current = part.Material;
-            if (!ReferenceEquals(current, _faded[i]))
-            {
-                // First fade, or someone (the night lighting a window) gave the part a new material.
-                _own[i] = current;
-                _faded[i] = new Material(current.Name + "SeeThrough", current.Color) { Emission = current.Emission, Transparent = true };
-            }
+            FadedOf(i, part.Material);
             _faded[i].Color = _own[i].Color.WithAlpha(_own[i].Color.A * Opacity);
+            _faded[i].Emission = _own[i].Emission;
             part.Material = _faded[i];
         }
     }

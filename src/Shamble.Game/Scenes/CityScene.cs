@@ -102,7 +102,11 @@ public static partial class CityScene
         new GameObject(world, "SocialController").AddComponent<SocialController>();
         new GameObject(world, "NewGameStart").AddComponent<NewGameStart>();
         EffectTemplates.PrepareFor(world);
+        folk.PrepareFor(world);
+        CityLife.PrepareFor(world);
         GameSounds.PrepareFor(world);
+        for (int i = 0; i < buildings.Transform.ChildCount; i++)
+            SeeThrough.Of(buildings.Transform.GetChild(i).GameObject).MakeReady([CityLife.LitWindow, BuildingTemplates.WindowGlass]);
     }
 
     /// <summary>Buildings made in one step of the city's build.</summary>

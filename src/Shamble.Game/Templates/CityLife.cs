@@ -152,6 +152,12 @@ public static class CityLife
     /// <summary>Seconds a bird that has flown off rests before it crosses the sky again: a frame, many times over.</summary>
     public const float BirdRest = 0.25f;
 
+    /// <summary>Birds made when the city loads: one sets off every ten seconds and flies for fifteen, so two are in the sky at most.</summary>
+    private const int BirdsAhead = 2;
+
+    /// <summary>Makes ahead the birds of the city's sky.</summary>
+    public static void PrepareFor(World world) => world.Prepare(Bird, BirdsAhead);
+
     // ---- Carts ----
 
     private static readonly Material CartWood = Shapes.Flat("CartWood", 150, 104, 62);

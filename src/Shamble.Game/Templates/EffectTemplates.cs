@@ -67,12 +67,20 @@ public static class EffectTemplates
     private const int ParticlePoolsAhead = 192;
 
     /// <summary>
+    /// Torch fires made when the city loads: a fire burns two seconds and rests a quarter of one,
+    /// and the first big wave of torches lights more of them at once than any moment before it.
+    /// </summary>
+    private const int FiresAhead = 24;
+
+    /// <summary>
     /// Makes ahead what a street of burning minions and a crowd bitten around them would
-    /// otherwise build in the thick of the fight: burnt pools, blood splashes, bite sparks, the
-    /// particle pools of the flames, the smoke and the sprays, and the burning's delayed calls.
+    /// otherwise build in the thick of the fight: torch fires, burnt pools, blood splashes, bite
+    /// sparks, the particle pools of the flames, the smoke and the sprays, and the burning's
+    /// delayed calls.
     /// </summary>
     public static void PrepareFor(World world)
     {
+        world.Prepare(Fire, FiresAhead);
         world.Prepare(SlowBlood, SlowBloodAhead);
         world.Prepare(Blood, BloodAhead);
         world.Prepare(Hit, HitsAhead);

@@ -102,6 +102,7 @@ public sealed class TownsfolkTemplates
             _wardrobe[i] = new Stack<GameObject>();
             _townspersonSkins[i] = root => Dress(root, index);
         }
+        Torch = new Template("Torchlight", torch => BuildTorch(torch));
         Townsperson = new Template("Civil", root => BuildCivil(root, CharacterType.Civil))
         {
             Reused = true,
@@ -127,6 +128,18 @@ public sealed class TownsfolkTemplates
     public const float StickRest = 0.25f;
 
     public Template Demolisher { get; }
+
+    /// <summary>A townsperson's torch, built at its side: a stick with a flame that lights the street around it.</summary>
+    public Template Torch { get; }
+
+    /// <summary>
+    /// Torches made when the city loads: a townsperson walking in again takes one of those thrown
+    /// before it, and while the first torch waves fly more are in the air than have burnt out.
+    /// </summary>
+    private const int TorchesAhead = 32;
+
+    /// <summary>Makes ahead what the townsfolk of a busy street would otherwise build as they walk in again.</summary>
+    public void PrepareFor(World world) => world.Prepare(Torch, TorchesAhead);
 
     public Template CowboyMinigun { get; }
 
@@ -178,7 +191,7 @@ public sealed class TownsfolkTemplates
         fear.GameObject.AddComponent<CivilFearTrigger>().Civil = true;
 
         var civil = root.AddComponent<Civil>();
-        civil.Torchlight = type == CharacterType.Builder ? null : BuildTorch(root);
+        civil.Torchlight = type == CharacterType.Builder ? null : BuildTorch(new GameObject(root.World, "Torchlight", root.Transform));
         Tune(civil, type);
     }
 
@@ -237,7 +250,7 @@ public sealed class TownsfolkTemplates
         var civil = root.GetComponent<Civil>()!;
         civil.ClearLife();
         Tune(civil, CharacterType.Civil);
-        civil.Torchlight ??= SpareTorch(root) ?? BuildTorch(root);
+        civil.Torchlight ??= SpareTorch(root) ?? root.World.Instantiate(Torch, root.Transform);
         civil.Torchlight.SetActive(true);
         var fear = root.GetComponentInChildren<CivilFearTrigger>(includeInactive: true);
         if (fear != null)
@@ -320,11 +333,10 @@ public sealed class TownsfolkTemplates
         return rig.Hips!.GameObject;
     }
 
-    private GameObject BuildTorch(GameObject root)
+    private GameObject BuildTorch(GameObject torch)
     {
-        var torch = new GameObject(root.World, "Torchlight", root.Transform);
-        torch.Transform.LocalPosition = new Vector3(0.35f, 1f, 0.2f);
-        var graphics = new GameObject(root.World, "Graphics", torch.Transform);
+        torch.Transform.LocalPosition = TorchRest;
+        var graphics = new GameObject(torch.World, "Graphics", torch.Transform);
         Shapes.Part(graphics, "Stick", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.06f, 0.5f, 0.06f), _torchWood);
         var flame = Shapes.Part(graphics, "Flame", PrimitiveShape.Sphere, new Vector3(0f, 0.3f, 0f), new Vector3(0.16f, 0.22f, 0.16f), _flame, castShadows: false);
         CityLife.FlameLight(flame, 1.4f, 7f);

@@ -141,5 +141,5 @@ public static class AliveExtensions
     public static bool Alive(this Component? component) => component is { IsDestroyed: false } && !component.GameObject.IsSpare;
 
     /// <summary>False for a missing transform or one whose object is destroyed or kept for later.</summary>
-    public static bool Alive(this Transform? transform) => transform is { GameObject.IsDestroyed: false, GameObject.IsSpare: false };
+    public static bool Alive(this Transform? transform) => transform is { ObjectAbsent: false };
 }

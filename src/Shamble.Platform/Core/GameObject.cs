@@ -23,6 +23,7 @@ public sealed class GameObject
         Name = name;
         Transform = new Transform(this);
         Id = world.NextObjectId();
+        world.Holding?.Objects.Add(this);
         if (parent != null)
         {
             Scene = parent.GameObject.Scene;
@@ -108,7 +109,9 @@ public sealed class GameObject
         if (_componentCount == _components.Length)
             Array.Resize(ref _components, Math.Max(2, _componentCount * 2));
         _components[_componentCount++] = component;
-        if (Scene.IsLoading)
+        if (World.Holding is { } held)
+            held.Components.Add(component);
+        else if (Scene.IsLoading)
             Scene.Waiting!.Add(component);
         else
             Join(component);
@@ -224,10 +227,20 @@ public sealed class GameObject
     public int Life { get; internal set; }
 
     /// <summary>A switched-off copy kept for its template's next copy; absent to the game (<see cref="AliveExtensions.Alive(GameObject?)"/> is false).</summary>
-    internal bool IsSpare { get; set; }
+    internal bool IsSpare
+    {
+        get => _isSpare;
+        set
+        {
+            _isSpare = value;
+            Transform.ObjectAbsent = value || IsDestroyed;
+        }
+    }
 
-    /// <summary>A copy made ahead (<see cref="World.Prepare"/>) that has not come out yet: it takes its numbers when it does.</summary>
-    internal bool Unnumbered { get; set; }
+    private bool _isSpare;
+
+    /// <summary>For a copy made ahead (<see cref="World.Prepare"/>) that has not come out yet: its parts, which take their numbers and join the world when it does.</summary>
+    internal HeldParts? Held { get; set; }
 
     /// <summary>When this copy was last kept, in game time.</summary>
     internal double SpareSince { get; set; }
@@ -301,6 +314,7 @@ public sealed class GameObject
     private void CollectAndMark(List<GameObject> doomed)
     {
         IsDestroyed = true;
+        Transform.ObjectAbsent = true;
         doomed.Add(this);
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)

@@ -44,6 +44,13 @@ public sealed class Scene
         _roots.Remove(obj);
     }
 
+    /// <summary>Moves a root to the end of the list, where one made now would be.</summary>
+    internal void MoveRootLast(GameObject obj)
+    {
+        if (obj.IsSceneRoot && _roots.Remove(obj))
+            _roots.Add(obj);
+    }
+
     internal int RootIndexOf(GameObject obj) => _roots.IndexOf(obj);
 
     internal void SetRootIndex(GameObject obj, int index)

@@ -30,6 +30,13 @@ public sealed class Transform
     // otherwise a horde's moves would visit every part of every unit each time.
     private bool _childMayBeClean;
 
+    /// <summary>
+    /// The object is destroyed or kept for later, as <see cref="AliveExtensions.Alive(GameObject?)"/>
+    /// sees it, kept here too: a follower that asks each frame whether what it follows is still
+    /// there then reads only the transform it reads the position from.
+    /// </summary>
+    internal bool ObjectAbsent;
+
     /// <summary>Goes up whenever the world values may have changed (this transform or one above it moved), so readers can tell whether to read again.</summary>
     internal int Version { get; private set; }
 

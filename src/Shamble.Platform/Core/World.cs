@@ -46,6 +46,8 @@ public sealed class World
     private readonly List<Behaviour> _pendingWakes = [];
     private readonly List<DelayedEnd> _delayedDestroys = [];
     private readonly Dictionary<Template, SparePile> _spares = [];
+    private readonly Dictionary<Template, Stack<GameObject>> _madeAhead = [];
+    private HeldParts? _holding;
     private readonly bool _rethrow;
     private readonly int _maxFixedSteps;
     private int _buildDepth;
@@ -118,6 +120,9 @@ public sealed class World
     internal TagIndex Tags { get; } = new();
 
     internal bool IsBuilding => _buildDepth > 0;
+
+    /// <summary>The parts of the copy being made ahead (<see cref="Prepare"/>), which wait to join the world until it comes out.</summary>
+    internal HeldParts? Holding => _holding;
 
     internal long NextObjectId() => ++_nextObjectId;
 
@@ -226,11 +231,18 @@ public sealed class World
         for (int i = walk.Walked; i < count; i++)
         {
             // Two steps ahead: a behaviour far ahead is asked for, and the transform of one
-            // nearer, whose own first bytes (which name it) have arrived by then.
+            // nearer, whose own first bytes (which name it) have arrived by then, with the rest
+            // of it where it says its step reads more.
             if (i + Lookahead < count)
                 CachePrefetch.Object(list[i + Lookahead]);
-            if (i + TransformLookahead < count && list[i + TransformLookahead].TransformOrNull is { } ahead)
-                CachePrefetch.Object(ahead);
+            if (i + TransformLookahead < count)
+            {
+                var near = list[i + TransformLookahead];
+                if (near.TransformOrNull is { } ahead)
+                    CachePrefetch.Object(ahead);
+                if (near.Steps.Prefetch)
+                    near.PrefetchStep();
+            }
             var behaviour = list[i];
             if (behaviour.IsDestroyed)
                 continue;
@@ -385,6 +397,11 @@ public sealed class World
             spare.Transform.SetPositionAndRotation(position, rotation);
             return Revive(spare);
         }
+        if (TakeMadeAhead(template, parent) is { } ahead)
+        {
+            ahead.Transform.SetPositionAndRotation(position, rotation);
+            return ComeOut(ahead, template);
+        }
         return Build(template, position, rotation, parent);
     }
 
@@ -396,6 +413,8 @@ public sealed class World
             spare.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
             return Revive(spare);
         }
+        if (TakeMadeAhead(template, parent) is { } ahead)
+            return ComeOut(ahead, template);
         return Build(template, null, default, parent);
     }
 
@@ -420,43 +439,68 @@ public sealed class World
     }
 
     /// <summary>
-    /// Builds <paramref name="copies"/> copies of a reused effect ahead and keeps them, so the
-    /// busiest moments of a level (a street of burning minions) find them waiting instead of
-    /// building. Only for effects without volumes whose behaviours take no part in the frame's
-    /// steps (a sound's, which only acts when switched on): a copy made ahead is numbered when it
-    /// first comes out, and its behaviours wake only then, as a copy built then would, so it draws
-    /// nothing at random before and the game goes exactly as without it.
+    /// Builds <paramref name="copies"/> copies of <paramref name="template"/> ahead and keeps them
+    /// aside, so the busiest moments of a level (a street of burning minions, a wave of fires)
+    /// find them waiting instead of building. A copy made ahead is only built: its parts join the
+    /// world (volumes, bodies, behaviours, emitters, renderers, sounds) and take their numbers
+    /// when it first comes out, in the order its build made them, and its behaviours wake then,
+    /// so it comes out exactly as a copy built at that moment would and the game goes as without
+    /// it. It comes out only when no kept copy can. For templates whose build touches nothing but
+    /// the copy it builds.
     /// </summary>
     public void Prepare(Template template, int copies)
     {
         ArgumentNullException.ThrowIfNull(template);
-        if (!template.Reused || template.Renew != null)
-            throw new ArgumentException($"'{template.Name}' is not a reused effect.", nameof(template));
+        if (!_madeAhead.TryGetValue(template, out var ahead))
+            _madeAhead.Add(template, ahead = new Stack<GameObject>(copies));
+        // Once out, a reused copy is kept with the others: room for all of them.
+        if (template.Reused)
+        {
+            if (!_spares.TryGetValue(template, out var spares))
+                _spares.Add(template, spares = new SparePile());
+            spares.MakeRoom(copies);
+        }
         long numbered = _nextObjectId;
+        int renderers = 0, lights = 0, emitters = 0, sounds = 0;
         for (int i = 0; i < copies; i++)
         {
-            var root = new GameObject(this, template.Name);
-            _buildDepth++;
+            var held = new HeldParts();
+            GameObject root;
+            _holding = held;
             try
             {
+                root = new GameObject(this, template.Name);
                 template.Build(root);
             }
             finally
             {
-                _buildDepth--;
+                _holding = null;
             }
-            if (!Preparable(root))
-                throw new ArgumentException($"'{template.Name}' has volumes or behaviours with steps; it cannot be made ahead.", nameof(template));
-            _preparedEmitters.Clear();
-            root.GetComponentsInChildren(_preparedEmitters, includeInactive: true);
-            Particles.HoldBack(_preparedEmitters);
-            root.ReusedFrom = template;
-            root.Unnumbered = true;
-            End(root, keep: true);
-            // Switched off before it woke: its behaviours wake when it first comes out.
-            WakeBuilt();
+            foreach (var part in held.Objects)
+                if (part.Transform.Root != root.Transform)
+                    throw new ArgumentException($"'{template.Name}' builds '{part.Name}' outside its copy; it cannot be made ahead.", nameof(template));
+            foreach (var component in held.Components)
+            {
+                switch (component)
+                {
+                    case MeshRenderer: renderers++; break;
+                    case Light: lights++; break;
+                    case ParticleEmitter: emitters++; break;
+                    case AudioSource: sounds++; break;
+                }
+            }
+            root.Held = held;
+            // Its parts have not joined the world, so switching it off tells nobody.
+            root.SetActive(false);
+            root.IsSpare = true;
+            ahead.Push(root);
         }
         _nextObjectId = numbered;
+        // The lists the copies join when they come out have room for them already.
+        Rendering.RenderersList.MakeRoom(renderers);
+        Rendering.LightsList.MakeRoom(lights);
+        Particles.MakeRoom(emitters);
+        Audio.MakeRoom(sounds);
     }
 
     /// <summary>
@@ -465,35 +509,61 @@ public sealed class World
     /// </summary>
     public void PrepareDelayedCalls(int calls) => Scheduler.Prepare(calls);
 
-    private static bool Preparable(GameObject tree)
+    /// <summary>
+    /// Brings a copy made ahead out as a build at this moment would make it: its objects
+    /// numbered and its tags listed in the order the build made them, the root last among the
+    /// scene's roots, then every part joining the world in the order the build added it, and its
+    /// behaviours waking in that order.
+    /// </summary>
+    private GameObject ComeOut(GameObject copy, Template template)
     {
-        for (int i = 0; i < tree.ComponentCount; i++)
-            if (tree.ComponentAt(i) is Collider or Behaviour { Steps: not { Update: false, LateUpdate: false, FixedUpdate: false, Triggers: false, Collisions: false, Focus: false } })
-                return false;
-        var t = tree.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-            if (!Preparable(t.GetChild(i).GameObject))
-                return false;
-        return true;
+        var held = copy.Held!;
+        copy.Held = null;
+        copy.IsSpare = false;
+        foreach (var part in held.Objects)
+        {
+            part.Id = NextObjectId();
+            if (part.Tag != GameObject.Untagged)
+                Tags.Move(part, part.Tag, part.Tag);
+        }
+        copy.Scene.MoveRootLast(copy);
+        _buildDepth++;
+        try
+        {
+            copy.SetActive(true);
+            foreach (var component in held.Components)
+                if (!component.IsDestroyed)
+                    component.GameObject.Join(component);
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+        WakeBuilt();
+        return Placed(copy, template);
     }
 
-    // The emitters of the copy being made ahead.
-    private readonly List<ParticleEmitter> _preparedEmitters = [];
-
-    /// <summary>
-    /// Numbers a copy made ahead as it first comes out, root first and then its parts in the
-    /// order a build makes them, and lists its emitters after every other, where a build would
-    /// list them, so each is seeded in the turn a built one would be.
-    /// </summary>
-    private void Number(GameObject tree)
+    /// <summary>A copy of <paramref name="template"/> made ahead that can come out in the scene a build would go to (under <paramref name="parent"/> when given), or null.</summary>
+    private GameObject? TakeMadeAhead(Template template, Transform? parent)
     {
-        tree.Id = NextObjectId();
-        for (int i = 0; i < tree.ComponentCount; i++)
-            if (tree.ComponentAt(i) is ParticleEmitter emitter)
-                Particles.Rejoin(emitter);
-        var t = tree.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-            Number(t.GetChild(i).GameObject);
+        if (!_madeAhead.TryGetValue(template, out var ahead))
+            return null;
+        var scene = parent?.GameObject.Scene ?? Scenes.SceneForNewObjects;
+        while (ahead.Count > 0)
+        {
+            var copy = ahead.Pop();
+            if (copy.IsDestroyed)
+                continue;
+            if (copy.Scene != scene)
+            {
+                copy.DestroyNow();
+                continue;
+            }
+            if (parent != null)
+                copy.Transform.SetParent(parent, worldPositionStays: false);
+            return copy;
+        }
+        return null;
     }
 
     /// <summary>A new copy of a reused template is marked as its template's and given its lifetime (one made under a parent is destroyed at its end, not kept).</summary>
@@ -563,11 +633,6 @@ public sealed class World
         }
         else
         {
-            if (copy.Unnumbered)
-            {
-                Number(copy);
-                copy.Unnumbered = false;
-            }
             copy.SetActive(true);
         }
         if (template.Lifetime > 0f)
@@ -817,14 +882,24 @@ internal sealed class SparePile
     public void Add(GameObject copy)
     {
         if (_count == _items.Length)
-        {
-            var grown = new GameObject[_items.Length * 2];
-            for (int i = 0; i < _count; i++)
-                grown[i] = _items[(_first + i) % _items.Length];
-            _items = grown;
-            _first = 0;
-        }
+            Grow(_items.Length * 2);
         _items[(_first + _count++) % _items.Length] = copy;
+    }
+
+    /// <summary>Room for <paramref name="more"/> copies besides those kept now.</summary>
+    public void MakeRoom(int more)
+    {
+        if (_count + more > _items.Length)
+            Grow(_count + more);
+    }
+
+    private void Grow(int size)
+    {
+        var grown = new GameObject[size];
+        for (int i = 0; i < _count; i++)
+            grown[i] = _items[(_first + i) % _items.Length];
+        _items = grown;
+        _first = 0;
     }
 
     public GameObject PeekOldest() => _items[_first];
@@ -846,6 +921,14 @@ internal sealed class SparePile
         _count--;
         return copy;
     }
+}
+
+/// <summary>The objects and components of a copy made ahead, in the order its build made them.</summary>
+internal sealed class HeldParts
+{
+    public List<GameObject> Objects { get; } = [];
+
+    public List<Component> Components { get; } = [];
 }
 
 /// <summary>A destruction or a release due at a time, for one life of its object.</summary>

@@ -30,8 +30,6 @@ public sealed class ParticleEmitter : RegisteredComponent
     private readonly GameRandom _random = new(0);
     private bool _seeded;
 
-    /// <summary>Part of a copy made ahead that has not come out yet: not listed, so it takes no place among the emitters until then.</summary>
-    internal bool HeldBack { get; set; }
     private bool _playing;
     private bool _emitting;
     private bool _awakeDone;

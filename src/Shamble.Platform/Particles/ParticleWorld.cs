@@ -100,7 +100,7 @@ public sealed class ParticleWorld(World world)
 
     internal void Add(ParticleEmitter emitter)
     {
-        if (emitter.RegistryIndex >= 0 || emitter.HeldBack)
+        if (emitter.RegistryIndex >= 0)
             return;
         EmittersList.Add(emitter);
         if (_busy.Length < EmittersList.Count)
@@ -108,36 +108,12 @@ public sealed class ParticleWorld(World world)
         _busy[emitter.RegistryIndex] = true;
     }
 
-    /// <summary>
-    /// Keeps the emitters of a copy made ahead off the list until it first comes out
-    /// (<see cref="Rejoin"/>), when they are listed at the end as a build lists its emitters,
-    /// so the emitters made ahead change no other emitter's place. Those listed already must be
-    /// the last listed, in <paramref name="emitters"/>' order.
-    /// </summary>
-    internal void HoldBack(List<ParticleEmitter> emitters)
+    /// <summary>Room for <paramref name="emitters"/> more emitters, for copies made ahead that will join later.</summary>
+    internal void MakeRoom(int emitters)
     {
-        int listed = 0;
-        foreach (var emitter in emitters)
-            if (emitter.RegistryIndex >= 0)
-                listed++;
-        int first = EmittersList.Count - listed;
-        for (int i = 0; i < listed; i++)
-            if (!ReferenceEquals(EmittersList[first + i], emitters[i]))
-                throw new ArgumentException("The emitters of a copy made ahead are listed in another order than its parts.", nameof(emitters));
-        for (int i = emitters.Count - 1; i >= 0; i--)
-        {
-            emitters[i].HeldBack = true;
-            Remove(emitters[i]);
-        }
-    }
-
-    /// <summary>Lists an emitter held back (<see cref="HoldBack"/>) after every other.</summary>
-    internal void Rejoin(ParticleEmitter emitter)
-    {
-        if (!emitter.HeldBack)
-            return;
-        emitter.HeldBack = false;
-        Add(emitter);
+        EmittersList.MakeRoom(emitters);
+        if (_busy.Length < EmittersList.Count + emitters)
+            Array.Resize(ref _busy, Math.Max(_busy.Length * 2, EmittersList.Count + emitters));
     }
 
     internal void Remove(ParticleEmitter emitter)

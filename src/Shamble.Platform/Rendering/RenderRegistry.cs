@@ -22,6 +22,9 @@ public sealed class RenderRegistry<T> : IReadOnlyList<T> where T : RegisteredCom
         _items.Add(item);
     }
 
+    /// <summary>Room for <paramref name="more"/> items besides those listed now.</summary>
+    internal void MakeRoom(int more) => _items.EnsureCapacity(_items.Count + more);
+
     internal void Remove(T item)
     {
         int index = item.RegistryIndex;

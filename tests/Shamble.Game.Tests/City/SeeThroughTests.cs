@@ -76,6 +76,43 @@ public sealed class SeeThroughTests
     }
 
     [Fact]
+    public void A_building_fades_again_and_again_in_the_same_faded_looks_by_day_and_by_night()
+    {
+        var (city, _) = LeaderInTheCity();
+        var dark = new Material("Dark", new Color(0.2f, 0.2f, 0.3f));
+        var lit = new Material("Lit", new Color(1f, 0.8f, 0.5f)) { Emission = new Color(0.9f, 0.7f, 0.3f) };
+        var house = Block(city.World, "House", new Vector3(0f, 0f, -8f), Walls, dark);
+        city.Manager.Buildings.Add(house);
+        SeeThrough.Of(house).MakeReady([lit, dark]);
+        var window = house.GetComponentsInChildren<MeshRenderer>()[1];
+
+        // The looks worn while faded, with the leader behind the house, then out in the street.
+        Material[] Faded()
+        {
+            city.Leader.Transform.Position = Vector3.Zero;
+            city.Wait(0.3f);
+            var looks = MaterialsOf(house);
+            city.Leader.Transform.Position = new Vector3(-30f, 0f, 0f);
+            city.Wait(0.3f);
+            return looks;
+        }
+
+        var first = Faded();
+        window.Material = lit;
+        var night = Faded();
+        window.Material = dark;
+        var day = Faded();
+
+        Assert.All(first.Concat(night), look => Assert.True(look.Transparent));
+        Assert.Same(first[0], day[0]);
+        Assert.Same(first[1], day[1]);
+        Assert.Same(first[0], night[0]);
+        Assert.NotSame(first[1], night[1]);
+        Assert.Equal(lit.Emission, night[1].Emission);
+        Assert.Equal([Walls, dark], MaterialsOf(house));
+    }
+
+    [Fact]
     public void A_roof_that_hides_the_leader_fades_its_building_though_the_walls_do_not()
     {
         var (city, _) = LeaderInTheCity();

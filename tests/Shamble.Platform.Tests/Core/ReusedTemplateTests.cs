@@ -128,6 +128,41 @@ public sealed class ReusedTemplateTests
         Assert.True(next.ActiveSelf);
     }
 
+    [Fact]
+    public void A_transform_is_there_exactly_while_its_object_is_through_every_turn_of_a_copy()
+    {
+        var host = TestWorlds.Host();
+        var template = Spark();
+        var copy = host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var part = copy.Transform.GetChild(0);
+
+        // Each turn: what has happened, and whether the copy is there afterwards.
+        var turns = new (string Turn, Action Do, bool There)[]
+        {
+            ("made", () => { }, true),
+            ("kept at its end", () => host.Step(60), false),
+            ("back as the next copy", () => Assert.Same(copy, host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity)), true),
+            ("kept again", () => host.World.Release(copy), false),
+            ("destroyed while kept", () => host.World.Destroy(copy), false),
+            // Asking for a copy takes the destroyed one out of the pile (no longer kept), still gone.
+            ("passed over for a new copy", () => Assert.NotSame(copy, host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity)), false),
+        };
+        foreach (var (turn, act, there) in turns)
+        {
+            act();
+            Assert.True(copy.Alive() == there, turn);
+            Assert.True(copy.Transform.Alive() == there, turn);
+            // A part of a kept copy is not kept itself: it is gone only with the copy's destruction.
+            Assert.True(part.Alive() == !copy.IsDestroyed, turn);
+            Assert.True(part.Alive() == part.GameObject.Alive(), turn);
+        }
+        var other = host.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.True(other.Transform.Alive());
+        host.World.Destroy(other);
+        Assert.False(other.Transform.Alive());
+        Assert.False(other.Transform.GetChild(0).Alive());
+    }
+
     /// <summary>A pool on the ground: two parts that only draw, lasting one second.</summary>
     private static Template Puddle() => new("Puddle", root =>
     {
@@ -236,13 +271,116 @@ public sealed class ReusedTemplateTests
         Assert.Equal((1, 2, 1), (second.GetComponent<Lives>()!.Awakes, second.GetComponent<Lives>()!.Enables, second.GetComponent<Lives>()!.Disables));
     }
 
+    /// <summary>Writes down, into a log shared by every copy, when it wakes, starts, steps and hears of a volume, by object number.</summary>
+    private sealed class Diary : Behaviour
+    {
+        public List<string>? Log;
+        private string Me => $"{GameObject.Name}#{GameObject.Id}";
+        public override void Awake() => Log!.Add($"{Me} awake");
+        public override void Start() => Log!.Add($"{Me} start {Random.Range(0, 1000)}");
+        public override void Update() => Log!.Add($"{Me} update");
+        public override void OnTriggerEnter(Shamble.Platform.Physics.Collider other) => Log!.Add($"{Me} enter {other.Name}#{other.GameObject.Id}");
+    }
+
+    /// <summary>An object with a diary, awake.</summary>
+    private static GameObject Kept(World world, string name, List<string> log)
+    {
+        var kept = new GameObject(world, name);
+        kept.SetActive(false);
+        kept.AddComponent<Diary>().Log = log;
+        kept.SetActive(true);
+        return kept;
+    }
+
+    /// <summary>A unit: a body with a trigger ball and a diary at the root, and a solid part on a child with a diary of its own.</summary>
+    private static Template Walker(List<string> log) => new("Walker", root =>
+    {
+        var body = root.AddComponent<Shamble.Platform.Physics.Rigidbody>();
+        body.IsKinematic = true;
+        var ball = root.AddComponent<Shamble.Platform.Physics.SphereCollider>();
+        ball.Radius = 1f;
+        ball.IsTrigger = true;
+        root.AddComponent<Diary>().Log = log;
+        var arm = new GameObject(root.World, "Arm", root.Transform);
+        arm.Transform.LocalPosition = new Vector3(0.5f, 1f, 0f);
+        arm.AddComponent<Shamble.Platform.Physics.BoxCollider>().Size = new Vector3(0.2f);
+        arm.AddComponent<Diary>().Log = log;
+        var off = new GameObject(root.World, "Spare", root.Transform);
+        off.SetActive(false);
+        off.AddComponent<Diary>().Log = log;
+    }) { Reused = true, Rest = 0.25f, Renew = static _ => { } };
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_unit_made_ahead_comes_out_as_a_unit_built_then(int ahead)
+    {
+        // Units walking into a watched ground among others built in between: the same numbers, the
+        // same wakes, starts and draws, the same steps in the same order and the same reports.
+        static (List<string> Log, List<string> Numbers) Play(int ahead)
+        {
+            var host = TestWorlds.Host(seed: 3);
+            var world = host.World;
+            var log = new List<string>();
+            var walker = Walker(log);
+            world.Prepare(walker, ahead);
+            var ground = Kept(world, "Ground", log);
+            ground.AddComponent<Shamble.Platform.Physics.BoxCollider>().Size = new Vector3(30f, 1f, 30f);
+            var numbers = new List<string>();
+            var copies = new List<GameObject>();
+            for (int wave = 0; wave < 3; wave++)
+            {
+                for (int i = 0; i < 2; i++)
+                {
+                    copies.Add(world.Instantiate(walker, new Vector3(i * 3f, 0f, wave), Quaternion.Identity));
+                    Kept(world, "Between", log);
+                }
+                host.Step(3);
+                log.Add($"draw {world.Random.Range(0, 1000)}");
+                foreach (var copy in copies)
+                    foreach (var volume in copy.GetComponentsInChildren<Shamble.Platform.Physics.Collider>(includeInactive: true))
+                        numbers.Add($"{volume.Name}#{volume.GameObject.Id} volume {volume.Id} {volume.IsRegistered}");
+                world.Release(copies[0]);
+                copies.RemoveAt(0);
+                host.Step(20); // kept and rested: the next wave takes it again
+            }
+            return (log, numbers);
+        }
+
+        var built = Play(0);
+        var made = Play(ahead);
+        Assert.Equal(built.Log, made.Log);
+        Assert.Equal(built.Numbers, made.Numbers);
+        Assert.Contains(built.Log, line => line.Contains("enter Ground", StringComparison.Ordinal));
+    }
+
     [Fact]
-    public void Only_effects_without_volumes_whose_behaviours_take_no_steps_can_be_made_ahead()
+    public void A_unit_made_ahead_takes_no_part_in_the_frame_until_it_first_comes_out()
+    {
+        var host = TestWorlds.Host();
+        var world = host.World;
+        var log = new List<string>();
+        var walker = Walker(log);
+        world.Prepare(walker, 2);
+        var zone = Kept(world, "Zone", log);
+        var ball = zone.AddComponent<Shamble.Platform.Physics.SphereCollider>();
+        ball.Radius = 5f;
+        ball.IsTrigger = true;
+        zone.AddComponent<Shamble.Platform.Physics.Rigidbody>().IsKinematic = true;
+        host.Step(5);
+        Assert.DoesNotContain(log, line => !line.StartsWith("Zone#", StringComparison.Ordinal));
+
+        var first = world.Instantiate(walker, Vector3.Zero, Quaternion.Identity);
+        host.Step();
+        Assert.Equal([$"Walker#{first.Id} awake", $"Arm#{first.Id + 1} awake"], log.Where(line => line.EndsWith(" awake", StringComparison.Ordinal) && !line.StartsWith("Zone#", StringComparison.Ordinal))); // the spare part stays asleep
+        Assert.Contains(log, line => line.StartsWith($"Zone#{zone.Id} enter ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_template_that_builds_outside_its_copy_cannot_be_made_ahead()
     {
         var world = TestWorlds.Host().World;
-        Assert.Throws<ArgumentException>(() => world.Prepare(new Template("Ticking", root => root.AddComponent<Ticker>()) { Reused = true }, 1));
-        Assert.Throws<ArgumentException>(() => world.Prepare(new Template("Solid", root => root.AddComponent<Shamble.Platform.Physics.BoxCollider>()) { Reused = true }, 1));
-        Assert.Throws<ArgumentException>(() => world.Prepare(new Template("Plain", _ => { }), 1));
+        Assert.Throws<ArgumentException>(() => world.Prepare(new Template("Litter", root => new GameObject(root.World, "Elsewhere")), 1));
         world.Prepare(Spark(), 1);
     }
 
