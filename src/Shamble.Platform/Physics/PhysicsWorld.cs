@@ -671,9 +671,13 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
             for (int z = minZ; z <= maxZ; z++)
                 for (int left = staticSlots; left != 0; left &= left - 1)
                     foreach (ref readonly var entry in _grid.SlotBucket(BitOperations.TrailingZeroCount(left), x, z))
-                        if (entry.X == x && entry.Z == z && IsStaticSolid(entry.Collider)
-                            && entry.Collider.Shape.Bounds.Intersects(probe.Bounds) && Contacts.Depth(probe, entry.Collider.Shape, out _) > 0f)
+                    {
+                        if (entry.X != x || entry.Z != z)
+                            continue;
+                        var c = _grid.VolumeOf(entry);
+                        if (IsStaticSolid(c) && c.Shape.Bounds.Intersects(probe.Bounds) && Contacts.Depth(probe, c.Shape, out _) > 0f)
                             return true;
+                    }
         return false;
     }
 
