@@ -242,7 +242,7 @@ internal sealed class SpatialGrid : ISplitWork
             reader?.Read(i, c, part);
             c.GridListing = _listing;
             long cells = Place(c);
-            _listed[i] = new Listed(c.Layer, c.IsLarge, c.IsTrigger, c.Heard);
+            _listed[i] = new Listed(c.Id, c.Layer, c.IsLarge, c.IsTrigger, c.Heard);
             if (c.IsLarge)
             {
                 reading.AddLarge(i);
@@ -394,7 +394,7 @@ internal sealed class SpatialGrid : ISplitWork
     public ReadOnlySpan<Listed> ListedVolumes => _listed.AsSpan(0, _listedCount);
 
     /// <summary>A volume's layer, whether it was kept aside, whether it is a trigger and whether a behaviour on its object hears collisions.</summary>
-    public readonly record struct Listed(int Layer, bool IsLarge, bool Trigger, bool Heard);
+    public readonly record struct Listed(int Id, int Layer, bool IsLarge, bool Trigger, bool Heard);
 
     /// <summary>A volume's cells as the rebuild placed it, by its place in the list, and its layer (−1 when kept aside).</summary>
     private readonly record struct Placed(int MinX, int MinZ, int MaxX, int MaxZ, int Layer);
