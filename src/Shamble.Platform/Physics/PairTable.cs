@@ -1,3 +1,5 @@
+using Shamble.Platform.Core;
+
 namespace Shamble.Platform.Physics;
 
 /// <summary>
@@ -46,6 +48,9 @@ internal sealed class PairTable
         _volumes[slot] = default;
         return slot;
     }
+
+    /// <summary>Asks for the home slot of <paramref name="key"/> ahead of its lookup: the pairs of a step come in the volumes' order, scattered over the table.</summary>
+    public void Prefetch(ulong key) => CachePrefetch.Field(ref _slots[Home(key)]);
 
     /// <summary>What a step reads and writes of the pair in <paramref name="slot"/> (<see cref="GetOrAdd"/>).</summary>
     public ref Pair At(int slot) => ref _slots[slot];

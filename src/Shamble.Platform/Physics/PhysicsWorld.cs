@@ -74,7 +74,7 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
 
     // How many volumes ahead a query's reading asks for a volume, and for its transform (read
     // through the volume, so asked for once the volume has come).
-    private const int VolumeLookahead = 16, TransformLookahead = 8;
+    private const int VolumeLookahead = 16, TransformLookahead = 8, PairLookahead = 8;
 
     public PhysicsWorld(World world)
     {
@@ -773,6 +773,11 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
         _search.Find(_grid, _searched, _shapes, count, count >= ShareFrom ? Crew : null);
         for (int k = 0; k < _search.Count; k++)
         {
+            if (k + PairLookahead < _search.Count)
+            {
+                var (aheadFirst, aheadSecond, _, _) = _search[k + PairLookahead];
+                _pairs.Prefetch(PairTable.KeyOf(listed[aheadFirst].Id, listed[aheadSecond].Id));
+            }
             var (first, second, depth, normal) = _search[k];
             Meet(first, second, depth, normal);
         }
