@@ -103,6 +103,7 @@ public static partial class CityScene
         new GameObject(world, "NewGameStart").AddComponent<NewGameStart>();
         EffectTemplates.PrepareFor(world);
         folk.PrepareFor(world);
+        horde.PrepareFor(world);
         CityLife.PrepareFor(world);
         GameSounds.PrepareFor(world);
         for (int i = 0; i < buildings.Transform.ChildCount; i++)
