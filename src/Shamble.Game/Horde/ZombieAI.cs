@@ -168,15 +168,13 @@ public class ZombieAI : Behaviour
         }
     }
 
+    // A zombie's fields span several lines, and its update reads some on every one of them.
+    public override void PrefetchStep() => CachePrefetch.Fields(ref Player, ref Direction.Z);
+
     public override void Update()
     {
-        // A horde's zombies and their players lie all over memory, and a zombie's fields span
-        // several lines: ask for what this frame reads at once, so the loads overlap instead of
-        // waiting in turn as the update reaches them.
-        CachePrefetch.Field(ref _attackInRunClip);
-        CachePrefetch.Field(ref MoveSpeed);
-        CachePrefetch.Field(ref rndOffset);
-        CachePrefetch.Field(ref freezeMovement);
+        // A horde's zombies and their players lie all over memory: ask for what this frame reads
+        // at once, so the loads overlap instead of waiting in turn as the update reaches them.
         if (Anim != null)
             CachePrefetch.Object(Anim);
         if (rigidbody != null)

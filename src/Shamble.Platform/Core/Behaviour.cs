@@ -93,6 +93,16 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// Called by a step walk a few behaviours before this one's step, for a behaviour whose step
+    /// reads much more of itself than its first lines: it asks for that memory
+    /// (<see cref="CachePrefetch"/>), so the loads overlap with the steps before it. It must
+    /// change nothing.
+    /// </summary>
+    public virtual void PrefetchStep()
+    {
+    }
+
     // ---- Timed sequences ----
 
     /// <summary>
@@ -341,7 +351,7 @@ public abstract class Behaviour : Component
 }
 
 /// <summary>Which steps a behaviour type overrides, found once per type.</summary>
-internal readonly record struct BehaviourSteps(bool Update, bool LateUpdate, bool FixedUpdate, bool Triggers, bool Collisions, bool Focus)
+internal readonly record struct BehaviourSteps(bool Update, bool LateUpdate, bool FixedUpdate, bool Triggers, bool Collisions, bool Focus, bool Prefetch)
 {
     public static BehaviourSteps Detect(Type type)
     {
@@ -357,6 +367,7 @@ internal readonly record struct BehaviourSteps(bool Update, bool LateUpdate, boo
             Overrides(nameof(Behaviour.FixedUpdate)),
             Overrides(nameof(Behaviour.OnTriggerEnter), typeof(Collider)) || Overrides(nameof(Behaviour.OnTriggerExit), typeof(Collider)),
             Overrides(nameof(Behaviour.OnCollisionEnter), typeof(Collision)),
-            Overrides(nameof(Behaviour.OnApplicationFocus), typeof(bool)));
+            Overrides(nameof(Behaviour.OnApplicationFocus), typeof(bool)),
+            Overrides(nameof(Behaviour.PrefetchStep)));
     }
 }

@@ -21,6 +21,17 @@ public static class CachePrefetch
         Sse.Prefetch0(start + 64);
     }
 
+    /// <summary>Asks for every line from the one that holds <paramref name="first"/> to the one that holds <paramref name="last"/>, two fields of one object.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Fields<TFirst, TLast>(ref TFirst first, ref TLast last)
+    {
+        if (!Sse.IsSupported)
+            return;
+        byte* end = (byte*)Unsafe.AsPointer(ref last);
+        for (byte* line = (byte*)((nint)Unsafe.AsPointer(ref first) & ~63); line <= end; line += 64)
+            Sse.Prefetch0(line);
+    }
+
     /// <summary>Asks for the line that holds <paramref name="field"/>, for a field deep inside a large object.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Field<T>(ref T field)

@@ -231,11 +231,18 @@ public sealed class World
         for (int i = walk.Walked; i < count; i++)
         {
             // Two steps ahead: a behaviour far ahead is asked for, and the transform of one
-            // nearer, whose own first bytes (which name it) have arrived by then.
+            // nearer, whose own first bytes (which name it) have arrived by then, with the rest
+            // of it where it says its step reads more.
             if (i + Lookahead < count)
                 CachePrefetch.Object(list[i + Lookahead]);
-            if (i + TransformLookahead < count && list[i + TransformLookahead].TransformOrNull is { } ahead)
-                CachePrefetch.Object(ahead);
+            if (i + TransformLookahead < count)
+            {
+                var near = list[i + TransformLookahead];
+                if (near.TransformOrNull is { } ahead)
+                    CachePrefetch.Object(ahead);
+                if (near.Steps.Prefetch)
+                    near.PrefetchStep();
+            }
             var behaviour = list[i];
             if (behaviour.IsDestroyed)
                 continue;

@@ -19,11 +19,23 @@ public abstract class Collider : Component
     private int _sizeVersion;
     private int _readTransformVersion = -1, _readSizeVersion = -1;
     private PhysicsWorld? _physics;
+    private bool _isTrigger;
 
     /// <summary>The next volume on the same object (<see cref="Transform.Volumes"/>).</summary>
     private Collider? _nextOnObject;
 
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+                return;
+            _isTrigger = value;
+            if (IsRegistered)
+                _physics!.NoteTrigger(this);
+        }
+    }
 
     /// <summary>Offset of the volume's centre in the object's local space.</summary>
     public Vector3 Center

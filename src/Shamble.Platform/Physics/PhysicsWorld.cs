@@ -64,6 +64,10 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
     // The volumes whose transform or size may have changed since they were last read, a bit each
     // by their place in the list of volumes, so a query reads again only those.
     private ulong[] _changed = new ulong[64];
+    // Which volumes in the list are triggers, and whether a query that could not see them left
+    // some that changed unread.
+    private ulong[] _triggers = new ulong[64];
+    private bool _triggersBehind;
     private int[] _reading = new int[64];
     private Relisting[] _relisting = new Relisting[64];
 
@@ -174,7 +178,7 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
         if (!(length > 1e-12f) || !float.IsFinite(length) || !(maxDistance >= 0f) || !IsFinite(origin))
             return false;
         var dir = direction / length;
-        EnsureShapes();
+        EnsureShapes(triggers: false);
         int stamp = ++_queryStamp;
         var cast = new RayCast(origin, dir, maxDistance, layerMask, stamp);
 
@@ -219,7 +223,7 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
         results.Clear();
         if (!(radius >= 0f) || !IsFinite(center))
             return 0;
-        EnsureShapes();
+        EnsureShapes(includeTriggers);
         int stamp = ++_queryStamp;
         var overlap = new BallOverlap(WorldShape.Segment(center, center, radius), results, layerMask, includeTriggers, stamp);
         foreach (var c in _grid.Large)
@@ -245,6 +249,7 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
         int parts = WalkParts(_colliders.Count);
         _grid.Build(_colliders, _layerPairs, parts, SharesWalk(parts) ? Crew : null, reader);
         Array.Clear(_changed, 0, (_colliders.Count + 63) >> 6);
+        _triggersBehind = false;
         _cellsResized = false;
         _shapesStale = false;
         _shapesFrame = World.Clock.FrameCount;
@@ -353,12 +358,13 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
     }
 
     /// <summary>
-    /// The first query of a frame, and the first after a volume was switched on or off, reads the
-    /// volumes again: only those that moved or changed size are read (their objects tell, see
-    /// <see cref="Collider.OnTransformMoved"/>), and only those that moved into other cells are
-    /// listed again, in place.
+    /// The first query of a frame, and the first after a volume was switched on or off (or turned
+    /// trigger or solid), reads the volumes again: only those that moved or changed size are read
+    /// (their objects tell, see <see cref="Collider.OnTransformMoved"/>), and only those that moved
+    /// into other cells are listed again, in place. A query that cannot see triggers (a ray never does) leaves the
+    /// triggers unread: the first query that can see them reads them, or else the next step.
     /// </summary>
-    private void EnsureShapes()
+    private void EnsureShapes(bool triggers)
     {
         if (_cellsResized || !_grid.IsBuilt)
         {
@@ -366,23 +372,28 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
             return;
         }
         long frame = World.Clock.FrameCount;
-        if (!_shapesStale && _shapesFrame == frame)
+        bool fresh = !_shapesStale && _shapesFrame == frame;
+        if (fresh && !(triggers && _triggersBehind))
             return;
         // Only the volumes noted as changed can have moved (each has, since it was last read): the
         // others are skipped unread. They are read in list order; a horde's volumes lie all over
         // memory, so each volume, then its transform, is asked for a few places ahead.
         int count = 0;
+        bool behind = false;
         for (int word = 0, words = (_colliders.Count + 63) >> 6; word < words; word++)
         {
             ulong changed = _changed[word];
             if (changed == 0)
                 continue;
-            _changed[word] = 0;
+            ulong read = fresh ? changed & _triggers[word] : triggers ? changed : changed & ~_triggers[word];
+            behind |= read != changed;
+            _changed[word] = changed & ~read;
             if (_reading.Length < count + 64)
                 Array.Resize(ref _reading, _reading.Length * 2);
-            for (ulong bits = changed; bits != 0; bits &= bits - 1)
+            for (ulong bits = read; bits != 0; bits &= bits - 1)
                 _reading[count++] = (word << 6) + BitOperations.TrailingZeroCount(bits);
         }
+        _triggersBehind = !fresh && !triggers && behind;
         // Read in runs the crew shares when there are many; then those that moved into other
         // cells are listed again here, in the order they were read.
         if (_relisting.Length < count)
@@ -414,6 +425,16 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
 
     /// <summary>The volume may have moved or changed size since it was last read.</summary>
     internal void NoteChanged(Collider c) => _changed[c.RegisteredIndex >> 6] |= 1UL << c.RegisteredIndex;
+
+    /// <summary>The volume became a trigger or stopped being one: like one switched on or off, it joins or leaves what a ray sees.</summary>
+    internal void NoteTrigger(Collider c)
+    {
+        if (c.IsTrigger)
+            Set(_triggers, c.RegisteredIndex);
+        else
+            Clear(_triggers, c.RegisteredIndex);
+        _shapesStale = true;
+    }
 
     /// <summary>Whether the volume at <paramref name="index"/> in the list was told of a change since it was last read.</summary>
     internal bool MayHaveChanged(int index) => Has(_changed, index);
@@ -1094,8 +1115,12 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
         collider.IsSettled = false;
         _colliders.Add(collider);
         if (_changed.Length << 6 < _colliders.Count)
+        {
             Array.Resize(ref _changed, _changed.Length * 2);
+            Array.Resize(ref _triggers, _changed.Length);
+        }
         Clear(_changed, collider.RegisteredIndex);
+        NoteTrigger(collider);
         collider.RefreshShape();
         if (_grid.IsBuilt)
             _grid.Relist(collider);
@@ -1114,6 +1139,7 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
         _colliders.RemoveAt(last);
         // The last volume's notes move with it.
         MoveBit(_changed, last, index);
+        MoveBit(_triggers, last, index);
         collider.RegisteredIndex = -1;
         _grid.Unlist(collider);
         _shapesStale = true;

@@ -137,6 +137,46 @@ public sealed class CastTests
         Assert.Equal(["OtherLayer", "Wall", "Zone"], results.Select(c => c.Name).Order());
     }
 
+    public enum AfterTheRay
+    {
+        OverlapWithTriggers,
+        TurnedSolid,
+    }
+
+    /// <summary>
+    /// A ray passes through triggers, so it leaves a moved trigger unread; a later query in the same
+    /// frame that can see it must still find it where it is now.
+    /// </summary>
+    [Theory]
+    [InlineData(AfterTheRay.OverlapWithTriggers)]
+    [InlineData(AfterTheRay.TurnedSolid)]
+    public void A_trigger_moved_before_a_ray_is_where_it_is_for_the_next_query_that_sees_it(AfterTheRay next)
+    {
+        var host = TestWorlds.Host();
+        var world = host.World;
+        var zone = Zone(world, "Zone", new Vector3(0, 0, 20), 0.5f);
+        var post = Wall(world, "Post", new Vector3(-6, 0, 0), new Vector3(1, 1, 1));
+        host.Step();
+
+        zone.Transform.Position = new Vector3(0, 0.5f, 0);
+        post.SetActive(false); // a volume switched off: the next query reads what moved
+        Assert.False(world.Physics.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out _));
+
+        if (next == AfterTheRay.OverlapWithTriggers)
+        {
+            var results = new List<Collider>();
+            world.Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 1f, results, includeTriggers: true);
+            Assert.Equal(["Zone"], results.Select(c => c.Name));
+        }
+        else
+        {
+            zone.GetComponent<SphereCollider>()!.IsTrigger = false;
+            Assert.True(world.Physics.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out var hit));
+            Assert.Equal("Zone", hit.Collider.Name);
+            Assert.Equal(4.5f, hit.Distance, 3);
+        }
+    }
+
     [Fact]
     public void Casts_on_a_crowded_grid_agree_with_testing_every_volume()
     {
