@@ -104,6 +104,7 @@ public static partial class CityScene
         EffectTemplates.PrepareFor(world);
         folk.PrepareFor(world);
         horde.PrepareFor(world);
+        PlayerController.PrepareCountTexts();
         CityLife.PrepareFor(world);
         GameSounds.PrepareFor(world);
         for (int i = 0; i < buildings.Transform.ChildCount; i++)
