@@ -505,6 +505,12 @@ public sealed class World
     public void PrepareDelayedCalls(int calls) => Scheduler.Prepare(calls);
 
     /// <summary>
+    /// Room for <paramref name="ends"/> destructions and releases waiting at once, so a level's
+    /// busiest moment (a front rank of a big horde falling and sinking away) finds it ready.
+    /// </summary>
+    public void PrepareDelayedEnds(int ends) => _delayedDestroys.EnsureCapacity(ends);
+
+    /// <summary>
     /// Gives the lists that copies made ahead join when they come out (renderers, lights,
     /// emitters, sounds) room for all of them, so none grows in the middle of a fight; run again
     /// once a scene that was built in the background has joined the world.
