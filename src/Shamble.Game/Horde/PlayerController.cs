@@ -330,12 +330,18 @@ public partial class PlayerController : Behaviour
     public static float NextLossMargin(float currentLife, float maximumLife) =>
         Math.Clamp((currentLife - (maximumLife - LifePerMember)) / LifePerMember, 0f, 1f);
 
+    // "0 %" to "100 %", the health bar's number, made once: it is shown anew every second.
+    private static readonly string[] PercentTexts = Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + " %").ToArray();
+
+    private static string PercentText(int percent) =>
+        percent is >= 0 and <= 100 ? PercentTexts[percent] : percent.ToString(CultureInfo.InvariantCulture) + " %";
+
     /// <summary>The health bar and its number: <see cref="NextLossMargin"/> as a fill and as "{0} %".</summary>
     private void RefreshHealth()
     {
         float margin = NextLossMargin(CurrentLife, MaximumLife);
         if (CurrentHealthPercent.Alive())
-            CurrentHealthPercent!.Value = GameMath.RoundToInt(margin * 100f).ToString(CultureInfo.InvariantCulture) + " %";
+            CurrentHealthPercent!.Value = PercentText(GameMath.RoundToInt(margin * 100f));
         if (HealthBar.Alive())
             HealthBar!.FillAmount = margin;
     }
@@ -478,4 +484,14 @@ public partial class PlayerController : Behaviour
 
     private const int KeptCountTexts = 1 << 16;
     private static string?[] _countTexts = new string?[256];
+
+    /// <summary>Counts whose texts are made when the city loads: every size of squad up to the biggest hordes played (about 260 KB, once).</summary>
+    public const int CountTextsAhead = 8192;
+
+    /// <summary>Makes the counters' texts of every squad size up to <see cref="CountTextsAhead"/>, so a squad that grows or shrinks through sizes never shown before makes none in a fight.</summary>
+    public static void PrepareCountTexts()
+    {
+        for (int count = CountTextsAhead - 1; count >= 0; count--)
+            CountText(count);
+    }
 }

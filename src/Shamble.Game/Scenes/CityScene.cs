@@ -103,6 +103,8 @@ public static partial class CityScene
         new GameObject(world, "NewGameStart").AddComponent<NewGameStart>();
         EffectTemplates.PrepareFor(world);
         folk.PrepareFor(world);
+        horde.PrepareFor(world);
+        PlayerController.PrepareCountTexts();
         CityLife.PrepareFor(world);
         GameSounds.PrepareFor(world);
         for (int i = 0; i < buildings.Transform.ChildCount; i++)

@@ -49,7 +49,7 @@ public static class EffectTemplates
     /// Burnt pools made when the city loads: one for each minion of a wave of torches that sets a
     /// street of them alight, since each pool lies for 8 s and a wave ends within that time.
     /// </summary>
-    private const int SlowBloodAhead = 128;
+    private const int SlowBloodAhead = 192;
 
     /// <summary>
     /// Blood splashes and bite sparks made when the city loads: a pool lies 6 s, so a horde of
@@ -64,7 +64,7 @@ public static class EffectTemplates
     /// and the smoke (about 15) of a street of burning minions, with the sprays, puffs and sparks
     /// of the fight around them, which take pools of the same two sizes.
     /// </summary>
-    private const int ParticlePoolsAhead = 192;
+    private const int ParticlePoolsAhead = 256;
 
     /// <summary>
     /// Torch fires made when the city loads: a fire burns two seconds and rests a quarter of one,

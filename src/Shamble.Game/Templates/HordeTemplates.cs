@@ -102,6 +102,16 @@ public sealed class HordeTemplates
         Shaman = new Template("Shaman", BuildShaman);
     }
 
+    /// <summary>Fallen minions the pile has room for when the city loads: a big horde losing its front rank to a blast and to the fire.</summary>
+    private const int FallenRoom = 1024;
+
+    /// <summary>Makes room ahead for the horde's fallen minions, and for their sinking away (each a release a few seconds off).</summary>
+    public void PrepareFor(World world)
+    {
+        world.MakeRoomToKeep(Minion, FallenRoom);
+        world.PrepareDelayedEnds(2 * FallenRoom);
+    }
+
     /// <summary>Seconds a fallen minion rests before it stands up again as a new one.</summary>
     public const float MinionRest = 0.25f;
 

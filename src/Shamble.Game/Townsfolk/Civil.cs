@@ -66,8 +66,6 @@ public sealed class Civil : Victim
 
     public override void Awake()
     {
-        _throwing ??= new Throwing(this);
-        _throw ??= SpareCoroutine();
         GameObject? skinRoot = null;
         if (Looks.Length > 0)
         {
@@ -239,12 +237,18 @@ public sealed class Civil : Victim
     /// <summary>Faces the zombie and throws, stands for 0.35 s, then runs along <paramref name="dir"/>.</summary>
     public void ThrowTorch(Vector3 dir)
     {
-        _throwing ??= new Throwing(this);
         _throw = StartCoroutine(_throwing.Begin(dir), _throw);
     }
 
-    private Throwing? _throwing;
-    private Coroutine? _throw;
+    // The throw runs in the same objects life after life, made with the townsperson.
+    public Civil()
+    {
+        _throwing = new Throwing(this);
+        _throw = SpareCoroutine();
+    }
+
+    private readonly Throwing _throwing;
+    private Coroutine _throw;
 
     /// <summary>The throw written out step by step, so every life's throw runs in the same object.</summary>
     private sealed class Throwing(Civil civil) : KeptRoutine

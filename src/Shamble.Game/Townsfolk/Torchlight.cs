@@ -33,18 +33,21 @@ public sealed class Torchlight : Behaviour
     public override void Awake()
     {
         myTransform = GameObject;
-        // Every throw of a projectile carried again runs in the same objects.
-        _throwing ??= new Throw(this);
-        _throw ??= SpareCoroutine();
     }
 
-    private Throw? _throwing;
-    private Coroutine? _throw;
+    // Every throw of a projectile carried again runs in the same objects, made with the projectile.
+    public Torchlight()
+    {
+        _throwing = new Throw(this);
+        _throw = SpareCoroutine();
+    }
+
+    private readonly Throw _throwing;
+    private Coroutine _throw;
 
     /// <summary>Throws the projectile at <paramref name="pos"/>.</summary>
     public void ThrowTorch(Vector3 pos)
     {
-        _throwing ??= new Throw(this);
         if (_throw is { IsDone: false })
             StartCoroutine(new Throw(this).Begin(pos)); // thrown again in flight: a throw of its own
         else

@@ -37,7 +37,7 @@ public sealed class TorchlightExplosion : Behaviour
         if (DontDestroy)
             return;
         World.Release(GameObject, EffectLife);
-        Invoke(_disableTrigger ??= DisableTrigger, TriggerLife);
+        Invoke(_disableTrigger, TriggerLife);
     }
 
     public override void OnTriggerEnter(Collider other)
@@ -79,7 +79,9 @@ public sealed class TorchlightExplosion : Behaviour
             victim.GetDamage(BlastDamage, false);
     }
 
-    private Action? _disableTrigger;
+    private readonly Action _disableTrigger;
+
+    public TorchlightExplosion() => _disableTrigger = DisableTrigger;
 
     /// <summary>For a fire or an explosion used again: its volume burns again, and it looks for the leader anew.</summary>
     public void ClearLife()

@@ -89,7 +89,12 @@ public sealed class AudioWorld
     internal void Register(AudioSource source) => _sources.Add(source);
 
     /// <summary>Room for <paramref name="sources"/> more sources, for copies made ahead that will join later.</summary>
-    internal void MakeRoom(int sources) => _sources.EnsureCapacity(_sources.Count + sources);
+    internal void MakeRoom(int sources)
+    {
+        _sources.EnsureCapacity(_sources.Count + sources);
+        if (_candidates.Length < _sources.Count + sources)
+            Array.Resize(ref _candidates, _sources.Count + sources);
+    }
 
     internal void Unregister(AudioSource source) => _sources.Remove(source);
 

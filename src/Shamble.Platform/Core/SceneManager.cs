@@ -233,6 +233,7 @@ public sealed class SceneManager
             foreach (var work in pending.AtActivation)
                 work();
         });
+        _world.MakeRoomForHeld();
         SceneLoaded?.Invoke(scene);
     }
 

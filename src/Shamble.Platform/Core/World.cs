@@ -455,13 +455,8 @@ public sealed class World
             _madeAhead.Add(template, ahead = new Stack<GameObject>(copies));
         // Once out, a reused copy is kept with the others: room for all of them.
         if (template.Reused)
-        {
-            if (!_spares.TryGetValue(template, out var spares))
-                _spares.Add(template, spares = new SparePile());
-            spares.MakeRoom(copies);
-        }
+            MakeRoomToKeep(template, copies);
         long numbered = _nextObjectId;
-        int renderers = 0, lights = 0, emitters = 0, sounds = 0;
         for (int i = 0; i < copies; i++)
         {
             var held = new HeldParts();
@@ -479,16 +474,6 @@ public sealed class World
             foreach (var part in held.Objects)
                 if (part.Transform.Root != root.Transform)
                     throw new ArgumentException($"'{template.Name}' builds '{part.Name}' outside its copy; it cannot be made ahead.", nameof(template));
-            foreach (var component in held.Components)
-            {
-                switch (component)
-                {
-                    case MeshRenderer: renderers++; break;
-                    case Light: lights++; break;
-                    case ParticleEmitter: emitters++; break;
-                    case AudioSource: sounds++; break;
-                }
-            }
             root.Held = held;
             // Its parts have not joined the world, so switching it off tells nobody.
             root.SetActive(false);
@@ -496,11 +481,21 @@ public sealed class World
             ahead.Push(root);
         }
         _nextObjectId = numbered;
-        // The lists the copies join when they come out have room for them already.
-        Rendering.RenderersList.MakeRoom(renderers);
-        Rendering.LightsList.MakeRoom(lights);
-        Particles.MakeRoom(emitters);
-        Audio.MakeRoom(sounds);
+        MakeRoomForHeld();
+    }
+
+    /// <summary>
+    /// Room for <paramref name="copies"/> kept copies of the reused <paramref name="template"/>,
+    /// so the pile of a unit that falls by the hundred (minions) does not grow in a fight.
+    /// </summary>
+    public void MakeRoomToKeep(Template template, int copies)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.Reused)
+            throw new ArgumentException($"'{template.Name}' is not reused.", nameof(template));
+        if (!_spares.TryGetValue(template, out var spares))
+            _spares.Add(template, spares = new SparePile());
+        spares.MakeRoom(copies);
     }
 
     /// <summary>
@@ -508,6 +503,44 @@ public sealed class World
     /// burning minions, each turning every second) finds them waiting instead of making them.
     /// </summary>
     public void PrepareDelayedCalls(int calls) => Scheduler.Prepare(calls);
+
+    /// <summary>
+    /// Room for <paramref name="ends"/> destructions and releases waiting at once, so a level's
+    /// busiest moment (a front rank of a big horde falling and sinking away) finds it ready.
+    /// </summary>
+    public void PrepareDelayedEnds(int ends) => _delayedDestroys.EnsureCapacity(ends);
+
+    /// <summary>
+    /// Gives the lists that copies made ahead join when they come out (renderers, lights,
+    /// emitters, sounds) room for all of them, so none grows in the middle of a fight; run again
+    /// once a scene that was built in the background has joined the world.
+    /// </summary>
+    internal void MakeRoomForHeld()
+    {
+        int renderers = 0, lights = 0, emitters = 0, sounds = 0;
+        foreach (var ahead in _madeAhead.Values)
+        {
+            foreach (var copy in ahead)
+            {
+                if (copy.IsDestroyed || copy.Held is not { } held)
+                    continue;
+                foreach (var part in held.Components)
+                {
+                    switch (part)
+                    {
+                        case MeshRenderer: renderers++; break;
+                        case Light: lights++; break;
+                        case ParticleEmitter: emitters++; break;
+                        case AudioSource: sounds++; break;
+                    }
+                }
+            }
+        }
+        Rendering.RenderersList.MakeRoom(renderers);
+        Rendering.LightsList.MakeRoom(lights);
+        Particles.MakeRoom(emitters);
+        Audio.MakeRoom(sounds);
+    }
 
     /// <summary>
     /// Brings a copy made ahead out as a build at this moment would make it: its objects

@@ -30,10 +30,13 @@ public class SettingsStore : ISettingsStore, ISettingsSnapshot, IDisposable
 
     private readonly ISettingsFile _file;
     private readonly Log? _log;
-    private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, StoredValue?> _pending = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, StoredValue> _valuesBeforeBatch = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, StoredValue?> _pendingBeforeBatch = new(StringComparer.Ordinal);
+    // Room for the keys a game keeps (a few dozen), so the first saves of a run make no garbage.
+    private const int KeysAhead = 64;
+
+    private readonly Dictionary<string, StoredValue> _values = new(KeysAhead, StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredValue?> _pending = new(KeysAhead, StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredValue> _valuesBeforeBatch = new(KeysAhead, StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredValue?> _pendingBeforeBatch = new(KeysAhead, StringComparer.Ordinal);
     private readonly HashSet<string> _reportedProblems = new(StringComparer.Ordinal);
     private readonly HashSet<string> _refusedKeys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (double Min, double Max)> _ranges = new(StringComparer.Ordinal);
@@ -260,6 +263,7 @@ public class SettingsStore : ISettingsStore, ISettingsSnapshot, IDisposable
     private static void Restore<TValue>(Dictionary<string, TValue> target, Dictionary<string, TValue> from)
     {
         target.Clear();
+        target.EnsureCapacity(from.Count);
         foreach (var (key, value) in from)
             target[key] = value;
     }
