@@ -1,35 +1,41 @@
+using Shamble.Platform.Core;
+
 namespace Shamble.Platform.Physics;
 
 /// <summary>
 /// The pairs of volumes that touch, keyed by the two volumes' ids: an open-addressed table with a
-/// mixing hash over a dense list of the pairs themselves. Lookups cost about one probe however
-/// many pairs there are, removal leaves no tombstones, and nothing is allocated once the table
-/// has grown to the largest number of pairs seen.
+/// mixing hash. A step looks up every pair that touches, and most were there the step before, so
+/// what a lookup reads (the key, the step that last saw the pair and whether it is a trigger's) is
+/// kept apart from the two volumes, in one small slot: a lookup costs about one probe and one
+/// cache line however many pairs there are. Removal leaves no tombstones, and nothing is allocated
+/// once the table has grown to the largest number of pairs seen.
 /// </summary>
 internal sealed class PairTable
 {
-    private ulong[] _keys = new ulong[256];
-    private int[] _slots = new int[256]; // place in _pairs plus one; 0 is an empty slot
+    private Pair[] _slots = new Pair[256];
+    private Volumes[] _volumes = new Volumes[256]; // beside the slot of the same place
     private int _mask = 255;
     private int _shift = 64 - 8;
-    private Pair[] _pairs = new Pair[128];
+    private readonly List<ulong> _stale = [];
 
     public int Count { get; private set; }
 
-    /// <summary>The pair at <paramref name="index"/> (0 to <see cref="Count"/> − 1); the order is the table's own.</summary>
-    public ref Pair this[int index] => ref _pairs[index];
+    public static ulong KeyOf(int idA, int idB) =>
+        idA < idB ? ((ulong)(uint)idA << 32) | (uint)idB : ((ulong)(uint)idB << 32) | (uint)idA;
 
-    public static ulong KeyOf(Collider a, Collider b) =>
-        a.Id < b.Id ? ((ulong)(uint)a.Id << 32) | (uint)b.Id : ((ulong)(uint)b.Id << 32) | (uint)a.Id;
+    public static ulong KeyOf(Collider a, Collider b) => KeyOf(a.Id, b.Id);
 
-    /// <summary>The pair of <paramref name="key"/>, added blank (<paramref name="exists"/> false) when it was not there.</summary>
-    public ref Pair GetOrAdd(ulong key, out bool exists)
+    /// <summary>
+    /// The slot of the pair of <paramref name="key"/>, added blank (<paramref name="exists"/> false)
+    /// when it was not there; it stays the pair's until the next pair is added or removed.
+    /// </summary>
+    public int GetOrAdd(ulong key, out bool exists)
     {
         int slot = Find(key);
-        if (_slots[slot] != 0)
+        if (_slots[slot].Used)
         {
             exists = true;
-            return ref _pairs[_slots[slot] - 1];
+            return slot;
         }
         exists = false;
         if ((Count + 1) * 2 > _mask + 1)
@@ -37,75 +43,81 @@ internal sealed class PairTable
             Grow();
             slot = Find(key);
         }
-        if (Count == _pairs.Length)
-            Array.Resize(ref _pairs, _pairs.Length * 2);
-        _keys[slot] = key;
-        _slots[slot] = ++Count;
-        ref var pair = ref _pairs[Count - 1];
-        pair = new Pair { Key = key };
-        return ref pair;
+        Count++;
+        _slots[slot] = new Pair { Key = key, Used = true };
+        _volumes[slot] = default;
+        return slot;
     }
+
+    /// <summary>Asks for the home slot of <paramref name="key"/> ahead of its lookup: the pairs of a step come in the volumes' order, scattered over the table.</summary>
+    public void Prefetch(ulong key) => CachePrefetch.Field(ref _slots[Home(key)]);
+
+    /// <summary>What a step reads and writes of the pair in <paramref name="slot"/> (<see cref="GetOrAdd"/>).</summary>
+    public ref Pair At(int slot) => ref _slots[slot];
+
+    /// <summary>The two volumes of the pair in <paramref name="slot"/>, the one with the lower id first.</summary>
+    public ref Volumes VolumesAt(int slot) => ref _volumes[slot];
 
     /// <summary>Makes room for <paramref name="pairs"/> pairs at once, so the table need not grow until there are more.</summary>
     public void Reserve(int pairs)
     {
         while (pairs * 2 > _mask + 1)
             Grow();
-        if (_pairs.Length < pairs)
-            Array.Resize(ref _pairs, pairs);
     }
 
     public bool Remove(ulong key)
     {
         int slot = Find(key);
-        if (_slots[slot] == 0)
+        if (!_slots[slot].Used)
             return false;
         RemoveSlot(slot);
         return true;
     }
 
-    /// <summary>Removes the pair at <paramref name="index"/>; the last pair takes its place.</summary>
-    public void RemoveAt(int index) => RemoveSlot(Find(_pairs[index].Key));
-
-    public void Clear()
+    /// <summary>
+    /// Removes every pair not seen at step <paramref name="stamp"/>, adding each to
+    /// <paramref name="removed"/> in the table's own order.
+    /// </summary>
+    public void RemoveUnseen(int stamp, List<Removed> removed)
     {
-        Array.Clear(_slots);
-        Array.Clear(_pairs, 0, Count);
-        Count = 0;
+        _stale.Clear();
+        var slots = _slots;
+        for (int slot = 0; slot < slots.Length; slot++)
+        {
+            ref readonly var pair = ref slots[slot];
+            if (!pair.Used || pair.Stamp == stamp)
+                continue;
+            _stale.Add(pair.Key);
+            removed.Add(new Removed(pair.Key, _volumes[slot].A, _volumes[slot].B, pair.Trigger));
+        }
+        foreach (ulong key in _stale)
+            Remove(key);
     }
 
     private void RemoveSlot(int slot)
     {
-        int index = _slots[slot] - 1;
-        int last = Count - 1;
-        if (index != last)
-        {
-            _pairs[index] = _pairs[last];
-            _slots[Find(_pairs[index].Key)] = index + 1;
-        }
-        _pairs[last] = default;
-        Count = last;
-
+        Count--;
         // Close the gap: later keys of the same run move back so every key stays reachable from its home slot.
         int hole = slot;
-        for (int next = (slot + 1) & _mask; _slots[next] != 0; next = (next + 1) & _mask)
+        for (int next = (slot + 1) & _mask; _slots[next].Used; next = (next + 1) & _mask)
         {
-            int home = Home(_keys[next]);
+            int home = Home(_slots[next].Key);
             bool reachable = hole <= next ? home > hole && home <= next : home > hole || home <= next;
             if (reachable)
                 continue;
-            _keys[hole] = _keys[next];
             _slots[hole] = _slots[next];
+            _volumes[hole] = _volumes[next];
             hole = next;
         }
-        _slots[hole] = 0;
+        _slots[hole] = default;
+        _volumes[hole] = default;
     }
 
     /// <summary>The slot that holds <paramref name="key"/>, or the empty slot where it would go.</summary>
     private int Find(ulong key)
     {
         int slot = Home(key);
-        while (_slots[slot] != 0 && _keys[slot] != key)
+        while (_slots[slot].Used && _slots[slot].Key != key)
             slot = (slot + 1) & _mask;
         return slot;
     }
@@ -114,24 +126,36 @@ internal sealed class PairTable
 
     private void Grow()
     {
+        var (slots, volumes) = (_slots, _volumes);
         int size = (_mask + 1) * 2;
-        _keys = new ulong[size];
-        _slots = new int[size];
+        _slots = new Pair[size];
+        _volumes = new Volumes[size];
         _mask = size - 1;
         _shift--;
-        for (int i = 0; i < Count; i++)
+        for (int i = 0; i < slots.Length; i++)
         {
-            int slot = Find(_pairs[i].Key);
-            _keys[slot] = _pairs[i].Key;
-            _slots[slot] = i + 1;
+            if (!slots[i].Used)
+                continue;
+            int slot = Find(slots[i].Key);
+            _slots[slot] = slots[i];
+            _volumes[slot] = volumes[i];
         }
     }
 
+    /// <summary>A pair as a step reads it: its key, the last step that saw it touch, and whether it is a trigger's.</summary>
     internal struct Pair
     {
         public ulong Key;
-        public Collider A, B;
-        public bool Trigger;
         public int Stamp;
+        public bool Trigger;
+        public bool Used;
     }
+
+    internal struct Volumes
+    {
+        public Collider A, B;
+    }
+
+    /// <summary>A pair <see cref="RemoveUnseen"/> took out.</summary>
+    internal readonly record struct Removed(ulong Key, Collider A, Collider B, bool Trigger);
 }

@@ -40,6 +40,7 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
     private readonly SpatialGrid _grid = new();
     private readonly PairTable _pairs = new();
     private readonly List<Leave> _leaves = [];
+    private readonly List<PairTable.Removed> _parted = [];
     private readonly List<Report> _reports = [];
     private readonly List<Contact> _contacts = [];
     private readonly List<Contact> _hardContacts = [];
@@ -73,7 +74,7 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
 
     // How many volumes ahead a query's reading asks for a volume, and for its transform (read
     // through the volume, so asked for once the volume has come).
-    private const int VolumeLookahead = 16, TransformLookahead = 8;
+    private const int VolumeLookahead = 16, TransformLookahead = 8, PairLookahead = 8;
 
     public PhysicsWorld(World world)
     {
@@ -564,6 +565,7 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
             _hardContacts.EnsureCapacity(size * 2);
             _reports.EnsureCapacity(size);
             _leaves.EnsureCapacity(size);
+            _parted.EnsureCapacity(size);
             _pairs.Reserve(size);
         }
         int parts = WalkParts(count);
@@ -671,9 +673,13 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
             for (int z = minZ; z <= maxZ; z++)
                 for (int left = staticSlots; left != 0; left &= left - 1)
                     foreach (ref readonly var entry in _grid.SlotBucket(BitOperations.TrailingZeroCount(left), x, z))
-                        if (entry.X == x && entry.Z == z && IsStaticSolid(entry.Collider)
-                            && entry.Collider.Shape.Bounds.Intersects(probe.Bounds) && Contacts.Depth(probe, entry.Collider.Shape, out _) > 0f)
+                    {
+                        if (entry.X != x || entry.Z != z)
+                            continue;
+                        var c = _grid.VolumeOf(entry);
+                        if (IsStaticSolid(c) && c.Shape.Bounds.Intersects(probe.Bounds) && Contacts.Depth(probe, c.Shape, out _) > 0f)
                             return true;
+                    }
         return false;
     }
 
@@ -767,6 +773,11 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
         _search.Find(_grid, _searched, _shapes, count, count >= ShareFrom ? Crew : null);
         for (int k = 0; k < _search.Count; k++)
         {
+            if (k + PairLookahead < _search.Count)
+            {
+                var (aheadFirst, aheadSecond, _, _) = _search[k + PairLookahead];
+                _pairs.Prefetch(PairTable.KeyOf(listed[aheadFirst].Id, listed[aheadSecond].Id));
+            }
             var (first, second, depth, normal) = _search[k];
             Meet(first, second, depth, normal);
         }
@@ -802,33 +813,38 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
         if (a.Trigger || b.Trigger)
         {
             if (depth > 0f)
-                Touch(_colliders[i], _colliders[j], trigger: true);
+                Touch(a.Id, b.Id, i, j, trigger: true);
             return;
         }
         if (depth <= -ContactOffset)
             return;
         // Solids that no behaviour on either side hears are only pushed apart, never recorded.
-        var (first, second) = (_colliders[i], _colliders[j]);
         if (a.Heard || b.Heard)
-            Touch(first, second, trigger: false);
+            Touch(a.Id, b.Id, i, j, trigger: false);
         bool looseA = _searched[i].Loose, looseB = _searched[j].Loose;
         if (depth > 0f && (looseA || looseB))
-            _contacts.Add(new Contact(first, second, depth, normal, looseA && looseB, looseA));
+            _contacts.Add(new Contact(_colliders[i], _colliders[j], depth, normal, looseA && looseB, looseA));
     }
 
-    private void Touch(Collider a, Collider b, bool trigger)
+    /// <summary>
+    /// Two volumes touch at this step (by their ids as the grid read them, and their places in the
+    /// list): a pair seen touching alike at the last step is only stamped again, without reading
+    /// either volume; a new one is reported.
+    /// </summary>
+    private void Touch(int idA, int idB, int i, int j, bool trigger)
     {
-        if (a.Id > b.Id)
-            (a, b) = (b, a);
-        ref var pair = ref _pairs.GetOrAdd(PairTable.KeyOf(a, b), out bool exists);
+        int slot = _pairs.GetOrAdd(PairTable.KeyOf(idA, idB), out bool exists);
+        ref var pair = ref _pairs.At(slot);
         if (exists && pair.Trigger == trigger)
         {
             pair.Stamp = _stepStamp;
             return;
         }
+        var (a, b) = idA < idB ? (_colliders[i], _colliders[j]) : (_colliders[j], _colliders[i]);
         if (exists && pair.Trigger)
             _reports.Add(new Report(ReportKind.Leave, a, b));
-        (pair.A, pair.B, pair.Trigger, pair.Stamp) = (a, b, trigger, _stepStamp);
+        (pair.Trigger, pair.Stamp) = (trigger, _stepStamp);
+        _pairs.VolumesAt(slot) = new PairTable.Volumes { A = a, B = b };
         _reports.Add(new Report(trigger ? ReportKind.Enter : ReportKind.Collision, a, b));
     }
 
@@ -958,15 +974,11 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
 
     private void CollectLeaves()
     {
-        for (int i = _pairs.Count - 1; i >= 0; i--)
-        {
-            ref var pair = ref _pairs[i];
-            if (pair.Stamp == _stepStamp)
-                continue;
+        _pairs.RemoveUnseen(_stepStamp, _parted);
+        foreach (var pair in _parted)
             if (pair.Trigger)
                 _leaves.Add(new Leave(pair.Key, pair.A, pair.B));
-            _pairs.RemoveAt(i);
-        }
+        _parted.Clear();
         // The table's layout must not decide who hears first: leaves go out by the volumes' ids, newest first.
         _leaves.Sort(LeaveOrder);
         foreach (var leave in _leaves)

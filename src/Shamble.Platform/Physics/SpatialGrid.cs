@@ -49,9 +49,11 @@ internal sealed class SpatialGrid : ISplitWork
     private float _inverseCellSize = 0.5f;
     private int _listings;
 
-    // Entries listed since the last rebuild: a chain per bucket through _added, newest first.
+    // Entries listed since the last rebuild, with their volumes: a chain per bucket through
+    // _added, newest first.
     private int[] _addedHead = NewHeads(1024);
     private Entry[] _added = new Entry[256];
+    private Collider[] _addedVolumes = new Collider[256];
     private int[] _addedNext = new int[256];
     private int _addedCount;
 
@@ -66,6 +68,9 @@ internal sealed class SpatialGrid : ISplitWork
     private readonly int[] _slotLayers = new int[32];
     private int[] _layerBucketStart = new int[1];
     private Entry[] _layerEntries = new Entry[1024];
+    // The list of volumes as the last rebuild read it: its entries name their volumes by place in it.
+    private Collider[] _rebuilt = new Collider[64];
+    private int _rebuiltCount;
     private Placed[] _placed = new Placed[64];
     private int[] _cursor = new int[1];
     private Listed[] _listed = new Listed[64];
@@ -146,6 +151,12 @@ internal sealed class SpatialGrid : ISplitWork
             }
         }
         _listedCount = list.Length;
+        if (_rebuilt.Length < list.Length)
+            _rebuilt = new Collider[Math.Max(list.Length, _rebuilt.Length * 2)];
+        list.CopyTo(_rebuilt);
+        if (_rebuiltCount > list.Length)
+            Array.Clear(_rebuilt, list.Length, _rebuiltCount - list.Length);
+        _rebuiltCount = list.Length;
         // The volumes are read in runs, shared with the crew when there is one; what each run
         // found is then put together in the order of the list of volumes.
         _building = colliders;
@@ -202,7 +213,7 @@ internal sealed class SpatialGrid : ISplitWork
         for (int slot = 0; slot < slots; slot++)
             total += _slotEntries[slot];
         EnsureCapacity(total);
-        BuildLayerBuckets(list, listing, slots);
+        BuildLayerBuckets(list.Length, listing, slots);
     }
 
     void ISplitWork.RunPart(int part, int member) => ReadRun(part);
@@ -231,7 +242,7 @@ internal sealed class SpatialGrid : ISplitWork
             reader?.Read(i, c, part);
             c.GridListing = _listing;
             long cells = Place(c);
-            _listed[i] = new Listed(c.Layer, c.IsLarge, c.IsTrigger, c.Heard);
+            _listed[i] = new Listed(c.Id, c.Layer, c.IsLarge, c.IsTrigger, c.Heard);
             if (c.IsLarge)
             {
                 reading.AddLarge(i);
@@ -317,7 +328,7 @@ internal sealed class SpatialGrid : ISplitWork
         return slot;
     }
 
-    private void BuildLayerBuckets(ReadOnlySpan<Collider> colliders, int listing, int slots)
+    private void BuildLayerBuckets(int volumes, int listing, int slots)
     {
         _slots = slots;
         int buckets = 0;
@@ -338,7 +349,7 @@ internal sealed class SpatialGrid : ISplitWork
 
         // Count each bucket's entries, lay the buckets out one after another, then fill them in the
         // order of the list of volumes.
-        var placed = _placed.AsSpan(0, colliders.Length);
+        var placed = _placed.AsSpan(0, volumes);
         var starts = _layerBucketStart;
         foreach (ref readonly var p in placed)
         {
@@ -369,13 +380,12 @@ internal sealed class SpatialGrid : ISplitWork
             ref readonly var p = ref placed[i];
             if (p.Layer < 0)
                 continue;
-            var c = colliders[i];
             int slot = _layerSlot[p.Layer], first = _slotBase[slot], mask = _slotMask[slot];
             for (int x = p.MinX; x <= p.MaxX; x++)
             {
                 int hashX = x * HashX;
                 for (int z = p.MinZ; z <= p.MaxZ; z++)
-                    entries[cursor[first + ((hashX ^ (z * HashZ)) & mask)]++] = new Entry(c, x, z, listing, i, p.MinX, p.MinZ);
+                    entries[cursor[first + ((hashX ^ (z * HashZ)) & mask)]++] = new Entry(x, z, listing, i, p.MinX, p.MinZ);
             }
         }
     }
@@ -384,7 +394,7 @@ internal sealed class SpatialGrid : ISplitWork
     public ReadOnlySpan<Listed> ListedVolumes => _listed.AsSpan(0, _listedCount);
 
     /// <summary>A volume's layer, whether it was kept aside, whether it is a trigger and whether a behaviour on its object hears collisions.</summary>
-    public readonly record struct Listed(int Layer, bool IsLarge, bool Trigger, bool Heard);
+    public readonly record struct Listed(int Id, int Layer, bool IsLarge, bool Trigger, bool Heard);
 
     /// <summary>A volume's cells as the rebuild placed it, by its place in the list, and its layer (−1 when kept aside).</summary>
     private readonly record struct Placed(int MinX, int MinZ, int MaxX, int MaxZ, int Layer);
@@ -470,13 +480,15 @@ internal sealed class SpatialGrid : ISplitWork
         {
             int size = Math.Max(_added.Length * 2, _addedCount + (int)cells);
             Array.Resize(ref _added, size);
+            Array.Resize(ref _addedVolumes, size);
             Array.Resize(ref _addedNext, size);
         }
         for (int x = c.CellMinX; x <= c.CellMaxX; x++)
             for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
                 int b = Hash(x, z);
-                _added[_addedCount] = new Entry(c, x, z, listing, c.RegisteredIndex, c.CellMinX, c.CellMinZ);
+                _added[_addedCount] = new Entry(x, z, listing, c.RegisteredIndex, c.CellMinX, c.CellMinZ);
+                _addedVolumes[_addedCount] = c;
                 _addedNext[_addedCount] = _addedHead[b];
                 _addedHead[b] = _addedCount++;
             }
@@ -507,12 +519,15 @@ internal sealed class SpatialGrid : ISplitWork
             for (int i = _layerBucketStart[b], end = _layerBucketStart[b + 1]; i < end; i++)
             {
                 ref readonly var entry = ref _layerEntries[i];
-                if (entry.X != x || entry.Z != z || entry.Listing != entry.Collider.GridListing)
+                if (entry.X != x || entry.Z != z)
+                    continue;
+                var c = _rebuilt[entry.Index];
+                if (entry.Listing != c.GridListing)
                     continue;
                 if (_slots == 1)
-                    visitor.Visit(entry.Collider);
+                    visitor.Visit(c);
                 else
-                    Collect(ref _candidates, ref found, ref sorted, entry);
+                    Collect(ref _candidates, ref found, ref sorted, entry.Index, c);
             }
         }
         if (!sorted)
@@ -522,22 +537,22 @@ internal sealed class SpatialGrid : ISplitWork
         for (int i = _addedHead[Hash(x, z)]; i >= 0; i = _addedNext[i])
         {
             ref readonly var entry = ref _added[i];
-            if (entry.X == x && entry.Z == z && entry.Listing == entry.Collider.GridListing)
-                visitor.Visit(entry.Collider);
+            if (entry.X == x && entry.Z == z && entry.Listing == _addedVolumes[i].GridListing)
+                visitor.Visit(_addedVolumes[i]);
         }
     }
 
     /// <summary>A volume found in a cell, by its place in the list of volumes at the last rebuild.</summary>
     public readonly record struct Candidate(int Index, Collider Collider);
 
-    /// <summary>Adds an entry's volume to <paramref name="found"/> candidates, noting when they stop being in the order of the list of volumes.</summary>
-    public static void Collect(ref Candidate[] candidates, ref int found, ref bool sorted, in Entry entry)
+    /// <summary>Adds volume <paramref name="c"/>, at <paramref name="index"/> in the list at the last rebuild, to <paramref name="found"/> candidates, noting when they stop being in the order of the list of volumes.</summary>
+    private static void Collect(ref Candidate[] candidates, ref int found, ref bool sorted, int index, Collider c)
     {
         if (found == candidates.Length)
             Array.Resize(ref candidates, found * 2);
-        if (found > 0 && candidates[found - 1].Index > entry.Index)
+        if (found > 0 && candidates[found - 1].Index > index)
             sorted = false;
-        candidates[found++] = new Candidate(entry.Index, entry.Collider);
+        candidates[found++] = new Candidate(index, c);
     }
 
     /// <summary>Puts the few candidates of a cell, a handful of runs each already in order, in the order of the list of volumes.</summary>
@@ -612,9 +627,13 @@ internal sealed class SpatialGrid : ISplitWork
     /// <summary>
     /// A volume listed in cell (X, Z) by its listing number <paramref name="Listing"/>, with what
     /// the step's pair search asks of it as it was at the rebuild: its place in the list of volumes
-    /// and its first cell.
+    /// (<see cref="VolumeOf"/>) and its first cell. It holds no reference, so laying out the
+    /// buckets at a rebuild is plain copying.
     /// </summary>
-    public readonly record struct Entry(Collider Collider, int X, int Z, int Listing, int Index, int MinX, int MinZ);
+    public readonly record struct Entry(int X, int Z, int Listing, int Index, int MinX, int MinZ);
+
+    /// <summary>The volume of an entry of the last rebuild (<see cref="SlotBucket"/>, <see cref="SlotEntries"/>).</summary>
+    public Collider VolumeOf(in Entry entry) => _rebuilt[entry.Index];
 }
 
 /// <summary>What a grid walk does with each volume listed in a cell.</summary>

@@ -125,6 +125,7 @@ public sealed class PairingTests
     {
         var table = new PairTable();
         var expected = new Dictionary<ulong, int>();
+        var removed = new List<PairTable.Removed>();
         var random = new GameRandom(3);
         for (int step = 0; step < 40_000; step++)
         {
@@ -132,9 +133,9 @@ public sealed class PairingTests
             ulong key = ((ulong)(uint)random.Inclusive(0, 90) << 32) | (uint)random.Inclusive(91, 180);
             if (random.Inclusive(0, 2) > 0)
             {
-                ref var pair = ref table.GetOrAdd(key, out bool exists);
+                int slot = table.GetOrAdd(key, out bool exists);
                 Assert.Equal(expected.ContainsKey(key), exists);
-                pair.Stamp = step;
+                table.At(slot).Stamp = step;
                 expected[key] = step;
             }
             else
@@ -143,19 +144,26 @@ public sealed class PairingTests
             }
             if (step % 997 == 0)
             {
-                // Drop a stretch from the middle of the list, as the step drops stale pairs.
-                for (int i = table.Count - 1; i >= 0 && i > table.Count / 2; i--)
-                {
-                    Assert.True(expected.Remove(table[i].Key));
-                    table.RemoveAt(i);
-                }
+                // Every pair not seen lately goes, as the step drops the pairs that parted.
+                foreach (var (stale, _) in expected.Where(p => p.Value < step - 300).ToList())
+                    expected.Remove(stale);
+                var fresh = expected.Keys.ToList();
+                foreach (ulong k in fresh)
+                    table.At(table.GetOrAdd(k, out _)).Stamp = step;
+                removed.Clear();
+                table.RemoveUnseen(step, removed);
+                foreach (ulong k in fresh)
+                    expected[k] = step;
+                Assert.DoesNotContain(removed, r => expected.ContainsKey(r.Key));
             }
         }
         Assert.Equal(expected.Count, table.Count);
-        for (int i = 0; i < table.Count; i++)
-            Assert.Equal(expected[table[i].Key], table[i].Stamp);
         foreach (var (key, stamp) in expected)
-            Assert.Equal(stamp, table.GetOrAdd(key, out bool exists).Stamp);
+        {
+            int slot = table.GetOrAdd(key, out bool exists);
+            Assert.True(exists);
+            Assert.Equal(stamp, table.At(slot).Stamp);
+        }
     }
 
     [Theory]
