@@ -376,6 +376,37 @@ public sealed class ReusedTemplateTests
         Assert.Contains(log, line => line.StartsWith($"Zone#{zone.Id} enter ", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_copy_made_ahead_comes_out_under_a_parent_as_one_built_there(bool parentActive)
+    {
+        // A part given to a unit that is switched off while it is made ready (a townsperson's
+        // torch): it wakes with its new owner, not before.
+        static (List<string> Log, List<string> Placement) Play(int ahead, bool parentActive)
+        {
+            var host = TestWorlds.Host(seed: 4);
+            var world = host.World;
+            var log = new List<string>();
+            var walker = Walker(log);
+            world.Prepare(walker, ahead);
+            var owner = Kept(world, "Owner", log);
+            owner.SetActive(parentActive);
+            var part = world.Instantiate(walker, owner.Transform);
+            var placement = new List<string>
+            {
+                $"{part.Id} {part.Transform.Parent?.GameObject.Name} {part.Transform.LocalPosition} {part.ActiveInHierarchy} {world.Scenes.Active.RootObjects.Contains(part)}",
+            };
+            log.Add("owner on");
+            owner.SetActive(true);
+            host.Step(2);
+            return (log, placement);
+        }
+
+        Assert.Equal(Play(0, parentActive).Log, Play(2, parentActive).Log);
+        Assert.Equal(Play(0, parentActive).Placement, Play(2, parentActive).Placement);
+    }
+
     [Fact]
     public void A_template_that_builds_outside_its_copy_cannot_be_made_ahead()
     {
