@@ -308,5 +308,13 @@ internal sealed class PairSearch : ISplitWork
     private readonly record struct FoundPair(int A, ulong Order);
 }
 
-/// <summary>What the pair search asks of a volume, read once at the start of a step, by the volume's place in the list: its box, its body and whether the body is loose.</summary>
-internal readonly record struct SearchedVolume(Bounds Box, Rigidbody? Body, bool Loose);
+/// <summary>
+/// What the pair search asks of a volume, read once at the start of a step, by the volume's place
+/// in the list: its box, its body (by <see cref="BodyOf"/>: no two bodies in the world share a
+/// number, and 0 is no body) and whether the body is loose.
+/// </summary>
+internal readonly record struct SearchedVolume(Bounds Box, int Body, bool Loose)
+{
+    /// <summary>The number by which the pair search tells bodies apart: the low bits of the body's serial, which counts bodies taken on far below 2^31 in any game.</summary>
+    public static int BodyOf(Rigidbody? body) => body == null ? 0 : (int)body.Serial;
+}

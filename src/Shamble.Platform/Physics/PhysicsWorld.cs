@@ -659,7 +659,7 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
     private void SetAside(int index, Collider c, Rigidbody? body, bool loose)
     {
         _shapes[index] = c.Shape;
-        _searched[index] = new SearchedVolume(c.Shape.Bounds, body, loose);
+        _searched[index] = new SearchedVolume(c.Shape.Bounds, SearchedVolume.BodyOf(body), loose);
     }
 
     private bool TouchesStaticSolid(in WorldShape probe, int staticSlots)

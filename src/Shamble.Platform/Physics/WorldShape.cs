@@ -1,28 +1,44 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Shamble.Platform.Physics;
 
 /// <summary>
 /// A volume placed in the world. Spheres and capsules are both a segment with a radius (a sphere's
-/// two ends coincide); boxes are oriented boxes.
+/// two ends coincide); boxes are oriented boxes. A segment's ends and radius share their room with
+/// a box's axes and half sizes, so a horde's shapes take fewer cache lines: only the fields of the
+/// shape's own kind (<see cref="IsBox"/>) are ever read.
 /// </summary>
+[StructLayout(LayoutKind.Explicit)]
 internal struct WorldShape
 {
+    [FieldOffset(0)]
     public bool IsBox;
 
-    /// <summary>Segment ends of a sphere or capsule.</summary>
+    /// <summary>Centre of either kind: a box's, or the middle of a segment.</summary>
+    [FieldOffset(4)]
+    public Vector3 Center;
+
+    [FieldOffset(16)]
+    public Bounds Bounds;
+
+    /// <summary>Segment ends and radius of a sphere or capsule.</summary>
+    [FieldOffset(40)]
     public Vector3 A;
+    [FieldOffset(52)]
     public Vector3 B;
+    [FieldOffset(64)]
     public float Radius;
 
-    /// <summary>Centre, unit axes and half sizes of a box.</summary>
-    public Vector3 Center;
+    /// <summary>Unit axes and half sizes of a box.</summary>
+    [FieldOffset(40)]
     public Vector3 AxisX;
+    [FieldOffset(52)]
     public Vector3 AxisY;
+    [FieldOffset(64)]
     public Vector3 AxisZ;
+    [FieldOffset(76)]
     public Vector3 Half;
-
-    public Bounds Bounds;
 
     public static WorldShape Segment(Vector3 a, Vector3 b, float radius)
     {
@@ -57,8 +73,11 @@ internal struct WorldShape
 
     public void Translate(Vector3 delta)
     {
-        A += delta;
-        B += delta;
+        if (!IsBox)
+        {
+            A += delta;
+            B += delta;
+        }
         Center += delta;
         Bounds = new Bounds(Bounds.Min + delta, Bounds.Max + delta);
     }
