@@ -474,6 +474,7 @@ public sealed class World
             foreach (var part in held.Objects)
                 if (part.Transform.Root != root.Transform)
                     throw new ArgumentException($"'{template.Name}' builds '{part.Name}' outside its copy; it cannot be made ahead.", nameof(template));
+            held.RootActive = root.ActiveSelf;
             root.Held = held;
             // Its parts have not joined the world, so switching it off tells nobody.
             root.SetActive(false);
@@ -563,7 +564,7 @@ public sealed class World
         _buildDepth++;
         try
         {
-            copy.SetActive(true);
+            copy.SetActive(held.RootActive);
             foreach (var component in held.Components)
                 if (!component.IsDestroyed)
                     component.GameObject.Join(component);
@@ -962,6 +963,9 @@ internal sealed class HeldParts
     public List<GameObject> Objects { get; } = [];
 
     public List<Component> Components { get; } = [];
+
+    /// <summary>Whether the build left the copy's root switched on (a part built to wait switched off does not come out on).</summary>
+    public bool RootActive { get; set; }
 }
 
 /// <summary>A destruction or a release due at a time, for one life of its object.</summary>

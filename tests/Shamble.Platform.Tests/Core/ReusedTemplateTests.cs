@@ -407,6 +407,25 @@ public sealed class ReusedTemplateTests
         Assert.Equal(Play(0, parentActive).Placement, Play(2, parentActive).Placement);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_copy_built_switched_off_comes_out_switched_off_and_asleep(int ahead)
+    {
+        var host = TestWorlds.Host();
+        var waiting = new Template("Waiting", root =>
+        {
+            root.AddComponent<Lives>();
+            root.SetActive(false);
+        });
+        host.World.Prepare(waiting, ahead);
+        var copy = host.World.Instantiate(waiting, Vector3.Zero, Quaternion.Identity);
+        Assert.False(copy.ActiveSelf);
+        Assert.Equal(0, copy.GetComponent<Lives>()!.Awakes);
+        copy.SetActive(true);
+        Assert.Equal((1, 1), (copy.GetComponent<Lives>()!.Awakes, copy.GetComponent<Lives>()!.Enables));
+    }
+
     [Fact]
     public void A_template_that_builds_outside_its_copy_cannot_be_made_ahead()
     {
