@@ -823,7 +823,7 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
             Touch(a.Id, b.Id, i, j, trigger: false);
         bool looseA = _searched[i].Loose, looseB = _searched[j].Loose;
         if (depth > 0f && (looseA || looseB))
-            _contacts.Add(new Contact(_colliders[i], _colliders[j], depth, normal, looseA && looseB, looseA));
+            _contacts.Add(new Contact(i, j, depth, normal, looseA && looseB, looseA));
     }
 
     /// <summary>
@@ -865,36 +865,38 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
     private void PushApart()
     {
         // Loose bodies part softly first, then everything is pushed fully out of what cannot move.
-        for (int i = 0; i < _contacts.Count; i++)
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        var contacts = CollectionsMarshal.AsSpan(_contacts);
+        for (int i = 0; i < contacts.Length; i++)
         {
             // The volumes a few contacts ahead are asked for first, then their bodies and the
             // bodies' transforms (each found through the one before), each once the one before has come.
-            if (i + 3 * ContactLookahead < _contacts.Count)
+            if (i + 3 * ContactLookahead < contacts.Length)
             {
-                var ahead = _contacts[i + 3 * ContactLookahead];
-                ahead.A.Prefetch();
-                ahead.B.Prefetch();
+                ref readonly var ahead = ref contacts[i + 3 * ContactLookahead];
+                colliders[ahead.A].Prefetch();
+                colliders[ahead.B].Prefetch();
             }
-            if (i + 2 * ContactLookahead < _contacts.Count)
+            if (i + 2 * ContactLookahead < contacts.Length)
             {
-                var ahead = _contacts[i + 2 * ContactLookahead];
-                PrefetchBody(ahead.A);
-                PrefetchBody(ahead.B);
+                ref readonly var ahead = ref contacts[i + 2 * ContactLookahead];
+                PrefetchBody(colliders[ahead.A]);
+                PrefetchBody(colliders[ahead.B]);
             }
-            if (i + ContactLookahead < _contacts.Count)
+            if (i + ContactLookahead < contacts.Length)
             {
-                var ahead = _contacts[i + ContactLookahead];
-                PrefetchBodyTransform(ahead.A);
-                PrefetchBodyTransform(ahead.B);
+                ref readonly var ahead = ref contacts[i + ContactLookahead];
+                PrefetchBodyTransform(colliders[ahead.A]);
+                PrefetchBodyTransform(colliders[ahead.B]);
             }
-            var contact = _contacts[i];
+            ref readonly var contact = ref contacts[i];
             if (!contact.BothLoose)
             {
                 _hardContacts.Add(contact);
                 continue;
             }
-            var (a, b) = (contact.A, contact.B);
-            float depth = DepthNow(contact, out var normal);
+            var (a, b) = (colliders[contact.A], colliders[contact.B]);
+            float depth = DepthNow(a, b, contact, out var normal);
             if (!(depth > 0f))
                 continue;
             float inverseA = 1f / a.AttachedRigidbody!.Mass, inverseB = 1f / b.AttachedRigidbody!.Mass;
@@ -902,25 +904,25 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
             Move(a, normal * (share * inverseA), normal);
             Move(b, -normal * (share * inverseB), -normal);
         }
-        for (int i = 0; i < _hardContacts.Count; i++)
+        foreach (ref readonly var contact in CollectionsMarshal.AsSpan(_hardContacts))
         {
-            var contact = _hardContacts[i];
-            float depth = DepthNow(contact, out var normal);
+            var (a, b) = (colliders[contact.A], colliders[contact.B]);
+            float depth = DepthNow(a, b, contact, out var normal);
             if (!(depth > 0f))
                 continue;
             if (contact.LooseA)
-                Move(contact.A, normal * depth, normal);
+                Move(a, normal * depth, normal);
             else
-                Move(contact.B, -normal * depth, -normal);
+                Move(b, -normal * depth, -normal);
         }
         _hardContacts.Clear();
     }
 
     /// <summary>How deep a contact's volumes overlap now: as the pair search found it, unless the push-out has moved either since.</summary>
-    private float DepthNow(in Contact contact, out Vector3 normal)
+    private float DepthNow(Collider a, Collider b, in Contact contact, out Vector3 normal)
     {
-        if (contact.A.PushedStamp == _stepStamp || contact.B.PushedStamp == _stepStamp)
-            return Contacts.Depth(contact.A.Shape, contact.B.Shape, out normal);
+        if (a.PushedStamp == _stepStamp || b.PushedStamp == _stepStamp)
+            return Contacts.Depth(a.Shape, b.Shape, out normal);
         normal = contact.Normal;
         return contact.Depth;
     }
@@ -1205,7 +1207,7 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
     /// <summary>A volume that moved further than a stride since the last step, and how many strides its move takes.</summary>
     private readonly record struct FastMover(Collider Collider, Vector3 Move, int Strides);
 
-    /// <summary>Two solids found overlapping, at least one of them loose, with the depth and normal the pair search worked out, and which of them are loose.</summary>
-    private readonly record struct Contact(Collider A, Collider B, float Depth, Vector3 Normal, bool BothLoose, bool LooseA);
+    /// <summary>Two solids (by their places in the list of volumes) found overlapping, at least one of them loose, with the depth and normal the pair search worked out, and which of them are loose.</summary>
+    private readonly record struct Contact(int A, int B, float Depth, Vector3 Normal, bool BothLoose, bool LooseA);
 
 }
