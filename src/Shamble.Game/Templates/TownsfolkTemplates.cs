@@ -96,11 +96,13 @@ public sealed class TownsfolkTemplates
             _spentTorches.Push(torch);
         };
         _townspersonSkins = new Func<GameObject, GameObject>[TownspersonLooks.Length];
+        _lookTemplates = new Template[TownspersonLooks.Length];
         for (int i = 0; i < TownspersonLooks.Length; i++)
         {
             int index = i;
             _wardrobe[i] = new Stack<GameObject>();
             _townspersonSkins[i] = root => Dress(root, index);
+            _lookTemplates[i] = new Template(SkinNames[i], skin => BuildSkinOn(skin, TownspersonLooks[index]));
         }
         Torch = new Template("Torchlight", torch => BuildTorch(torch));
         Townsperson = new Template("Civil", root => BuildCivil(root, CharacterType.Civil))
@@ -138,8 +140,23 @@ public sealed class TownsfolkTemplates
     /// </summary>
     private const int TorchesAhead = 32;
 
-    /// <summary>Makes ahead what the townsfolk of a busy street would otherwise build as they walk in again.</summary>
-    public void PrepareFor(World world) => world.Prepare(Torch, TorchesAhead);
+    /// <summary>
+    /// Looks of each kind made when the city loads: the townsfolk around a horde grow to a few
+    /// dozen at once, each wearing one of six looks, and a look is built only when none of those
+    /// put away by townspeople gone before is left (about 380 KB for all of them).
+    /// </summary>
+    private const int LooksAhead = 12;
+
+    /// <summary>Makes ahead what the townsfolk of a busy street would otherwise build as they walk in again: torches and looks.</summary>
+    public void PrepareFor(World world)
+    {
+        world.Prepare(Torch, TorchesAhead);
+        foreach (var look in _lookTemplates)
+            world.Prepare(look, LooksAhead);
+    }
+
+    // Each townsperson's look as a template of its own, so looks can be made ahead.
+    private readonly Template[] _lookTemplates;
 
     public Template CowboyMinigun { get; }
 
@@ -304,7 +321,7 @@ public sealed class TownsfolkTemplates
                 return rig.Hips!.GameObject;
             }
         }
-        return BuildSkin(root, index, TownspersonLooks[index]);
+        return root.World.Instantiate(_lookTemplates[index], root.Transform).GetComponent<CharacterRig>()!.Hips!.GameObject;
     }
 
     private static readonly string[] SkinNames = ["Skin0", "Skin1", "Skin2", "Skin3", "Skin4", "Skin5"];
@@ -322,9 +339,11 @@ public sealed class TownsfolkTemplates
     }
 
     /// <summary>One look: a model root (off until chosen) holding the clips; its mesh object is the rig's hips.</summary>
-    private static GameObject BuildSkin(GameObject root, int index, CharacterLook look)
+    private static GameObject BuildSkin(GameObject root, int index, CharacterLook look) =>
+        BuildSkinOn(new GameObject(root.World, SkinNames[index], root.Transform), look);
+
+    private static GameObject BuildSkinOn(GameObject skinRoot, CharacterLook look)
     {
-        var skinRoot = new GameObject(root.World, SkinNames[index], root.Transform);
         skinRoot.SetActive(false);
         var clips = skinRoot.AddComponent<AnimationPlayer>();
         foreach (var clip in (ReadOnlySpan<string>)["Walk", "Idle", "Run", "Throw", "Death", "Repair"])

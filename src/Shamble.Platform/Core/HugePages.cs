@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Buffers.Text;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -31,7 +31,7 @@ internal static partial class HugePages
             return;
         try
         {
-            _heap = SpanAround(File.ReadLines("/proc/self/maps"), AddressOfAHeapObject());
+            _heap = SpanAround(ReadMaps(), AddressOfAHeapObject());
             if (_heap.End <= _heap.Start || madvise((nint)_heap.Start, (nuint)(_heap.End - _heap.Start), AdviseHugePages) != 0)
                 return;
             new Thread(FoldAsTheHeapGrows) { IsBackground = true, Name = "Heap pages", Priority = ThreadPriority.BelowNormal }.Start();
@@ -69,15 +69,15 @@ internal static partial class HugePages
     {
         try
         {
-            var committed = CommittedWithin(File.ReadLines("/proc/self/maps"), _heap);
+            CommittedWithin(ReadMaps(), _heap, Committed);
             int foldedAny = 0;
-            foreach (var (start, end) in committed)
+            foreach (var (start, end) in Committed)
             {
                 // A range the system will not fold (too small for a whole large page) says so and is left.
                 if (madvise((nint)start, (nuint)(end - start), FoldIntoHugePages) == 0)
                     foldedAny++;
             }
-            return foldedAny > 0 || committed.Count == 0;
+            return foldedAny > 0 || Committed.Count == 0;
         }
         catch (Exception)
         {
@@ -86,16 +86,38 @@ internal static partial class HugePages
         }
     }
 
+    // The mappings as the system lists them and the committed ranges found in them, kept from
+    // fold to fold: a fold comes while the game plays, and reading a few thousand lines as
+    // strings would be a third of a megabyte of garbage each time.
+    private static byte[] _maps = new byte[256 * 1024];
+    private static readonly List<(long Start, long End)> Committed = [];
+
+    /// <summary>This process's mappings, as /proc/self/maps lists them, in a buffer kept for it.</summary>
+    private static ReadOnlySpan<byte> ReadMaps()
+    {
+        using var file = new FileStream("/proc/self/maps", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        int length = 0;
+        while (true)
+        {
+            if (length == _maps.Length)
+                Array.Resize(ref _maps, _maps.Length * 2);
+            int read = file.Read(_maps, length, _maps.Length - length);
+            if (read == 0)
+                return _maps.AsSpan(0, length);
+            length += read;
+        }
+    }
+
     /// <summary>
     /// The run of adjoining anonymous mappings (no file, no name) of <paramref name="maps"/>, lines as
     /// in /proc/self/maps, that holds <paramref name="address"/>: the runtime's reserved heap, parts
     /// of it committed. Empty when the address lies in no anonymous mapping.
     /// </summary>
-    internal static (long Start, long End) SpanAround(IEnumerable<string> maps, long address)
+    internal static (long Start, long End) SpanAround(ReadOnlySpan<byte> maps, long address)
     {
         long runStart = -1, runEnd = -1;
         bool holds = false;
-        foreach (var line in maps)
+        while (NextLine(ref maps, out var line))
         {
             if (!TryParse(line, out long start, out long end, out _, out bool anonymous))
                 continue;
@@ -114,34 +136,62 @@ internal static partial class HugePages
         return holds ? (runStart, runEnd) : (0, 0);
     }
 
-    /// <summary>The readable and writable mappings of <paramref name="maps"/> that lie within <paramref name="span"/>.</summary>
-    internal static List<(long Start, long End)> CommittedWithin(IEnumerable<string> maps, (long Start, long End) span)
+    /// <summary>The readable and writable mappings of <paramref name="maps"/> that lie within <paramref name="span"/>, into <paramref name="committed"/>.</summary>
+    internal static void CommittedWithin(ReadOnlySpan<byte> maps, (long Start, long End) span, List<(long Start, long End)> committed)
     {
-        var committed = new List<(long, long)>();
-        foreach (var line in maps)
+        committed.Clear();
+        while (NextLine(ref maps, out var line))
         {
             if (TryParse(line, out long start, out long end, out bool writable, out bool anonymous)
                 && anonymous && writable && start >= span.Start && end <= span.End)
                 committed.Add((start, end));
         }
-        return committed;
+    }
+
+    private static bool NextLine(ref ReadOnlySpan<byte> rest, out ReadOnlySpan<byte> line)
+    {
+        if (rest.IsEmpty)
+        {
+            line = default;
+            return false;
+        }
+        int end = rest.IndexOf((byte)'\n');
+        line = end < 0 ? rest : rest[..end];
+        rest = end < 0 ? default : rest[(end + 1)..];
+        return true;
     }
 
     // "start-end perms offset device inode [name]"; anonymous: no name and inode 0.
-    private static bool TryParse(string line, out long start, out long end, out bool writable, out bool anonymous)
+    private static bool TryParse(ReadOnlySpan<byte> line, out long start, out long end, out bool writable, out bool anonymous)
     {
         start = end = 0;
         writable = anonymous = false;
-        var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (fields.Length < 5)
+        int fields = 0;
+        ReadOnlySpan<byte> range = default, perms = default, inode = default;
+        while (true)
+        {
+            line = line.TrimStart((byte)' ');
+            if (line.IsEmpty)
+                break;
+            int space = line.IndexOf((byte)' ');
+            var field = space < 0 ? line : line[..space];
+            line = space < 0 ? default : line[space..];
+            switch (fields++)
+            {
+                case 0: range = field; break;
+                case 1: perms = field; break;
+                case 4: inode = field; break;
+            }
+        }
+        if (fields < 5)
             return false;
-        int dash = fields[0].IndexOf('-');
+        int dash = range.IndexOf((byte)'-');
         if (dash < 0
-            || !long.TryParse(fields[0].AsSpan(0, dash), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out start)
-            || !long.TryParse(fields[0].AsSpan(dash + 1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out end))
+            || !Utf8Parser.TryParse(range[..dash], out start, out int used, 'x') || used != dash
+            || !Utf8Parser.TryParse(range[(dash + 1)..], out end, out used, 'x') || used != range.Length - dash - 1)
             return false;
-        writable = fields[1].StartsWith("rw", StringComparison.Ordinal);
-        anonymous = fields.Length == 5 && fields[4] == "0";
+        writable = perms.StartsWith("rw"u8);
+        anonymous = fields == 5 && inode.SequenceEqual("0"u8);
         return true;
     }
 

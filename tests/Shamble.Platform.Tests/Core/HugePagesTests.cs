@@ -7,7 +7,7 @@ public class HugePagesTests
 {
     // A process's mappings as the system lists them: a file, the runtime's heap reserve split into
     // committed and reserved parts, a named anonymous mapping, then unrelated anonymous memory.
-    private static readonly string[] Maps =
+    private static readonly string[] Lines =
     [
         "5648a64e2000-5648a64e4000 r--p 00000000 fe:00 247270                     /usr/bin/dotnet",
         "7f0000000000-7f0000400000 rw-p 00000000 00:00 0 ",
@@ -18,6 +18,8 @@ public class HugePagesTests
         "7f0100021000-7f0100400000 rw-p 00000000 00:00 0",
         "7f0200000000-7f0200400000 rw-p 00000000 00:00 0",
     ];
+
+    private static readonly byte[] Maps = System.Text.Encoding.ASCII.GetBytes(string.Join('\n', Lines) + "\n");
 
     [Theory]
     [InlineData(0x7f0000000010L, 0x7f0000000000L, 0x7f0100000000L)] // in a committed part
@@ -36,6 +38,9 @@ public class HugePagesTests
     {
         var heap = HugePages.SpanAround(Maps, 0x7f0000000010L);
 
-        Assert.Equal([(0x7f0000000000L, 0x7f0000400000L), (0x7f0000c00000L, 0x7f0001000000L)], HugePages.CommittedWithin(Maps, heap));
+        var committed = new List<(long Start, long End)> { (1L, 2L) };
+        HugePages.CommittedWithin(Maps, heap, committed);
+
+        Assert.Equal([(0x7f0000000000L, 0x7f0000400000L), (0x7f0000c00000L, 0x7f0001000000L)], committed);
     }
 }
