@@ -19,7 +19,8 @@ namespace Shamble.Platform.Physics;
 /// moved away, deactivated or destroyed leaves at the next step (the side that is still there
 /// hears it). Casts and overlap queries see the volumes as the last step or the frame's first
 /// query found them, read again after a volume is switched on or off (<see cref="SyncTransforms"/>
-/// reads them all at once); the grid follows in place, without a rebuild. In a large step the walks
+/// reads them all at once); triggers, which a ray passes through, as the first query that takes
+/// them found them. The grid follows in place, without a rebuild. In a large step the walks
 /// over every volume and the pair search are shared with a crew of threads (<see cref="WorkerCrew"/>);
 /// everything they find is dealt with in the same order as on one thread, so every result is too.
 /// </summary>
@@ -64,8 +65,8 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
     // The volumes whose transform or size may have changed since they were last read, a bit each
     // by their place in the list of volumes, so a query reads again only those.
     private ulong[] _changed = new ulong[64];
-    // Which volumes in the list are triggers, and whether a query that could not see them left
-    // some that changed unread.
+    // Which volumes in the list are triggers, and whether they wait unread since a volume was
+    // switched on or off (the queries since could not see them).
     private ulong[] _triggers = new ulong[64];
     private bool _triggersBehind;
     private int[] _reading = new int[64];
@@ -364,8 +365,9 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
     /// The first query of a frame, and the first after a volume was switched on or off (or turned
     /// trigger or solid), reads the volumes again: only those that moved or changed size are read
     /// (their objects tell, see <see cref="Collider.OnTransformMoved"/>), and only those that moved
-    /// into other cells are listed again, in place. A query that cannot see triggers (a ray never does) leaves the
-    /// triggers unread: the first query that can see them reads them, or else the next step.
+    /// into other cells are listed again, in place. A query that cannot see triggers (a ray never
+    /// does) leaves the triggers unread: they are read at the first query that can see them, or
+    /// else at the next step.
     /// </summary>
     private void EnsureShapes(bool triggers)
     {
@@ -382,21 +384,20 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
         // others are skipped unread. They are read in list order; a horde's volumes lie all over
         // memory, so each volume, then its transform, is asked for a few places ahead.
         int count = 0;
-        bool behind = false;
         for (int word = 0, words = (_colliders.Count + 63) >> 6; word < words; word++)
         {
             ulong changed = _changed[word];
             if (changed == 0)
                 continue;
             ulong read = fresh ? changed & _triggers[word] : triggers ? changed : changed & ~_triggers[word];
-            behind |= read != changed;
             _changed[word] = changed & ~read;
             if (_reading.Length < count + 64)
                 Array.Resize(ref _reading, _reading.Length * 2);
             for (ulong bits = read; bits != 0; bits &= bits - 1)
                 _reading[count++] = (word << 6) + BitOperations.TrailingZeroCount(bits);
         }
-        _triggersBehind = !fresh && !triggers && behind;
+        // Triggers are read at the first query after a switch that can see them.
+        _triggersBehind = !triggers;
         // Read in runs the crew shares when there are many; then those that moved into other
         // cells are listed again here, in the order they were read.
         if (_relisting.Length < count)

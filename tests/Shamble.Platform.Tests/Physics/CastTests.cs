@@ -140,17 +140,19 @@ public sealed class CastTests
     public enum AfterTheRay
     {
         OverlapWithTriggers,
+        MovedThenOverlap,
         TurnedSolid,
     }
 
     /// <summary>
-    /// A ray passes through triggers, so it leaves a moved trigger unread; a later query in the same
-    /// frame that can see it must still find it where it is now.
+    /// A ray passes through triggers, so after a volume was switched off it leaves the triggers
+    /// unread: the first query since that can see them must find them where they are then.
     /// </summary>
     [Theory]
     [InlineData(AfterTheRay.OverlapWithTriggers)]
+    [InlineData(AfterTheRay.MovedThenOverlap)]
     [InlineData(AfterTheRay.TurnedSolid)]
-    public void A_trigger_moved_before_a_ray_is_where_it_is_for_the_next_query_that_sees_it(AfterTheRay next)
+    public void A_trigger_is_read_by_the_first_query_that_sees_it_after_a_switch(AfterTheRay next)
     {
         var host = TestWorlds.Host();
         var world = host.World;
@@ -158,11 +160,14 @@ public sealed class CastTests
         var post = Wall(world, "Post", new Vector3(-6, 0, 0), new Vector3(1, 1, 1));
         host.Step();
 
-        zone.Transform.Position = new Vector3(0, 0.5f, 0);
+        if (next != AfterTheRay.MovedThenOverlap)
+            zone.Transform.Position = new Vector3(0, 0.5f, 0);
         post.SetActive(false); // a volume switched off: the next query reads what moved
         Assert.False(world.Physics.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out _));
+        if (next == AfterTheRay.MovedThenOverlap)
+            zone.Transform.Position = new Vector3(0, 0.5f, 0);
 
-        if (next == AfterTheRay.OverlapWithTriggers)
+        if (next != AfterTheRay.TurnedSolid)
         {
             var results = new List<Collider>();
             world.Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 1f, results, includeTriggers: true);

@@ -7,7 +7,8 @@ namespace Shamble.Platform.Tests.Physics;
 
 /// <summary>
 /// Queries see each volume as the physics last read it: at the step, or at the first query after a
-/// volume was switched on or off. Checked against a picture of every volume taken at those moments,
+/// volume was switched on or off (a trigger, which rays pass through, at the first query after that
+/// which takes triggers). Checked against a picture of every volume taken at those moments,
 /// through seeded runs of moves, turns, resizes, switches, volumes made and removed, on objects and
 /// on their children.
 /// </summary>
@@ -84,19 +85,21 @@ public sealed class QueryPictureTests
             roots.Add(root);
         }
 
-        // The picture the queries must see.
+        // The picture the queries must see: solids and triggers are pictured anew at different moments.
         var picture = new Dictionary<Collider, WorldShape>();
-        bool switched = false;
-        void TakePicture()
+        bool switched = false, triggersWait = false;
+        void TakePicture(bool solids, bool triggers)
         {
+            var before = new Dictionary<Collider, WorldShape>(picture);
             picture.Clear();
             foreach (var c in physics.Colliders)
-                picture[c] = c.ComputeShape();
+                picture[c] = (c.IsTrigger ? triggers : solids) || !before.TryGetValue(c, out var kept) ? c.ComputeShape() : kept;
             switched = false;
+            triggersWait = !triggers;
         }
 
         host.Step();
-        TakePicture();
+        TakePicture(solids: true, triggers: true);
         var found = new List<Collider>();
         int hits = 0;
         for (int op = 0; op < 3000; op++)
@@ -138,7 +141,7 @@ public sealed class QueryPictureTests
                     if (direction == Vector3.Zero)
                         break;
                     if (switched)
-                        TakePicture();
+                        TakePicture(solids: true, triggers: false);
                     var unit = direction / direction.Length(); // as the ray itself does
                     int mask = random.Inclusive(0, 3) == 0 ? LayerMask.All : 1 << random.Inclusive(0, Layers - 1);
                     float best = float.PositiveInfinity;
@@ -158,8 +161,8 @@ public sealed class QueryPictureTests
                 }
                 case 9 or 10:
                 {
-                    if (switched)
-                        TakePicture();
+                    if (switched || triggersWait)
+                        TakePicture(solids: switched, triggers: true);
                     var ball = WorldShape.Segment(AnyPlace(), default, 0f);
                     float radius = random.Range(1f, 8f);
                     ball = WorldShape.Segment(ball.A, ball.A, radius);
@@ -171,7 +174,7 @@ public sealed class QueryPictureTests
                 }
                 case 11 when random.Inclusive(0, 5) == 0:
                     host.Step();
-                    TakePicture();
+                    TakePicture(solids: true, triggers: true);
                     continue;
             }
             switched |= volumes.Count(c => c.IsRegistered) != counting;
