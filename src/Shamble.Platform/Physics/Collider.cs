@@ -65,6 +65,9 @@ public abstract class Collider : Component
     internal Vector3 SettledCenter;
     internal bool IsSettled;
 
+    /// <summary>The number of steps the physics world had ended when <see cref="SettledCenter"/> was taken.</summary>
+    internal int SettledAt;
+
     /// <summary>The physics step whose push-out last moved this volume.</summary>
     internal int PushedStamp;
 
@@ -92,6 +95,8 @@ public abstract class Collider : Component
     /// <summary>Reads the volume from its transform; a volume moved under another parent finds its body again.</summary>
     internal void RefreshShape()
     {
+        if (IsRegistered)
+            TakeSettled();
         var transform = ShapeTransform;
         var parent = transform.Parent;
         if (parent != _knownParent)
@@ -109,6 +114,21 @@ public abstract class Collider : Component
         }
         _readTransformVersion = transform.Version;
         _readSizeVersion = _sizeVersion;
+    }
+
+    /// <summary>
+    /// Notes where the last step left the volume, the first time it is looked at after that step
+    /// ended: its shape is still as the step left it until it is read again, so no walk over every
+    /// volume is needed at the end of a step.
+    /// </summary>
+    internal void TakeSettled()
+    {
+        int ended = _physics!.StepsEnded;
+        if (SettledAt == ended)
+            return;
+        SettledAt = ended;
+        SettledCenter = Shape.Center;
+        IsSettled = true;
     }
 
     /// <summary>

@@ -52,7 +52,6 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
     private readonly PairSearch _search = new();
     // The walks over every volume, cut into runs: which walk, into how many runs, and what the first found in each.
     private WalkNotes[] _walkNotes = new WalkNotes[1];
-    private SplitWalk _walk;
     private int _walkParts, _walkVolumes;
     private readonly int[] _layerPairs = new int[32];
     private int _nextColliderId;
@@ -86,6 +85,9 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
 
     /// <summary>The step's pair search, whose work may be shared with a crew of threads.</summary>
     internal PairSearch PairSearch => _search;
+
+    /// <summary>How many steps have ended: a volume takes where the last one left it when it is next looked at (<see cref="Collider.TakeSettled"/>).</summary>
+    internal int StepsEnded { get; private set; }
 
     /// <summary>The crew that the step's walks over every volume are shared with.</summary>
     internal WorkerCrew Crew { get; set; } = WorkerCrew.Shared;
@@ -399,7 +401,7 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
         // cells are listed again here, in the order they were read.
         if (_relisting.Length < count)
             _relisting = new Relisting[_reading.Length];
-        RunOverVolumes(SplitWalk.ReadChanged, count);
+        ReadChangedInRuns(count);
         var colliders = CollectionsMarshal.AsSpan(_colliders);
         for (int k = 0; k < count; k++)
             if (_relisting[k] != Relisting.None)
@@ -469,7 +471,8 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
         RestOnFloorAndStopFastMovers();
         FindPairs();
         PushApart();
-        Settle();
+        // Where each volume was left is taken when it is next looked at (Collider.TakeSettled).
+        StepsEnded++;
         CollectLeaves();
         DeliverReports();
     }
@@ -600,29 +603,10 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
             notes.Add(new WalkNote(index, move, strides));
     }
 
-    /// <summary>The last walk of a step: every volume is left where the step put it, to catch fast movers at the next.</summary>
-    private void SettleVolumes(int from, int to)
-    {
-        var colliders = CollectionsMarshal.AsSpan(_colliders);
-        for (int i = from; i < to; i++)
-        {
-            if (i + VolumeLookahead < to)
-                colliders[i + VolumeLookahead].Prefetch();
-            var c = colliders[i];
-            c.SettledCenter = c.Shape.Center;
-            c.IsSettled = true;
-        }
-    }
-
-    /// <summary>Runs a walk over the list of volumes, cut into runs of about <see cref="VolumesPerPart"/> volumes, shared with the crew when the list is long; returns the number of runs.</summary>
-    private int RunOverVolumes(SplitWalk walk) => RunOverVolumes(walk, _colliders.Count);
-
-    private int RunOverVolumes(SplitWalk walk, int volumes)
+    /// <summary>Reads the <paramref name="volumes"/> volumes noted as changed (<see cref="EnsureShapes"/>) in runs of about <see cref="VolumesPerPart"/>, shared with the crew when the step is large.</summary>
+    private void ReadChangedInRuns(int volumes)
     {
         int parts = WalkParts(volumes);
-        if (_walkNotes.Length < parts)
-            Array.Resize(ref _walkNotes, parts);
-        _walk = walk;
         _walkParts = parts;
         _walkVolumes = volumes;
         if (SharesWalk(parts))
@@ -630,7 +614,6 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
         else
             for (int part = 0; part < parts; part++)
                 RunWalkPart(part);
-        return parts;
     }
 
     /// <summary>How many runs a walk over every volume is cut into (<see cref="VolumesPerPart"/>).</summary>
@@ -644,15 +627,7 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
     private void RunWalkPart(int part)
     {
         int from = (int)((long)_walkVolumes * part / _walkParts), to = (int)((long)_walkVolumes * (part + 1) / _walkParts);
-        switch (_walk)
-        {
-            case SplitWalk.Settle:
-                SettleVolumes(from, to);
-                break;
-            default:
-                ReadChanged(from, to);
-                break;
-        }
+        ReadChanged(from, to);
     }
 
     /// <summary>Copies aside, by its place in the list, everything the pair search and the narrow test ask of a volume.</summary>
@@ -685,7 +660,6 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
 
     private static bool IsStaticSolid(Collider c) => !c.IsTrigger && c.AttachedRigidbody is not { IsLoose: true };
 
-    private void Settle() => RunOverVolumes(SplitWalk.Settle);
 
     private void MoveBodies(float dt)
     {
@@ -1126,7 +1100,9 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
         if (collider.IsRegistered)
             return;
         collider.RegisteredIndex = _colliders.Count;
+        // Not left anywhere by a step yet: no fast move is looked for until one has ended.
         collider.IsSettled = false;
+        collider.SettledAt = StepsEnded;
         _colliders.Add(collider);
         if (_changed.Length << 6 < _colliders.Count)
         {
@@ -1170,12 +1146,6 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
 
     /// <summary>A pair that parted; <paramref name="Key"/> (<see cref="PairTable.KeyOf"/>) orders the leaves of a step.</summary>
     private readonly record struct Leave(ulong Key, Collider A, Collider B);
-
-    private enum SplitWalk
-    {
-        Settle,
-        ReadChanged,
-    }
 
     /// <summary>Whether a volume read again for a query must be listed again, and whether it was kept aside as large.</summary>
     private enum Relisting : byte

@@ -238,6 +238,7 @@ internal sealed class SpatialGrid : ISplitWork
             if (reader != null && i + ReaderLookahead < to)
                 reader.Ahead(list[i + ReaderLookahead]);
             var c = list[i];
+            c.TakeSettled();
             c.RefreshShapeIfChanged();
             reader?.Read(i, c, part);
             c.GridListing = _listing;
