@@ -67,6 +67,13 @@ public static class EffectTemplates
     private const int ParticlePoolsAhead = 256;
 
     /// <summary>
+    /// Pools for the clouds and the dust of buildings coming down (up to 60 particles each), made
+    /// when the city loads: a blast or a siege can bring several down within seconds.
+    /// </summary>
+    private const int CollapseParticles = 60;
+    private const int CollapsePoolsAhead = 16;
+
+    /// <summary>
     /// Torch fires made when the city loads: a fire burns two seconds and rests a quarter of one,
     /// and the first big wave of torches lights more of them at once than any moment before it.
     /// </summary>
@@ -87,6 +94,7 @@ public static class EffectTemplates
         world.Prepare(Death, HitsAhead / 2);
         world.Particles.PreparePools(particles: 20, pools: ParticlePoolsAhead);
         world.Particles.PreparePools(particles: 15, pools: ParticlePoolsAhead);
+        world.Particles.PreparePools(particles: CollapseParticles, pools: CollapsePoolsAhead);
         world.PrepareDelayedCalls(ParticlePoolsAhead); // each burning minion turns every second
     }
 
