@@ -142,7 +142,7 @@ internal sealed class PairTable
         }
     }
 
-    /// <summary>A pair as a step reads it: its key, the last step that saw it touch, and whether it is a trigger's.</summary>
+    /// <summary>A pair as a step reads it: its key, the last step that saw it touch, and whether it is a trigger's (<see cref="Used"/> is false in an empty slot).</summary>
     internal struct Pair
     {
         public ulong Key;

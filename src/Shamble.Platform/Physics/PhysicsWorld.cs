@@ -51,8 +51,9 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
     private SearchedVolume[] _searched = new SearchedVolume[64];
     private WorldShape[] _shapes = new WorldShape[64];
     private readonly PairSearch _search = new();
-    // The walks over every volume, cut into runs: which walk, into how many runs, and what the first found in each.
+    // What the step's first walk over the volumes found in each of its runs.
     private WalkNotes[] _walkNotes = new WalkNotes[1];
+    // A query's reading of the volumes that changed, cut into runs: how many runs, over how many volumes.
     private int _walkParts, _walkVolumes;
     private readonly int[] _layerPairs = new int[32];
     private int _nextColliderId;
