@@ -16,7 +16,6 @@ internal sealed class PairTable
     private Volumes[] _volumes = new Volumes[256]; // beside the slot of the same place
     private int _mask = 255;
     private int _shift = 64 - 8;
-    private readonly List<ulong> _stale = [];
 
     public int Count { get; private set; }
 
@@ -80,18 +79,17 @@ internal sealed class PairTable
     /// </summary>
     public void RemoveUnseen(int stamp, List<Removed> removed)
     {
-        _stale.Clear();
+        int first = removed.Count;
         var slots = _slots;
         for (int slot = 0; slot < slots.Length; slot++)
         {
             ref readonly var pair = ref slots[slot];
-            if (!pair.Used || pair.Stamp == stamp)
-                continue;
-            _stale.Add(pair.Key);
-            removed.Add(new Removed(pair.Key, _volumes[slot].A, _volumes[slot].B, pair.Trigger));
+            if (pair.Used && pair.Stamp != stamp)
+                removed.Add(new Removed(pair.Key, _volumes[slot].A, _volumes[slot].B, pair.Trigger));
         }
-        foreach (ulong key in _stale)
-            Remove(key);
+        // Taken out once found: a removal moves later pairs of its run back, past the walk.
+        for (int k = first; k < removed.Count; k++)
+            Remove(removed[k].Key);
     }
 
     private void RemoveSlot(int slot)

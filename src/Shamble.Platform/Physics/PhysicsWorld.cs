@@ -576,6 +576,8 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
         int parts = WalkParts(count);
         if (_walkNotes.Length < parts)
             Array.Resize(ref _walkNotes, parts);
+        for (int part = 0; part < parts; part++)
+            _walkNotes[part].MakeRoom(count / parts + 1);
         SyncTransforms(reader: this);
     }
 
@@ -1167,13 +1169,14 @@ public sealed class PhysicsWorld : ISplitWork, SpatialGrid.IVolumeReader
         public int Count;
         public int StaticLayers;
 
-        public void Add(WalkNote note)
+        /// <summary>Room for a note on every volume of a run of <paramref name="volumes"/>: a blast can send a whole run flying at once.</summary>
+        public void MakeRoom(int volumes)
         {
-            Items ??= new WalkNote[16];
-            if (Count == Items.Length)
-                Array.Resize(ref Items, Count * 2);
-            Items[Count++] = note;
+            if (Items == null || Items.Length < volumes)
+                Items = new WalkNote[Math.Max(volumes, 2 * (Items?.Length ?? 0))];
         }
+
+        public void Add(WalkNote note) => Items[Count++] = note;
     }
 
     /// <summary>A volume that moved further than a stride since the last step, and how many strides its move takes.</summary>
