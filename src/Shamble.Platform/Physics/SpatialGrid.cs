@@ -522,7 +522,7 @@ internal sealed class SpatialGrid : ISplitWork
                 ref readonly var entry = ref _layerEntries[i];
                 if (entry.X != x || entry.Z != z)
                     continue;
-                var c = _rebuilt[entry.Index];
+                var c = VolumeOf(entry);
                 if (entry.Listing != c.GridListing)
                     continue;
                 if (_slots == 1)
